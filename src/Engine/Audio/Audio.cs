@@ -1,0 +1,84 @@
+namespace LimoStrike.Engine;
+
+/// <summary>A sound: mono samples in -1..1 at a sample rate.</summary>
+public sealed class AudioClip
+{
+    public AudioClip(string name, float[] samples, int sampleRate = 22050)
+    {
+        Name = name;
+        Samples = samples;
+        SampleRate = sampleRate;
+    }
+
+    public string Name { get; }
+
+    public float[] Samples { get; }
+
+    public int SampleRate { get; }
+
+    public float Length => Samples.Length / (float)SampleRate;
+
+    public override string ToString() => Name;
+}
+
+/// <summary>Plays clips on a real device. The desktop provides one; headless runs have none.</summary>
+public interface IAudioBackend
+{
+    void Play(AudioClip clip, float volume);
+}
+
+/// <summary>Plays one-shot clips through the backend and records every play.</summary>
+public sealed class AudioSystem
+{
+    private readonly Runtime _runtime;
+    private bool _saidNoDevice;
+
+    internal AudioSystem(Runtime runtime, IAudioBackend? backend)
+    {
+        _runtime = runtime;
+        Backend = backend;
+    }
+
+    public IAudioBackend? Backend { get; set; }
+
+    public void Play(AudioClip clip, float volume = 1f)
+    {
+        _runtime.Calls.Record("sound", "play", clip.Name);
+        if (Backend == null)
+        {
+            if (!_saidNoDevice)
+            {
+                _saidNoDevice = true;
+                _runtime.Log.Write("Audio: no sound device, sounds are recorded only");
+            }
+            return;
+        }
+        try
+        {
+            Backend.Play(clip, volume);
+        }
+        catch (Exception e)
+        {
+            _runtime.Log.Write($"Audio: cannot play '{clip.Name}': {e.Message}");
+        }
+    }
+}
+
+/// <summary>A sound source on an object; plays clips as one-shots.</summary>
+public sealed class AudioSource : Component
+{
+    public float Volume { get; set; } = 1f;
+
+    public AudioClip? Clip { get; set; }
+
+    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
+    {
+        if (clip == null)
+        {
+            return;
+        }
+        SceneObject.Runtime?.Audio.Play(clip, Volume * volumeScale);
+    }
+
+    public void Play() => PlayOneShot(Clip);
+}

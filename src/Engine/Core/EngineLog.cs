@@ -1,0 +1,99 @@
+namespace LimoStrike.Engine;
+
+/// <summary>
+/// The engine log: one plain line at a time, to standard output and to a log file in the data directory.
+/// Lines are also kept in memory so tests and the automation dump can read what was written.
+/// </summary>
+public sealed class EngineLog : IDisposable
+{
+    private readonly object _gate = new();
+    private readonly List<string> _lines = new();
+    private readonly bool _console;
+    private StreamWriter? _file;
+    private int _dumpCursor;
+
+    public EngineLog(bool toConsole = false, string? filePath = null)
+    {
+        _console = toConsole;
+        if (filePath != null)
+        {
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
+                _file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            }
+            catch (Exception e)
+            {
+                _file = null;
+                Console.Error.WriteLine($"log file '{filePath}' cannot be written: {e.Message}");
+            }
+        }
+    }
+
+    /// <summary>Where console lines go (standard output by default; the automation sends them to standard error).</summary>
+    public TextWriter ConsoleOut { get; set; } = Console.Out;
+
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _lines.ToArray();
+            }
+        }
+    }
+
+    public void Write(string line)
+    {
+        // One line per entry: embedded newlines would break line-oriented readers.
+        string clean = line.Replace("\r", " ").Replace("\n", " ");
+        lock (_gate)
+        {
+            _lines.Add(clean);
+            if (_console)
+            {
+                ConsoleOut.WriteLine(clean);
+            }
+            try
+            {
+                _file?.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {clean}");
+            }
+            catch (IOException)
+            {
+                _file = null;
+            }
+        }
+    }
+
+    /// <summary>"text" followed directly by a value, as in "ERROR: " + message.</summary>
+    public void Write(string text, object? value) => Write(text + value);
+
+    public bool Contains(string line)
+    {
+        lock (_gate)
+        {
+            return _lines.Contains(line);
+        }
+    }
+
+    /// <summary>Lines written since the previous call.</summary>
+    public List<string> TakeSinceLastDump()
+    {
+        lock (_gate)
+        {
+            List<string> result = _lines.GetRange(_dumpCursor, _lines.Count - _dumpCursor);
+            _dumpCursor = _lines.Count;
+            return result;
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _file?.Dispose();
+            _file = null;
+        }
+    }
+}

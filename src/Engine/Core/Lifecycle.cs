@@ -1,0 +1,437 @@
+using System.Reflection;
+
+namespace LimoStrike.Engine;
+
+/// <summary>
+/// Keeps the behaviours of the live scenes in creation order and calls them. Phase lists hold only the
+/// behaviours that override that phase's callback and are enabled on active objects; they are rebuilt
+/// when something changes, never while a phase walks them.
+/// </summary>
+internal sealed class Lifecycle
+{
+    private enum Phase { Physics, Frame, Late, Animation, Count }
+
+    private static readonly Dictionary<Type, bool[]> OverrideCache = new();
+
+    private readonly Runtime _runtime;
+    private readonly List<Behaviour> _created = new();
+    private readonly List<Behaviour> _pendingStart = new();
+    private readonly List<SceneObject> _pendingDestroy = new();
+    private readonly List<Component> _pendingComponentDestroy = new();
+    private readonly Behaviour[][] _phase = new Behaviour[(int)Phase.Count][];
+    private readonly int[] _phaseCount = new int[(int)Phase.Count];
+    private bool _dirty = true;
+    private long _order;
+
+    public Lifecycle(Runtime runtime)
+    {
+        _runtime = runtime;
+        for (int i = 0; i < _phase.Length; i++)
+        {
+            _phase[i] = Array.Empty<Behaviour>();
+        }
+    }
+
+    public int CreatedCount => _created.Count;
+
+    public IReadOnlyList<Behaviour> Created => _created;
+
+    /// <summary>Puts a detached tree into the live world and runs creation for its active objects.</summary>
+    public void Attach(SceneObject root)
+    {
+        foreach (SceneObject o in root.SelfAndDescendants())
+        {
+            o.Runtime = _runtime;
+        }
+        Recompute(root, root.Parent == null || root.Parent.ActiveInHierarchy);
+        CreateTree(root);
+    }
+
+    private static void Recompute(SceneObject o, bool parentActive)
+    {
+        bool now = parentActive && o.ActiveSelf;
+        o.SetActiveInHierarchyQuiet(now);
+        foreach (SceneObject c in o.Children)
+        {
+            Recompute(c, now);
+        }
+    }
+
+    private void CreateTree(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy || o.IsDestroyed)
+        {
+            return;
+        }
+        ActivateComponents(o);
+        foreach (SceneObject c in o.Children.ToArray())
+        {
+            CreateTree(c);
+        }
+    }
+
+    private void ActivateComponents(SceneObject o)
+    {
+        foreach (Component c in o.Components.ToArray())
+        {
+            if (c is Behaviour b && !b.IsDestroyed)
+            {
+                if (!b.WasCreated)
+                {
+                    Create(b);
+                }
+                else if (b.Enabled && !b.IsLiveEnabled && o.ActiveInHierarchy)
+                {
+                    EnableNow(b);
+                }
+            }
+        }
+    }
+
+    private void Create(Behaviour b)
+    {
+        b.WasCreated = true;
+        b.CreationOrder = _order++;
+        _created.Add(b);
+        _dirty = true;
+        Guard(b, "OnCreated", static x => x.OnCreated());
+        if (b.Enabled && !b.IsDestroyed && b.SceneObject.ActiveInHierarchy)
+        {
+            EnableNow(b);
+        }
+    }
+
+    private void EnableNow(Behaviour b)
+    {
+        b.IsLiveEnabled = true;
+        _dirty = true;
+        Guard(b, "OnEnabled", static x => x.OnEnabled());
+        if (!b.WasStarted && !_pendingStart.Contains(b))
+        {
+            _pendingStart.Add(b);
+        }
+    }
+
+    private void DisableNow(Behaviour b)
+    {
+        b.IsLiveEnabled = false;
+        _dirty = true;
+        Guard(b, "OnDisabled", static x => x.OnDisabled());
+    }
+
+    public void ObjectActiveChanged(SceneObject o, bool active)
+    {
+        if (o.Runtime == null)
+        {
+            return;
+        }
+        if (active)
+        {
+            ActivateComponents(o);
+        }
+        else
+        {
+            foreach (Component c in o.Components.ToArray())
+            {
+                if (c is Behaviour b && b.IsLiveEnabled)
+                {
+                    DisableNow(b);
+                }
+            }
+            _runtime.Sequences.StopAllOf(o);
+            _runtime.Invocations.CancelAllOf(o);
+        }
+        _dirty = true;
+    }
+
+    public void BehaviourEnabledChanged(Behaviour b)
+    {
+        if (!b.WasCreated || b.IsDestroyed)
+        {
+            return;
+        }
+        if (b.Enabled && b.SceneObject.ActiveInHierarchy && !b.IsLiveEnabled)
+        {
+            EnableNow(b);
+        }
+        else if (!b.Enabled && b.IsLiveEnabled)
+        {
+            DisableNow(b);
+        }
+    }
+
+    public void ComponentAdded(Component c)
+    {
+        if (c is Behaviour b && c.SceneObject.ActiveInHierarchy && !c.SceneObject.IsDestroyed)
+        {
+            Create(b);
+        }
+    }
+
+    public void RunPendingStarts()
+    {
+        if (_pendingStart.Count == 0)
+        {
+            return;
+        }
+        // Starts may enable further behaviours; those join the list and start in this same pass.
+        for (int i = 0; i < _pendingStart.Count; i++)
+        {
+            Behaviour b = _pendingStart[i];
+            if (b.WasStarted || b.IsDestroyed)
+            {
+                continue;
+            }
+            if (!b.IsLiveEnabled)
+            {
+                continue; // starts when first enabled
+            }
+            b.WasStarted = true;
+            Guard(b, "OnStarted", static x => x.OnStarted());
+        }
+        _pendingStart.RemoveAll(static b => b.WasStarted || b.IsDestroyed);
+    }
+
+    public void RunPhysicsStep() => RunPhase(Phase.Physics);
+
+    public void RunFrameStep() => RunPhase(Phase.Frame);
+
+    public void RunLateStep() => RunPhase(Phase.Late);
+
+    public void RunAnimationStep() => RunPhase(Phase.Animation);
+
+    private void RunPhase(Phase phase)
+    {
+        if (_dirty)
+        {
+            Rebuild();
+        }
+        Behaviour[] list = _phase[(int)phase];
+        int count = _phaseCount[(int)phase];
+        int i = 0;
+        while (i < count)
+        {
+            try
+            {
+                for (; i < count; i++)
+                {
+                    Behaviour b = list[i];
+                    if (!b.IsLiveEnabled || !b.WasStarted)
+                    {
+                        continue;
+                    }
+                    switch (phase)
+                    {
+                        case Phase.Frame: b.OnFrameStep(); break;
+                        case Phase.Physics: b.OnPhysicsStep(); break;
+                        case Phase.Late: b.OnLateStep(); break;
+                        default: b.OnAnimationStep(); break;
+                    }
+                }
+            }
+            catch (Exception e)
+            {
+                Behaviour b = list[i];
+                _runtime.Log.Write($"Exception in {b.GetType().Name}.On{phase}Step on '{b.SceneObject.Name}': {e.GetType().Name}: {e.Message}");
+                i++;
+            }
+        }
+    }
+
+    private void Rebuild()
+    {
+        _dirty = false;
+        for (int p = 0; p < (int)Phase.Count; p++)
+        {
+            _phaseCount[p] = 0;
+        }
+        foreach (Behaviour b in _created)
+        {
+            if (!b.IsLiveEnabled || b.IsDestroyed)
+            {
+                continue;
+            }
+            bool[] overrides = Overrides(b.GetType());
+            for (int p = 0; p < (int)Phase.Count; p++)
+            {
+                if (!overrides[p])
+                {
+                    continue;
+                }
+                ref Behaviour[] arr = ref _phase[p];
+                if (_phaseCount[p] == arr.Length)
+                {
+                    Array.Resize(ref arr, Math.Max(16, arr.Length * 2));
+                }
+                arr[_phaseCount[p]++] = b;
+            }
+        }
+        for (int p = 0; p < (int)Phase.Count; p++)
+        {
+            Array.Clear(_phase[p], _phaseCount[p], _phase[p].Length - _phaseCount[p]);
+        }
+    }
+
+    private static bool[] Overrides(Type t)
+    {
+        lock (OverrideCache)
+        {
+            if (!OverrideCache.TryGetValue(t, out bool[]? result))
+            {
+                result = new bool[(int)Phase.Count];
+                result[(int)Phase.Physics] = Declares(t, nameof(Behaviour.OnPhysicsStep));
+                result[(int)Phase.Frame] = Declares(t, nameof(Behaviour.OnFrameStep));
+                result[(int)Phase.Late] = Declares(t, nameof(Behaviour.OnLateStep));
+                result[(int)Phase.Animation] = Declares(t, nameof(Behaviour.OnAnimationStep));
+                OverrideCache[t] = result;
+            }
+            return result;
+        }
+    }
+
+    private static bool Declares(Type t, string method)
+    {
+        MethodInfo? m = t.GetMethod(method, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
+        return m != null && m.DeclaringType != typeof(Behaviour);
+    }
+
+    // ---- destroy ------------------------------------------------------------------------------
+
+    public void Destroy(SceneObject o)
+    {
+        if (o.IsDestroyed || o.IsDestroyPending)
+        {
+            return;
+        }
+        o.IsDestroyPending = true;
+        _pendingDestroy.Add(o);
+    }
+
+    public void Destroy(Component c)
+    {
+        if (!c.IsDestroyed && !_pendingComponentDestroy.Contains(c))
+        {
+            _pendingComponentDestroy.Add(c);
+        }
+    }
+
+    public void FlushDestroys()
+    {
+        for (int i = 0; i < _pendingComponentDestroy.Count; i++)
+        {
+            Component c = _pendingComponentDestroy[i];
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+            if (c is Behaviour b)
+            {
+                if (b.IsLiveEnabled)
+                {
+                    DisableNow(b);
+                }
+                if (b.WasCreated)
+                {
+                    Guard(b, "OnDestroyed", static x => x.OnDestroyed());
+                }
+                _runtime.Sequences.StopAll(b);
+                _runtime.Invocations.Cancel(b, null);
+            }
+            c.IsDestroyed = true;
+            c.SceneObject.RemoveComponentInternal(c);
+            _dirty = true;
+        }
+        _pendingComponentDestroy.Clear();
+        for (int i = 0; i < _pendingDestroy.Count; i++)
+        {
+            DestroyNow(_pendingDestroy[i]);
+        }
+        _pendingDestroy.Clear();
+        if (_dirty)
+        {
+            _created.RemoveAll(static b => b.IsDestroyed);
+        }
+    }
+
+    /// <summary>Destroys a tree at once: disable callbacks, then destroyed callbacks, then it is gone.</summary>
+    public void DestroyNow(SceneObject o)
+    {
+        if (o.IsDestroyed)
+        {
+            return;
+        }
+        List<SceneObject> tree = o.SelfAndDescendants().ToList();
+        foreach (SceneObject x in tree)
+        {
+            foreach (Component c in x.Components.ToArray())
+            {
+                if (c is Behaviour b && b.IsLiveEnabled)
+                {
+                    DisableNow(b);
+                }
+            }
+        }
+        foreach (SceneObject x in tree)
+        {
+            foreach (Component c in x.Components.ToArray())
+            {
+                if (c is Behaviour b && b.WasCreated && !b.IsDestroyed)
+                {
+                    Guard(b, "OnDestroyed", static y => y.OnDestroyed());
+                }
+            }
+        }
+        foreach (SceneObject x in tree)
+        {
+            _runtime.Sequences.StopAllOf(x);
+            _runtime.Invocations.CancelAllOf(x);
+            foreach (Component c in x.Components)
+            {
+                c.IsDestroyed = true;
+            }
+            x.IsDestroyed = true;
+            x.SetActiveInHierarchyQuiet(false);
+        }
+        if (o.Parent != null)
+        {
+            o.Parent.RemoveChildInternal(o);
+            o.DetachFromParentInternal();
+        }
+        else
+        {
+            _runtime.Scenes.RemoveRoot(o);
+        }
+        _dirty = true;
+    }
+
+    public void Quit()
+    {
+        foreach (Behaviour b in _created.ToArray())
+        {
+            if (!b.IsDestroyed)
+            {
+                Guard(b, "OnApplicationQuit", static x => x.OnApplicationQuit());
+            }
+        }
+    }
+
+    /// <summary>Forgets behaviours whose objects have gone (used after a scene unload).</summary>
+    public void Compact()
+    {
+        _created.RemoveAll(static b => b.IsDestroyed);
+        _pendingStart.RemoveAll(static b => b.IsDestroyed);
+        _dirty = true;
+    }
+
+    private void Guard(Behaviour b, string what, Action<Behaviour> call)
+    {
+        try
+        {
+            call(b);
+        }
+        catch (Exception e)
+        {
+            _runtime.Log.Write($"Exception in {b.GetType().Name}.{what} on '{b.SceneObject.Name}': {e.GetType().Name}: {e.Message}");
+        }
+    }
+}

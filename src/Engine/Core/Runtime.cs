@@ -1,0 +1,269 @@
+using System.Numerics;
+
+namespace LimoStrike.Engine;
+
+/// <summary>
+/// One running game: the clock, the loaded scenes, the frame loop and the services the components reach.
+/// Hosts (the window, the headless runner, tests) create one, install the game into it and call <see cref="Tick"/>.
+/// </summary>
+public sealed partial class Runtime : IDisposable
+{
+    public Runtime(RuntimeOptions? options = null)
+    {
+        options ??= new RuntimeOptions();
+        Options = options;
+        DataDirectory = options.DataDirectory ?? DataPaths.DefaultDataDirectory();
+        Directory.CreateDirectory(DataDirectory);
+        Log = options.Log ?? new EngineLog(options.LogToConsole, options.LogToFile ? System.IO.Path.Combine(DataDirectory, "engine.log") : null);
+        Settings = options.Settings ?? new Settings();
+        Calls = new CallLog();
+        Time = new Clock();
+        Input = new InputState();
+        Resources = new Resources();
+        Lifecycle = new Lifecycle(this);
+        Scenes = new SceneManager(this);
+        Sequences = new SequenceScheduler(this);
+        Invocations = new InvocationScheduler(this);
+        Prefs = options.Prefs ?? new MemoryPreferenceStore();
+        Audio = new AudioSystem(this, options.AudioBackend);
+        Services = new ServiceRegistry();
+        InitialiseModules();
+    }
+
+    public RuntimeOptions Options { get; }
+
+    public string DataDirectory { get; }
+
+    public Clock Time { get; }
+
+    public InputState Input { get; }
+
+    public SceneManager Scenes { get; }
+
+    public Resources Resources { get; }
+
+    public IPreferenceStore Prefs { get; }
+
+    public EngineLog Log { get; }
+
+    public Settings Settings { get; }
+
+    /// <summary>Every call the game makes to the outside (ads, analytics, URLs, sounds, web), for tests and dumps.</summary>
+    public CallLog Calls { get; }
+
+    public AudioSystem Audio { get; }
+
+    /// <summary>Stand-ins and backends by type (ad layer, web client, URL opener, overlays).</summary>
+    public ServiceRegistry Services { get; }
+
+    public SequenceScheduler Sequences { get; }
+
+    public InvocationScheduler Invocations { get; }
+
+    internal Lifecycle Lifecycle { get; }
+
+    public bool QuitRequested { get; private set; }
+
+    public bool HasQuit { get; private set; }
+
+    /// <summary>Raised after a scene has been built and its objects created.</summary>
+    public event Action<string, int>? SceneLoaded;
+
+    /// <summary>Raised at the very end of each frame (hosts draw after it).</summary>
+    public event Action? FrameEnded;
+
+    internal void RaiseSceneLoaded(string name, int index) => SceneLoaded?.Invoke(name, index);
+
+    // ---- objects --------------------------------------------------------------------------------
+
+    /// <summary>Builds the template and puts the copy into the current scene (under <paramref name="parent"/> if given).</summary>
+    public SceneObject Instantiate(Template template, Vector3? position = null, Quaternion? rotation = null, SceneObject? parent = null)
+    {
+        SceneObject o = template.Build();
+        if (position is Vector3 p)
+        {
+            o.Transform.LocalPosition = p;
+        }
+        if (rotation is Quaternion r)
+        {
+            o.Transform.LocalRotation = r;
+        }
+        return Instantiate(o, parent);
+    }
+
+    /// <summary>Puts a detached object into the live world and runs its creation.</summary>
+    public SceneObject Instantiate(SceneObject detached, SceneObject? parent = null)
+    {
+        if (detached.Runtime != null)
+        {
+            throw new InvalidOperationException($"'{detached.Name}' is already in the world");
+        }
+        if (parent != null)
+        {
+            detached.SetParent(parent);
+            if (detached.Runtime == null)
+            {
+                // The parent was detached too; creation runs when the parent enters.
+                return detached;
+            }
+        }
+        else
+        {
+            Scenes.AddRoot(detached);
+            Lifecycle.Attach(detached);
+        }
+        return detached;
+    }
+
+    /// <summary>Destroys the object and everything below it at the end of this frame.</summary>
+    public void Destroy(SceneObject? o)
+    {
+        if (o != null)
+        {
+            Lifecycle.Destroy(o);
+        }
+    }
+
+    public void Destroy(Component? c)
+    {
+        if (c != null)
+        {
+            Lifecycle.Destroy(c);
+        }
+    }
+
+    /// <summary>Marks a root object to carry over scene loads.</summary>
+    public void KeepAcrossLoads(SceneObject o)
+    {
+        SceneObject root = o;
+        while (root.Parent != null)
+        {
+            root = root.Parent;
+        }
+        root.SurvivesSceneLoad = true;
+    }
+
+    public SceneObject? Find(string nameOrPath) => Scenes.Find(nameOrPath);
+
+    public SceneObject? FindWithTag(string tag) => Scenes.FindWithTag(tag);
+
+    // ---- the frame ------------------------------------------------------------------------------
+
+    /// <summary>
+    /// One frame: input edges, physics steps (component steps, world step, contacts), frame step,
+    /// timed sequences, delayed invocations, late step, animation step, destroys, then a pending scene load.
+    /// </summary>
+    public void Tick(float unscaledDelta)
+    {
+        if (HasQuit)
+        {
+            return;
+        }
+        int steps = Time.BeginFrame(unscaledDelta);
+        Input.BeginFrame(Time.FrameCount);
+        Lifecycle.RunPendingStarts();
+        if (steps > 0)
+        {
+            Time.EnterPhysics();
+            for (int i = 0; i < steps; i++)
+            {
+                Lifecycle.RunPhysicsStep();
+                StepPhysicsWorld(Clock.FixedStep);
+                Lifecycle.RunPendingStarts();
+            }
+            Time.LeavePhysics();
+        }
+        Lifecycle.RunPendingStarts();
+        if (Input.Taps.Count > 0)
+        {
+            InterfaceQuery.DeliverTaps(this);
+        }
+        Lifecycle.RunFrameStep();
+        Sequences.Resume();
+        Invocations.Run();
+        Lifecycle.RunLateStep();
+        Lifecycle.RunAnimationStep();
+        Lifecycle.FlushDestroys();
+        AfterDestroys();
+        Scenes.ApplyPending();
+        Input.EndFrame();
+        FrameEnded?.Invoke();
+    }
+
+    /// <summary>Asks the host to stop after this frame.</summary>
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Runs the application-quit hooks once and saves the preference store.</summary>
+    public void Shutdown()
+    {
+        if (HasQuit)
+        {
+            return;
+        }
+        Lifecycle.Quit();
+        HasQuit = true;
+        try
+        {
+            Prefs.Save();
+        }
+        catch (Exception e)
+        {
+            Log.Write($"Preferences could not be saved: {e.Message}");
+        }
+    }
+
+    public void Dispose()
+    {
+        Shutdown();
+        DisposeModules();
+        (Prefs as IDisposable)?.Dispose();
+        Log.Dispose();
+    }
+
+    // Hooks that the physics module fills in (Runtime.Physics.cs).
+    partial void InitialiseModules();
+    partial void StepPhysicsWorld(float dt);
+    partial void AfterDestroys();
+    partial void DisposeModules();
+}
+
+public sealed class RuntimeOptions
+{
+    /// <summary>Where preferences, logs and caches go; null means the per-user data directory.</summary>
+    public string? DataDirectory { get; init; }
+
+    public IPreferenceStore? Prefs { get; init; }
+
+    public EngineLog? Log { get; init; }
+
+    public Settings? Settings { get; init; }
+
+    public IAudioBackend? AudioBackend { get; init; }
+
+    public bool LogToConsole { get; init; } = true;
+
+    public bool LogToFile { get; init; } = true;
+
+    /// <summary>True when no window is shown (automation, tests, benchmarks).</summary>
+    public bool Headless { get; init; } = true;
+}
+
+/// <summary>Services by type: the seams where stand-ins and host backends plug in.</summary>
+public sealed class ServiceRegistry
+{
+    private readonly Dictionary<Type, object> _services = new();
+
+    public void Set<T>(T service) where T : class => _services[typeof(T)] = service;
+
+    public T? Get<T>() where T : class => _services.TryGetValue(typeof(T), out object? s) ? (T)s : null;
+
+    public T GetOrAdd<T>(Func<T> make) where T : class
+    {
+        if (!_services.TryGetValue(typeof(T), out object? s))
+        {
+            s = make();
+            _services[typeof(T)] = s;
+        }
+        return (T)s;
+    }
+}

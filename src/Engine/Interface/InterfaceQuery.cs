@@ -1,0 +1,102 @@
+using System.Numerics;
+
+namespace LimoStrike.Engine;
+
+/// <summary>Walks the live canvases in drawing order; finds what a tap lands on.</summary>
+public static class InterfaceQuery
+{
+    /// <summary>Canvases of active objects, lowest sort order first (drawn first, hit last).</summary>
+    public static List<Canvas> Canvases(Runtime runtime)
+    {
+        var list = new List<Canvas>();
+        foreach (SceneObject o in runtime.Scenes.AllObjects())
+        {
+            if (o.ActiveInHierarchy && o.GetComponent<Canvas>() is Canvas c)
+            {
+                list.Add(c);
+            }
+        }
+        // Stable: equal sort orders keep hierarchy order.
+        return list.Select((c, i) => (c, i)).OrderBy(t => t.c.SortOrder).ThenBy(t => t.i).Select(t => t.c).ToList();
+    }
+
+    /// <summary>Every active widget under the canvases, in drawing order (later ones on top).</summary>
+    public static List<Widget> WidgetsInDrawOrder(Runtime runtime)
+    {
+        var list = new List<Widget>();
+        foreach (Canvas c in Canvases(runtime))
+        {
+            Collect(c.SceneObject, list);
+        }
+        return list;
+    }
+
+    private static void Collect(SceneObject o, List<Widget> list)
+    {
+        if (!o.ActiveInHierarchy)
+        {
+            return;
+        }
+        foreach (Component c in o.Components)
+        {
+            if (c is Widget w)
+            {
+                list.Add(w);
+            }
+        }
+        foreach (SceneObject child in o.Children)
+        {
+            Collect(child, list);
+        }
+    }
+
+    /// <summary>The topmost active, interactable button under the point, or null.</summary>
+    public static Button? HitTest(Runtime runtime, Vector2 point)
+    {
+        List<Widget> widgets = WidgetsInDrawOrder(runtime);
+        for (int i = widgets.Count - 1; i >= 0; i--)
+        {
+            Widget w = widgets[i];
+            if (w is Button b && b.Interactable && b.Rect.Contains(point))
+            {
+                return b;
+            }
+            // An opaque panel or picture on top swallows taps meant for what lies beneath.
+            if (w is Panel p && p.Color.A >= 200 && w.Rect.Contains(point) && BlocksTaps(w))
+            {
+                return null;
+            }
+        }
+        return null;
+    }
+
+    private static bool BlocksTaps(Widget w) => w.SceneObject.Name.EndsWith("Blocker", StringComparison.Ordinal) || w.SceneObject.GetComponent<TapBlocker>() != null;
+
+    /// <summary>The topmost active interactable button whose label or object name is <paramref name="text"/>.</summary>
+    public static Button? FindButton(Runtime runtime, string text)
+    {
+        List<Widget> widgets = WidgetsInDrawOrder(runtime);
+        for (int i = widgets.Count - 1; i >= 0; i--)
+        {
+            if (widgets[i] is Button b && b.Interactable && (b.Label == text || b.SceneObject.Name == text))
+            {
+                return b;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Delivers this frame's taps: each runs the topmost button under it.</summary>
+    public static void DeliverTaps(Runtime runtime)
+    {
+        foreach (Vector2 tap in runtime.Input.Taps)
+        {
+            HitTest(runtime, tap)?.Tap();
+        }
+    }
+}
+
+/// <summary>Marks a panel (a dialogue's backdrop) that stops taps reaching the buttons beneath it.</summary>
+public sealed class TapBlocker : Component
+{
+}

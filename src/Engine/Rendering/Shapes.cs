@@ -1,0 +1,84 @@
+using System.Numerics;
+
+namespace LimoStrike.Engine;
+
+public enum ShapeKind { Box, Cylinder, Sphere, Cone, Plane, Capsule }
+
+/// <summary>
+/// Draws one primitive at its object's transform: the unit shape (1 x 1 x 1, centred) scaled by
+/// <see cref="Size"/> and moved by <see cref="Offset"/>. Models are trees of objects each with a shape.
+/// </summary>
+public sealed class ShapeRenderer : Component
+{
+    public ShapeKind Kind { get; set; } = ShapeKind.Box;
+
+    public Color Color { get; set; } = Color.White;
+
+    public Vector3 Size { get; set; } = Vector3.One;
+
+    public Vector3 Offset { get; set; }
+
+    /// <summary>Glows: drawn without shading (lights, flames, screens).</summary>
+    public bool Unlit { get; set; }
+
+    public bool Visible { get; set; } = true;
+
+    /// <summary>Optional picture on the shape's faces.</summary>
+    public Texture2D? Texture { get; set; }
+}
+
+/// <summary>A dark blob on the ground under an object, cheaper than real shadows.</summary>
+public sealed class BlobShadow : Component
+{
+    public float Radius { get; set; } = 1f;
+
+    public float Opacity { get; set; } = 0.45f;
+}
+
+/// <summary>The viewpoint the renderer draws from: the enabled camera with the highest depth.</summary>
+public sealed class Camera : Behaviour
+{
+    public float FieldOfView { get; set; } = 60f;
+
+    public float Near { get; set; } = 0.1f;
+
+    public float Far { get; set; } = 800f;
+
+    public int Depth { get; set; }
+
+    public static Camera? Current(Runtime runtime)
+    {
+        Camera? best = null;
+        foreach (SceneObject o in runtime.Scenes.AllObjects())
+        {
+            if (!o.ActiveInHierarchy)
+            {
+                continue;
+            }
+            if (o.GetComponent<Camera>() is Camera c && c.Enabled && (best == null || c.Depth > best.Depth))
+            {
+                best = c;
+            }
+        }
+        return best;
+    }
+}
+
+/// <summary>Sky, fog and sun of a scene; the renderer uses the first one it finds, or its defaults.</summary>
+public sealed class SceneLighting : Component
+{
+    public Color SkyTop { get; set; } = new(70, 130, 210);
+
+    public Color SkyHorizon { get; set; } = new(190, 215, 240);
+
+    public Color Ambient { get; set; } = new(110, 110, 125);
+
+    public Vector3 SunDirection { get; set; } = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
+
+    public Color FogColor { get; set; } = new(190, 215, 240);
+
+    /// <summary>Fog starts at this distance from the camera and is full at <see cref="FogEnd"/>.</summary>
+    public float FogStart { get; set; } = 60f;
+
+    public float FogEnd { get; set; } = 260f;
+}

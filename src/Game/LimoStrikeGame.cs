@@ -1,0 +1,19 @@
+using LimoStrike.Engine;
+
+namespace LimoStrike.Game;
+
+/// <summary>Puts the game into a runtime: its scenes, resources and the stand-ins for the outside SDKs.</summary>
+public static class LimoStrikeGame
+{
+    /// <summary>Every assembly whose static fields and components the automation dump reports.</summary>
+    public static System.Reflection.Assembly Assembly => typeof(LimoStrikeGame).Assembly;
+
+    public static void Install(Runtime runtime)
+    {
+        var builders = new Dictionary<string, Action<SceneContent>>(StringComparer.Ordinal);
+        GameContent.Install(runtime);
+        FrontEndScenes.Register(builders);
+        LevelScenes.Register(builders);
+        SceneCatalogue.Install(runtime, builders);
+    }
+}

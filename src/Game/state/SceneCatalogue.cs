@@ -1,0 +1,44 @@
+using LimoStrike.Engine;
+
+namespace LimoStrike.Game;
+
+/// <summary>The game's scenes in build order. Scenes without a builder yet load as an empty scene with a note.</summary>
+public static class SceneCatalogue
+{
+    public const string StartUp = "Splash";
+    public const string MainMenu = "MainMenu";
+    public const string MissionSelection = "MissionSelection";
+    public const string LevelSelection = "LevelSelection";
+    public const string EndlessRun = "GamePlayFinal 2";
+    public const int LevelCount = 25;
+
+    /// <summary>Build order: start-up 0, main menu 1, mission selection 2, level selection 3, level1..level25, the endless run.</summary>
+    public static IReadOnlyList<string> Names { get; } = BuildNames();
+
+    private static List<string> BuildNames()
+    {
+        var names = new List<string> { StartUp, MainMenu, MissionSelection, LevelSelection };
+        for (int i = 1; i <= LevelCount; i++)
+        {
+            names.Add("level" + i);
+        }
+        names.Add(EndlessRun);
+        return names;
+    }
+
+    public static void Install(Runtime runtime, IReadOnlyDictionary<string, Action<SceneContent>> builders)
+    {
+        foreach (string name in Names)
+        {
+            if (builders.TryGetValue(name, out Action<SceneContent>? build))
+            {
+                runtime.Scenes.Register(name, build);
+            }
+            else
+            {
+                string n = name;
+                runtime.Scenes.Register(name, content => content.Runtime.Log.Write($"Scene '{n}' has no content yet"));
+            }
+        }
+    }
+}
