@@ -173,6 +173,9 @@ public sealed class Button : Widget
 
     public float CornerRadius { get; set; } = 14f;
 
+    /// <summary>The pointer is pressed on the button right now (hosts set it each frame); for hold-to-drive pedals.</summary>
+    public bool Held { get; set; }
+
     public IReadOnlyList<Action> Listeners => _listeners;
 
     public void AddListener(Action onTap) => _listeners.Add(onTap);
@@ -241,4 +244,21 @@ public sealed class WorldText : Component
     public float Size { get; set; } = 1f;
 
     public Color Color { get; set; } = Color.White;
+}
+
+/// <summary>
+/// An on-screen joystick area. While the pointer drags inside it, the host feeds
+/// <see cref="InputState.SetJoystick"/> under <see cref="JoystickName"/> with the knob's offset (-1..1 per axis,
+/// +Y up); releasing it releases the joystick. The game's joystick kit reads the axes from the input state.
+/// </summary>
+public sealed class OnScreenJoystick : Widget
+{
+    public string JoystickName { get; set; } = "";
+
+    /// <summary>Current knob offset, -1..1 per axis (+Y up), for drawing.</summary>
+    public Vector2 Knob { get; set; }
+
+    public Color BaseColor { get; set; } = new(255, 255, 255, 70);
+
+    public Color KnobColor { get; set; } = new(255, 255, 255, 170);
 }
