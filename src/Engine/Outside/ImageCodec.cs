@@ -22,7 +22,7 @@ public static class ImageCodec
         }
         if (codec.EncodedFormat is not (SKEncodedImageFormat.Png or SKEncodedImageFormat.Jpeg))
         {
-            throw new ImageDecodeException($"the picture is {codec.EncodedFormat}; only PNG and JPEG are read");
+            throw new ImageDecodeException($"the picture is {FormatName(codec.EncodedFormat)}; only PNG and JPEG are read");
         }
         int width = codec.Info.Width;
         int height = codec.Info.Height;
@@ -38,7 +38,7 @@ public static class ImageCodec
             SKCodecResult result = codec.GetPixels(info, pin.AddrOfPinnedObject());
             if (result != SKCodecResult.Success)
             {
-                throw new ImageDecodeException($"the {codec.EncodedFormat} picture ({width} x {height}) cannot be decoded: {Describe(result)}");
+                throw new ImageDecodeException($"the {FormatName(codec.EncodedFormat)} picture ({width} x {height}) cannot be decoded: {Describe(result)}");
             }
         }
         finally
@@ -83,6 +83,8 @@ public static class ImageCodec
         SKCodecResult.InvalidInput or SKCodecResult.Unimplemented => "not a format that can be read",
         _ => r.ToString(),
     };
+
+    private static string FormatName(SKEncodedImageFormat f) => f.ToString().ToUpperInvariant();
 
     private static string Preview(byte[] bytes) =>
         string.Join(" ", bytes.Take(8).Select(b => b.ToString("X2")));

@@ -84,26 +84,26 @@ public sealed class ImageCodecTests
         Assert.Equal(ImageCodec.EncodeJpeg(noisy, 100), ImageCodec.EncodeJpeg(noisy, 500));
     }
 
-    public static TheoryData<string, byte[]> NotPictures()
+    public static TheoryData<string, byte[], string> NotPictures()
     {
         byte[] png = ImageCodec.EncodePng(Banded());
         byte[] jpeg = ImageCodec.EncodeJpeg(Banded(), 80);
         return new()
         {
-            { "empty", [] },
-            { "text", "<html>404 page not found</html>"u8.ToArray() },
-            { "PNG signature only", png[..8] },
-            { "PNG cut in half", png[..(png.Length / 2)] },
-            { "JPEG cut in half", jpeg[..(jpeg.Length / 2)] },
-            { "GIF", Convert.FromBase64String("R0lGODlhAQABAIAAAAAAAP///yH5BAEAAAAALAAAAAABAAEAAAIBRAA7") },
+            { "empty", [], "empty" },
+            { "text", "<html>404 page not found</html>"u8.ToArray(), "not a PNG or JPEG picture (they begin 3C 68" },
+            { "PNG signature only", png[..8], "not a PNG or JPEG picture" },
+            { "PNG cut in half", png[..(png.Length / 2)], "the PNG picture (32 x 16) cannot be decoded: the data ends early" },
+            { "JPEG cut in half", jpeg[..(jpeg.Length / 2)], "JPEG" },
+            { "GIF", Convert.FromBase64String("R0lGODlhAQABAIAAAAAAAP///yH5BAEAAAAALAAAAAABAAEAAAIBRAA7"), "the picture is GIF; only PNG and JPEG are read" },
         };
     }
 
     [Theory]
     [MemberData(nameof(NotPictures))]
-    public void BytesThatAreNoPngOrJpegFailWithAReason(string what, byte[] bytes)
+    public void BytesThatAreNoPngOrJpegFailWithAReason(string what, byte[] bytes, string reason)
     {
         ImageDecodeException e = Assert.Throws<ImageDecodeException>(() => ImageCodec.Decode(bytes));
-        Assert.False(string.IsNullOrWhiteSpace(e.Message), what);
+        Assert.True(e.Message.Contains(reason), $"{what}: {e.Message}");
     }
 }
