@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.InteropServices;
 using SkiaSharp;
 
@@ -46,6 +47,23 @@ public static class ImageCodec
             pin.Free();
         }
         return new Texture2D(width, height, rgba, name);
+    }
+
+    /// <summary>Like <see cref="Decode"/>, for callers that carry on without the picture; <paramref name="reason"/> says why it failed.</summary>
+    public static bool TryDecode(byte[] bytes, [NotNullWhen(true)] out Texture2D? texture, out string? reason)
+    {
+        try
+        {
+            texture = Decode(bytes);
+            reason = null;
+            return true;
+        }
+        catch (ImageDecodeException e)
+        {
+            texture = null;
+            reason = e.Message;
+            return false;
+        }
     }
 
     /// <summary>JPEG at <paramref name="quality"/> on the usual scale of 1 (smallest) to 100 (best). Alpha is dropped.</summary>

@@ -39,6 +39,9 @@ public sealed class ImageCodecTests
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, png[..4]);
         Assert.Equal((5, 3), (back.Width, back.Height));
         Assert.Equal(original.Rgba, back.Rgba);
+        Assert.True(ImageCodec.TryDecode(png, out Texture2D? again, out string? reason));
+        Assert.Equal(original.Rgba, again.Rgba);
+        Assert.Null(reason);
     }
 
     [Fact]
@@ -105,5 +108,8 @@ public sealed class ImageCodecTests
     {
         ImageDecodeException e = Assert.Throws<ImageDecodeException>(() => ImageCodec.Decode(bytes));
         Assert.True(e.Message.Contains(reason), $"{what}: {e.Message}");
+        Assert.False(ImageCodec.TryDecode(bytes, out Texture2D? none, out string? why));
+        Assert.Null(none);
+        Assert.Equal(e.Message, why);
     }
 }
