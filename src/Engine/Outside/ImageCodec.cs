@@ -7,6 +7,9 @@ namespace LimoStrike.Engine;
 /// <summary>PNG and JPEG pictures to and from textures (straight RGBA, rows from the top).</summary>
 public static class ImageCodec
 {
+    /// <summary>4096 x 4096: far above any icon or banner, and a cap on what a hostile file can make us allocate.</summary>
+    public const long MaxPixels = 4096L * 4096;
+
     /// <summary>Decodes a PNG or a JPEG; the format is recognised from the bytes, not from a name.</summary>
     public static Texture2D Decode(byte[] bytes, string name = "")
     {
@@ -27,7 +30,7 @@ public static class ImageCodec
         }
         int width = codec.Info.Width;
         int height = codec.Info.Height;
-        if (width <= 0 || height <= 0 || (long)width * height > 64L * 1024 * 1024)
+        if (width <= 0 || height <= 0 || (long)width * height > MaxPixels)
         {
             throw new ImageDecodeException($"the picture's size {width} x {height} cannot be held");
         }

@@ -9,7 +9,7 @@ internal sealed class LocalServer : IDisposable
 {
     private readonly HttpListener _listener = new();
     private readonly Func<HttpListenerRequest, Task<(int Status, string Body)>> _answer;
-    private readonly List<(string Method, string Path, string Body, string? ContentType)> _received = new();
+    private readonly List<(string Method, string Path, string Body, string? ContentType, string? UserAgent)> _received = new();
 
     public LocalServer(Func<HttpListenerRequest, Task<(int Status, string Body)>> answer)
     {
@@ -28,7 +28,7 @@ internal sealed class LocalServer : IDisposable
     /// <summary>"http://127.0.0.1:port/".</summary>
     public string Root { get; }
 
-    public IReadOnlyList<(string Method, string Path, string Body, string? ContentType)> Received
+    public IReadOnlyList<(string Method, string Path, string Body, string? ContentType, string? UserAgent)> Received
     {
         get
         {
@@ -76,7 +76,7 @@ internal sealed class LocalServer : IDisposable
             string body = await new StreamReader(request.InputStream, Encoding.UTF8).ReadToEndAsync();
             lock (_received)
             {
-                _received.Add((request.HttpMethod, request.Url!.PathAndQuery, body, request.ContentType));
+                _received.Add((request.HttpMethod, request.Url!.PathAndQuery, body, request.ContentType, request.UserAgent));
             }
             (int status, string text) = await _answer(request);
             byte[] bytes = Encoding.UTF8.GetBytes(text);

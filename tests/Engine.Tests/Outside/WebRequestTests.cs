@@ -87,9 +87,10 @@ public sealed class WebRequestTests
         Assert.True(request.WaitForCompletion(Limit));
 
         Assert.Null(request.Error);
-        (string method, string path, string body, string? contentType) = Assert.Single(server.Received);
+        (string method, string path, string body, string? contentType, string? userAgent) = Assert.Single(server.Received);
         Assert.Equal(("POST", "/ads_mgmt/controllers/set_ads_stats.php", "package_id=com.x.y&click=1&impression=0"), (method, path, body));
         Assert.StartsWith("application/x-www-form-urlencoded", contentType);
+        Assert.StartsWith("LimoStrike/", userAgent);
         Assert.Equal(new object?[] { url }, game.Runtime.Calls.Of("web", "post").Single().Args);
     }
 
