@@ -35,6 +35,9 @@ public abstract class Component
 
     internal void Attach(SceneObject owner) => _object = owner;
 
+    /// <summary>The owner, or null before the component is added to an object.</summary>
+    internal SceneObject? OwnerOrNull => _object;
+
     public string Name => SceneObject.Name;
 
     public Transform Transform => SceneObject.Transform;
@@ -51,8 +54,10 @@ public abstract class Behaviour : Component
 
     internal bool WasCreated;
     internal bool WasStarted;
+    internal bool StartQueued;
     internal bool IsLiveEnabled; // OnEnabled has run without a matching OnDisabled
     internal long CreationOrder;
+    internal int PhaseMask; // which per-frame steps this type overrides, worked out at creation
 
     public bool Enabled
     {
@@ -64,12 +69,13 @@ public abstract class Behaviour : Component
                 return;
             }
             _enabled = value;
-            SceneObject.Runtime?.Lifecycle.BehaviourEnabledChanged(this);
+            // Set in an initialiser before the behaviour is added: nothing to tell yet.
+            OwnerOrNull?.Runtime?.Lifecycle.BehaviourEnabledChanged(this);
         }
     }
 
     /// <summary>Enabled and on an active object: the behaviour receives frame steps.</summary>
-    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
+    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && OwnerOrNull is SceneObject o && o.ActiveInHierarchy;
 
     protected Clock Time => Runtime.Time;
 
