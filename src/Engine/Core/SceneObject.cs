@@ -103,6 +103,11 @@ public sealed class SceneObject
                 throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant '{parent!.Name}'");
             }
         }
+        if (Runtime != null && parent != null && parent.Runtime == null)
+        {
+            // It would keep running with no scene holding it: never found, never unloaded.
+            throw new InvalidOperationException($"live '{Name}' cannot move under '{parent.Name}', which is not in a scene");
+        }
         System.Numerics.Vector3 worldPos = Transform.Position;
         System.Numerics.Quaternion worldRot = Transform.Rotation;
         Runtime? before = Runtime;

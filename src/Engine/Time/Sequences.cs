@@ -161,7 +161,15 @@ public sealed class SequenceScheduler
         // The first part runs at once, up to the first wait.
         if (seq.Advance(_runtime))
         {
-            _added.Add(seq);
+            if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
+            {
+                // The first part switched its own object off: the stop came before the sequence was listed.
+                seq.Stop();
+            }
+            else
+            {
+                _added.Add(seq);
+            }
         }
         return seq;
     }
@@ -226,7 +234,11 @@ public sealed class SequenceScheduler
         for (int i = 0; i < _running.Count; i++)
         {
             Sequence s = _running[i];
-            if (s.IsRunning && !s.Owner.IsDestroyed && s.Owner.SceneObject.ActiveInHierarchy && IsReady(s))
+            if (s.IsRunning && (s.Owner.IsDestroyed || !s.Owner.SceneObject.ActiveInHierarchy))
+            {
+                s.Stop(); // its object went away mid-step; it must not pick up again later
+            }
+            else if (s.IsRunning && IsReady(s))
             {
                 s.Advance(_runtime);
             }

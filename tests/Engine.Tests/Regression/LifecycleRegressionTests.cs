@@ -93,4 +93,40 @@ public sealed class LifecycleRegressionTests : IDisposable
         Assert.Empty(_world.Calls);
         Assert.Null(_world.Runtime.Find("Ghost"));
     }
+
+    private sealed class HidesThenCarriesOn : Behaviour
+    {
+        public int LaterSteps;
+
+        public IEnumerator<object?> Run()
+        {
+            SceneObject.SetActive(false);
+            yield return null;
+            LaterSteps++;
+        }
+    }
+
+    [Fact]
+    public void ASequenceWhoseFirstPartDeactivatesItsObjectNeverResumes()
+    {
+        HidesThenCarriesOn h = _world.SceneWith("H", o => o.AddComponent<HidesThenCarriesOn>()).GetComponent<HidesThenCarriesOn>()!;
+
+        Sequence s = h.StartSequence(h.Run());
+        _world.Step();
+        h.SceneObject.SetActive(true);
+        _world.Step(3);
+
+        Assert.False(s.IsRunning);
+        Assert.Equal(0, h.LaterSteps);
+    }
+
+    [Fact]
+    public void ALiveObjectCannotBeHiddenUnderADetachedOne()
+    {
+        SceneObject live = _world.SceneWith("Live", o => o.AddRecorder(_world));
+        var loose = new SceneObject("Loose");
+
+        Assert.Throws<InvalidOperationException>(() => live.SetParent(loose));
+        Assert.Same(live, _world.Runtime.Find("Live"));
+    }
 }
