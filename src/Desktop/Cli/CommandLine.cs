@@ -51,7 +51,8 @@ public static class CommandLine
                 {
                     return inline;
                 }
-                if (i + 1 >= args.Count)
+                // "--frames --headless" is a forgotten value, not a value.
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                 {
                     throw new UsageException($"option '{name}' needs a value");
                 }
