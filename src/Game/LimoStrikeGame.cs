@@ -10,6 +10,8 @@ public static class LimoStrikeGame
 
     public static void Install(Runtime runtime)
     {
+        // The static facades (ads, analytics, the phone-side helper) reach the runtime through here.
+        GameRuntime.Use(runtime);
         var builders = new Dictionary<string, Action<SceneContent>>(StringComparer.Ordinal);
         GameContent.Install(runtime);
         FrontEndScenes.Register(builders);

@@ -1,0 +1,12 @@
+using LimoStrike.Engine;
+
+namespace LimoStrike.Game;
+
+/// <summary>The one place the game hands an address to the system's URL opener.</summary>
+public static class UrlOpening
+{
+    public static void Open(Runtime runtime, string address)
+    {
+        runtime.Calls.Record("url", "open", address);
+    }
+}
