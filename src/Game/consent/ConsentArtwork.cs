@@ -13,7 +13,7 @@ public static class ConsentArtwork
 {
     private static readonly Lazy<ArtworkSet> Group1Set = new(() => Paint("group1", 0x12355c, 0x0a1c33, 0x2f8fff, 0x6bc1ff, 0x1f6fd6, 720, 430, 250, 70));
     private static readonly Lazy<ArtworkSet> Group2Set = new(() => Paint("group2", 0x123f2c, 0x08221a, 0x2fcf7a, 0x7ae8a8, 0x1d9a55, 700, 420, 240, 68));
-    private static readonly Lazy<ArtworkSet> Brand0Set = new(() => Paint("brand0", 0x3d2212, 0x1c0f08, 0xff9a2e, 0xffc766, 0xe0711a, 760, 450, 260, 72));
+    private static readonly Lazy<ArtworkSet> Brand0Set = new(() => Paint("brand0", 0x3d2212, 0x1c0f08, 0xff9a2e, 0xffc766, 0xe0711a, 860, 470, 240, 72));
     private static readonly Lazy<ArtworkSet> Brand5Set = new(() => Paint("brand5", 0x2d1646, 0x150a24, 0xb45cff, 0xd9a6ff, 0x8a3bd9, 740, 440, 250, 72));
     private static readonly Lazy<ArtworkSet> Brand7Set = new(() => Paint("brand7", 0x461418, 0x22080a, 0xff4a4a, 0xff9a8a, 0xc72a2a, 780, 460, 270, 74));
 

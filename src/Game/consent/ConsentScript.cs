@@ -100,6 +100,11 @@ public sealed class ConsentScript : Behaviour
         }
         image.Sprite = sprite;
         image.SetNativeSize();
+        // The tap area follows the picture.
+        if (image.GetComponent<Button>() is Button button)
+        {
+            button.Size = image.Size;
+        }
     }
 
     public void Yes()

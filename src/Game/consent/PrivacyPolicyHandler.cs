@@ -45,11 +45,6 @@ public sealed class PrivacyPolicyHandler : Behaviour
 
     public void EnablePrivacyPanel(bool status) => _privacyPolicyPanel?.SetActive(status);
 
-    /// <summary>Opens the full policy page from the panel.</summary>
-    public void OpenPolicyPage()
-    {
-        UrlOpening.Open(Runtime, FrontEndSettings.PrivacyPageAddress(Runtime.Settings));
-    }
 
     private IEnumerator<object?> PanelFlag(float time)
     {

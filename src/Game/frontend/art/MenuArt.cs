@@ -5,10 +5,6 @@ namespace LimoStrike.Game;
 /// <summary>Small pictures and sounds of the menus: the padlock, the mission postcards, the button click.</summary>
 public static class MenuArt
 {
-    private static readonly Lazy<Sprite> Padlock = new(() => new Sprite(PaintLock(96), "frontend/lock"));
-    private static readonly Lazy<Sprite[]> Postcards = new(() => Enumerable.Range(1, MissionThemes.Length).Select(m => new Sprite(PaintMission(m), $"frontend/mission{m}")).ToArray());
-    private static readonly Lazy<AudioClip> Click = new(MakeClick);
-
     /// <summary>Name and colours of each mission's postcard, in mission order.</summary>
     public static readonly (string Name, uint Sky, uint Glow, uint Ground)[] MissionThemes =
     {
@@ -18,6 +14,10 @@ public static class MenuArt
         ("MOUNTAIN PASS", 0x2f3f5c, 0xd9e8ff, 0x3a4a3a),
         ("NEON NIGHT", 0x2a0b45, 0xff4fd8, 0x140b1f),
     };
+
+    private static readonly Lazy<Sprite> Padlock = new(() => new Sprite(PaintLock(96), "frontend/lock"));
+    private static readonly Lazy<Sprite[]> Postcards = new(() => Enumerable.Range(1, MissionThemes.Length).Select(m => new Sprite(PaintMission(m), $"frontend/mission{m}")).ToArray());
+    private static readonly Lazy<AudioClip> Click = new(MakeClick);
 
     public static Sprite Lock => Padlock.Value;
 
