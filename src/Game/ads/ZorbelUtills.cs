@@ -50,12 +50,12 @@ public static class ZorbelUtills
         }
     }
 
-    public static void openRateApp() => Runtime.Urls.Open(AdMediation.RateUsAddress);
+    public static void openRateApp() => UrlOpening.Open(Runtime, AdMediation.RateUsAddress);
 
     public static void sendFeedbackEmail()
     {
         Runtime runtime = Runtime;
-        runtime.Urls.Open(FeedbackMailLink(AdMediation.SupportEmailAddress, AppInfo.ProductName(runtime), AppInfo.PlatformName));
+        UrlOpening.Open(runtime, FeedbackMailLink(AdMediation.SupportEmailAddress, AppInfo.ProductName(runtime), AppInfo.PlatformName));
     }
 
     /// <summary>The mail link <see cref="sendFeedbackEmail"/> opens; the address itself is not escaped.</summary>
