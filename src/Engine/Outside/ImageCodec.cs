@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.InteropServices;
 using SkiaSharp;
 
@@ -6,6 +7,9 @@ namespace LimoStrike.Engine;
 /// <summary>PNG and JPEG pictures to and from textures (straight RGBA, rows from the top).</summary>
 public static class ImageCodec
 {
+    /// <summary>4096 x 4096: far above any icon or banner, and a cap on what a hostile file can make us allocate.</summary>
+    public const long MaxPixels = 4096L * 4096;
+
     /// <summary>Decodes a PNG or a JPEG; the format is recognised from the bytes, not from a name.</summary>
     public static Texture2D Decode(byte[] bytes, string name = "")
     {
@@ -22,11 +26,11 @@ public static class ImageCodec
         }
         if (codec.EncodedFormat is not (SKEncodedImageFormat.Png or SKEncodedImageFormat.Jpeg))
         {
-            throw new ImageDecodeException($"the picture is {codec.EncodedFormat}; only PNG and JPEG are read");
+            throw new ImageDecodeException($"the picture is {FormatName(codec.EncodedFormat)}; only PNG and JPEG are read");
         }
         int width = codec.Info.Width;
         int height = codec.Info.Height;
-        if (width <= 0 || height <= 0 || (long)width * height > 64L * 1024 * 1024)
+        if (width <= 0 || height <= 0 || (long)width * height > MaxPixels)
         {
             throw new ImageDecodeException($"the picture's size {width} x {height} cannot be held");
         }
@@ -38,7 +42,7 @@ public static class ImageCodec
             SKCodecResult result = codec.GetPixels(info, pin.AddrOfPinnedObject());
             if (result != SKCodecResult.Success)
             {
-                throw new ImageDecodeException($"the {codec.EncodedFormat} picture ({width} x {height}) cannot be decoded: {Describe(result)}");
+                throw new ImageDecodeException($"the {FormatName(codec.EncodedFormat)} picture ({width} x {height}) cannot be decoded: {Describe(result)}");
             }
         }
         finally
@@ -46,6 +50,23 @@ public static class ImageCodec
             pin.Free();
         }
         return new Texture2D(width, height, rgba, name);
+    }
+
+    /// <summary>Like <see cref="Decode"/>, for callers that carry on without the picture; <paramref name="reason"/> says why it failed.</summary>
+    public static bool TryDecode(byte[] bytes, [NotNullWhen(true)] out Texture2D? texture, out string? reason)
+    {
+        try
+        {
+            texture = Decode(bytes);
+            reason = null;
+            return true;
+        }
+        catch (ImageDecodeException e)
+        {
+            texture = null;
+            reason = e.Message;
+            return false;
+        }
     }
 
     /// <summary>JPEG at <paramref name="quality"/> on the usual scale of 1 (smallest) to 100 (best). Alpha is dropped.</summary>
@@ -83,6 +104,8 @@ public static class ImageCodec
         SKCodecResult.InvalidInput or SKCodecResult.Unimplemented => "not a format that can be read",
         _ => r.ToString(),
     };
+
+    private static string FormatName(SKEncodedImageFormat f) => f.ToString().ToUpperInvariant();
 
     private static string Preview(byte[] bytes) =>
         string.Join(" ", bytes.Take(8).Select(b => b.ToString("X2")));

@@ -194,12 +194,18 @@ public sealed class WebClient : IDisposable
         MaxAutomaticRedirections = 10,
     };
 
-    private static HttpClient MakeClient(HttpMessageHandler handler) => new(handler, disposeHandler: true)
+    private static HttpClient MakeClient(HttpMessageHandler handler)
     {
-        // Each request carries its own time-out (Timeout above), which can change at run time.
-        Timeout = System.Threading.Timeout.InfiniteTimeSpan,
-        MaxResponseContentBufferSize = MaxResponseBytes,
-    };
+        var client = new HttpClient(handler, disposeHandler: true)
+        {
+            // Each request carries its own time-out (Timeout above), which can change at run time.
+            Timeout = System.Threading.Timeout.InfiniteTimeSpan,
+            MaxResponseContentBufferSize = MaxResponseBytes,
+        };
+        // Some servers turn away requests that do not say who they are.
+        client.DefaultRequestHeaders.UserAgent.ParseAdd("LimoStrike/1.0");
+        return client;
+    }
 
     private static string DecodeText(byte[] bytes, string? charset)
     {

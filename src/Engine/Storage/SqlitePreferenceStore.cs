@@ -179,7 +179,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         try
         {
             connection.Open();
-            Execute(connection, "PRAGMA busy_timeout = 10000"); // BusyTimeoutMilliseconds
+            // A pragma takes no parameters; the value is our own constant.
+            Execute(connection, "PRAGMA busy_timeout = " + BusyTimeoutMilliseconds.ToString(CultureInfo.InvariantCulture));
             CheckIntact(connection);
             string mode = Convert.ToString(Scalar(connection, "PRAGMA journal_mode = WAL"), CultureInfo.InvariantCulture) ?? "";
             if (!mode.Equals("wal", StringComparison.OrdinalIgnoreCase))

@@ -7,4 +7,7 @@ public class NavMeshMovement : Behaviour
 {
     /// <summary>Patrol destinations are being updated; one switch for every enemy. Never reset.</summary>
     public static bool canMove = false;
+
+    /// <summary>Parent whose children, in order, are the patrol's waypoints.</summary>
+    public Transform? MovingPoints;
 }
