@@ -129,6 +129,7 @@ public static class LevelSceneBuilder
         float size = data.ArenaSize * 2.2f;
         var ground = new SceneObject("Ground", "Ground");
         ground.AddComponent(new ShapeRenderer { Kind = ShapeKind.Plane, Color = theme.Ground, Size = new Vector3(size, 1, size) });
+        ground.AddComponent(new BoxCollider { Size = new Vector3(size, 1, size), Center = new Vector3(0, -0.5f, 0) });
         LevelModels.Part(ground, "RoadNS", ShapeKind.Box, theme.Road, new Vector3(8, 0.04f, data.ArenaSize * 1.6f), new Vector3(0, 0.02f, 0));
         LevelModels.Part(ground, "RoadEW", ShapeKind.Box, theme.Road, new Vector3(data.ArenaSize * 1.6f, 0.04f, 8), new Vector3(0, 0.021f, 0));
         LevelModels.Part(ground, "LineNS", ShapeKind.Box, new Color(235, 225, 170), new Vector3(0.25f, 0.05f, data.ArenaSize * 1.6f), new Vector3(0, 0.03f, 0));
@@ -149,6 +150,7 @@ public static class LevelSceneBuilder
             var size = new Vector3(6 + (float)random.NextDouble() * 8, 6 + (float)random.NextDouble() * 18, 6 + (float)random.NextDouble() * 8);
             var building = new SceneObject("Building" + (i + 1));
             LevelModels.Building(building, size, theme.Walls[random.Next(theme.Walls.Length)]);
+            building.AddComponent(new BoxCollider { Size = size, Center = new Vector3(0, size.Y / 2, 0) });
             building.Transform.LocalPosition = new Vector3(MathF.Sin(angle) * radius, 0, MathF.Cos(angle) * radius);
             building.Transform.LocalRotation = MathUtil.Euler(0, angle * 180 / MathF.PI, 0);
             scenery.AddChild(building);
@@ -162,7 +164,9 @@ public static class LevelSceneBuilder
             }
             while (MathF.Abs(at.X) < 6 || MathF.Abs(at.Y) < 6 || Vector2.Distance(at, data.PlayerPosition) < 6);
             var tree = new SceneObject("Tree" + (i + 1));
-            LevelModels.Tree(tree, 4 + (float)random.NextDouble() * 3, theme.Leaves);
+            float height = 4 + (float)random.NextDouble() * 3;
+            LevelModels.Tree(tree, height, theme.Leaves);
+            tree.AddComponent(new BoxCollider { Size = new Vector3(0.5f, height, 0.5f), Center = new Vector3(0, height / 2, 0) });
             tree.Transform.LocalPosition = new Vector3(at.X, 0, at.Y);
             scenery.AddChild(tree);
         }
@@ -180,6 +184,8 @@ public static class LevelSceneBuilder
         enemy.AddChild(model);
         enemy.Transform.LocalPosition = new Vector3(placement.Position.X, 0, placement.Position.Y);
         enemy.Transform.LocalRotation = MathUtil.Euler(0, placement.Yaw, 0);
+        enemy.AddComponent(new BoxCollider { Size = new Vector3(2.0f, 1.6f, 4.2f), Center = new Vector3(0, 0.85f, 0) });
+        enemy.AddComponent(new RigidBody { Mass = 1200 });
         NavMeshMovement patrol = enemy.AddComponent<NavMeshMovement>();
         if (placement.Patrol.Count > 0)
         {

@@ -97,6 +97,24 @@ public sealed class LevelFileTests
     }
 
     [Fact]
+    public void EnemiesRestOnTheGroundAndAStrikePushesThem()
+    {
+        using var game = new TestGame();
+        game.Load("level3");
+        game.TapButton("PLAY");
+        game.TickSeconds(2);
+        SceneObject[] enemies = game.Setup._enemies.Select(e => e!).ToArray();
+        Assert.All(enemies, e => Assert.InRange(e.Transform.Position.Y, -0.2f, 0.2f));
+
+        System.Numerics.Vector3 before = enemies[0].Transform.Position;
+        enemies[0].GetComponent<RigidBody>()!.AddForce(System.Numerics.Vector3.UnitX * 2_000_000f, ForceMode.Force);
+        game.TickSeconds(0.5f);
+
+        Assert.True(enemies[0].Transform.Position.X - before.X > 2, "the struck car did not move");
+        Assert.InRange(enemies[1].Transform.Position.Y, -0.2f, 0.2f);
+    }
+
+    [Fact]
     public void TheSameFileBuildsTheSameScene()
     {
         static List<string> Layout()
