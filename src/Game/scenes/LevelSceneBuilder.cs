@@ -13,6 +13,8 @@ public static class LevelSceneBuilder
 {
     public const string EnemyTag = "EnemyCar";
 
+    private static readonly Color[] EnemyColours = { new(190, 30, 36), new(30, 30, 34), new(200, 90, 20), new(120, 20, 110) };
+
     public static void Build(SceneContent content, int level, LevelData data)
     {
         LevelTheme theme = LevelTheme.Named(data.Theme);
@@ -27,8 +29,9 @@ public static class LevelSceneBuilder
         content.Add(Lighting(theme));
         content.Add(Ground(data, theme));
         content.Add(Scenery(data, theme));
-        SceneObject robot = content.Add(new SceneObject("FinalRobot", "Player"));
-        LevelModels.Robot(robot);
+        SceneObject robot = content.Add(Models.Robot());
+        robot.Name = "FinalRobot";
+        robot.Tag = "Player";
         robot.Transform.LocalPosition = new Vector3(data.PlayerPosition.X, 0, data.PlayerPosition.Y);
         robot.Transform.LocalRotation = MathUtil.Euler(0, data.PlayerYaw, 0);
 
@@ -175,16 +178,14 @@ public static class LevelSceneBuilder
 
     private static SceneObject Enemy(SceneContent content, int number, EnemyPlacement placement)
     {
-        var enemy = new SceneObject("EnemyCar" + number, EnemyTag);
-        // The destruction effect must stay the first child: the strike rules show it by index.
-        enemy.AddChild(LevelModels.DestroyEffect());
+        // The model's first child is its inactive explosion, the destruction effect the strike rules show by index.
+        SceneObject enemy = Models.EnemyCar(EnemyColours[(number - 1) % EnemyColours.Length]);
+        enemy.Name = "EnemyCar" + number;
+        enemy.Tag = EnemyTag;
         enemy.AddChild(new SceneObject("ReferenceMovingPoint"));
-        var model = new SceneObject("Model");
-        LevelModels.BoxCar(model, new Color(190, 35, 40));
-        enemy.AddChild(model);
         enemy.Transform.LocalPosition = new Vector3(placement.Position.X, 0, placement.Position.Y);
         enemy.Transform.LocalRotation = MathUtil.Euler(0, placement.Yaw, 0);
-        enemy.AddComponent(new BoxCollider { Size = new Vector3(2.0f, 1.6f, 4.2f), Center = new Vector3(0, 0.85f, 0) });
+        enemy.AddComponent(new BoxCollider { Size = new Vector3(1.9f, 1.3f, 4.2f), Center = new Vector3(0, 0.65f, 0) });
         enemy.AddComponent(new RigidBody { Mass = 1200 });
         NavMeshMovement patrol = enemy.AddComponent<NavMeshMovement>();
         if (placement.Patrol.Count > 0)

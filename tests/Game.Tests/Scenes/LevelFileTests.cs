@@ -81,7 +81,7 @@ public sealed class LevelFileTests
         Assert.Equal(setup.maxGoalCount, enemies.Count);
         Assert.All(enemies, e =>
         {
-            Assert.Equal("DestroyEffect", e.GetChild(0).Name);
+            Assert.Equal("Explosion", e.GetChild(0).Name);
             Assert.False(e.GetChild(0).ActiveSelf);
             Assert.NotNull(e.FindChild("ReferenceMovingPoint"));
             Assert.True(e.GetComponent<NavMeshMovement>()!.MovingPoints!.Owner.ChildCount >= 2);
