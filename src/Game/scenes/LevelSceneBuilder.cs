@@ -107,7 +107,7 @@ public static class LevelSceneBuilder
         camera.AddComponent(new Camera { FieldOfView = 60, Far = 600 });
         Quaternion facing = MathUtil.Euler(0, data.PlayerYaw, 0);
         var player = new Vector3(data.PlayerPosition.X, 0, data.PlayerPosition.Y);
-        camera.Transform.LocalPosition = player + Vector3.Transform(new Vector3(0, 9, -14), facing);
+        camera.Transform.LocalPosition = player + Vector3.Transform(new Vector3(0, 6, -10), facing);
         camera.Transform.LookAt(player + new Vector3(0, 1.5f, 0));
         return camera;
     }
