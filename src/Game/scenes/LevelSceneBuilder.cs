@@ -57,16 +57,16 @@ public static class LevelSceneBuilder
         SceneObject swipeHint = SwipeHint(canvas);
         SceneObject briefing = Briefing(canvas, level, data, setup);
 
-        var main = new Dialogues.ButtonSpec("MainMenuButton", "MAIN MENU", Dialogues.ButtonGrey, setup.btn_main);
-        var restart = new Dialogues.ButtonSpec("RestartButton", "RESTART", Dialogues.ButtonOrange, setup.btn_restart);
+        var main = new Dialogues.DialogueButton("MainMenuButton", "MAIN MENU", Dialogues.ButtonGrey, setup.btn_main);
+        var restart = new Dialogues.DialogueButton("RestartButton", "RESTART", Dialogues.ButtonOrange, setup.btn_restart);
         SceneObject success = Dialogues.Create(canvas, "SuccessDialogue", "LEVEL COMPLETE", new Color(120, 230, 120), $"+{GameSetup.LevelReward} coins",
-            new Dialogues.ButtonSpec("NextButton", "NEXT", Dialogues.ButtonGreen, setup.btn_next), restart, main);
+            new Dialogues.DialogueButton("NextButton", "NEXT", Dialogues.ButtonGreen, setup.btn_next), restart, main);
         SceneObject crash = Dialogues.Create(canvas, "CrashDialogue", "CRASHED", new Color(255, 110, 90), "Your ride is wrecked.", restart, main);
         SceneObject over = Dialogues.Create(canvas, "GameOverDialogue", "GAME OVER", new Color(255, 110, 90), "The mission has failed.", restart, main);
         SceneObject timeUp = Dialogues.Create(canvas, "TimeUpDialogue", "TIME UP", new Color(255, 200, 80), "The countdown ran out.", restart, main);
         // Last, so it draws over an end dialogue when the back key pauses after a failure.
         SceneObject pause = Dialogues.Create(canvas, "PauseDialogue", "PAUSED", Color.White, "",
-            new Dialogues.ButtonSpec("ResumeButton", "RESUME", Dialogues.ButtonGreen, setup.Resume), restart, main);
+            new Dialogues.DialogueButton("ResumeButton", "RESUME", Dialogues.ButtonGreen, setup.Resume), restart, main);
 
         setup._enemies = enemies.ToArray();
         setup.missionStatementDialogue = briefing;
@@ -96,7 +96,7 @@ public static class LevelSceneBuilder
         camera.Transform.LocalPosition = new Vector3(0, 5, -10);
         SceneObject canvas = content.Add(new SceneObject("Canvas"));
         canvas.AddComponent(new Canvas());
-        var back = new Dialogues.ButtonSpec("MainMenuButton", "MAIN MENU", Dialogues.ButtonGrey, () => content.Runtime.Scenes.Load(0));
+        var back = new Dialogues.DialogueButton("MainMenuButton", "MAIN MENU", Dialogues.ButtonGrey, () => content.Runtime.Scenes.Load(0));
         SceneObject dialogue = Dialogues.Create(canvas, "LevelUnavailable", "LEVEL UNAVAILABLE", new Color(255, 110, 90), "This level's file could not be read.", back);
         dialogue.SetActive(true);
     }
