@@ -54,7 +54,7 @@ public static class FrontEndMainMenu
         card.Border = Color.FromHex(0x2f7fe0);
         PolicyPreference notice = card.SceneObject.AddComponent<PolicyPreference>();
         Ui.Text(card.SceneObject, "Text", "We care about your privacy. Read how Limo Strike uses data and ads in our privacy policy.",
-            0f, 0.5f, 28, 0, 540, 100, 23, Color.White, align: TextAlign.Left);
+            0f, 0.5f, 28, 0, 490, 100, 23, Color.White, align: TextAlign.Left);
         Ui.Button(card.SceneObject, "btn_ReadPolicy", "READ POLICY", 1f, 0.5f, -170, 0, 200, 58, Ui.Blue, () =>
         {
             notice.Dismiss();
