@@ -18,6 +18,24 @@ public static class EnemyCars
         new(200, 30, 35), new(240, 150, 20), new(40, 110, 220), new(60, 170, 70), new(150, 60, 190), new(230, 210, 40),
     };
 
+    /// <summary>
+    /// Every enemy of a level, numbered from 1. The navigation grid is built afresh for the level on the first
+    /// path request, and path finding is bounded by work rather than by the clock so that runs repeat exactly.
+    /// </summary>
+    public static List<SceneObject?> BuildAll(SceneContent content, IReadOnlyList<EnemyPlacement> placements)
+    {
+        Navigation navigation = content.Runtime.Navigation;
+        navigation.Grid = null;
+        navigation.FrameBudgetMilliseconds = 1000f;
+        navigation.MaxExpansionsPerFrame = 20_000;
+        var enemies = new List<SceneObject?>(placements.Count);
+        for (int i = 0; i < placements.Count; i++)
+        {
+            enemies.Add(Build(content, i + 1, placements[i]));
+        }
+        return enemies;
+    }
+
     public static SceneObject Build(SceneContent content, int number, EnemyPlacement placement)
     {
         SceneObject enemy = Models.EnemyCar(Paints[(number - 1) % Paints.Length]);

@@ -36,7 +36,8 @@ public static class PlayerRig
         var cameraTarget = new SceneObject("CameraTarget");
         cameraTarget.Transform.LocalPosition = new Vector3(0, 1.5f, 0);
         robot.AddChild(cameraTarget);
-        robot.AddComponent(new CharacterController { Height = 2.1f, Radius = 0.45f, Center = new Vector3(0, 1.05f, 0), StepOffset = 0.3f });
+        // The capsules start a few centimetres clear of the ground: one resting exactly on it cannot move.
+        robot.AddComponent(new CharacterController { Height = 2.1f, Radius = 0.45f, Center = new Vector3(0, 1.1f, 0), StepOffset = 0.3f });
         robot.AddComponent(new CharacterAnimator()).Graph = new RobotAnimation(robot);
         PlayerController controller = robot.AddComponent<PlayerController>();
         content.Add(robot);
@@ -46,7 +47,7 @@ public static class PlayerRig
         limo.Tag = "Player";
         limo.Transform.LocalPosition = position;
         limo.Transform.LocalRotation = facing;
-        limo.AddComponent(new CharacterController { Height = 2.0f, Radius = 1.0f, Center = new Vector3(0, 1.0f, 0), StepOffset = 0.3f });
+        limo.AddComponent(new CharacterController { Height = 2.0f, Radius = 1.0f, Center = new Vector3(0, 1.05f, 0), StepOffset = 0.3f });
         VehicleController driving = limo.AddComponent<VehicleController>();
         limo.SetActive(false);
         content.Add(limo);
