@@ -107,6 +107,9 @@ public sealed class LevelFileTests
         Assert.All(enemies, e => Assert.InRange(e.Transform.Position.Y, -0.2f, 0.2f));
 
         System.Numerics.Vector3 before = enemies[0].Transform.Position;
+        // As a strike does: the patrol lets go of the car before it can be pushed.
+        enemies[0].GetComponent<NavAgent>()!.Enabled = false;
+        enemies[0].GetComponent<NavMeshMovement>()!.Enabled = false;
         enemies[0].GetComponent<RigidBody>()!.AddForce(System.Numerics.Vector3.UnitX * 2_000_000f, ForceMode.Force);
         game.TickSeconds(0.5f);
 
