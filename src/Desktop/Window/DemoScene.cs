@@ -12,7 +12,10 @@ namespace LimoStrike.Desktop.Window;
 /// </summary>
 internal static class DemoScene
 {
-    public static void Build(SceneContent scene)
+    public static void Build(SceneContent scene) => Build(scene, 0, withCamera: true);
+
+    /// <summary>The demo street, with <paramref name="extraShapes"/> more boxes to see how the renderer copes with a crowd.</summary>
+    public static void Build(SceneContent scene, int extraShapes, bool withCamera)
     {
         var world = new SceneObject("World");
         world.AddComponent(new SceneLighting());
@@ -69,6 +72,21 @@ internal static class DemoScene
             tree.AddComponent(new BlobShadow { Radius = 1.4f, Opacity = 0.4f });
         }
 
+        var crowd = new SceneObject("Crowd");
+        world.AddChild(crowd);
+        for (int i = 0; i < extraShapes; i++)
+        {
+            float x = (i % 40 - 20) * 1.5f;
+            float z = 30 + i / 40 * 1.5f;
+            ShapeKind kind = (ShapeKind)(i % 4);
+            Shape(crowd, "Crowd", kind, new Vector3(x, 0.4f + (i % 7) * 0.3f, z), new Vector3(0.6f, 0.6f, 0.6f), new Color((byte)(i * 37 % 255), (byte)(i * 91 % 255), 200));
+        }
+
+        if (!withCamera)
+        {
+            scene.Add(BuildInterface());
+            return;
+        }
         var cameraObject = new SceneObject("Main Camera");
         cameraObject.Transform.LocalPosition = new Vector3(0, 5.5f, -9);
         cameraObject.Transform.LookAt(new Vector3(0, 1.5f, 12));
@@ -138,9 +156,9 @@ internal static class DemoScene
         top.GetComponent<Panel>()!.Place(0, 0, 20, 20, 420, 150);
         Add(top, new Text { Value = "Limo Strike", FontSize = 40, Bold = true, Color = new Color(255, 205, 70), Align = TextAlign.Left }).Place(0, 0, 20, 12, 380, 50);
         Add(top, new Text { Value = "Score 12,450   Time 01:23", FontSize = 24, Align = TextAlign.Left }).Place(0, 0, 20, 62, 380, 32);
+        Add(top, new Image { Color = new Color(0, 0, 0, 110) }).Place(0, 0, 20, 110, 380, 18);
         Image bar = Add(top, new Image { Color = new Color(60, 220, 90), Fill = ImageFill.Horizontal, FillAmount = 0.7f });
         bar.Place(0, 0, 20, 110, 380, 18);
-        Add(top, new Image { Color = new Color(0, 0, 0, 90) }).Place(0, 0, 20, 110, 380, 18);
 
         SceneObject brief = Widget(canvas, "Briefing", new Panel { Color = new Color(255, 255, 255, 225), CornerRadius = 18 });
         brief.GetComponent<Panel>()!.Place(1, 0, -20, 20, 360, 210);
