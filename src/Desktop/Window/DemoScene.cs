@@ -51,6 +51,10 @@ internal static class DemoScene
         lamp.GetComponent<ShapeRenderer>()!.Unlit = true;
         Shape(world, "LampPost", ShapeKind.Cylinder, new Vector3(6.5f, 2, 24), new Vector3(0.2f, 4, 0.2f), new Color(70, 70, 80));
 
+        // A shadow lands on the platform's top, not on the ground beneath it.
+        Shape(world, "Platform", ShapeKind.Box, new Vector3(-8, 0.6f, 12), new Vector3(3, 1.2f, 3), new Color(170, 170, 175));
+        Prop(world, ShapeKind.Sphere, new Vector3(-8, 2.1f, 12), new Vector3(1, 1, 1), new Color(230, 60, 150));
+
         var rng = new Random(7);
         for (int i = 0; i < 24; i++)
         {
@@ -171,6 +175,16 @@ internal static class DemoScene
             Color = new Color(50, 50, 60),
             Align = TextAlign.Left,
         }).Place(0, 0, 18, 56, 324, 130);
+
+        SceneObject list = Widget(canvas, "List", new Panel { Color = new Color(16, 20, 36, 170), CornerRadius = 10 });
+        list.GetComponent<Panel>()!.Place(0, 0, 20, 190, 220, 170);
+        var content = new ScrollContent { ContentSize = new Vector2(220, 420) };
+        SceneObject contentObject = Widget(list, "Content", content);
+        content.Place(0, 0, 0, -20, 220, 420);
+        for (int i = 0; i < 8; i++)
+        {
+            Add(contentObject, new Button { Label = $"Level {i + 1}", FontSize = 20, Color = new Color(70, 90, 140), CornerRadius = 8 }).Place(0.5f, 0, 0, 10 + i * 50, 190, 40);
+        }
 
         Add(canvas, new Button { Label = "PLAY", FontSize = 34 }).Place(0.5f, 1, -130, -30, 240, 74);
         Add(canvas, new Button { Label = "LOCKED", FontSize = 28, Interactable = false }).Place(0.5f, 1, 130, -30, 220, 74);
