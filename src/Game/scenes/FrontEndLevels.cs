@@ -29,7 +29,7 @@ public static class FrontEndLevels
             int position = k + 1;
             int level = position + 5 * mission - 5;
             float ox = (k - 2) * (TileWidth + TileGap);
-            tiles[k] = FrontEndSelectionCards.Card(canvas, "Level" + position, ox, 120, TileWidth, 200, 34,
+            tiles[k] = FrontEndSelectionCards.Card(canvas, "Level" + position, ox, 120, TileWidth, 200, 34, 242,
                 art => LevelArt(art, level),
                 () => screen.OnBtnLevel("Level" + position));
         }

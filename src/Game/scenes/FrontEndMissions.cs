@@ -27,7 +27,7 @@ public static class FrontEndMissions
         {
             int mission = i + 1;
             float ox = (i - 2) * (CardWidth + CardGap);
-            cards[i] = FrontEndSelectionCards.Card(btns, "Mission" + mission, ox, 10, CardWidth, 300, 14,
+            cards[i] = FrontEndSelectionCards.Card(btns, "Mission" + mission, ox, 10, CardWidth, 300, 14, 205,
                 art => MissionArt(art, mission),
                 () => screen.ChangeScene("Mission" + mission));
         }
