@@ -28,7 +28,6 @@ if (store.FilePath == null)
 }
 
 using var stdout = new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = true };
-stdout.Write("READY .\n");
 for (long i = 0; i < count; i++)
 {
     long v = first + i;

@@ -26,16 +26,12 @@ public static class GameLauncher
             return Ok;
         }
         Settings settings;
-        ScriptSource? script;
+        ScriptSource? fileScript;
         try
         {
             settings = options.SettingsFile != null ? Settings.Load(options.SettingsFile) : new Settings();
-            script = options.ScriptFile switch
-            {
-                null => null,
-                "-" => ScriptSource.FromReader(input),
-                string file => ScriptSource.FromFile(file),
-            };
+            // A script file is checked in full before anything starts; standard input is read as it comes.
+            fileScript = options.ScriptFile is string file && !options.ReadsScriptFromStandardInput ? ScriptSource.FromFile(file) : null;
         }
         catch (Exception e) when (e is SettingsException or ScriptException or FileNotFoundException or IOException or UnauthorizedAccessException)
         {
@@ -47,7 +43,7 @@ public static class GameLauncher
         Directory.CreateDirectory(dataDirectory);
         var log = new EngineLog(toConsole: true, filePath: Path.Combine(dataDirectory, "engine.log"))
         {
-            ConsoleOut = script != null ? errors : dumps,
+            ConsoleOut = options.ScriptFile != null ? errors : dumps,
         };
         IPreferenceStore prefs = GameStores.OpenPreferences(dataDirectory, log);
         using var runtime = new Runtime(new RuntimeOptions
@@ -72,6 +68,17 @@ public static class GameLauncher
                 window = new WindowHost(runtime);
             }
             IFrameHost host = window != null ? new WindowFrameHost(window) : new HeadlessFrameHost();
+            ScriptSource? script = fileScript;
+            if (options.ReadsScriptFromStandardInput)
+            {
+                // While the next line is on its way the window keeps showing the same frame, and closing it ends the run.
+                Func<bool>? idle = window == null ? null : () =>
+                {
+                    window.Draw();
+                    return !window.ShouldClose;
+                };
+                script = ScriptSource.FromReader(input, idle);
+            }
             ScriptRunner? runner = script != null ? new ScriptRunner(runtime, script, dumps, LimoStrikeGame.Assembly, window) : null;
             var loop = new FrameLoop(runtime, host, runner, options.Frames);
             try

@@ -22,7 +22,12 @@ public abstract class ScriptSource
     }
 
     /// <summary>Commands read one line at a time as they arrive (a pipe driven by another program).</summary>
-    public static ScriptSource FromReader(TextReader reader) => new Streamed(reader);
+    /// <param name="idle">
+    /// Called over and over while no line has arrived (the window keeps drawing the same frame so it stays
+    /// responsive); returning false ends the script. Null simply blocks until the next line.
+    /// </param>
+    public static ScriptSource FromReader(TextReader reader, Func<bool>? idle = null) =>
+        new Streamed(idle == null ? reader.ReadLine : new BackgroundLines(reader, idle).ReadLine);
 
     private sealed class Checked(List<ScriptCommand> commands) : ScriptSource
     {
@@ -31,18 +36,68 @@ public abstract class ScriptSource
         public override ScriptCommand? Next() => _next < commands.Count ? commands[_next++] : null;
     }
 
-    private sealed class Streamed(TextReader reader) : ScriptSource
+    private sealed class Streamed(Func<string?> readLine) : ScriptSource
     {
         private int _line;
 
         public override ScriptCommand? Next()
         {
-            while (reader.ReadLine() is string text)
+            while (readLine() is string text)
             {
                 _line++;
                 if (ScriptParser.ParseLine(text, _line) is ScriptCommand c)
                 {
                     return c;
+                }
+            }
+            return null;
+        }
+    }
+
+    /// <summary>Reads lines on a thread of its own so the caller can keep busy while it waits for one.</summary>
+    private sealed class BackgroundLines
+    {
+        private readonly System.Collections.Concurrent.BlockingCollection<string?> _lines = new();
+        private readonly Func<bool> _idle;
+        private bool _ended;
+
+        public BackgroundLines(TextReader reader, Func<bool> idle)
+        {
+            _idle = idle;
+            var thread = new Thread(() =>
+            {
+                try
+                {
+                    while (reader.ReadLine() is string line)
+                    {
+                        _lines.Add(line);
+                    }
+                }
+                catch (Exception e) when (e is IOException or ObjectDisposedException or InvalidOperationException)
+                {
+                    // Input that breaks off ends the script like input that closes.
+                }
+                _lines.Add(null);
+            })
+            {
+                IsBackground = true,
+                Name = "script input",
+            };
+            thread.Start();
+        }
+
+        public string? ReadLine()
+        {
+            while (!_ended)
+            {
+                if (_lines.TryTake(out string? line, 5))
+                {
+                    _ended = line == null;
+                    return line;
+                }
+                if (!_idle())
+                {
+                    _ended = true;
                 }
             }
             return null;

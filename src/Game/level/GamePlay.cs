@@ -7,4 +7,6 @@ public class GamePlay : Behaviour
 {
     /// <summary>Index of the route's current destination; 0 when the route starts.</summary>
     public static int reachCount = 0;
+
+    public override void OnStarted() => reachCount = 0;
 }

@@ -28,7 +28,8 @@ public static class Dialogues
         canvas.AddChild(dialogue);
         dialogue.AddComponent(new Panel { Color = new Color(0, 0, 0, 120), Stretch = true, CornerRadius = 0 });
 
-        float height = 150 + buttons.Length * (ButtonHeight + ButtonGap) + (message.Length > 0 ? 50 : 0);
+        // Title, optional message, the button column, and a margin below the last button.
+        float height = 100 + (message.Length > 0 ? 50 : 0) + buttons.Length * (ButtonHeight + ButtonGap) - ButtonGap + 32;
         SceneObject box = Child(dialogue, "Box");
         box.AddComponent(new Panel { Color = BoxColor, Border = BoxBorder, CornerRadius = 18 }).Place(0.5f, 0.5f, 0, 0, 520, height);
         box.AddComponent<TapBlocker>();

@@ -10,4 +10,6 @@ public class DriverPlay : Behaviour
 
     /// <summary>The player is driving a vehicle; cleared when a vehicle-entry component starts.</summary>
     public static bool isRiding = false;
+
+    public override void OnStarted() => isRiding = false;
 }

@@ -95,6 +95,34 @@ public sealed class ScriptParserTests
         Assert.Equal("script line 4: unknown command 'bogus'", e.Message);
     }
 
+    [Fact]
+    public void While_no_line_has_arrived_the_idle_hook_runs_and_can_end_the_script()
+    {
+        var lines = new System.Collections.Concurrent.BlockingCollection<string?>();
+        var reader = new QueueReader(lines);
+        int idleCalls = 0;
+        bool keepGoing = true;
+        ScriptSource source = ScriptSource.FromReader(reader, () =>
+        {
+            // The first idle moments let a line in; later ones stand for the window being closed.
+            if (++idleCalls == 3)
+            {
+                lines.Add("dump");
+            }
+            return keepGoing;
+        });
+        Assert.Equal(new DumpCommand { Line = 1 }, source.Next());
+        Assert.True(idleCalls >= 3);
+        keepGoing = false;
+        Assert.Null(source.Next());
+        lines.CompleteAdding();
+    }
+
+    private sealed class QueueReader(System.Collections.Concurrent.BlockingCollection<string?> lines) : TextReader
+    {
+        public override string? ReadLine() => lines.Take();
+    }
+
     private sealed class StepReader(params string[] lines) : TextReader
     {
         public int LinesRead { get; private set; }

@@ -35,24 +35,30 @@ public sealed class WindowSmokeTests
         {
             using SKBitmap? picture = SKBitmap.Decode(folder.File(shot));
             Assert.True(picture != null, $"{shot} is not a PNG");
-            Assert.True(picture.Width >= 320 && picture.Height >= 180, $"{shot} is only {picture.Width} x {picture.Height}");
-            (int colours, double commonest) = Colours(picture);
-            Assert.True(colours > 8 && commonest < 0.95, $"{shot} looks flat: {colours} colours, the commonest covers {commonest:P0}");
+            Assert.Equal((1280, 720), (picture.Width, picture.Height));
+            // The empty sky alone is a top-to-bottom gradient, every row one colour; a drawn scene varies across rows.
+            double varied = ShareOfVariedRows(picture);
+            Assert.True(varied > 0.05, $"{shot} shows no drawn scene: only {varied:P1} of its rows hold more than one colour");
         }
     }
 
-    /// <summary>How many distinct colours, and the share of the commonest one.</summary>
-    private static (int Colours, double Commonest) Colours(SKBitmap picture)
+    private static double ShareOfVariedRows(SKBitmap picture)
     {
-        var counts = new Dictionary<uint, int>();
-        for (int y = 0; y < picture.Height; y += 2)
+        int rows = 0;
+        int varied = 0;
+        for (int y = 0; y < picture.Height; y += 4)
         {
-            for (int x = 0; x < picture.Width; x += 2)
+            rows++;
+            SKColor first = picture.GetPixel(0, y);
+            for (int x = 1; x < picture.Width; x++)
             {
-                uint c = (uint)picture.GetPixel(x, y);
-                counts[c] = counts.GetValueOrDefault(c) + 1;
+                if (picture.GetPixel(x, y) != first)
+                {
+                    varied++;
+                    break;
+                }
             }
         }
-        return (counts.Count, counts.Values.Max() / (double)counts.Values.Sum());
+        return varied / (double)rows;
     }
 }

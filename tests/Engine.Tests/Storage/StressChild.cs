@@ -7,7 +7,7 @@ internal sealed class StressChild : IDisposable
 {
     private readonly Process _process;
     private readonly Task _reader;
-    private readonly TaskCompletionSource _ready = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly TaskCompletionSource _firstWrite = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly List<(string Key, long Value)> _reported = new();
     private readonly object _gate = new();
 
@@ -20,17 +20,13 @@ internal sealed class StressChild : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(tool);
-        start.ArgumentList.Add(directory);
-        start.ArgumentList.Add(first.ToString());
-        start.ArgumentList.Add(keys.ToString());
-        start.ArgumentList.Add(count?.ToString() ?? "");
-        if (count == null)
+        foreach (string arg in new[] { tool, directory, first.ToString(), keys.ToString() })
         {
-            start.ArgumentList.RemoveAt(start.ArgumentList.Count - 1);
+            start.ArgumentList.Add(arg);
         }
-        else
+        if (count != null)
         {
+            start.ArgumentList.Add(count.Value.ToString());
             start.ArgumentList.Add(prefix);
         }
         _process = Process.Start(start) ?? throw new InvalidOperationException("PrefsStress did not start");
@@ -54,7 +50,8 @@ internal sealed class StressChild : IDisposable
         }
     }
 
-    public Task Ready => _ready.Task;
+    /// <summary>Completes at the first reported write (or when the child's output ends).</summary>
+    public Task FirstWrite => _firstWrite.Task;
 
     /// <summary>Process.Kill sends SIGKILL on Unix: no handler, no flush, no clean close of the database.</summary>
     public void KillAndWait()
@@ -86,20 +83,17 @@ internal sealed class StressChild : IDisposable
         string? line;
         while ((line = _process.StandardOutput.ReadLine()) != null)
         {
-            // "W key value ." – anything else (a line cut short) is not a report.
+            // "W key value ." - anything else (a line cut short) is not a report.
             string[] parts = line.Split(' ');
-            if (parts is ["READY", "."])
-            {
-                _ready.TrySetResult();
-            }
-            else if (parts is ["W", string key, string value, "."] && long.TryParse(value, out long v))
+            if (parts is ["W", string key, string value, "."] && long.TryParse(value, out long v))
             {
                 lock (_gate)
                 {
                     _reported.Add((key, v));
                 }
+                _firstWrite.TrySetResult();
             }
         }
-        _ready.TrySetResult();
+        _firstWrite.TrySetResult();
     }
 }
