@@ -55,7 +55,8 @@ public static class LevelScenery
         var light = new SceneObject("Lighting");
         light.AddComponent(LightingFor(mission));
         root.AddChild(light);
-        SceneObject ground = Models.Ground(HalfSize * 2f + 80f, look.Ground);
+        // Wide enough that its edge is lost in the fog from anywhere in the level.
+        SceneObject ground = Models.Ground(HalfSize * 2f + 700f, look.Ground);
         root.AddChild(ground);
 
         var city = new SceneObject("City");
@@ -342,12 +343,14 @@ public static class LevelScenery
                 }
             default:
                 {
-                    for (float t = 4f; t < length - 2f; t += rng.Range(5.5f, 8.5f))
+                    // Clumps of three or four, scattered through the band's depth.
+                    for (float t = 5f; t < length - 5f; t += rng.Range(9f, 14f))
                     {
-                        Tree(band, look, rng, Place(t, rng.Range(3f, MathF.Min(depth - 2f, 10f))), layout);
-                        if (rng.Chance(0.55f))
+                        float across = rng.Range(5f, MathF.Max(6f, depth - 5f));
+                        int clump = rng.Int(2, 5);
+                        for (int k = 0; k < clump; k++)
                         {
-                            Tree(band, look, rng, Place(t + rng.Range(-2f, 2f), rng.Range(11f, MathF.Max(12f, depth - 2f))), layout);
+                            Tree(band, look, rng, Place(t + rng.Range(-3.5f, 3.5f), MathF.Max(3f, across + rng.Range(-3.5f, 3.5f))), layout);
                         }
                     }
                     // A fence along part of the woods' edge.

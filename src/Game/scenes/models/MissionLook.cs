@@ -39,7 +39,7 @@ internal sealed record MissionLook
             Rock = new(150, 104, 86),
             SnowLine = 0.22f,
             LitLamps = true,
-            ParkChance = 0.25f,
+            ParkChance = 0.18f,
         },
         3 => new MissionLook
         {
@@ -70,7 +70,7 @@ internal sealed record MissionLook
             Rock = new(120, 120, 128),
             SnowLine = 0.5f,
             FrozenWater = true,
-            ParkChance = 0.25f,
+            ParkChance = 0.18f,
         },
         5 => new MissionLook
         {
@@ -100,7 +100,7 @@ internal sealed record MissionLook
             MaxHeight = 36f,
             Trees = new[] { TreeStyle.Round },
             Rock = new(112, 104, 96),
-            ParkChance = 0.25f,
+            ParkChance = 0.18f,
         },
     };
 

@@ -135,7 +135,7 @@ public static partial class Models
         Box(root, "Bulb", new Vector3(0.36f, 0.05f, 0.6f), new Vector3(0f, 5.8f, 1.45f), lit ? bulb : new Color(220, 220, 210), unlit: lit);
         if (lit)
         {
-            Part(root, "Pool", ShapeKind.Cylinder, new Vector3(7f, 0.01f, 7f), new Vector3(0f, 0.18f, 1.45f), bulb.WithAlpha(46), unlit: true);
+            Part(root, "Pool", ShapeKind.Cylinder, new Vector3(7f, 0.01f, 7f), new Vector3(0f, 0.18f, 1.45f), bulb.WithAlpha(60), unlit: true);
         }
         return root;
     }
