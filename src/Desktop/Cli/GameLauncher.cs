@@ -25,6 +25,11 @@ public static class GameLauncher
             dumps.WriteLine(CommandLine.Usage);
             return Ok;
         }
+        if (!options.Headless && DisplayCheck.WhyNoWindow() is string noWindow)
+        {
+            errors.WriteLine(noWindow);
+            return Failed;
+        }
         Settings settings;
         ScriptSource? fileScript;
         try

@@ -12,7 +12,10 @@ namespace LimoStrike.Desktop.Window;
 /// </summary>
 internal static class DemoScene
 {
-    public static void Build(SceneContent scene)
+    public static void Build(SceneContent scene) => Build(scene, 0, withCamera: true);
+
+    /// <summary>The demo street, with <paramref name="extraShapes"/> more boxes to see how the renderer copes with a crowd.</summary>
+    public static void Build(SceneContent scene, int extraShapes, bool withCamera)
     {
         var world = new SceneObject("World");
         world.AddComponent(new SceneLighting());
@@ -48,6 +51,10 @@ internal static class DemoScene
         lamp.GetComponent<ShapeRenderer>()!.Unlit = true;
         Shape(world, "LampPost", ShapeKind.Cylinder, new Vector3(6.5f, 2, 24), new Vector3(0.2f, 4, 0.2f), new Color(70, 70, 80));
 
+        // A shadow lands on the platform's top, not on the ground beneath it.
+        Shape(world, "Platform", ShapeKind.Box, new Vector3(-8, 0.6f, 12), new Vector3(3, 1.2f, 3), new Color(170, 170, 175));
+        Prop(world, ShapeKind.Sphere, new Vector3(-8, 2.1f, 12), new Vector3(1, 1, 1), new Color(230, 60, 150));
+
         var rng = new Random(7);
         for (int i = 0; i < 24; i++)
         {
@@ -69,6 +76,21 @@ internal static class DemoScene
             tree.AddComponent(new BlobShadow { Radius = 1.4f, Opacity = 0.4f });
         }
 
+        var crowd = new SceneObject("Crowd");
+        world.AddChild(crowd);
+        for (int i = 0; i < extraShapes; i++)
+        {
+            float x = (i % 40 - 20) * 1.5f;
+            float z = 30 + i / 40 * 1.5f;
+            ShapeKind kind = (ShapeKind)(i % 4);
+            Shape(crowd, "Crowd", kind, new Vector3(x, 0.4f + (i % 7) * 0.3f, z), new Vector3(0.6f, 0.6f, 0.6f), new Color((byte)(i * 37 % 255), (byte)(i * 91 % 255), 200));
+        }
+
+        if (!withCamera)
+        {
+            scene.Add(BuildInterface());
+            return;
+        }
         var cameraObject = new SceneObject("Main Camera");
         cameraObject.Transform.LocalPosition = new Vector3(0, 5.5f, -9);
         cameraObject.Transform.LookAt(new Vector3(0, 1.5f, 12));
@@ -138,9 +160,9 @@ internal static class DemoScene
         top.GetComponent<Panel>()!.Place(0, 0, 20, 20, 420, 150);
         Add(top, new Text { Value = "Limo Strike", FontSize = 40, Bold = true, Color = new Color(255, 205, 70), Align = TextAlign.Left }).Place(0, 0, 20, 12, 380, 50);
         Add(top, new Text { Value = "Score 12,450   Time 01:23", FontSize = 24, Align = TextAlign.Left }).Place(0, 0, 20, 62, 380, 32);
+        Add(top, new Image { Color = new Color(0, 0, 0, 110) }).Place(0, 0, 20, 110, 380, 18);
         Image bar = Add(top, new Image { Color = new Color(60, 220, 90), Fill = ImageFill.Horizontal, FillAmount = 0.7f });
         bar.Place(0, 0, 20, 110, 380, 18);
-        Add(top, new Image { Color = new Color(0, 0, 0, 90) }).Place(0, 0, 20, 110, 380, 18);
 
         SceneObject brief = Widget(canvas, "Briefing", new Panel { Color = new Color(255, 255, 255, 225), CornerRadius = 18 });
         brief.GetComponent<Panel>()!.Place(1, 0, -20, 20, 360, 210);
@@ -153,6 +175,16 @@ internal static class DemoScene
             Color = new Color(50, 50, 60),
             Align = TextAlign.Left,
         }).Place(0, 0, 18, 56, 324, 130);
+
+        SceneObject list = Widget(canvas, "List", new Panel { Color = new Color(16, 20, 36, 170), CornerRadius = 10 });
+        list.GetComponent<Panel>()!.Place(0, 0, 20, 190, 220, 170);
+        var content = new ScrollContent { ContentSize = new Vector2(220, 420) };
+        SceneObject contentObject = Widget(list, "Content", content);
+        content.Place(0, 0, 0, -20, 220, 420);
+        for (int i = 0; i < 8; i++)
+        {
+            Add(contentObject, new Button { Label = $"Level {i + 1}", FontSize = 20, Color = new Color(70, 90, 140), CornerRadius = 8 }).Place(0.5f, 0, 0, 10 + i * 50, 190, 40);
+        }
 
         Add(canvas, new Button { Label = "PLAY", FontSize = 34 }).Place(0.5f, 1, -130, -30, 240, 74);
         Add(canvas, new Button { Label = "LOCKED", FontSize = 28, Interactable = false }).Place(0.5f, 1, 130, -30, 220, 74);

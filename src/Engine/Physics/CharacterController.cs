@@ -163,7 +163,7 @@ public sealed class CharacterController : Collider
         float l = away.Length();
         away = l > 1e-6f ? away / l : Vector3.Zero;
         Vector3 origin = point + away * 0.02f + Vector3.UnitY * 0.1f;
-        return world.Raycast(origin, -Vector3.UnitY, 0.2f, out RaycastHit hit) && hit.Normal.Y >= minGroundY && hit.Collider != this;
+        return world.RaycastUnsynced(origin, -Vector3.UnitY, 0.2f, false, out RaycastHit hit) && hit.Normal.Y >= minGroundY && hit.Collider != this;
     }
 
     private float SweepStraight(PhysicsWorld world, CapsuleShape capsule, ref Vector3 pos, Vector3 dir, float distance, float minGroundY, ref CollisionFlags flags)

@@ -35,13 +35,19 @@ public sealed partial class PhysicsWorld
     /// <summary>Nearest collider along a ray; <paramref name="staticOnly"/> skips rigid bodies and controllers.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, bool staticOnly, out RaycastHit hit)
     {
+        Sync();
+        return RaycastUnsynced(origin, direction, maxDistance, staticOnly, out hit);
+    }
+
+    /// <summary>Raycast against the physics scene as it stands (callers have synced it).</summary>
+    internal bool RaycastUnsynced(Vector3 origin, Vector3 direction, float maxDistance, bool staticOnly, out RaycastHit hit)
+    {
         hit = default;
         float len = direction.Length();
         if (len < 1e-9f || !(maxDistance > 0))
         {
             return false;
         }
-        Sync();
         Vector3 dir = direction / len;
         _staticOnly = staticOnly;
         _ignoreProxy = null;

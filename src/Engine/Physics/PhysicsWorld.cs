@@ -78,6 +78,22 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal World JitterWorld => _world;
 
+    /// <summary>Bounds of all static solid colliders (what a level is built from); null when there are none.</summary>
+    public Bounds? StaticBounds()
+    {
+        Sync();
+        Bounds? all = null;
+        foreach (Collider c in _colliders)
+        {
+            if (!c.IsTrigger && c.HostOwner == null && c is not CharacterController)
+            {
+                Bounds b = c.WorldBounds;
+                all = all is Bounds a ? a.Encapsulate(b) : b;
+            }
+        }
+        return all;
+    }
+
     // ---- registration ---------------------------------------------------------------------------
 
     internal void Register(Collider c)

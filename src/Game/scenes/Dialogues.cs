@@ -19,10 +19,10 @@ public static class Dialogues
     public const float ButtonHeight = 64;
     public const float ButtonGap = 16;
 
-    public sealed record ButtonSpec(string ObjectName, string Label, Color Color, Action OnTap);
+    public sealed record DialogueButton(string ObjectName, string Label, Color Color, Action OnTap);
 
     /// <summary>Builds an inactive dialogue under <paramref name="canvas"/>.</summary>
-    public static SceneObject Create(SceneObject canvas, string name, string title, Color titleColor, string message, params ButtonSpec[] buttons)
+    public static SceneObject Create(SceneObject canvas, string name, string title, Color titleColor, string message, params DialogueButton[] buttons)
     {
         var dialogue = new SceneObject(name);
         canvas.AddChild(dialogue);
@@ -41,11 +41,11 @@ public static class Dialogues
             Child(box, "Message").AddComponent(new Text { Value = message, FontSize = 26, Color = new Color(220, 225, 240) }).Place(0.5f, 0f, 0, y, 480, 40);
             y += 50;
         }
-        foreach (ButtonSpec spec in buttons)
+        foreach (DialogueButton button in buttons)
         {
-            Button b = Child(box, spec.ObjectName).AddComponent(new Button { Label = spec.Label, Color = spec.Color, FontSize = 30 });
+            Button b = Child(box, button.ObjectName).AddComponent(new Button { Label = button.Label, Color = button.Color, FontSize = 30 });
             b.Place(0.5f, 0f, 0, y, ButtonWidth, ButtonHeight);
-            b.AddListener(spec.OnTap);
+            b.AddListener(button.OnTap);
             y += ButtonHeight + ButtonGap;
         }
         dialogue.SetActive(false);

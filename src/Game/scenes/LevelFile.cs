@@ -7,7 +7,7 @@ namespace LimoStrike.Game;
 public sealed record EnemyPlacement(Vector2 Position, float Yaw, IReadOnlyList<Vector2> Patrol);
 
 /// <summary>Scenery a level asks for; the builder places it from the seed so the same file builds the same level.</summary>
-public sealed record ScenerySpec(int Seed, int Buildings, int Trees);
+public sealed record SceneryPlan(int Seed, int Buildings, int Trees);
 
 /// <summary>What content/levels/levelN.json holds.</summary>
 public sealed record LevelData(
@@ -18,7 +18,7 @@ public sealed record LevelData(
     Vector2 PlayerPosition,
     float PlayerYaw,
     IReadOnlyList<EnemyPlacement> Enemies,
-    ScenerySpec Scenery);
+    SceneryPlan Scenery);
 
 public sealed class LevelFileException(string message) : Exception(message);
 
@@ -114,10 +114,10 @@ public static class LevelFile
                 }
                 list.Add(new EnemyPlacement(at, yaw, patrol));
             }
-            var scenery = new ScenerySpec(1, 8, 12);
+            var scenery = new SceneryPlan(1, 8, 12);
             if (root.TryGetProperty("scenery", out JsonElement s))
             {
-                scenery = new ScenerySpec(
+                scenery = new SceneryPlan(
                     (int)Number(s, "seed", fileName),
                     (int)Number(s, "buildings", fileName),
                     (int)Number(s, "trees", fileName));

@@ -13,6 +13,8 @@ public static class LevelSceneBuilder
 {
     public const string EnemyTag = "EnemyCar";
 
+    private static readonly Color[] EnemyColours = { new(190, 30, 36), new(30, 30, 34), new(200, 90, 20), new(120, 20, 110) };
+
     public static void Build(SceneContent content, int level, LevelData data)
     {
         LevelTheme theme = LevelTheme.Named(data.Theme);
@@ -27,8 +29,9 @@ public static class LevelSceneBuilder
         content.Add(Lighting(theme));
         content.Add(Ground(data, theme));
         content.Add(Scenery(data, theme));
-        SceneObject robot = content.Add(new SceneObject("FinalRobot", "Player"));
-        LevelModels.Robot(robot);
+        SceneObject robot = content.Add(Models.Robot());
+        robot.Name = "FinalRobot";
+        robot.Tag = "Player";
         robot.Transform.LocalPosition = new Vector3(data.PlayerPosition.X, 0, data.PlayerPosition.Y);
         robot.Transform.LocalRotation = MathUtil.Euler(0, data.PlayerYaw, 0);
 
@@ -54,16 +57,16 @@ public static class LevelSceneBuilder
         SceneObject swipeHint = SwipeHint(canvas);
         SceneObject briefing = Briefing(canvas, level, data, setup);
 
-        var main = new Dialogues.ButtonSpec("MainMenuButton", "MAIN MENU", Dialogues.ButtonGrey, setup.btn_main);
-        var restart = new Dialogues.ButtonSpec("RestartButton", "RESTART", Dialogues.ButtonOrange, setup.btn_restart);
+        var main = new Dialogues.DialogueButton("MainMenuButton", "MAIN MENU", Dialogues.ButtonGrey, setup.btn_main);
+        var restart = new Dialogues.DialogueButton("RestartButton", "RESTART", Dialogues.ButtonOrange, setup.btn_restart);
         SceneObject success = Dialogues.Create(canvas, "SuccessDialogue", "LEVEL COMPLETE", new Color(120, 230, 120), $"+{GameSetup.LevelReward} coins",
-            new Dialogues.ButtonSpec("NextButton", "NEXT", Dialogues.ButtonGreen, setup.btn_next), restart, main);
+            new Dialogues.DialogueButton("NextButton", "NEXT", Dialogues.ButtonGreen, setup.btn_next), restart, main);
         SceneObject crash = Dialogues.Create(canvas, "CrashDialogue", "CRASHED", new Color(255, 110, 90), "Your ride is wrecked.", restart, main);
         SceneObject over = Dialogues.Create(canvas, "GameOverDialogue", "GAME OVER", new Color(255, 110, 90), "The mission has failed.", restart, main);
         SceneObject timeUp = Dialogues.Create(canvas, "TimeUpDialogue", "TIME UP", new Color(255, 200, 80), "The countdown ran out.", restart, main);
         // Last, so it draws over an end dialogue when the back key pauses after a failure.
         SceneObject pause = Dialogues.Create(canvas, "PauseDialogue", "PAUSED", Color.White, "",
-            new Dialogues.ButtonSpec("ResumeButton", "RESUME", Dialogues.ButtonGreen, setup.Resume), restart, main);
+            new Dialogues.DialogueButton("ResumeButton", "RESUME", Dialogues.ButtonGreen, setup.Resume), restart, main);
 
         setup._enemies = enemies.ToArray();
         setup.missionStatementDialogue = briefing;
@@ -93,7 +96,7 @@ public static class LevelSceneBuilder
         camera.Transform.LocalPosition = new Vector3(0, 5, -10);
         SceneObject canvas = content.Add(new SceneObject("Canvas"));
         canvas.AddComponent(new Canvas());
-        var back = new Dialogues.ButtonSpec("MainMenuButton", "MAIN MENU", Dialogues.ButtonGrey, () => content.Runtime.Scenes.Load(0));
+        var back = new Dialogues.DialogueButton("MainMenuButton", "MAIN MENU", Dialogues.ButtonGrey, () => content.Runtime.Scenes.Load(0));
         SceneObject dialogue = Dialogues.Create(canvas, "LevelUnavailable", "LEVEL UNAVAILABLE", new Color(255, 110, 90), "This level's file could not be read.", back);
         dialogue.SetActive(true);
     }
@@ -104,7 +107,7 @@ public static class LevelSceneBuilder
         camera.AddComponent(new Camera { FieldOfView = 60, Far = 600 });
         Quaternion facing = MathUtil.Euler(0, data.PlayerYaw, 0);
         var player = new Vector3(data.PlayerPosition.X, 0, data.PlayerPosition.Y);
-        camera.Transform.LocalPosition = player + Vector3.Transform(new Vector3(0, 9, -14), facing);
+        camera.Transform.LocalPosition = player + Vector3.Transform(new Vector3(0, 6, -10), facing);
         camera.Transform.LookAt(player + new Vector3(0, 1.5f, 0));
         return camera;
     }
@@ -129,6 +132,7 @@ public static class LevelSceneBuilder
         float size = data.ArenaSize * 2.2f;
         var ground = new SceneObject("Ground", "Ground");
         ground.AddComponent(new ShapeRenderer { Kind = ShapeKind.Plane, Color = theme.Ground, Size = new Vector3(size, 1, size) });
+        ground.AddComponent(new BoxCollider { Size = new Vector3(size, 1, size), Center = new Vector3(0, -0.5f, 0) });
         LevelModels.Part(ground, "RoadNS", ShapeKind.Box, theme.Road, new Vector3(8, 0.04f, data.ArenaSize * 1.6f), new Vector3(0, 0.02f, 0));
         LevelModels.Part(ground, "RoadEW", ShapeKind.Box, theme.Road, new Vector3(data.ArenaSize * 1.6f, 0.04f, 8), new Vector3(0, 0.021f, 0));
         LevelModels.Part(ground, "LineNS", ShapeKind.Box, new Color(235, 225, 170), new Vector3(0.25f, 0.05f, data.ArenaSize * 1.6f), new Vector3(0, 0.03f, 0));
@@ -149,6 +153,7 @@ public static class LevelSceneBuilder
             var size = new Vector3(6 + (float)random.NextDouble() * 8, 6 + (float)random.NextDouble() * 18, 6 + (float)random.NextDouble() * 8);
             var building = new SceneObject("Building" + (i + 1));
             LevelModels.Building(building, size, theme.Walls[random.Next(theme.Walls.Length)]);
+            building.AddComponent(new BoxCollider { Size = size, Center = new Vector3(0, size.Y / 2, 0) });
             building.Transform.LocalPosition = new Vector3(MathF.Sin(angle) * radius, 0, MathF.Cos(angle) * radius);
             building.Transform.LocalRotation = MathUtil.Euler(0, angle * 180 / MathF.PI, 0);
             scenery.AddChild(building);
@@ -162,7 +167,9 @@ public static class LevelSceneBuilder
             }
             while (MathF.Abs(at.X) < 6 || MathF.Abs(at.Y) < 6 || Vector2.Distance(at, data.PlayerPosition) < 6);
             var tree = new SceneObject("Tree" + (i + 1));
-            LevelModels.Tree(tree, 4 + (float)random.NextDouble() * 3, theme.Leaves);
+            float height = 4 + (float)random.NextDouble() * 3;
+            LevelModels.Tree(tree, height, theme.Leaves);
+            tree.AddComponent(new BoxCollider { Size = new Vector3(0.5f, height, 0.5f), Center = new Vector3(0, height / 2, 0) });
             tree.Transform.LocalPosition = new Vector3(at.X, 0, at.Y);
             scenery.AddChild(tree);
         }
@@ -171,15 +178,15 @@ public static class LevelSceneBuilder
 
     private static SceneObject Enemy(SceneContent content, int number, EnemyPlacement placement)
     {
-        var enemy = new SceneObject("EnemyCar" + number, EnemyTag);
-        // The destruction effect must stay the first child: the strike rules show it by index.
-        enemy.AddChild(LevelModels.DestroyEffect());
+        // The model's first child is its inactive explosion, the destruction effect the strike rules show by index.
+        SceneObject enemy = Models.EnemyCar(EnemyColours[(number - 1) % EnemyColours.Length]);
+        enemy.Name = "EnemyCar" + number;
+        enemy.Tag = EnemyTag;
         enemy.AddChild(new SceneObject("ReferenceMovingPoint"));
-        var model = new SceneObject("Model");
-        LevelModels.BoxCar(model, new Color(190, 35, 40));
-        enemy.AddChild(model);
         enemy.Transform.LocalPosition = new Vector3(placement.Position.X, 0, placement.Position.Y);
         enemy.Transform.LocalRotation = MathUtil.Euler(0, placement.Yaw, 0);
+        enemy.AddComponent(new BoxCollider { Size = new Vector3(1.9f, 1.3f, 4.2f), Center = new Vector3(0, 0.65f, 0) });
+        enemy.AddComponent(new RigidBody { Mass = 1200 });
         NavMeshMovement patrol = enemy.AddComponent<NavMeshMovement>();
         if (placement.Patrol.Count > 0)
         {

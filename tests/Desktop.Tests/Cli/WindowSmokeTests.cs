@@ -61,4 +61,19 @@ public sealed class WindowSmokeTests
         }
         return varied / (double)rows;
     }
+
+    [LinuxFact]
+    public async Task Without_a_display_the_window_fails_with_a_reason_instead_of_crashing()
+    {
+        using var folder = new TempFolder();
+        foreach (string display in new[] { "", ":93" })
+        {
+            Executable.Finished run = await Executable.RunAsync(
+                folder.Path,
+                new[] { "--data-dir", folder.File("data"), "--frames", "5" },
+                environment: new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
+            Assert.Equal(1, run.ExitCode);
+            Assert.Contains("use --headless, or run under xvfb-run", run.Errors);
+        }
+    }
 }

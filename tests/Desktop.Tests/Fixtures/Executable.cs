@@ -48,9 +48,14 @@ public static class Executable
     }
 
     /// <summary>Runs the game to its end with the given standard input; kills it after <paramref name="timeout"/>.</summary>
-    public static async Task<Finished> RunAsync(string workingDirectory, IEnumerable<string> args, string stdin = "", TimeSpan? timeout = null, string? wrapper = null, IEnumerable<string>? wrapperArgs = null)
+    public static async Task<Finished> RunAsync(string workingDirectory, IEnumerable<string> args, string stdin = "", TimeSpan? timeout = null, string? wrapper = null, IEnumerable<string>? wrapperArgs = null, IReadOnlyDictionary<string, string?>? environment = null)
     {
-        using Process p = Process.Start(StartInfo(workingDirectory, args, wrapper, wrapperArgs))!;
+        ProcessStartInfo info = StartInfo(workingDirectory, args, wrapper, wrapperArgs);
+        foreach (KeyValuePair<string, string?> kv in environment ?? new Dictionary<string, string?>())
+        {
+            info.Environment[kv.Key] = kv.Value;
+        }
+        using Process p = Process.Start(info)!;
         Task<string> output = p.StandardOutput.ReadToEndAsync();
         Task<string> errors = p.StandardError.ReadToEndAsync();
         await p.StandardInput.WriteAsync(stdin);

@@ -81,7 +81,7 @@ public sealed class LevelFileTests
         Assert.Equal(setup.maxGoalCount, enemies.Count);
         Assert.All(enemies, e =>
         {
-            Assert.Equal("DestroyEffect", e.GetChild(0).Name);
+            Assert.Equal("Explosion", e.GetChild(0).Name);
             Assert.False(e.GetChild(0).ActiveSelf);
             Assert.NotNull(e.FindChild("ReferenceMovingPoint"));
             Assert.True(e.GetComponent<NavMeshMovement>()!.MovingPoints!.Owner.ChildCount >= 2);
@@ -94,6 +94,24 @@ public sealed class LevelFileTests
         Assert.Equal(LevelFile.Load(LevelFile.PathOf(7)).Briefing, game.Obj("MissionStatement").FindPath("Box/MissionText")!.GetComponent<Text>()!.Value);
         Assert.Equal("MISSION 2  -  LEVEL 2", game.Obj("MissionStatement").FindPath("Box/Title")!.GetComponent<Text>()!.Value);
         Assert.NotNull(InterfaceQuery.FindButton(game.Runtime, "PLAY"));
+    }
+
+    [Fact]
+    public void EnemiesRestOnTheGroundAndAStrikePushesThem()
+    {
+        using var game = new TestGame();
+        game.Load("level3");
+        game.TapButton("PLAY");
+        game.TickSeconds(2);
+        SceneObject[] enemies = game.Setup._enemies.Select(e => e!).ToArray();
+        Assert.All(enemies, e => Assert.InRange(e.Transform.Position.Y, -0.2f, 0.2f));
+
+        System.Numerics.Vector3 before = enemies[0].Transform.Position;
+        enemies[0].GetComponent<RigidBody>()!.AddForce(System.Numerics.Vector3.UnitX * 2_000_000f, ForceMode.Force);
+        game.TickSeconds(0.5f);
+
+        Assert.True(enemies[0].Transform.Position.X - before.X > 2, "the struck car did not move");
+        Assert.InRange(enemies[1].Transform.Position.Y, -0.2f, 0.2f);
     }
 
     [Fact]
