@@ -162,7 +162,7 @@ public static class LevelScenery
 
     private static void Lamp(SceneObject parent, MissionLook look, Vector3 at, float yaw)
     {
-        SceneObject lamp = Models.StreetLamp(look.LitLamps, look.Neon.Length > 0 ? new Color(255, 200, 140) : null);
+        SceneObject lamp = Models.StreetLamp(look.LitLamps, look.Neon.Length > 0 ? new Color(255, 200, 140) : null, look.LightPools);
         lamp.Transform.LocalPosition = at;
         lamp.Transform.LocalRotation = MathUtil.Euler(0f, yaw, 0f);
         parent.AddChild(lamp);
