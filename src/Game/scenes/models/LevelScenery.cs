@@ -88,6 +88,22 @@ public static class LevelScenery
         return layout;
     }
 
+    /// <summary>
+    /// One city block of <paramref name="width"/> x <paramref name="depth"/> centred on the origin, in the mood of
+    /// <paramref name="mission"/>: four buildings on its corners, one big one, a park or a works yard. Solid parts
+    /// are added to <paramref name="obstacles"/> in the block's own space.
+    /// </summary>
+    public static SceneObject CityBlock(float width, float depth, int mission, int seed, List<SceneryObstacle>? obstacles = null)
+    {
+        var layout = new SceneryLayout { Mission = Math.Clamp(mission, 1, 5), HalfSize = MathF.Max(width, depth) * 0.5f };
+        var holder = new SceneObject("Holder");
+        BuildBlock(holder, MissionLook.For(layout.Mission), new SceneryRandom(seed, mission), -width * 0.5f, width * 0.5f, -depth * 0.5f, depth * 0.5f, layout);
+        SceneObject block = holder.GetChild(0);
+        block.SetParent(null);
+        obstacles?.AddRange(layout.Obstacles);
+        return block;
+    }
+
     private static float[] Lines(SceneryRandom rng) => new[]
     {
         -66f + MathF.Round(rng.Range(-3f, 3f)),
@@ -146,7 +162,7 @@ public static class LevelScenery
 
     private static void Lamp(SceneObject parent, MissionLook look, Vector3 at, float yaw)
     {
-        SceneObject lamp = Models.StreetLamp(look.LitLamps, look.Neon.Length > 0 ? new Color(255, 200, 140) : null);
+        SceneObject lamp = Models.StreetLamp(look.LitLamps, look.Neon.Length > 0 ? new Color(255, 200, 140) : null, look.LightPools);
         lamp.Transform.LocalPosition = at;
         lamp.Transform.LocalRotation = MathUtil.Euler(0f, yaw, 0f);
         parent.AddChild(lamp);

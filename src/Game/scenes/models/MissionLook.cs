@@ -19,6 +19,8 @@ internal sealed record MissionLook
     public float SnowLine { get; init; } = 0.3f;
     public bool LitWindows { get; init; }
     public bool LitLamps { get; init; }
+    /// <summary>Pools of lamp light on the road: only in the dark, where they read as light and not as stains.</summary>
+    public bool LightPools { get; init; }
     public Color[] Neon { get; init; } = Array.Empty<Color>();
     public bool Industrial { get; init; }
     public bool FrozenWater { get; init; }
@@ -86,6 +88,7 @@ internal sealed record MissionLook
             SnowLine = 0.25f,
             LitWindows = true,
             LitLamps = true,
+            LightPools = true,
             Neon = new Color[] { new(255, 40, 200), new(40, 230, 255), new(160, 80, 255), new(60, 255, 140) },
             ParkChance = 0.15f,
         },
