@@ -7,20 +7,26 @@ namespace LimoStrike.Engine;
 /// Lifecycle of a behaviour, in the order the runtime calls it:
 ///   OnCreated      once, when its object is instantiated or its scene loads (even if the behaviour itself
 ///                  is disabled); not while the object is inactive: then on its first activation.
-///   OnEnabled      when it becomes enabled on an active object (right after OnCreated if enabled).
-///   OnStarted      once, before its first frame step (and before the first physics step it sees).
-///   Every frame, for every enabled behaviour on an active object, in creation order:
-///     OnPhysicsStep  each fixed 0.02 s physics step (none while the time scale is 0), then the physics
-///                    world steps and raises OnContact / OnTriggerEntered / OnTriggerExited / OnControllerHit
+///   OnEnabled      when it becomes enabled on an active object (right after OnCreated if enabled). When an
+///                  object is switched on, its whole subtree is active before any OnEnabled runs.
+///   OnStarted      once, at the top of the next frame, before its first physics step and frame step
+///                  (a behaviour created during a physics step starts before the next one).
+///   Every frame, for every started, enabled behaviour on an active object, in creation order:
+///     OnPhysicsStep  each fixed 0.02 s step of scaled time owed by the accumulator (none while the time
+///                    scale is 0, at most 8 a frame), then the physics world steps and raises OnContact /
+///                    OnTriggerEntered / OnTriggerExited / OnControllerHit
+///     taps           this frame's taps reach the topmost buttons (their listeners run)
 ///     OnFrameStep    once per frame
-///     timed sequences resume, delayed invocations run
+///     timed sequences resume, then delayed invocations run
 ///     OnLateStep     cameras follow what moved
 ///     OnAnimationStep  animators and their state behaviours
-///     pending destroys take effect, then a pending scene load
-///   OnDisabled     when disabled or its object deactivated.
-///   OnDestroyed    when its object is destroyed (at the end of the frame of the Destroy call).
+///     pending destroys take effect (OnDisabled, then OnDestroyed), then a pending scene load
+///   OnDisabled     when disabled or its object deactivated; its object's sequences and invocations end too.
+///   OnDestroyed    when it or its object is destroyed (at the end of the frame of the Destroy call), if it
+///                  was ever created.
 ///   OnApplicationQuit  when the application quits, before anything is torn down.
-/// Components added at run time to a live object follow the same order.
+/// Components added at run time to a live object follow the same order. A callback that throws is logged
+/// and the frame goes on with the next behaviour.
 /// </summary>
 public abstract class Component
 {
@@ -34,6 +40,9 @@ public abstract class Component
     public bool IsDestroyed { get; internal set; }
 
     internal void Attach(SceneObject owner) => _object = owner;
+
+    /// <summary>The owner, or null before the component is added to an object.</summary>
+    internal SceneObject? OwnerOrNull => _object;
 
     public string Name => SceneObject.Name;
 
@@ -51,8 +60,10 @@ public abstract class Behaviour : Component
 
     internal bool WasCreated;
     internal bool WasStarted;
+    internal bool StartQueued;
     internal bool IsLiveEnabled; // OnEnabled has run without a matching OnDisabled
     internal long CreationOrder;
+    internal int PhaseMask; // which per-frame steps this type overrides, worked out at creation
 
     public bool Enabled
     {
@@ -64,12 +75,13 @@ public abstract class Behaviour : Component
                 return;
             }
             _enabled = value;
-            SceneObject.Runtime?.Lifecycle.BehaviourEnabledChanged(this);
+            // Set in an initialiser before the behaviour is added: nothing to tell yet.
+            OwnerOrNull?.Runtime?.Lifecycle.BehaviourEnabledChanged(this);
         }
     }
 
     /// <summary>Enabled and on an active object: the behaviour receives frame steps.</summary>
-    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
+    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && OwnerOrNull is SceneObject o && o.ActiveInHierarchy;
 
     protected Clock Time => Runtime.Time;
 

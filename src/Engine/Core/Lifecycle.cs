@@ -11,7 +11,7 @@ internal sealed class Lifecycle
 {
     private enum Phase { Physics, Frame, Late, Animation, Count }
 
-    private static readonly Dictionary<Type, bool[]> OverrideCache = new();
+    private static readonly Dictionary<Type, int> OverrideCache = new();
 
     private readonly Runtime _runtime;
     private readonly List<Behaviour> _created = new();
@@ -92,10 +92,12 @@ internal sealed class Lifecycle
     {
         b.WasCreated = true;
         b.CreationOrder = _order++;
+        b.PhaseMask = PhaseMaskOf(b.GetType());
         _created.Add(b);
         _dirty = true;
         Guard(b, "OnCreated", static x => x.OnCreated());
-        if (b.Enabled && !b.IsDestroyed && b.SceneObject.ActiveInHierarchy)
+        // OnCreated may have switched the behaviour on itself, which already ran OnEnabled.
+        if (b.Enabled && !b.IsLiveEnabled && !b.IsDestroyed && b.SceneObject.ActiveInHierarchy)
         {
             EnableNow(b);
         }
@@ -106,8 +108,9 @@ internal sealed class Lifecycle
         b.IsLiveEnabled = true;
         _dirty = true;
         Guard(b, "OnEnabled", static x => x.OnEnabled());
-        if (!b.WasStarted && !_pendingStart.Contains(b))
+        if (!b.WasStarted && !b.StartQueued)
         {
+            b.StartQueued = true;
             _pendingStart.Add(b);
         }
     }
@@ -119,27 +122,35 @@ internal sealed class Lifecycle
         Guard(b, "OnDisabled", static x => x.OnDisabled());
     }
 
-    public void ObjectActiveChanged(SceneObject o, bool active)
+    /// <summary>
+    /// Runs the callbacks for objects whose hierarchy-active flag has changed. The flags of the whole
+    /// subtree are already updated, so a parent's OnEnabled sees its children active. Each object is
+    /// handled by the state it is in now: a callback may have switched a later one back already.
+    /// </summary>
+    public void ObjectsActiveChanged(List<SceneObject> changed)
     {
-        if (o.Runtime == null)
+        foreach (SceneObject o in changed)
         {
-            return;
-        }
-        if (active)
-        {
-            ActivateComponents(o);
-        }
-        else
-        {
-            foreach (Component c in o.Components.ToArray())
+            if (o.Runtime != _runtime || o.IsDestroyed)
             {
-                if (c is Behaviour b && b.IsLiveEnabled)
-                {
-                    DisableNow(b);
-                }
+                continue;
             }
-            _runtime.Sequences.StopAllOf(o);
-            _runtime.Invocations.CancelAllOf(o);
+            if (o.ActiveInHierarchy)
+            {
+                ActivateComponents(o);
+            }
+            else
+            {
+                foreach (Component c in o.Components.ToArray())
+                {
+                    if (c is Behaviour b && b.IsLiveEnabled)
+                    {
+                        DisableNow(b);
+                    }
+                }
+                _runtime.Sequences.StopAllOf(o);
+                _runtime.Invocations.CancelAllOf(o);
+            }
         }
         _dirty = true;
     }
@@ -189,18 +200,60 @@ internal sealed class Lifecycle
             b.WasStarted = true;
             Guard(b, "OnStarted", static x => x.OnStarted());
         }
-        _pendingStart.RemoveAll(static b => b.WasStarted || b.IsDestroyed);
+        _pendingStart.RemoveAll(static b =>
+        {
+            bool done = b.WasStarted || b.IsDestroyed;
+            b.StartQueued = !done;
+            return done;
+        });
     }
 
-    public void RunPhysicsStep() => RunPhase(Phase.Physics);
+    public void RunPhysicsStep() => RunPhase<PhysicsCall>(Phase.Physics);
 
-    public void RunFrameStep() => RunPhase(Phase.Frame);
+    public void RunFrameStep() => RunPhase<FrameCall>(Phase.Frame);
 
-    public void RunLateStep() => RunPhase(Phase.Late);
+    public void RunLateStep() => RunPhase<LateCall>(Phase.Late);
 
-    public void RunAnimationStep() => RunPhase(Phase.Animation);
+    public void RunAnimationStep() => RunPhase<AnimationCall>(Phase.Animation);
 
-    private void RunPhase(Phase phase)
+    // One struct per phase: the generic walk is specialised for each, so the call inside the loop is a
+    // plain virtual call with no switch and no delegate.
+    private interface IPhaseCall
+    {
+        static abstract string Name { get; }
+
+        static abstract void Call(Behaviour b);
+    }
+
+    private struct PhysicsCall : IPhaseCall
+    {
+        public static string Name => "OnPhysicsStep";
+
+        public static void Call(Behaviour b) => b.OnPhysicsStep();
+    }
+
+    private struct FrameCall : IPhaseCall
+    {
+        public static string Name => "OnFrameStep";
+
+        public static void Call(Behaviour b) => b.OnFrameStep();
+    }
+
+    private struct LateCall : IPhaseCall
+    {
+        public static string Name => "OnLateStep";
+
+        public static void Call(Behaviour b) => b.OnLateStep();
+    }
+
+    private struct AnimationCall : IPhaseCall
+    {
+        public static string Name => "OnAnimationStep";
+
+        public static void Call(Behaviour b) => b.OnAnimationStep();
+    }
+
+    private void RunPhase<TCall>(Phase phase) where TCall : struct, IPhaseCall
     {
         if (_dirty)
         {
@@ -216,23 +269,17 @@ internal sealed class Lifecycle
                 for (; i < count; i++)
                 {
                     Behaviour b = list[i];
-                    if (!b.IsLiveEnabled || !b.WasStarted)
+                    // The list was built before this walk; anything switched off or not yet started since is skipped.
+                    if (b.IsLiveEnabled && b.WasStarted)
                     {
-                        continue;
-                    }
-                    switch (phase)
-                    {
-                        case Phase.Frame: b.OnFrameStep(); break;
-                        case Phase.Physics: b.OnPhysicsStep(); break;
-                        case Phase.Late: b.OnLateStep(); break;
-                        default: b.OnAnimationStep(); break;
+                        TCall.Call(b);
                     }
                 }
             }
             catch (Exception e)
             {
                 Behaviour b = list[i];
-                _runtime.Log.Write($"Exception in {b.GetType().Name}.On{phase}Step on '{b.SceneObject.Name}': {e.GetType().Name}: {e.Message}");
+                _runtime.Log.Write($"Exception in {b.GetType().Name}.{TCall.Name} on '{b.SceneObject.Name}': {e.GetType().Name}: {e.Message}");
                 i++;
             }
         }
@@ -247,14 +294,14 @@ internal sealed class Lifecycle
         }
         foreach (Behaviour b in _created)
         {
-            if (!b.IsLiveEnabled || b.IsDestroyed)
+            int mask = b.PhaseMask;
+            if (mask == 0 || !b.IsLiveEnabled || b.IsDestroyed)
             {
                 continue;
             }
-            bool[] overrides = Overrides(b.GetType());
             for (int p = 0; p < (int)Phase.Count; p++)
             {
-                if (!overrides[p])
+                if ((mask & (1 << p)) == 0)
                 {
                     continue;
                 }
@@ -272,20 +319,21 @@ internal sealed class Lifecycle
         }
     }
 
-    private static bool[] Overrides(Type t)
+    /// <summary>Bit per phase whose callback the type overrides; types that override none never enter a phase list.</summary>
+    private static int PhaseMaskOf(Type t)
     {
         lock (OverrideCache)
         {
-            if (!OverrideCache.TryGetValue(t, out bool[]? result))
+            if (!OverrideCache.TryGetValue(t, out int mask))
             {
-                result = new bool[(int)Phase.Count];
-                result[(int)Phase.Physics] = Declares(t, nameof(Behaviour.OnPhysicsStep));
-                result[(int)Phase.Frame] = Declares(t, nameof(Behaviour.OnFrameStep));
-                result[(int)Phase.Late] = Declares(t, nameof(Behaviour.OnLateStep));
-                result[(int)Phase.Animation] = Declares(t, nameof(Behaviour.OnAnimationStep));
-                OverrideCache[t] = result;
+                mask = 0;
+                mask |= Declares(t, nameof(Behaviour.OnPhysicsStep)) ? 1 << (int)Phase.Physics : 0;
+                mask |= Declares(t, nameof(Behaviour.OnFrameStep)) ? 1 << (int)Phase.Frame : 0;
+                mask |= Declares(t, nameof(Behaviour.OnLateStep)) ? 1 << (int)Phase.Late : 0;
+                mask |= Declares(t, nameof(Behaviour.OnAnimationStep)) ? 1 << (int)Phase.Animation : 0;
+                OverrideCache[t] = mask;
             }
-            return result;
+            return mask;
         }
     }
 
@@ -317,40 +365,48 @@ internal sealed class Lifecycle
 
     public void FlushDestroys()
     {
-        for (int i = 0; i < _pendingComponentDestroy.Count; i++)
+        // OnDestroyed callbacks may destroy more; those still go in this frame.
+        while (_pendingComponentDestroy.Count > 0 || _pendingDestroy.Count > 0)
         {
-            Component c = _pendingComponentDestroy[i];
-            if (c.IsDestroyed)
+            for (int i = 0; i < _pendingComponentDestroy.Count; i++)
             {
-                continue;
+                DestroyComponentNow(_pendingComponentDestroy[i]);
             }
-            if (c is Behaviour b)
+            _pendingComponentDestroy.Clear();
+            for (int i = 0; i < _pendingDestroy.Count; i++)
             {
-                if (b.IsLiveEnabled)
-                {
-                    DisableNow(b);
-                }
-                if (b.WasCreated)
-                {
-                    Guard(b, "OnDestroyed", static x => x.OnDestroyed());
-                }
-                _runtime.Sequences.StopAll(b);
-                _runtime.Invocations.Cancel(b, null);
+                DestroyNow(_pendingDestroy[i]);
             }
-            c.IsDestroyed = true;
-            c.SceneObject.RemoveComponentInternal(c);
-            _dirty = true;
+            _pendingDestroy.Clear();
         }
-        _pendingComponentDestroy.Clear();
-        for (int i = 0; i < _pendingDestroy.Count; i++)
-        {
-            DestroyNow(_pendingDestroy[i]);
-        }
-        _pendingDestroy.Clear();
         if (_dirty)
         {
             _created.RemoveAll(static b => b.IsDestroyed);
         }
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed)
+        {
+            return;
+        }
+        if (c is Behaviour b)
+        {
+            if (b.IsLiveEnabled)
+            {
+                DisableNow(b);
+            }
+            if (b.WasCreated)
+            {
+                Guard(b, "OnDestroyed", static x => x.OnDestroyed());
+            }
+            _runtime.Sequences.StopAll(b);
+            _runtime.Invocations.Cancel(b, null);
+        }
+        c.IsDestroyed = true;
+        c.SceneObject.RemoveComponentInternal(c);
+        _dirty = true;
     }
 
     /// <summary>Destroys a tree at once: disable callbacks, then destroyed callbacks, then it is gone.</summary>

@@ -69,10 +69,63 @@ public sealed partial class Runtime : IDisposable
     /// <summary>Raised after a scene has been built and its objects created.</summary>
     public event Action<string, int>? SceneLoaded;
 
-    /// <summary>Raised at the very end of each frame (hosts draw after it).</summary>
-    public event Action? FrameEnded;
+    // Kept as an array so raising it every frame allocates nothing and one throwing listener skips no other.
+    private Action[] _frameEnded = Array.Empty<Action>();
 
-    internal void RaiseSceneLoaded(string name, int index) => SceneLoaded?.Invoke(name, index);
+    /// <summary>Raised at the very end of each frame (hosts draw after it).</summary>
+    public event Action? FrameEnded
+    {
+        add
+        {
+            if (value != null)
+            {
+                _frameEnded = [.. _frameEnded, value];
+            }
+        }
+        remove
+        {
+            int at = Array.LastIndexOf(_frameEnded, value);
+            if (at >= 0)
+            {
+                _frameEnded = [.. _frameEnded[..at], .. _frameEnded[(at + 1)..]];
+            }
+        }
+    }
+
+    internal void RaiseSceneLoaded(string name, int index)
+    {
+        if (SceneLoaded == null)
+        {
+            return;
+        }
+        foreach (Delegate d in SceneLoaded.GetInvocationList())
+        {
+            try
+            {
+                ((Action<string, int>)d)(name, index);
+            }
+            catch (Exception e)
+            {
+                Log.Write($"Exception in a scene-loaded listener for '{name}': {e.GetType().Name}: {e.Message}");
+            }
+        }
+    }
+
+    private void RaiseFrameEnded()
+    {
+        Action[] listeners = _frameEnded;
+        for (int i = 0; i < listeners.Length; i++)
+        {
+            try
+            {
+                listeners[i]();
+            }
+            catch (Exception e)
+            {
+                Log.Write($"Exception in a frame-ended listener: {e.GetType().Name}: {e.Message}");
+            }
+        }
+    }
 
     // ---- objects --------------------------------------------------------------------------------
 
@@ -168,15 +221,28 @@ public sealed partial class Runtime : IDisposable
             for (int i = 0; i < steps; i++)
             {
                 Lifecycle.RunPhysicsStep();
-                StepPhysicsWorld(Clock.FixedStep);
+                try
+                {
+                    StepPhysicsWorld(Clock.FixedStep);
+                }
+                catch (Exception e)
+                {
+                    Log.Write($"Exception in the physics step: {e.GetType().Name}: {e.Message}");
+                }
                 Lifecycle.RunPendingStarts();
             }
             Time.LeavePhysics();
         }
-        Lifecycle.RunPendingStarts();
         if (Input.Taps.Count > 0)
         {
-            InterfaceQuery.DeliverTaps(this);
+            try
+            {
+                InterfaceQuery.DeliverTaps(this);
+            }
+            catch (Exception e)
+            {
+                Log.Write($"Exception while delivering taps: {e.GetType().Name}: {e.Message}");
+            }
         }
         Lifecycle.RunFrameStep();
         Sequences.Resume();
@@ -184,10 +250,17 @@ public sealed partial class Runtime : IDisposable
         Lifecycle.RunLateStep();
         Lifecycle.RunAnimationStep();
         Lifecycle.FlushDestroys();
-        AfterDestroys();
+        try
+        {
+            AfterDestroys();
+        }
+        catch (Exception e)
+        {
+            Log.Write($"Exception after destroys: {e.GetType().Name}: {e.Message}");
+        }
         Scenes.ApplyPending();
         Input.EndFrame();
-        FrameEnded?.Invoke();
+        RaiseFrameEnded();
     }
 
     /// <summary>Asks the host to stop after this frame.</summary>

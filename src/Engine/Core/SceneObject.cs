@@ -82,7 +82,7 @@ public sealed class SceneObject
 
     public void SetActive(bool active)
     {
-        if (_activeSelf == active)
+        if (_activeSelf == active || IsDestroyed)
         {
             return;
         }
@@ -102,6 +102,11 @@ public sealed class SceneObject
             {
                 throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant '{parent!.Name}'");
             }
+        }
+        if (Runtime != null && parent != null && parent.Runtime == null)
+        {
+            // It would keep running with no scene holding it: never found, never unloaded.
+            throw new InvalidOperationException($"live '{Name}' cannot move under '{parent.Name}', which is not in a scene");
         }
         System.Numerics.Vector3 worldPos = Transform.Position;
         System.Numerics.Quaternion worldRot = Transform.Rotation;
@@ -275,20 +280,37 @@ public sealed class SceneObject
 
     internal void RemoveComponentInternal(Component c) => _components.Remove(c);
 
-    /// <summary>Recomputes the cached hierarchy-active flag below this object and runs enable/disable.</summary>
+    /// <summary>
+    /// Recomputes the cached hierarchy-active flags of this object and everything below it, then runs
+    /// enable/disable for the objects that changed (all flags first, so callbacks see a settled tree).
+    /// </summary>
     internal void RefreshActive()
     {
         bool parentActive = _parent == null || _parent.ActiveInHierarchy;
-        bool now = parentActive && _activeSelf;
-        bool was = _activeInHierarchy;
-        _activeInHierarchy = now;
-        if (was != now && Runtime != null)
+        if (Runtime == null)
         {
-            Runtime.Lifecycle.ObjectActiveChanged(this, now);
+            UpdateActiveFlags(parentActive, null);
+            return;
         }
-        foreach (SceneObject child in _children.ToArray())
+        var changed = new List<SceneObject>();
+        UpdateActiveFlags(parentActive, changed);
+        if (changed.Count > 0)
         {
-            child.RefreshActive();
+            Runtime.Lifecycle.ObjectsActiveChanged(changed);
+        }
+    }
+
+    private void UpdateActiveFlags(bool parentActive, List<SceneObject>? changed)
+    {
+        bool now = parentActive && _activeSelf && !IsDestroyed;
+        if (now != _activeInHierarchy)
+        {
+            _activeInHierarchy = now;
+            changed?.Add(this);
+        }
+        foreach (SceneObject child in _children)
+        {
+            child.UpdateActiveFlags(now, changed);
         }
     }
 

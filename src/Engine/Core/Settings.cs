@@ -56,7 +56,7 @@ public sealed class Settings
         {
             throw new SettingsException($"settings file '{path}' is not valid JSON: {e.Message}");
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new SettingsException($"settings file '{path}' cannot be read: {e.Message}");
         }

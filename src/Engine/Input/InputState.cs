@@ -190,6 +190,12 @@ public sealed class InputState
             "rightarrow" => "Right",
             _ => t,
         };
+        // Only names: Enum.TryParse would also take numbers ("12") and lists ("A, B").
+        if (t.Length == 0 || !char.IsLetter(t[0]) || t.Contains(','))
+        {
+            key = Key.None;
+            return false;
+        }
         return Enum.TryParse(t, ignoreCase: true, out key) && key != Key.None && key != Key.Count;
     }
 }

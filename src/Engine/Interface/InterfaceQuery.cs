@@ -33,7 +33,13 @@ public static class InterfaceQuery
 
     private static void Collect(SceneObject o, List<Widget> list)
     {
-        if (!o.ActiveInHierarchy)
+        CollectBelow(o, list, isCanvasRoot: true);
+    }
+
+    private static void CollectBelow(SceneObject o, List<Widget> list, bool isCanvasRoot)
+    {
+        // A nested canvas is its own entry in the canvas order; walking it here too would list it twice.
+        if (!o.ActiveInHierarchy || (!isCanvasRoot && o.GetComponent<Canvas>() != null))
         {
             return;
         }
@@ -46,7 +52,7 @@ public static class InterfaceQuery
         }
         foreach (SceneObject child in o.Children)
         {
-            Collect(child, list);
+            CollectBelow(child, list, isCanvasRoot: false);
         }
     }
 
@@ -61,8 +67,8 @@ public static class InterfaceQuery
             {
                 return b;
             }
-            // An opaque panel or picture on top swallows taps meant for what lies beneath.
-            if (w is Panel p && p.Color.A >= 200 && w.Rect.Contains(point) && BlocksTaps(w))
+            // A dialogue's backdrop swallows taps meant for what lies beneath, however see-through it is drawn.
+            if (BlocksTaps(w) && w.Rect.Contains(point))
             {
                 return null;
             }
@@ -70,7 +76,8 @@ public static class InterfaceQuery
         return null;
     }
 
-    private static bool BlocksTaps(Widget w) => w.SceneObject.Name.EndsWith("Blocker", StringComparison.Ordinal) || w.SceneObject.GetComponent<TapBlocker>() != null;
+    private static bool BlocksTaps(Widget w) =>
+        w.SceneObject.GetComponent<TapBlocker>() != null || (w is Panel && w.SceneObject.Name.EndsWith("Blocker", StringComparison.Ordinal));
 
     /// <summary>The topmost active interactable button whose label or object name is <paramref name="text"/>.</summary>
     public static Button? FindButton(Runtime runtime, string text)
@@ -96,7 +103,7 @@ public static class InterfaceQuery
     }
 }
 
-/// <summary>Marks a panel (a dialogue's backdrop) that stops taps reaching the buttons beneath it.</summary>
+/// <summary>Marks a widget (a dialogue's backdrop) that stops taps reaching the buttons beneath it, whatever its colour.</summary>
 public sealed class TapBlocker : Component
 {
 }

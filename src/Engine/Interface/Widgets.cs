@@ -66,7 +66,13 @@ public abstract class Widget : Component
         {
             if (p.GetComponent<Widget>() is Widget w)
             {
-                return w.Rect;
+                UiRect r = w.Rect;
+                if (w is ScrollContent scroll)
+                {
+                    // Scrolling moves what is inside the content, not the content's own frame.
+                    return r with { X = r.X + scroll.ScrollOffset.X, Y = r.Y + scroll.ScrollOffset.Y };
+                }
+                return r;
             }
             if (p.GetComponent<Canvas>() != null)
             {

@@ -120,7 +120,15 @@ public sealed class SceneManager
         CurrentName = name;
         CurrentBuildIndex = index;
         var content = new SceneContent(_runtime, name, index);
-        build(content);
+        try
+        {
+            build(content);
+        }
+        catch (Exception e)
+        {
+            // The player gets whatever was built before the fault rather than a dead game.
+            _runtime.Log.Write($"Exception while building scene '{name}': {e.GetType().Name}: {e.Message}");
+        }
         foreach (SceneObject root in content.Roots)
         {
             _roots.Add(root);

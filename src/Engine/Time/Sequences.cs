@@ -161,7 +161,15 @@ public sealed class SequenceScheduler
         // The first part runs at once, up to the first wait.
         if (seq.Advance(_runtime))
         {
-            _added.Add(seq);
+            if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
+            {
+                // The first part switched its own object off: the stop came before the sequence was listed.
+                seq.Stop();
+            }
+            else
+            {
+                _added.Add(seq);
+            }
         }
         return seq;
     }
@@ -212,8 +220,7 @@ public sealed class SequenceScheduler
         {
             s.Stop();
         }
-        _running.Clear();
-        _added.Clear();
+        // The lists themselves are left to Resume: this may be called from inside a step it is running.
     }
 
     internal void Resume()
@@ -227,7 +234,11 @@ public sealed class SequenceScheduler
         for (int i = 0; i < _running.Count; i++)
         {
             Sequence s = _running[i];
-            if (s.IsRunning && !s.Owner.IsDestroyed && s.Owner.SceneObject.ActiveInHierarchy && s.Ready(_runtime))
+            if (s.IsRunning && (s.Owner.IsDestroyed || !s.Owner.SceneObject.ActiveInHierarchy))
+            {
+                s.Stop(); // its object went away mid-step; it must not pick up again later
+            }
+            else if (s.IsRunning && IsReady(s))
             {
                 s.Advance(_runtime);
             }
@@ -237,6 +248,21 @@ public sealed class SequenceScheduler
             }
         }
         _running.RemoveRange(write, _running.Count - write);
+    }
+
+    private bool IsReady(Sequence s)
+    {
+        try
+        {
+            return s.Ready(_runtime);
+        }
+        catch (Exception e)
+        {
+            // A wait condition that throws ends its sequence like a throwing step does.
+            _runtime.Log.Write($"Exception in a wait of {s.Owner.GetType().Name} on '{s.Owner.SceneObject.Name}': {e.GetType().Name}: {e.Message}");
+            s.Stop();
+            return false;
+        }
     }
 }
 
@@ -267,7 +293,13 @@ public sealed class InvocationScheduler
 
     internal void Cancel(Behaviour owner, Action? action)
     {
-        foreach (Entry e in _entries.Concat(_added))
+        Cancel(_entries, owner, action);
+        Cancel(_added, owner, action);
+    }
+
+    private static void Cancel(List<Entry> entries, Behaviour owner, Action? action)
+    {
+        foreach (Entry e in entries)
         {
             if (e.Owner == owner && (action == null || e.Action.Equals(action)))
             {
@@ -276,12 +308,30 @@ public sealed class InvocationScheduler
         }
     }
 
-    internal bool IsPending(Behaviour owner, Action action) =>
-        _entries.Concat(_added).Any(e => !e.Cancelled && e.Owner == owner && e.Action.Equals(action));
+    internal bool IsPending(Behaviour owner, Action action) => IsPending(_entries, owner, action) || IsPending(_added, owner, action);
+
+    private static bool IsPending(List<Entry> entries, Behaviour owner, Action action)
+    {
+        foreach (Entry e in entries)
+        {
+            if (!e.Cancelled && e.Owner == owner && e.Action.Equals(action))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     internal void CancelAllOf(SceneObject obj)
     {
-        foreach (Entry e in _entries.Concat(_added))
+        foreach (Entry e in _entries)
+        {
+            if (e.Owner.SceneObject == obj)
+            {
+                e.Cancelled = true;
+            }
+        }
+        foreach (Entry e in _added)
         {
             if (e.Owner.SceneObject == obj)
             {
@@ -292,8 +342,15 @@ public sealed class InvocationScheduler
 
     internal void CancelEverything()
     {
-        _entries.Clear();
-        _added.Clear();
+        // Flags only: this may be called from inside an invocation that Run is walking.
+        foreach (Entry e in _entries)
+        {
+            e.Cancelled = true;
+        }
+        foreach (Entry e in _added)
+        {
+            e.Cancelled = true;
+        }
     }
 
     internal void Run()
