@@ -37,8 +37,23 @@ internal sealed class InterfaceRenderer
                 }
             }
         }
+        ScrollContent? clipping = null;
         foreach (Widget w in _walk.Widgets)
         {
+            ScrollContent? scroll = EnclosingScroll(w);
+            if (scroll != clipping)
+            {
+                if (clipping != null)
+                {
+                    Raylib.EndScissorMode();
+                }
+                clipping = scroll;
+                if (clipping != null)
+                {
+                    UiRect v = space.ToScreen(Viewport(clipping));
+                    Raylib.BeginScissorMode((int)MathF.Floor(v.X), (int)MathF.Floor(v.Y), (int)MathF.Ceiling(v.Width), (int)MathF.Ceiling(v.Height));
+                }
+            }
             UiRect r = space.ToScreen(w.Rect);
             if (r.Width <= 0f || r.Height <= 0f)
             {
@@ -66,6 +81,34 @@ internal sealed class InterfaceRenderer
                     break;
             }
         }
+        if (clipping != null)
+        {
+            Raylib.EndScissorMode();
+        }
+    }
+
+    /// <summary>The scroll content a widget lives in (not counting the content's own background), if any.</summary>
+    private static ScrollContent? EnclosingScroll(Widget w)
+    {
+        for (SceneObject? o = w.SceneObject.Parent; o != null; o = o.Parent)
+        {
+            if (o.GetComponent<ScrollContent>() is ScrollContent s)
+            {
+                return s;
+            }
+            if (o.GetComponent<Canvas>() != null)
+            {
+                return null;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Scrolled content shows through its parent widget's rectangle, or its own when it has none.</summary>
+    private static UiRect Viewport(ScrollContent s)
+    {
+        SceneObject? parent = s.SceneObject.Parent;
+        return parent?.GetComponent<Widget>() is Widget w ? w.Rect : s.Rect;
     }
 
     private static RlColor ToRl(Color c) => new(c.R, c.G, c.B, c.A);

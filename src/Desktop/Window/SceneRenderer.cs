@@ -12,12 +12,14 @@ namespace LimoStrike.Desktop.Window;
 
 /// <summary>
 /// Draws the 3D part of a frame: sky, every visible shape of the active objects (lit, fogged), blob
-/// shadows on the ground below their objects, then the world texts. One mesh per primitive, built once;
-/// every shape is a DrawMesh with its own matrix. Lists are reused so a steady frame allocates nothing.
+/// shadows on the ground below their objects, then the world texts. One mesh per primitive, built once.
+/// Plain opaque shapes are drawn instanced, one call per primitive; see-through and textured ones each get
+/// a DrawMesh with their own matrix. Lists are reused so a steady frame allocates nothing.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private enum MeshKind { Box, Cylinder, Sphere, Cone, Plane, Count }
+    // The "Far" kinds are coarser copies for shapes that cover few pixels.
+    private enum MeshKind { Box, Cylinder, Sphere, Cone, Plane, CylinderFar, SphereFar, ConeFar, Count }
 
     private struct DrawItem
     {
@@ -55,7 +57,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static readonly Matrix4x4 StandingToCentred = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
 
     private readonly Mesh[] _meshes = new Mesh[(int)MeshKind.Count];
+    private readonly Matrix4x4[][] _batches = new Matrix4x4[(int)MeshKind.Count][];
+    private readonly int[] _batchCounts = new int[(int)MeshKind.Count];
     private readonly Shader _shader;
+    private readonly Shader _instanced;
+    private Material _instancedMaterial;
+    private readonly int[] _instancedLocs = new int[6];
     private readonly Shader _sky;
     private Material _material;
     private readonly GpuTexture _white;
@@ -74,14 +81,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Vector3 _camPos;
     private Vector3 _camForward;
     private float _far;
+    private float _lodDistancePerRadius;
 
     public SceneRenderer()
     {
         _meshes[(int)MeshKind.Box] = Raylib.GenMeshCube(1f, 1f, 1f);
         _meshes[(int)MeshKind.Cylinder] = Raylib.GenMeshCylinder(0.5f, 1f, 28);
-        _meshes[(int)MeshKind.Sphere] = Raylib.GenMeshSphere(0.5f, 18, 28);
+        _meshes[(int)MeshKind.Sphere] = Raylib.GenMeshSphere(0.5f, 16, 28);
         _meshes[(int)MeshKind.Cone] = Raylib.GenMeshCone(0.5f, 1f, 28);
         _meshes[(int)MeshKind.Plane] = Raylib.GenMeshPlane(1f, 1f, 1, 1);
+        _meshes[(int)MeshKind.CylinderFar] = Raylib.GenMeshCylinder(0.5f, 1f, 10);
+        _meshes[(int)MeshKind.SphereFar] = Raylib.GenMeshSphere(0.5f, 7, 12);
+        _meshes[(int)MeshKind.ConeFar] = Raylib.GenMeshCone(0.5f, 1f, 10);
 
         _shader = Raylib.LoadShaderFromMemory(Shaders.ShapeVertex, Shaders.ShapeFragment);
         _locSunDir = Raylib.GetShaderLocation(_shader, "sunDir");
@@ -91,6 +102,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
         _locFogRange = Raylib.GetShaderLocation(_shader, "fogRange");
         _locMode = Raylib.GetShaderLocation(_shader, "mode");
+
+        _instanced = Raylib.LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.ShapeFragment);
+        // raylib feeds per-instance matrices through the model-matrix location.
+        _instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_instanced, "instanceTransform");
+        string[] names = { "sunDir", "sunColor", "ambient", "camPos", "fogColor", "fogRange" };
+        for (int i = 0; i < names.Length; i++)
+        {
+            _instancedLocs[i] = Raylib.GetShaderLocation(_instanced, names[i]);
+        }
+        for (int i = 0; i < _batches.Length; i++)
+        {
+            _batches[i] = new Matrix4x4[64];
+        }
 
         _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _locSkyInv = Raylib.GetShaderLocation(_sky, "invViewProj");
@@ -104,6 +128,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _material = Raylib.LoadMaterialDefault();
         _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
         _material.Shader = _shader;
+        _instancedMaterial = Raylib.LoadMaterialDefault();
+        _instancedMaterial.Shader = _instanced;
         _shadowTexture = MakeShadowTexture();
     }
 
@@ -138,13 +164,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws sky and world for the current camera, or only the sky when there is none.</summary>
     public void Draw(Runtime runtime, int width, int height, TextureCache textures, TextRenderer text)
     {
-        Camera? camera = Camera.Current(runtime);
         _lighting = null;
+        Camera? camera = FindCamera(runtime);
         _opaque.Clear();
         _transparent.Clear();
         _shadows.Clear();
         _texts.Clear();
         _ground.Clear();
+        Array.Clear(_batchCounts);
 
         if (camera == null)
         {
@@ -158,6 +185,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _camPos = ct.Position;
         _camForward = ct.Forward;
         _far = camera.Far;
+        // Past this many radii away a shape spans under ~48 pixels and the coarse mesh looks the same.
+        _lodDistancePerRadius = height / (2f * MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * MathF.PI / 360f)) / 24f;
         float aspect = height > 0 ? width / (float)height : 1f;
         Matrix4x4 view = ViewMath.View(_camPos, _camForward, ct.Up);
         Matrix4x4 projection = ViewMath.Projection(camera.FieldOfView, aspect, camera.Near, camera.Far);
@@ -173,6 +202,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawSky(lighting, viewProjection);
         Begin3D(view, projection, camera);
         SetFrameUniforms(lighting);
+        DrawBatches();
         foreach (DrawItem item in _opaque)
         {
             DrawShape(item, textures);
@@ -194,6 +224,38 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_texts.Count > 0)
         {
             DrawWorldTexts(viewProjection, camera, width, height, lighting, text);
+        }
+    }
+
+    /// <summary>
+    /// The same choice as <see cref="Camera.Current"/> (enabled, on an active object, highest depth, the
+    /// first one on a tie), walked without the allocations of enumerating every object.
+    /// </summary>
+    private static Camera? FindCamera(Runtime runtime)
+    {
+        Camera? best = null;
+        IReadOnlyList<SceneObject> roots = runtime.Scenes.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            FindCamera(roots[i], ref best);
+        }
+        return best;
+    }
+
+    private static void FindCamera(SceneObject o, ref Camera? best)
+    {
+        if (!o.ActiveInHierarchy)
+        {
+            return;
+        }
+        if (o.GetComponent<Camera>() is Camera c && c.Enabled && (best == null || c.Depth > best.Depth))
+        {
+            best = c;
+        }
+        IReadOnlyList<SceneObject> children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            FindCamera(children[i], ref best);
         }
     }
 
@@ -292,47 +354,55 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
+        bool coarse = distance > radius * _lodDistancePerRadius;
         switch (shape.Kind)
         {
             case ShapeKind.Box:
                 Add(shape, MeshKind.Box, placed, distance);
                 break;
             case ShapeKind.Sphere:
-                Add(shape, MeshKind.Sphere, placed, distance);
+                Add(shape, coarse ? MeshKind.SphereFar : MeshKind.Sphere, placed, distance);
                 break;
             case ShapeKind.Plane:
                 Add(shape, MeshKind.Plane, placed, distance);
                 break;
             case ShapeKind.Cylinder:
-                Add(shape, MeshKind.Cylinder, StandingToCentred * placed, distance);
+                Add(shape, coarse ? MeshKind.CylinderFar : MeshKind.Cylinder, StandingToCentred * placed, distance);
                 break;
             case ShapeKind.Cone:
-                Add(shape, MeshKind.Cone, StandingToCentred * placed, distance);
+                Add(shape, coarse ? MeshKind.ConeFar : MeshKind.Cone, StandingToCentred * placed, distance);
                 break;
             case ShapeKind.Capsule:
-                AddCapsule(shape, size, Matrix4x4.CreateTranslation(shape.Offset) * world, distance);
+                AddCapsule(shape, size, Matrix4x4.CreateTranslation(shape.Offset) * world, distance, coarse);
                 break;
         }
         AddGround(shape, placed);
     }
 
     /// <summary>A capsule inside its size box: a cylinder with a half-sphere cap at each end (along Y).</summary>
-    private void AddCapsule(ShapeRenderer shape, Vector3 size, Matrix4x4 offsetWorld, float distance)
+    private void AddCapsule(ShapeRenderer shape, Vector3 size, Matrix4x4 offsetWorld, float distance, bool coarse)
     {
+        MeshKind cylinder = coarse ? MeshKind.CylinderFar : MeshKind.Cylinder;
+        MeshKind sphere = coarse ? MeshKind.SphereFar : MeshKind.Sphere;
         float diameter = MathF.Min(MathF.Abs(size.X), MathF.Abs(size.Z));
         float body = MathF.Max(MathF.Abs(size.Y) - diameter, 0f);
         if (body > 1e-4f)
         {
             Matrix4x4 cyl = StandingToCentred * Matrix4x4.CreateScale(size.X, body, size.Z) * offsetWorld;
-            Add(shape, MeshKind.Cylinder, cyl, distance);
+            Add(shape, cylinder, cyl, distance);
         }
         Matrix4x4 capScale = Matrix4x4.CreateScale(size.X, diameter, size.Z);
-        Add(shape, MeshKind.Sphere, capScale * Matrix4x4.CreateTranslation(0f, body / 2f, 0f) * offsetWorld, distance);
-        Add(shape, MeshKind.Sphere, capScale * Matrix4x4.CreateTranslation(0f, -body / 2f, 0f) * offsetWorld, distance);
+        Add(shape, sphere, capScale * Matrix4x4.CreateTranslation(0f, body / 2f, 0f) * offsetWorld, distance);
+        Add(shape, sphere, capScale * Matrix4x4.CreateTranslation(0f, -body / 2f, 0f) * offsetWorld, distance);
     }
 
     private void Add(ShapeRenderer shape, MeshKind mesh, Matrix4x4 model, float distance)
     {
+        if (shape.Color.A == 255 && shape.Texture == null)
+        {
+            AddInstance(mesh, model, shape.Color, shape.Unlit);
+            return;
+        }
         var item = new DrawItem { Model = model, Shape = shape, Mesh = mesh, Distance = distance };
         if (shape.Color.A < 255)
         {
@@ -342,6 +412,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             _opaque.Add(item);
         }
+    }
+
+    private void AddInstance(MeshKind mesh, Matrix4x4 model, Color color, bool unlit)
+    {
+        int k = (int)mesh;
+        if (_batchCounts[k] == _batches[k].Length)
+        {
+            Array.Resize(ref _batches[k], _batches[k].Length * 2);
+        }
+        // In raylib's layout; the colour rides in the projective row the shader clears (see the shader).
+        Matrix4x4 m = Matrix4x4.Transpose(model);
+        m.M41 = color.R / 255f;
+        m.M42 = color.G / 255f;
+        m.M43 = color.B / 255f + (unlit ? 2f : 0f);
+        _batches[k][_batchCounts[k]++] = m;
     }
 
     /// <summary>Upright boxes and planes are what blob shadows can land on.</summary>
@@ -423,7 +508,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetVec3(_shader, _locCamPos, _camPos);
         SetVec3(_shader, _locFogColor, ToVec3(l.FogColor));
         SetVec2(_shader, _locFogRange, new Vector2(l.FogStart, l.FogEnd));
+        SetVec3(_instanced, _instancedLocs[0], SunDirection(l));
+        SetVec3(_instanced, _instancedLocs[1], SunColor);
+        SetVec3(_instanced, _instancedLocs[2], ToVec3(l.Ambient));
+        SetVec3(_instanced, _instancedLocs[3], _camPos);
+        SetVec3(_instanced, _instancedLocs[4], ToVec3(l.FogColor));
+        SetVec2(_instanced, _instancedLocs[5], new Vector2(l.FogStart, l.FogEnd));
         _mode = -1f;
+    }
+
+    private void DrawBatches()
+    {
+        for (int k = 0; k < _batches.Length; k++)
+        {
+            if (_batchCounts[k] > 0)
+            {
+                Raylib.DrawMeshInstanced(_meshes[k], _instancedMaterial, _batches[k], _batchCounts[k]);
+            }
+        }
     }
 
     private void SetMode(float mode)
@@ -576,7 +678,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadTexture(_shadowTexture);
         Raylib.UnloadShader(_shader);
         Raylib.UnloadShader(_sky);
-        // The material's maps point at shared textures; only its map array is ours.
+        Raylib.UnloadShader(_instanced);
+        // The materials' maps point at shared textures; only their map arrays are ours.
         Raylib.MemFree(_material.Maps);
+        Raylib.MemFree(_instancedMaterial.Maps);
     }
 }

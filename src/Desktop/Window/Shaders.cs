@@ -14,12 +14,48 @@ internal static class Shaders
         out vec3 fragWorld;
         out vec3 fragNormal;
         out vec2 fragTexCoord;
+        out vec4 fragTint;
         void main()
         {
             fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
             fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
             fragTexCoord = vertexTexCoord;
+            fragTint = vec4(1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Many plain shapes in one call: each instance's matrix carries its colour in the otherwise unused
+    // projective row (r, g, b + 2 when unlit), cleared before use. The normal goes through the cofactor
+    // matrix, which handles non-uniform scale without an inverse.
+    public const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragWorld;
+        out vec3 fragNormal;
+        out vec2 fragTexCoord;
+        out vec4 fragTint;
+        void main()
+        {
+            mat4 m = instanceTransform;
+            float b = m[2][3];
+            float unlit = b > 1.5 ? 1.0 : 0.0;
+            fragTint = vec4(m[0][3], m[1][3], b - 2.0 * unlit, 1.0 + unlit);
+            m[0][3] = 0.0;
+            m[1][3] = 0.0;
+            m[2][3] = 0.0;
+            m[3][3] = 1.0;
+            vec4 world = m * vec4(vertexPosition, 1.0);
+            mat3 l = mat3(m);
+            mat3 cof = mat3(cross(l[1], l[2]), cross(l[2], l[0]), cross(l[0], l[1]));
+            fragWorld = world.xyz;
+            fragNormal = cof * vertexNormal;
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * world;
         }
         """;
 
@@ -31,6 +67,7 @@ internal static class Shaders
         in vec3 fragWorld;
         in vec3 fragNormal;
         in vec2 fragTexCoord;
+        in vec4 fragTint;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 sunDir;
@@ -43,18 +80,20 @@ internal static class Shaders
         out vec4 finalColor;
         void main()
         {
-            vec4 tex = texture(texture0, fragTexCoord) * colDiffuse;
+            // fragTint.a above 1 marks an unlit instance.
+            vec4 tex = texture(texture0, fragTexCoord) * colDiffuse * vec4(fragTint.rgb, 1.0);
+            float m = fragTint.a > 1.5 ? 1.0 : mode;
             vec3 toCam = camPos - fragWorld;
             float dist = length(toCam);
             float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             fog = fog * fog * (3.0 - 2.0 * fog);
-            if (mode > 1.5)
+            if (m > 1.5)
             {
                 finalColor = vec4(0.0, 0.0, 0.0, tex.a * (1.0 - fog));
                 return;
             }
             vec3 rgb = tex.rgb;
-            if (mode < 0.5)
+            if (m < 0.5)
             {
                 vec3 n = normalize(fragNormal);
                 if (dot(n, toCam) < 0.0) n = -n;

@@ -159,7 +159,7 @@ internal sealed class TextRenderer : IDisposable
         {
             return;
         }
-        BreakLines(text, wrap ? rect.Width : float.PositiveInfinity, size, bold);
+        LineBreaker.Break(text, wrap ? rect.Width : float.PositiveInfinity, new FontMeasure(this, size, bold), _lines);
         float lineHeight = size * LineSpacing;
         float blockHeight = lineHeight * (_lines.Count - 1) + size;
         float y = rect.Y + (rect.Height - blockHeight) / 2f;
@@ -177,79 +177,20 @@ internal sealed class TextRenderer : IDisposable
         }
     }
 
-    /// <summary>Fills the line list with [start, end) ranges; greedy word wrap within maxWidth.</summary>
-    internal void BreakLines(string text, float maxWidth, float size, bool bold)
+    private readonly struct FontMeasure : ITextMeasure
     {
-        _lines.Clear();
-        int lineStart = 0;
-        int n = text.Length;
-        while (lineStart <= n)
-        {
-            int newline = text.IndexOf('\n', lineStart);
-            int paragraphEnd = newline < 0 ? n : newline;
-            WrapParagraph(text, lineStart, paragraphEnd, maxWidth, size, bold);
-            if (newline < 0)
-            {
-                break;
-            }
-            lineStart = newline + 1;
-        }
-    }
+        private readonly TextRenderer _renderer;
+        private readonly float _size;
+        private readonly bool _bold;
 
-    private void WrapParagraph(string text, int start, int end, float maxWidth, float size, bool bold)
-    {
-        if (float.IsPositiveInfinity(maxWidth) || Measure(text, start, end, size, bold) <= maxWidth)
+        public FontMeasure(TextRenderer renderer, float size, bool bold)
         {
-            _lines.Add((start, TrimEnd(text, start, end)));
-            return;
+            _renderer = renderer;
+            _size = size;
+            _bold = bold;
         }
-        int lineStart = start;
-        while (lineStart < end)
-        {
-            int lastBreak = -1;
-            int i = lineStart;
-            while (i < end)
-            {
-                if (text[i] == ' ')
-                {
-                    if (Measure(text, lineStart, i, size, bold) > maxWidth && lastBreak > lineStart)
-                    {
-                        break;
-                    }
-                    lastBreak = i;
-                }
-                i++;
-            }
-            int lineEnd;
-            if (i >= end && Measure(text, lineStart, end, size, bold) <= maxWidth)
-            {
-                lineEnd = end;
-            }
-            else if (lastBreak > lineStart)
-            {
-                lineEnd = lastBreak;
-            }
-            else
-            {
-                // One word longer than the line: let it overflow rather than cut it.
-                lineEnd = i;
-            }
-            _lines.Add((lineStart, TrimEnd(text, lineStart, lineEnd)));
-            lineStart = lineEnd;
-            while (lineStart < end && text[lineStart] == ' ')
-            {
-                lineStart++;
-            }
-        }
-    }
 
-    private static int TrimEnd(string text, int start, int end)
-    {
-        while (end > start && (text[end - 1] == ' ' || text[end - 1] == '\r'))
-        {
-            end--;
-        }
-        return end;
+        public float Width(string text, int start, int end) => _renderer.Measure(text, start, end, _size, _bold);
     }
 
     public void Dispose()

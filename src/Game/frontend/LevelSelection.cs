@@ -8,8 +8,6 @@ public class LevelSelection : Behaviour
     /// <summary>The level number chosen (1 to 25); a level's next button raises it by one. 0 until the first choice. Never reset.</summary>
     public static int LevelSelect = 0;
 
-    public const int ButtonsPerMission = 5;
-
     public SceneObject? loading;
     public AudioClip? buttonSound;
     public int levelOpen;
@@ -19,24 +17,16 @@ public class LevelSelection : Behaviour
     {
         IPreferenceStore prefs = Runtime.Prefs;
         Log.Write("Open LevelOpen Level: " + prefs.GetInt(PrefKeys.LevelOpen));
-        if (prefs.GetInt(PrefKeys.LevelOpen) <= 0)
-        {
-            prefs.SetInt(PrefKeys.LevelOpen, 1);
-        }
-        if (prefs.GetInt(PrefKeys.LevelOpen) >= SceneCatalogue.LevelCount)
-        {
-            prefs.SetInt(PrefKeys.LevelOpen, SceneCatalogue.LevelCount);
-        }
-        levelOpen = prefs.GetInt(PrefKeys.LevelOpen);
+        levelOpen = LevelNumbers.ClampLevelOpen(prefs);
         ZorbelUtills.showAd(2);
         ZorbelUtills.showBanner();
     }
 
     public override void OnFrameStep()
     {
-        for (int k = 0; k < ButtonsPerMission && k < levelsContent.Length; k++)
+        for (int k = 0; k < LevelNumbers.LevelsPerMission && k < levelsContent.Length; k++)
         {
-            bool locked = k >= levelOpen - ButtonsPerMission * MissionSelection.MissionSelect + ButtonsPerMission;
+            bool locked = !LevelNumbers.IsLevelButtonOpen(k, levelOpen, MissionSelection.MissionSelect);
             SceneObject level = levelsContent[k];
             if (level.GetComponent<Button>() is Button b)
             {
@@ -62,15 +52,15 @@ public class LevelSelection : Behaviour
     {
         PlayButtonSound();
         // A badly set button stays on this screen rather than freezing behind the loading screen.
-        if (!ButtonNumber.TryRead(levelName, 5, out int position))
+        if (!ButtonNumber.TryRead(levelName, LevelNumbers.LevelButtonPrefixLength, out int position))
         {
             Log.Write("Level button text has no level position: " + levelName);
             return;
         }
         OnLoading();
-        LevelSelect = position + ButtonsPerMission * MissionSelection.MissionSelect - ButtonsPerMission;
+        LevelSelect = LevelNumbers.LevelOf(MissionSelection.MissionSelect, position);
         Log.Write("Level Slected" + LevelSelect);
-        Runtime.Scenes.Load("level" + LevelSelect);
+        Runtime.Scenes.Load(LevelNumbers.SceneNameOf(LevelSelect));
     }
 
     public void SceneChange(int SceneNo)

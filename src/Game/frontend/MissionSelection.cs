@@ -8,8 +8,6 @@ public class MissionSelection : Behaviour
     /// <summary>The mission chosen on the mission screen (1 to 5); 0 until the first choice. Never reset during a run.</summary>
     public static int MissionSelect = 0;
 
-    public const int MaxMissions = 5;
-
     public AudioClip? buttonSound;
     public SceneObject? loading;
     public SceneObject? bg;
@@ -23,15 +21,7 @@ public class MissionSelection : Behaviour
         ZorbelUtills.showAd(2);
         IPreferenceStore prefs = Runtime.Prefs;
         Log.Write("Levlssss" + prefs.GetInt(PrefKeys.MissionOpen));
-        if (prefs.GetInt(PrefKeys.MissionOpen) <= 0)
-        {
-            prefs.SetInt(PrefKeys.MissionOpen, 1);
-        }
-        if (prefs.GetInt(PrefKeys.MissionOpen) >= MaxMissions)
-        {
-            prefs.SetInt(PrefKeys.MissionOpen, MaxMissions);
-        }
-        levelOpen = prefs.GetInt(PrefKeys.MissionOpen);
+        levelOpen = LevelNumbers.ClampMissionOpen(prefs);
     }
 
     public override void OnFrameStep()
@@ -44,7 +34,7 @@ public class MissionSelection : Behaviour
                 Runtime.Scenes.Load(Runtime.Scenes.CurrentBuildIndex - 1);
             }
         }
-        for (int i = 0; i < levelOpen && i < levelsContent.Length; i++)
+        for (int i = 0; LevelNumbers.IsMissionButtonOpen(i, levelOpen) && i < levelsContent.Length; i++)
         {
             SceneObject mission = levelsContent[i];
             if (mission.GetComponent<Button>() is Button b)
@@ -63,7 +53,7 @@ public class MissionSelection : Behaviour
     {
         PlayButtonSound();
         // A badly set button stays on this screen rather than freezing behind the loading screen.
-        if (!ButtonNumber.TryRead(levelName, 7, out int mission))
+        if (!ButtonNumber.TryRead(levelName, LevelNumbers.MissionButtonPrefixLength, out int mission))
         {
             Log.Write("Mission button text has no mission number: " + levelName);
             return;

@@ -10,7 +10,7 @@ public static class FrontEndLevels
 
     public static void Build(SceneContent scene)
     {
-        int mission = Math.Clamp(MissionSelection.MissionSelect, 1, MissionSelection.MaxMissions);
+        int mission = Math.Clamp(MissionSelection.MissionSelect, 1, LevelNumbers.MissionCount);
         SceneObject canvas = Ui.Canvas("LevelSelectionCanvas");
         canvas.AddComponent<AudioSource>();
         LevelSelection screen = canvas.AddComponent<LevelSelection>();
@@ -23,19 +23,21 @@ public static class FrontEndLevels
         Ui.Text(canvas, "Hint", "Choose a level. Destroy every enemy car before the clock runs out.", 0.5f, 0f, 0, 116, 1000, 36, 24, new Color(210, 214, 235));
         Ui.Image(canvas, "Postcard", MenuArt.Mission(mission), 0.5f, 0f, 0, 168, 240, 134);
 
-        var tiles = new SceneObject[LevelSelection.ButtonsPerMission];
+        var tiles = new SceneObject[LevelNumbers.LevelsPerMission];
         for (int k = 0; k < tiles.Length; k++)
         {
             int position = k + 1;
-            int level = position + 5 * mission - 5;
+            int level = LevelNumbers.LevelOf(mission, position);
             float ox = (k - 2) * (TileWidth + TileGap);
-            tiles[k] = FrontEndSelectionCards.Card(canvas, "Level" + position, ox, 120, TileWidth, 200, 34,
+            tiles[k] = FrontEndSelectionCards.Card(canvas, "Level" + position, ox, 120, TileWidth, 200, 34, 242,
                 art => LevelArt(art, level),
                 () => screen.OnBtnLevel("Level" + position));
         }
         screen.levelsContent = tiles;
 
-        FrontEndSelectionCards.BackButton(canvas, () => screen.SceneChange(SceneCatalogue.Names.ToList().IndexOf(SceneCatalogue.MissionSelection)));
+        // Back leads to the mission screen, home to the main menu; both by build index, as the buttons pass them.
+        int missionScreen = SceneCatalogue.Names.ToList().IndexOf(SceneCatalogue.MissionSelection);
+        FrontEndSelectionCards.BackButton(canvas, () => screen.SceneChange(missionScreen));
         Ui.Button(canvas, "btn_Home", "HOME", 1f, 0f, -24, 24, 150, 58, Ui.Slate, () => screen.SceneChange(1), 26);
         screen.loading = FrontEndScenes.LoadingScreen(canvas, "loading");
         scene.Add(canvas);

@@ -27,7 +27,7 @@ public static class FrontEndMainMenu
         link.SceneObject.SetActive(false);
         privacy._privacyPolicyButton = privacyButton.SceneObject;
         privacy._privacyPolicyLink = link.SceneObject;
-        privacy._privacyPolicyPanel = PrivacyPanel(canvas, privacy, menu);
+        privacy._privacyPolicyPanel = PrivacyPanel(scene.Runtime, canvas, privacy, menu);
 
         FirstRunNotice(canvas, privacy);
         menu._showExitDialog = ExitDialog(canvas, menu);
@@ -35,17 +35,30 @@ public static class FrontEndMainMenu
         scene.Add(canvas);
     }
 
-    private static SceneObject PrivacyPanel(SceneObject canvas, PrivacyPolicyHandler privacy, MainMenuUIHandler menu)
+    private static SceneObject PrivacyPanel(Runtime runtime, SceneObject canvas, PrivacyPolicyHandler privacy, MainMenuUIHandler menu)
     {
         SceneObject panel = Ui.Child(canvas, "PrivacyPanel", active: false);
         Ui.Backdrop(panel, "Blocker", new Color(4, 6, 14, 220));
-        Panel card = Ui.Panel(panel, "Card", 0.5f, 0.5f, 0, 0, 940, 620, new Color(246, 247, 252, 255), 22);
+        Panel card = Ui.Panel(panel, "Card", 0.5f, 0.5f, 0, 0, 1000, 620, new Color(246, 247, 252, 255), 22);
         SceneObject c = card.SceneObject;
         Ui.Text(c, "Title", PrivacyText.Title, 0.5f, 0f, 0, 24, 800, 56, 44, Ui.Ink, bold: true);
         Ui.Text(c, "Body", PrivacyText.Body, 0.5f, 0f, 0, 96, 860, 400, 22, new Color(40, 44, 60), align: TextAlign.Left);
-        Ui.Button(c, "btn_PolicyPage", "FULL POLICY ONLINE", 0f, 1f, 40, -28, 340, 66, Ui.Blue, menu.ShowPrivacyPolicy, 26);
+        Ui.Button(c, "btn_PolicyPage", "FULL POLICY ONLINE", 0f, 1f, 40, -28, 320, 66, Ui.Blue, menu.ShowPrivacyPolicy, 24);
+        // Players can take back (or give) their consent here; the dialog lives on from the start-up scene.
+        Ui.Button(c, "btn_AdChoices", "AD CHOICES", 0.5f, 1f, 0, -28, 220, 66, Ui.Slate, () => ShowConsentAgain(runtime), 24);
         Ui.Button(c, "btn_Close", "CLOSE", 1f, 1f, -40, -28, 220, 66, Ui.Orange, privacy.PrivacyPolicyCloseButtonHandler);
         return panel;
+    }
+
+    private static void ShowConsentAgain(Runtime runtime)
+    {
+        ConsentScript? consent = runtime.Scenes.FindComponent<ConsentScript>(includeInactive: true);
+        if (consent == null)
+        {
+            runtime.Log.Write("Ad choices: no consent dialog in this run");
+            return;
+        }
+        consent.ShowConsentDialog();
     }
 
     private static void FirstRunNotice(SceneObject canvas, PrivacyPolicyHandler privacy)

@@ -22,12 +22,12 @@ public static class FrontEndMissions
         Ui.Text(scroll, "Hint", "Win all five levels of a mission to open the next one.", 0.5f, 0f, 0, 118, 900, 36, 24, new Color(210, 214, 235));
 
         SceneObject btns = Ui.Child(scroll, "btns");
-        var cards = new SceneObject[MissionSelection.MaxMissions];
+        var cards = new SceneObject[LevelNumbers.MissionCount];
         for (int i = 0; i < cards.Length; i++)
         {
             int mission = i + 1;
             float ox = (i - 2) * (CardWidth + CardGap);
-            cards[i] = FrontEndSelectionCards.Card(btns, "Mission" + mission, ox, 10, CardWidth, 300, 14,
+            cards[i] = FrontEndSelectionCards.Card(btns, "Mission" + mission, ox, 10, CardWidth, 300, 14, 205,
                 art => MissionArt(art, mission),
                 () => screen.ChangeScene("Mission" + mission));
         }
@@ -45,9 +45,7 @@ public static class FrontEndMissions
         Ui.Image(art, "Postcard", MenuArt.Mission(mission), 0.5f, 0f, 0, 10, 196, 110);
         Ui.Text(art, "Number", "MISSION " + mission, 0.5f, 0f, 0, 134, 200, 44, 32, Color.FromHex(0xffd23f), bold: true);
         Ui.Text(art, "Name", MenuArt.MissionThemes[mission - 1].Name, 0.5f, 0f, 0, 180, 200, 34, 24, Color.White, bold: true);
-        int first = LevelNumbersOf(mission);
+        int first = LevelNumbers.LevelOf(mission, 1);
         Ui.Text(art, "Levels", $"LEVELS {first}-{first + 4}", 0.5f, 0f, 0, 222, 200, 30, 20, new Color(190, 196, 220));
     }
-
-    private static int LevelNumbersOf(int mission) => 5 * mission - 4;
 }

@@ -8,7 +8,7 @@ namespace LimoStrike.Game;
 /// </summary>
 internal static class FrontEndSelectionCards
 {
-    public static SceneObject Card(SceneObject parent, string name, float ox, float oy, float w, float h, float padlockY, Action<SceneObject> drawArt, Action onTap)
+    public static SceneObject Card(SceneObject parent, string name, float ox, float oy, float w, float h, float padlockY, byte coverAlpha, Action<SceneObject> drawArt, Action onTap)
     {
         Panel art = Ui.Panel(parent, name + "Art", 0.5f, 0.5f, ox, oy, w, h, new Color(26, 30, 48, 245), 20);
         art.Border = new Color(255, 255, 255, 60);
@@ -18,7 +18,7 @@ internal static class FrontEndSelectionCards
         button.DisabledColor = Color.Clear;
         button.Interactable = false; // locked until the screen opens it
         SceneObject cover = Ui.Child(button.SceneObject, "Lock");
-        cover.AddComponent(new Panel { Color = new Color(8, 8, 16, 205), Stretch = true, CornerRadius = 20 });
+        cover.AddComponent(new Panel { Color = new Color(8, 8, 16, coverAlpha), Stretch = true, CornerRadius = 20 });
         Ui.Image(cover, "Padlock", MenuArt.Lock, 0.5f, 0f, 0, padlockY, 104, 104);
         Ui.Text(cover, "Locked", "LOCKED", 0.5f, 1f, 0, -16, w - 20, 30, 22, new Color(255, 214, 90), bold: true);
         return button.SceneObject;

@@ -21,12 +21,12 @@ public static class FrontEndSplash
         Ui.ShadowedText(canvas, "Title", "LIMO STRIKE", 0.5f, 0f, 0, 70, 1100, 130, 120, Color.FromHex(0xffd23f));
         Ui.Text(canvas, "Tagline", "TRANSFORM  -  DRIVE  -  STRIKE", 0.5f, 0f, 0, 200, 900, 44, 32, Color.White, bold: true);
 
-        Ui.Panel(canvas, "BarFrame", 0.5f, 1f, 0, -56, 520, 26, new Color(0, 0, 0, 170), 13);
-        Image bar = Ui.Image(canvas, "Bar", null, 0.5f, 1f, 0, -60, 510, 18);
+        Ui.Panel(canvas, "BarFrame", 0.5f, 1f, 0, -26, 520, 26, new Color(0, 0, 0, 170), 13);
+        Image bar = Ui.Image(canvas, "Bar", null, 0.5f, 1f, 0, -30, 510, 18);
         bar.Color = Color.FromHex(0xff8a1f);
         bar.Fill = ImageFill.Horizontal;
         bar.FillAmount = 0f;
-        Text label = Ui.Text(canvas, "Loading", "LOADING 0%", 0.5f, 1f, 0, -90, 400, 34, 24, Color.White, bold: true);
+        Text label = Ui.Text(canvas, "Loading", "LOADING 0%", 0.5f, 1f, 0, -58, 400, 34, 24, Color.White, bold: true);
         SplashProgress progress = canvas.AddComponent<SplashProgress>();
         progress.bar = bar;
         progress.label = label;

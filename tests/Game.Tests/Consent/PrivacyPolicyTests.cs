@@ -125,6 +125,33 @@ public sealed class PrivacyPolicyTests
         Assert.Empty(game.Calls("ads").Skip(1));
     }
 
+    [Fact]
+    public void AdChoicesCallsTheQuestionBackSoConsentCanBeWithdrawn()
+    {
+        using var game = new FrontEndGame();
+        game.Load(SceneCatalogue.StartUp);
+        game.Tick();
+        game.Find<ConsentScript>().Yes();
+        game.TickSeconds(6.1f);
+        Assert.Equal(SceneCatalogue.MainMenu, game.Runtime.Scenes.CurrentName);
+
+        game.Find<PrivacyPolicyHandler>().PrivacyPolicyLinkHandler();
+        Assert.True(InterfaceQuery.FindButton(game.Runtime, "AD CHOICES")!.Tap());
+        Assert.True(game.Object("ConsentDialog/dialog").ActiveSelf);
+        Assert.True(InterfaceQuery.FindButton(game.Runtime, "NO, THANKS")!.Tap());
+
+        Assert.Equal((1, 0), (game.Prefs.GetInt(PrefKeys.ShowConsent), game.Prefs.GetInt(PrefKeys.SetConsent)));
+    }
+
+    [Fact]
+    public void AdChoicesWithoutTheDialogOnlyNotesIt()
+    {
+        using FrontEndGame game = Menu();
+        game.Find<PrivacyPolicyHandler>().PrivacyPolicyLinkHandler();
+        Assert.True(InterfaceQuery.FindButton(game.Runtime, "AD CHOICES")!.Tap());
+        Assert.Contains("Ad choices: no consent dialog in this run", game.Log);
+    }
+
     private sealed class SaveCountingStore : IPreferenceStore
     {
         private readonly MemoryPreferenceStore _inner = new();

@@ -24,6 +24,26 @@ public sealed class StartUpTests
         Assert.Equal(1, game.Runtime.Scenes.CurrentBuildIndex);
     }
 
+    [Theory]
+    [InlineData(0, 0, false)]
+    [InlineData(1, 1, true)]
+    [InlineData(1, 0, false)]
+    [InlineData(0, 1, false)]
+    public void TheStartUpScreenPassesTheStoredAnswerNotAFixedYes(int showConsent, int setConsent, bool expected)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(PrefKeys.ShowConsent, showConsent);
+        prefs.SetInt(PrefKeys.SetConsent, setConsent);
+        // Skips the dialog's own start-up call, so the SDK hears the start-up screen first.
+        prefs.SetInt(PrefKeys.ComingFromOtherScene, 1);
+        using var game = new FrontEndGame(prefs);
+        game.Load(SceneCatalogue.StartUp);
+        game.Tick();
+
+        Assert.Equal(new[] { $"ads.initialise({expected})" }, game.Calls("ads").Where(c => c.StartsWith("ads.initialise")));
+        Assert.Equal(expected, game.Sdk.PersonalisedAds);
+    }
+
     [Fact]
     public void HandOverDoesNotWaitForTheSdkAndStandsStillWhileTimeIsStopped()
     {
