@@ -8,12 +8,16 @@ public static class LimoStrikeGame
     /// <summary>Every assembly whose static fields and components the automation dump reports.</summary>
     public static System.Reflection.Assembly Assembly => typeof(LimoStrikeGame).Assembly;
 
-    public static void Install(Runtime runtime)
+    /// <param name="adjustScenes">Replaces or adds scene builders before the catalogue is registered (tests build levels from data).</param>
+    public static void Install(Runtime runtime, Action<IDictionary<string, Action<SceneContent>>>? adjustScenes = null)
     {
+        // The static facades (ads, analytics, the phone-side helper) reach the runtime through here.
+        GameRuntime.Use(runtime);
         var builders = new Dictionary<string, Action<SceneContent>>(StringComparer.Ordinal);
         GameContent.Install(runtime);
         FrontEndScenes.Register(builders);
         LevelScenes.Register(builders);
+        adjustScenes?.Invoke(builders);
         SceneCatalogue.Install(runtime, builders);
     }
 }

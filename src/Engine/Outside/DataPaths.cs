@@ -10,12 +10,16 @@ public static class DataPaths
     {
         if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
         {
-            string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            string root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".local", "share");
-            return Path.Combine(root, AppFolder);
+            return ForXdg(Environment.GetEnvironmentVariable("XDG_DATA_HOME"), Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
         }
         return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), AppFolder);
+    }
+
+    /// <summary>The XDG rule: $XDG_DATA_HOME when it is set to an absolute path, otherwise ~/.local/share.</summary>
+    internal static string ForXdg(string? xdgDataHome, string home)
+    {
+        string root = !string.IsNullOrEmpty(xdgDataHome) && Path.IsPathRooted(xdgDataHome) ? xdgDataHome : Path.Combine(home, ".local", "share");
+        return Path.Combine(root, AppFolder);
     }
 
     /// <summary>The folder the game's shipped content lives in (next to the executable).</summary>

@@ -1,0 +1,117 @@
+using System.Globalization;
+
+namespace LimoStrike.Desktop.Cli;
+
+/// <summary>Reads the options; "--name value" and "--name=value" are both accepted.</summary>
+public static class CommandLine
+{
+    public const string Usage = """
+        Usage: LimoStrike [options]
+
+          --headless         run without a window or sound device; every frame is 1/60 s
+          --scene NAME|INDEX first scene (default: build index 0, the start-up scene)
+          --data-dir DIR     where preferences and the log are kept
+          --settings FILE    JSON settings file (addresses, identifiers, switches)
+          --script FILE      carry out an automation script, then quit ("-" reads standard input)
+          --frames N         quit after N frames
+          --screenshot FILE  save the last frame as a PNG before quitting (window only)
+          --help             show this text
+
+        Script commands, one a line (# starts a comment):
+          wait N | wait Ns            let N frames or N seconds (60 frames a second) pass
+          tap TEXT                    tap the topmost button with this label or object name
+          call PATH COMPONENT OP [ARG]  call a public operation of a component
+          key down|up|tap KEY         press, release or tap a key (Escape, Space, W, ...)
+          axis NAME VALUE|release     hold a virtual axis (Horizontal, Vertical)
+          joystick NAME X Y|release   hold or let go of an on-screen joystick
+          scene NAME|INDEX            load a scene
+          pref KEY VALUE              write an integer preference
+          dump                        print the game state as one JSON line
+          screenshot FILE             save the drawn frame as a PNG (window only)
+          quit                        stop
+        """;
+
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new LaunchOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+            string Value()
+            {
+                if (inline != null)
+                {
+                    return inline;
+                }
+                // "--frames --headless" is a forgotten value, not a value.
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    throw new UsageException($"option '{name}' needs a value");
+                }
+                return args[++i];
+            }
+            void NoValue()
+            {
+                if (inline != null)
+                {
+                    throw new UsageException($"option '{name}' takes no value");
+                }
+            }
+            switch (name)
+            {
+                case "--headless":
+                    NoValue();
+                    options = options with { Headless = true };
+                    break;
+                case "--help":
+                case "-h":
+                    NoValue();
+                    options = options with { Help = true };
+                    break;
+                case "--scene":
+                    options = options with { Scene = NotEmpty(name, Value()) };
+                    break;
+                case "--data-dir":
+                    options = options with { DataDirectory = NotEmpty(name, Value()) };
+                    break;
+                case "--settings":
+                    options = options with { SettingsFile = NotEmpty(name, Value()) };
+                    break;
+                case "--script":
+                    options = options with { ScriptFile = NotEmpty(name, Value()) };
+                    break;
+                case "--screenshot":
+                    options = options with { ScreenshotFile = NotEmpty(name, Value()) };
+                    break;
+                case "--frames":
+                    {
+                        string v = Value();
+                        if (!long.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out long frames))
+                        {
+                            throw new UsageException($"--frames needs a whole number of frames, not '{v}'");
+                        }
+                        options = options with { Frames = frames };
+                        break;
+                    }
+                default:
+                    throw new UsageException(arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'");
+            }
+        }
+        if (options.Headless && options.ScreenshotFile != null)
+        {
+            throw new UsageException("--screenshot needs the window; it cannot be used with --headless");
+        }
+        return options;
+    }
+
+    private static string NotEmpty(string name, string value) =>
+        value.Length > 0 ? value : throw new UsageException($"option '{name}' needs a value");
+}

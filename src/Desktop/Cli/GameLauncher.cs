@@ -1,0 +1,137 @@
+using LimoStrike.Desktop.Window;
+using LimoStrike.Engine;
+using LimoStrike.Engine.Automation;
+using LimoStrike.Game;
+
+namespace LimoStrike.Desktop.Cli;
+
+/// <summary>
+/// Starts the game the command line asks for: builds the runtime, installs the game, loads the first scene
+/// and runs the frame loop in the window or headless, with a script if one is given.
+/// Exit codes: 0 done, 1 the game or the window failed, 2 bad input (options, script, settings, scene).
+/// </summary>
+public static class GameLauncher
+{
+    public const int Ok = 0;
+    public const int Failed = 1;
+    public const int BadInput = 2;
+
+    /// <param name="dumps">Standard output: only dumps are written here while a script runs.</param>
+    /// <param name="errors">Standard error: reasons for stopping, and the engine log while a script runs.</param>
+    public static int Run(LaunchOptions options, TextReader input, TextWriter dumps, TextWriter errors)
+    {
+        if (options.Help)
+        {
+            dumps.WriteLine(CommandLine.Usage);
+            return Ok;
+        }
+        if (!options.Headless && DisplayCheck.WhyNoWindow() is string noWindow)
+        {
+            errors.WriteLine(noWindow);
+            return Failed;
+        }
+        Settings settings;
+        ScriptSource? fileScript;
+        try
+        {
+            settings = options.SettingsFile != null ? Settings.Load(options.SettingsFile) : new Settings();
+            // A script file is checked in full before anything starts; standard input is read as it comes.
+            fileScript = options.ScriptFile is string file && !options.ReadsScriptFromStandardInput ? ScriptSource.FromFile(file) : null;
+        }
+        catch (Exception e) when (e is SettingsException or ScriptException or FileNotFoundException or IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine(e.Message);
+            return BadInput;
+        }
+
+        string dataDirectory = Path.GetFullPath(options.DataDirectory ?? DataPaths.DefaultDataDirectory());
+        Directory.CreateDirectory(dataDirectory);
+        var log = new EngineLog(toConsole: true, filePath: Path.Combine(dataDirectory, "engine.log"))
+        {
+            ConsoleOut = options.ScriptFile != null ? errors : dumps,
+        };
+        IPreferenceStore prefs = GameStores.OpenPreferences(dataDirectory, log);
+        using var runtime = new Runtime(new RuntimeOptions
+        {
+            DataDirectory = dataDirectory,
+            Log = log,
+            Prefs = prefs,
+            Settings = settings,
+            Headless = options.Headless,
+        });
+        LimoStrikeGame.Install(runtime);
+        if (!TryLoadFirstScene(runtime, options.Scene, errors))
+        {
+            return BadInput;
+        }
+
+        WindowHost? window = null;
+        try
+        {
+            if (!options.Headless)
+            {
+                window = new WindowHost(runtime);
+            }
+            IFrameHost host = window != null ? new WindowFrameHost(window) : new HeadlessFrameHost();
+            ScriptSource? script = fileScript;
+            if (options.ReadsScriptFromStandardInput)
+            {
+                // While the next line is on its way the window keeps showing the same frame, and closing it ends the run.
+                Func<bool>? idle = window == null ? null : () =>
+                {
+                    window.Draw();
+                    return !window.ShouldClose;
+                };
+                script = ScriptSource.FromReader(input, idle);
+            }
+            ScriptRunner? runner = script != null ? new ScriptRunner(runtime, script, dumps, LimoStrikeGame.Assembly, window) : null;
+            var loop = new FrameLoop(runtime, host, runner, options.Frames);
+            try
+            {
+                loop.Run();
+            }
+            catch (ScriptException e)
+            {
+                errors.WriteLine(e.Message);
+                return BadInput;
+            }
+            if (options.ScreenshotFile != null && window != null)
+            {
+                window.SaveScreenshot(options.ScreenshotFile);
+            }
+            return Ok;
+        }
+        finally
+        {
+            runtime.Shutdown();
+            window?.Dispose();
+        }
+    }
+
+    private static bool TryLoadFirstScene(Runtime runtime, string? scene, TextWriter errors)
+    {
+        SceneManager scenes = runtime.Scenes;
+        if (scene == null)
+        {
+            scenes.LoadNow(0);
+            return true;
+        }
+        if (int.TryParse(scene, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int index))
+        {
+            if (index < scenes.Count)
+            {
+                scenes.LoadNow(index);
+                return true;
+            }
+            errors.WriteLine($"--scene: no scene with build index {index} (there are {scenes.Count})");
+            return false;
+        }
+        if (scenes.IndexOf(scene) >= 0)
+        {
+            scenes.LoadNow(scene);
+            return true;
+        }
+        errors.WriteLine($"--scene: no scene named '{scene}'; the scenes are: {string.Join(", ", scenes.Names)}");
+        return false;
+    }
+}

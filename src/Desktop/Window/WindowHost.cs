@@ -1,0 +1,219 @@
+using System.Numerics;
+using LimoStrike.Engine;
+using LimoStrike.Engine.Automation;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace LimoStrike.Desktop.Window;
+
+/// <summary>
+/// The desktop window: opens it, feeds the runtime's input each frame, draws the world and the interface,
+/// plays sounds and takes screenshots. The program's loop is BeginFrame, runtime.Tick, Draw, until ShouldClose.
+/// </summary>
+public sealed class WindowHost : IScreenshotTaker, IDisposable
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+    public const string Title = "Limo Strike";
+
+    private readonly Runtime _runtime;
+    private readonly InputReader _input;
+    private readonly TextureCache _textures;
+    private readonly TextRenderer _text;
+    private readonly SceneRenderer _scene;
+    private readonly InterfaceRenderer _interface;
+    private RaylibAudio? _audio;
+    private bool _audioTried;
+    private bool _disposed;
+    private int _windowedWidth = DefaultWidth;
+    private int _windowedHeight = DefaultHeight;
+
+    public WindowHost(Runtime runtime)
+    {
+        _runtime = runtime;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("the window could not be opened (is there a display?)");
+        }
+        Raylib.SetWindowMinSize(320, 180);
+        WindowIcon.Apply();
+        // Escape is the game's back key, never a way out of the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+        _input = new InputReader(runtime);
+        _textures = new TextureCache();
+        _text = new TextRenderer(runtime.Log);
+        _scene = new SceneRenderer();
+        _interface = new InterfaceRenderer(_text, _textures);
+    }
+
+    /// <summary>The person closed the window; the program should run the quit hooks and stop.</summary>
+    public bool ShouldClose => Raylib.WindowShouldClose();
+
+    /// <summary>The frame time raylib measured for the last frame, in seconds.</summary>
+    public float FrameTime => Raylib.GetFrameTime();
+
+    private static ReferenceSpace Space => ReferenceSpace.ForWindow(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    /// <summary>Reads keyboard, gamepad and mouse into the runtime's input; opens the sound device on first use.</summary>
+    public void BeginFrame()
+    {
+        if (!_audioTried)
+        {
+            _audioTried = true;
+            _audio = RaylibAudio.TryOpen(_runtime.Log);
+            if (_audio != null)
+            {
+                _runtime.Audio.Backend = _audio;
+            }
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            ToggleFullscreen();
+        }
+        _input.Read(Space);
+    }
+
+    private void ToggleFullscreen()
+    {
+        if (Raylib.IsWindowFullscreen())
+        {
+            Raylib.ToggleFullscreen();
+            Raylib.SetWindowSize(_windowedWidth, _windowedHeight);
+            return;
+        }
+        _windowedWidth = Raylib.GetScreenWidth();
+        _windowedHeight = Raylib.GetScreenHeight();
+        int monitor = Raylib.GetCurrentMonitor();
+        // Going fullscreen at the monitor's own size keeps its resolution as it is.
+        Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        Raylib.ToggleFullscreen();
+    }
+
+    /// <summary>Draws one frame: world, world texts, then the canvases.</summary>
+    public void Draw()
+    {
+        Raylib.BeginDrawing();
+        Render();
+        Raylib.EndDrawing();
+        _textures.EndFrame();
+    }
+
+    private void Render()
+    {
+        int width = Raylib.GetScreenWidth();
+        int height = Raylib.GetScreenHeight();
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
+        _scene.Draw(_runtime, width, height, _textures, _text);
+        _interface.Draw(_runtime, Space, _runtime.Input.PointerPosition, _runtime.Input.PointerHeld);
+    }
+
+    /// <summary>Draws the current state again and writes it as a PNG to exactly <paramref name="path"/>.</summary>
+    public unsafe void SaveScreenshot(string path)
+    {
+        // The back buffer is undefined once a frame is shown, so the picture is drawn afresh and read
+        // before it is presented; nothing has changed since the last frame, so it is the same picture.
+        Raylib.BeginDrawing();
+        Render();
+        Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Image image = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        try
+        {
+            if (image.Data == null || image.Width <= 0 || image.Height <= 0)
+            {
+                throw new IOException($"screenshot '{path}': the frame could not be read back");
+            }
+            int size = 0;
+            byte* png;
+            fixed (byte* ext = ".png\0"u8)
+            {
+                png = Raylib.ExportImageToMemory(image, (sbyte*)ext, &size);
+            }
+            if (png == null || size <= 0)
+            {
+                throw new IOException($"screenshot '{path}': the picture could not be encoded");
+            }
+            try
+            {
+                string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+                if (!string.IsNullOrEmpty(dir))
+                {
+                    Directory.CreateDirectory(dir);
+                }
+                File.WriteAllBytes(path, new ReadOnlySpan<byte>(png, size).ToArray());
+            }
+            finally
+            {
+                Raylib.MemFree(png);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        if (_audio != null)
+        {
+            if (ReferenceEquals(_runtime.Audio.Backend, _audio))
+            {
+                _runtime.Audio.Backend = null;
+            }
+            _audio.Dispose();
+        }
+        _scene.Dispose();
+        _text.Dispose();
+        _textures.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    /// <summary>
+    /// Opens the window on the demo scene, runs a few frames, saves a screenshot and closes: a quick look at
+    /// the renderer without the game.
+    /// </summary>
+    internal static void RunDemo(string screenshotPath, int frames = 30, int extraShapes = 0, bool withCamera = true, int width = DefaultWidth, int height = DefaultHeight)
+    {
+        using var runtime = new Runtime(new RuntimeOptions
+        {
+            DataDirectory = Path.Combine(Path.GetTempPath(), "limostrike-demo"),
+            LogToFile = false,
+        });
+        runtime.Scenes.Register("Demo", scene => DemoScene.Build(scene, extraShapes, withCamera));
+        runtime.Scenes.LoadNow("Demo");
+        using var host = new WindowHost(runtime);
+        if (width != DefaultWidth || height != DefaultHeight)
+        {
+            Raylib.SetWindowSize(width, height);
+        }
+        var clock = new System.Diagnostics.Stopwatch();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames && !host.ShouldClose; i++)
+        {
+            if (i == frames / 2)
+            {
+                clock.Start();
+                before = GC.GetAllocatedBytesForCurrentThread();
+            }
+            host.BeginFrame();
+            runtime.Tick(1f / 60f);
+            host.Draw();
+        }
+        clock.Stop();
+        int measured = frames - frames / 2;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        runtime.Log.Write($"Demo: {measured} frames, {clock.Elapsed.TotalMilliseconds / Math.Max(1, measured):F2} ms a frame, {allocated / Math.Max(1, measured)} bytes allocated a frame");
+        host.SaveScreenshot(screenshotPath);
+        runtime.Shutdown();
+    }
+}

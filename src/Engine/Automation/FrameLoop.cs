@@ -1,0 +1,54 @@
+namespace LimoStrike.Engine.Automation;
+
+/// <summary>
+/// Runs frames of exactly 1/60 s until the window closes, the game quits, the frame limit is reached or the
+/// script ends. Script commands are carried out between frames, up to the next wait.
+/// </summary>
+public sealed class FrameLoop
+{
+    public const float FrameSeconds = 1f / 60f;
+
+    private readonly Runtime _runtime;
+    private readonly IFrameHost _host;
+    private readonly ScriptRunner? _script;
+    private readonly long? _frameLimit;
+
+    /// <param name="frameLimit">Stop after this many frames; null runs until something else ends the loop.</param>
+    public FrameLoop(Runtime runtime, IFrameHost host, ScriptRunner? script = null, long? frameLimit = null)
+    {
+        _runtime = runtime;
+        _host = host;
+        _script = script;
+        _frameLimit = frameLimit;
+    }
+
+    /// <summary>Frames run so far.</summary>
+    public long Frames { get; private set; }
+
+    /// <summary>Runs the loop; a bad script line ends it with <see cref="ScriptException"/>.</summary>
+    public void Run()
+    {
+        int waiting = 0;
+        if (_script != null)
+        {
+            waiting = _script.RunUntilWait();
+        }
+        while (!Finished())
+        {
+            _host.BeginFrame();
+            _runtime.Tick(FrameSeconds);
+            _host.Draw();
+            Frames++;
+            if (_script != null && --waiting <= 0)
+            {
+                waiting = _script.RunUntilWait();
+            }
+        }
+    }
+
+    private bool Finished() =>
+        _runtime.QuitRequested
+        || _host.ShouldClose
+        || (_frameLimit is long limit && Frames >= limit)
+        || (_script != null && _script.Ended);
+}

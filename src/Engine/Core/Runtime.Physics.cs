@@ -1,0 +1,29 @@
+namespace LimoStrike.Engine;
+
+public sealed partial class Runtime
+{
+    private PhysicsWorld? _physics;
+    private Navigation? _navigation;
+
+    /// <summary>The physics scene: rigid bodies, colliders, triggers, character controllers and queries.</summary>
+    public PhysicsWorld Physics => _physics ??= new PhysicsWorld(this);
+
+    /// <summary>Path finding for navigation agents over the level's grid.</summary>
+    public Navigation Navigation => _navigation ??= new Navigation(this);
+
+    partial void InitialiseModules()
+    {
+        _physics = new PhysicsWorld(this);
+        _navigation = new Navigation(this);
+    }
+
+    partial void StepPhysicsWorld(float dt) => _physics?.Step(dt);
+
+    partial void AfterDestroys() => _navigation?.AfterDestroys();
+
+    partial void DisposeModules()
+    {
+        _physics?.Dispose();
+        _physics = null;
+    }
+}

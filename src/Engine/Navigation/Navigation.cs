@@ -1,0 +1,251 @@
+using System.Diagnostics;
+using System.Numerics;
+
+namespace LimoStrike.Engine;
+
+/// <summary>
+/// Path finding for <see cref="NavAgent"/>s (<c>runtime.Navigation</c>). Agents queue requests; at the end of
+/// each frame the queue is worked through for at most <see cref="FrameBudgetMilliseconds"/> (and
+/// <see cref="MaxExpansionsPerFrame"/> cell expansions): a long search simply carries on next frame, and the
+/// agent keeps following its old path meanwhile. One search runs at a time over one reused A* state.
+/// </summary>
+public sealed class Navigation
+{
+    private enum Phase { None, Search, Smooth }
+
+    private readonly Runtime _runtime;
+    private readonly List<NavAgent> _queue = new();
+    private readonly List<int> _cells = new();
+    private int _head;
+    private NavGrid? _grid;
+    private GridSearch? _search;
+    private bool _autoBuilt;
+
+    private Phase _phase;
+    private NavAgent? _current;
+    private Vector3 _currentDestination;
+    private int _goal;
+    private bool _partial;
+    private int _anchor;
+    private int _probe;
+
+    internal Navigation(Runtime runtime) => _runtime = runtime;
+
+    /// <summary>The grid agents walk on. Null until set or built on the first request.</summary>
+    public NavGrid? Grid
+    {
+        get => _grid;
+        set
+        {
+            _grid = value;
+            _search = value != null ? new GridSearch(value) : null;
+            _autoBuilt = value != null;
+            AbortCurrent(requeue: true);
+        }
+    }
+
+    /// <summary>Settings for the grid built automatically over all static colliders.</summary>
+    public NavGridSettings AutoBuildSettings { get; set; } = new();
+
+    /// <summary>Wall-clock time path finding may take per frame.</summary>
+    public float FrameBudgetMilliseconds { get; set; } = 0.4f;
+
+    /// <summary>Cell expansions per frame, whatever the clock says (keeps slow machines from doing more).</summary>
+    public int MaxExpansionsPerFrame { get; set; } = 40_000;
+
+    /// <summary>Time spent on path finding in the last frame, in milliseconds.</summary>
+    public double LastFrameMilliseconds { get; private set; }
+
+    /// <summary>Longest frame of path finding so far, in milliseconds (the grid build excluded).</summary>
+    public double MaxFrameMilliseconds { get; set; }
+
+    /// <summary>Cell expansions and sight-line checks done in the last frame.</summary>
+    public int LastFrameWork { get; private set; }
+
+    public long PathsCompleted { get; private set; }
+
+    /// <summary>Requests waiting or being worked on.</summary>
+    public int PendingCount => _queue.Count - _head + (_current != null ? 1 : 0);
+
+    internal void Request(NavAgent agent)
+    {
+        if (!agent.Queued)
+        {
+            agent.Queued = true;
+            _queue.Add(agent);
+        }
+    }
+
+    internal void Cancel(NavAgent agent)
+    {
+        agent.Queued = false;
+        if (_current == agent)
+        {
+            AbortCurrent(requeue: false);
+        }
+    }
+
+    internal bool IsWorkingOn(NavAgent agent) => _current == agent;
+
+    internal void AfterDestroys() => Update();
+
+    /// <summary>Works the queue for this frame's budget (the runtime calls it at the end of every frame).</summary>
+    public void Update()
+    {
+        if (_current == null && _head >= _queue.Count)
+        {
+            LastFrameMilliseconds = 0;
+            LastFrameWork = 0;
+            return;
+        }
+        EnsureGrid();
+        long begin = Stopwatch.GetTimestamp();
+        long limit = begin + (long)(FrameBudgetMilliseconds * Stopwatch.Frequency / 1000.0);
+        int expansions = 0;
+        while (Stopwatch.GetTimestamp() < limit && expansions < MaxExpansionsPerFrame)
+        {
+            if (_current == null && !StartNext())
+            {
+                break;
+            }
+            if (_phase == Phase.Search)
+            {
+                expansions += _search!.Run(Math.Min(256, MaxExpansionsPerFrame - expansions));
+                if (_search.State == GridSearch.Status.Running)
+                {
+                    continue;
+                }
+                _partial = _search.State != GridSearch.Status.Found;
+                _search.PathTo(_partial ? _search.Best : _goal, _cells);
+                _current!.BeginPathBuffer();
+                _anchor = 0;
+                _probe = 1;
+                _phase = Phase.Smooth;
+            }
+            else if (_phase == Phase.Smooth)
+            {
+                int left = MaxExpansionsPerFrame - expansions;
+                int done = SmoothSome(expansions == 0 ? left : Math.Min(512, left));
+                if (done == 0 && _current != null)
+                {
+                    break;
+                }
+                expansions += done;
+            }
+        }
+        if (_head > 64 && _head * 2 > _queue.Count)
+        {
+            _queue.RemoveRange(0, _head);
+            _head = 0;
+        }
+        LastFrameWork = expansions;
+        LastFrameMilliseconds = (Stopwatch.GetTimestamp() - begin) * 1000.0 / Stopwatch.Frequency;
+        MaxFrameMilliseconds = Math.Max(MaxFrameMilliseconds, LastFrameMilliseconds);
+    }
+
+    private void EnsureGrid()
+    {
+        if (_grid != null || _autoBuilt)
+        {
+            return;
+        }
+        _autoBuilt = true;
+        Bounds? level = _runtime.Physics.StaticBounds();
+        if (level is Bounds b)
+        {
+            Grid = NavGrid.Build(_runtime.Physics, b, AutoBuildSettings);
+        }
+    }
+
+    private bool StartNext()
+    {
+        while (_head < _queue.Count)
+        {
+            NavAgent a = _queue[_head++];
+            if (!a.Queued)
+            {
+                continue;
+            }
+            a.Queued = false;
+            if (a.IsDestroyed || !a.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            _currentDestination = a.RequestedDestination;
+            if (_grid == null || _search == null)
+            {
+                a.ReceiveStraightPath(_currentDestination);
+                PathsCompleted++;
+                continue;
+            }
+            int start = _grid.NearestOpen(_grid.CellAt(a.Transform.Position));
+            int goal = _grid.NearestOpen(_grid.CellAt(_currentDestination));
+            if (start < 0 || goal < 0)
+            {
+                a.ReceiveNoPath();
+                PathsCompleted++;
+                continue;
+            }
+            _current = a;
+            _goal = goal;
+            _search.Begin(start, goal);
+            _phase = Phase.Search;
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>String-pulls the cell path into corners, a few sight lines at a time; returns work done.</summary>
+    private int SmoothSome(int lines)
+    {
+        NavGrid grid = _grid!;
+        NavAgent agent = _current!;
+        int last = _cells.Count - 1;
+        int work = 0;
+        while (work < lines && _anchor < last)
+        {
+            // Extend the sight line from the anchor as far as it holds; a line costs the cells it crosses.
+            if (_probe + 1 <= last)
+            {
+                int a = _cells[_anchor];
+                int b = _cells[_probe + 1];
+                int cost = 1 + Math.Abs(a % grid.Width - b % grid.Width) + Math.Abs(a / grid.Width - b / grid.Width);
+                if (work + cost > lines && !(work == 0 && lines >= MaxExpansionsPerFrame))
+                {
+                    break; // next frame, with a whole budget for it
+                }
+                work += cost;
+                if (grid.LineOfSight(a, b))
+                {
+                    _probe++;
+                    continue;
+                }
+            }
+            agent.AddPathCorner(grid.CellCentre(_cells[_probe]));
+            _anchor = _probe;
+            _probe = _anchor + 1;
+        }
+        if (_anchor >= last)
+        {
+            // The walk ends at the destination itself when it was reached, on the ground.
+            Vector3 end = _partial ? grid.CellCentre(_cells[last]) : new Vector3(_currentDestination.X, grid.HeightAt(_cells[last]), _currentDestination.Z);
+            agent.FinishPath(end, _partial);
+            PathsCompleted++;
+            _current = null;
+            _phase = Phase.None;
+        }
+        return work;
+    }
+
+    private void AbortCurrent(bool requeue)
+    {
+        NavAgent? a = _current;
+        _current = null;
+        _phase = Phase.None;
+        _search?.Reset();
+        if (requeue && a != null && !a.IsDestroyed)
+        {
+            Request(a);
+        }
+    }
+}

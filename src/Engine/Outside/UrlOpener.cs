@@ -1,0 +1,89 @@
+using System.ComponentModel;
+using System.Diagnostics;
+
+namespace LimoStrike.Engine;
+
+/// <summary>
+/// Hands an address to the system's opener (xdg-open on Linux, open on macOS, the shell's default on
+/// Windows). Only http, https and mailto addresses are opened; the address is always one argument of the
+/// opener's process and never goes through a shell, so nothing in it can run as a command. Headless runs
+/// and the "urls.open" setting set to false record the address without launching anything.
+/// </summary>
+public sealed class UrlOpener
+{
+    private static readonly string[] Schemes = ["http", "https", "mailto"];
+
+    private readonly Runtime _runtime;
+
+    public UrlOpener(Runtime runtime)
+    {
+        _runtime = runtime;
+        Launch = !runtime.Options.Headless && runtime.Settings.GetBool("urls.open", true);
+    }
+
+    /// <summary>False: addresses are recorded and logged but no process starts.</summary>
+    public bool Launch { get; set; }
+
+    /// <summary>Starts the opener's process; tests put a recorder here.</summary>
+    public Action<ProcessStartInfo> StartProcess { get; set; } = DefaultStart;
+
+    /// <summary>Opens <paramref name="address"/> if it is an http, https or mailto address. Returns whether it was accepted.</summary>
+    public bool Open(string? address)
+    {
+        if (address == null || !IsOpenable(address))
+        {
+            _runtime.Calls.Record("url", "open", address, false);
+            _runtime.Log.Write($"URL refused (only http, https and mailto are opened): {address}");
+            return false;
+        }
+        _runtime.Calls.Record("url", "open", address);
+        if (!Launch)
+        {
+            _runtime.Log.Write($"URL (not opened, headless): {address}");
+            return true;
+        }
+        try
+        {
+            StartProcess(StartInfoFor(address));
+        }
+        catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+        {
+            // No opener installed (a bare Linux box) is not the game's problem to crash over.
+            _runtime.Log.Write($"URL could not be opened: {address}: {e.Message}");
+        }
+        return true;
+    }
+
+    /// <summary>True for an absolute http or https address with a host, or a mailto address, free of control characters.</summary>
+    public static bool IsOpenable(string address)
+    {
+        if (address.Length == 0 || address.Any(char.IsControl) || !Uri.TryCreate(address, UriKind.Absolute, out Uri? uri))
+        {
+            return false;
+        }
+        if (!Schemes.Contains(uri.Scheme))
+        {
+            return false;
+        }
+        // "http:foo" parses on some platforms; a web address needs somewhere to go.
+        return uri.Scheme == "mailto" || !string.IsNullOrEmpty(uri.Host);
+    }
+
+    /// <summary>How the address is handed to this system's opener.</summary>
+    public static ProcessStartInfo StartInfoFor(string address)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            // The shell's association for the address's scheme; the address is the only thing passed.
+            return new ProcessStartInfo(address) { UseShellExecute = true };
+        }
+        var info = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+        info.ArgumentList.Add(address);
+        return info;
+    }
+
+    private static void DefaultStart(ProcessStartInfo info)
+    {
+        using Process? p = Process.Start(info);
+    }
+}

@@ -1,0 +1,238 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text;
+
+namespace LimoStrike.Engine;
+
+/// <summary>
+/// Sends the game's web requests: http and https through one shared HttpClient, and file:// for content
+/// that ships with the game. Reached as <c>runtime.Web</c>; tests swap <see cref="HandlerFactory"/> to
+/// answer requests themselves.
+/// </summary>
+public sealed class WebClient : IDisposable
+{
+    /// <summary>Largest response body kept; a feed or an icon is far smaller.</summary>
+    public const long MaxResponseBytes = 32L * 1024 * 1024;
+
+    // Shared by every runtime in the process unless a test brings its own handler: one connection pool.
+    private static readonly Lazy<HttpClient> SharedClient = new(() => MakeClient(MakeDefaultHandler()));
+
+    private readonly object _gate = new();
+    private readonly List<string> _fileRoots = new();
+    private Func<HttpMessageHandler>? _handlerFactory;
+    private HttpClient? _ownClient;
+
+    public WebClient(Runtime runtime)
+    {
+        float seconds = runtime.Settings.GetFloat("web.timeoutSeconds", 30f);
+        Timeout = TimeSpan.FromSeconds(seconds > 0 ? seconds : 30f);
+        _fileRoots.Add(Path.GetFullPath(DataPaths.ContentDirectory));
+    }
+
+    /// <summary>How long one request may take from sending to the last byte of the answer.</summary>
+    public TimeSpan Timeout { get; set; }
+
+    /// <summary>
+    /// Makes the handler http and https requests go through. Null (the default) uses the process-wide
+    /// client; setting a factory gives this client its own HttpClient built on the next request.
+    /// </summary>
+    public Func<HttpMessageHandler>? HandlerFactory
+    {
+        get => _handlerFactory;
+        set
+        {
+            lock (_gate)
+            {
+                _handlerFactory = value;
+                _ownClient?.Dispose();
+                _ownClient = null;
+            }
+        }
+    }
+
+    /// <summary>Folders that file:// addresses may read from: the shipped content folder, and any added here.</summary>
+    public IReadOnlyList<string> FileRoots
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _fileRoots.ToArray();
+            }
+        }
+    }
+
+    public void AllowFileRoot(string directory)
+    {
+        lock (_gate)
+        {
+            _fileRoots.Add(Path.GetFullPath(directory));
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _ownClient?.Dispose();
+            _ownClient = null;
+        }
+    }
+
+    /// <summary>Runs one request to the end. Never throws: every failure comes back as an error text.</summary>
+    internal async Task<WebResult> SendAsync(string method, string url, byte[]? body, string? contentType)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri))
+        {
+            return WebResult.Failed($"'{url}' is not a web address");
+        }
+        try
+        {
+            return uri.Scheme switch
+            {
+                "http" or "https" => await SendHttpAsync(method, uri, body, contentType).ConfigureAwait(false),
+                "file" when method == "GET" => await ReadFileAsync(uri).ConfigureAwait(false),
+                "file" => WebResult.Failed($"{method} is not possible on a file address: {url}"),
+                _ => WebResult.Failed($"'{uri.Scheme}' addresses are not supported: {url}"),
+            };
+        }
+        catch (Exception e)
+        {
+            // Anything unforeseen still finishes the request, so no sequence waits forever.
+            return WebResult.Failed($"{method} {url} failed: {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    private async Task<WebResult> SendHttpAsync(string method, Uri uri, byte[]? body, string? contentType)
+    {
+        HttpClient client = Client();
+        using var request = new HttpRequestMessage(new HttpMethod(method), uri);
+        if (body != null)
+        {
+            var content = new ByteArrayContent(body);
+            content.Headers.ContentType = MediaTypeHeaderValue.Parse(contentType ?? "application/x-www-form-urlencoded");
+            request.Content = content;
+        }
+        using var timeout = new CancellationTokenSource(Timeout);
+        try
+        {
+            using HttpResponseMessage response = await client.SendAsync(request, HttpCompletionOption.ResponseContentRead, timeout.Token).ConfigureAwait(false);
+            byte[] bytes = await response.Content.ReadAsByteArrayAsync(timeout.Token).ConfigureAwait(false);
+            int status = (int)response.StatusCode;
+            string text = DecodeText(bytes, response.Content.Headers.ContentType?.CharSet);
+            string? error = response.IsSuccessStatusCode ? null : $"{status} {response.ReasonPhrase ?? response.StatusCode.ToString()}";
+            return new WebResult(error, bytes, text, status);
+        }
+        catch (OperationCanceledException) when (timeout.IsCancellationRequested)
+        {
+            return WebResult.Failed($"{method} {uri} timed out after {Timeout.TotalSeconds:0.###} s");
+        }
+        catch (HttpRequestException e)
+        {
+            string what = e.HttpRequestError switch
+            {
+                HttpRequestError.NameResolutionError => "host not found",
+                HttpRequestError.ConnectionError => "cannot connect",
+                HttpRequestError.SecureConnectionError => "secure connection failed",
+                _ => "request failed",
+            };
+            return WebResult.Failed($"{method} {uri}: {what}: {e.Message}", (int?)e.StatusCode ?? 0);
+        }
+    }
+
+    private async Task<WebResult> ReadFileAsync(Uri uri)
+    {
+        if (!uri.IsLoopback && !string.IsNullOrEmpty(uri.Host))
+        {
+            return WebResult.Failed($"file addresses on other machines are not read: {uri}");
+        }
+        string path = Path.GetFullPath(uri.LocalPath);
+        if (!FileRoots.Any(root => IsInside(path, root)))
+        {
+            // Addresses come from downloaded feeds too; only the game's own folders are readable.
+            return WebResult.Failed($"file '{path}' is outside the game's content folders");
+        }
+        if (!File.Exists(path))
+        {
+            return WebResult.Failed($"file '{path}' does not exist");
+        }
+        try
+        {
+            byte[] bytes = await File.ReadAllBytesAsync(path).ConfigureAwait(false);
+            return new WebResult(null, bytes, DecodeText(bytes, null), 200);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return WebResult.Failed($"file '{path}' cannot be read: {e.Message}");
+        }
+    }
+
+    private static bool IsInside(string path, string root)
+    {
+        string prefix = Path.EndsInDirectorySeparator(root) ? root : root + Path.DirectorySeparatorChar;
+        StringComparison cmp = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
+        return path.StartsWith(prefix, cmp);
+    }
+
+    private HttpClient Client()
+    {
+        lock (_gate)
+        {
+            if (_handlerFactory == null)
+            {
+                return SharedClient.Value;
+            }
+            return _ownClient ??= MakeClient(_handlerFactory());
+        }
+    }
+
+    private static HttpMessageHandler MakeDefaultHandler() => new SocketsHttpHandler
+    {
+        ConnectTimeout = TimeSpan.FromSeconds(10),
+        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+        AutomaticDecompression = DecompressionMethods.All,
+        MaxAutomaticRedirections = 10,
+    };
+
+    private static HttpClient MakeClient(HttpMessageHandler handler)
+    {
+        var client = new HttpClient(handler, disposeHandler: true)
+        {
+            // Each request carries its own time-out (Timeout above), which can change at run time.
+            Timeout = System.Threading.Timeout.InfiniteTimeSpan,
+            MaxResponseContentBufferSize = MaxResponseBytes,
+        };
+        // Some servers turn away requests that do not say who they are.
+        client.DefaultRequestHeaders.UserAgent.ParseAdd("LimoStrike/1.0");
+        return client;
+    }
+
+    private static string DecodeText(byte[] bytes, string? charset)
+    {
+        Encoding encoding = Encoding.UTF8;
+        if (!string.IsNullOrEmpty(charset))
+        {
+            try
+            {
+                encoding = Encoding.GetEncoding(charset.Trim('"'));
+            }
+            catch (ArgumentException)
+            {
+                // An unknown charset name: UTF-8 is the best guess for a JSON feed.
+            }
+        }
+        ReadOnlySpan<byte> span = bytes;
+        ReadOnlySpan<byte> bom = encoding.Preamble;
+        if (!bom.IsEmpty && span.StartsWith(bom))
+        {
+            span = span[bom.Length..];
+        }
+        return encoding.GetString(span);
+    }
+}
+
+/// <summary>The finished state of a web request, made once on the worker and then only read.</summary>
+internal sealed record WebResult(string? Error, byte[] Bytes, string Text, int StatusCode)
+{
+    public static WebResult Failed(string error, int statusCode = 0) => new(error, [], "", statusCode);
+}

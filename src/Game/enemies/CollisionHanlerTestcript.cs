@@ -1,0 +1,10 @@
+using LimoStrike.Engine;
+
+namespace LimoStrike.Game;
+
+/// <summary>Crash rules of the endless run. Only the near-miss flag lives here so far.</summary>
+public class CollisionHanlerTestcript : Behaviour
+{
+    /// <summary>The player has passed a near-miss zone; the traffic remover clears it when it reads it set.</summary>
+    public static bool closeCall = false;
+}

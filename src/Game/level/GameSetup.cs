@@ -1,0 +1,378 @@
+using System.Globalization;
+using LimoStrike.Engine;
+
+namespace LimoStrike.Game;
+
+/// <summary>
+/// The controller of one level, on the level's "MainCamera". It shows the briefing, runs the countdown and
+/// the goal counter, pauses and resumes, and decides the level's one outcome: failure (crash, game over,
+/// time up) is checked before success every frame, and the first outcome clears <see cref="adShow"/> so
+/// nothing later can decide another. Success pays the reward and opens the next level (and mission).
+/// </summary>
+public sealed class GameSetup : Behaviour
+{
+    public const int LevelReward = 100;
+    public const int AdPlacement = 3;
+    public const string LevelCompleteClip = "levelComplete";
+    public const string LevelFailedClip = "levelFailed";
+
+    // ---- run-wide flags, shared with the route and the player's health -----------------------------
+
+    /// <summary>Goals achieved in the running level; 0 at every level start.</summary>
+    public static int goalAchievedCount = 0;
+
+    /// <summary>The running level has been won; false at every level start.</summary>
+    public static bool isLevelFinish = false;
+
+    /// <summary>The player has crashed (set by the player's health); false at every level start.</summary>
+    public static bool isCrashed = false;
+
+    /// <summary>The level is lost; false at every level start.</summary>
+    public static bool gameOver = false;
+
+    /// <summary>The back key must not open the pause dialogue; true at every level start.</summary>
+    public static bool pauseActive = false;
+
+    /// <summary>No outcome has been decided yet; true at every level start, cleared by the first outcome.</summary>
+    public static bool adShow = false;
+
+    // ---- set per scene ---------------------------------------------------------------------------
+
+    public SceneObject?[] _enemies = Array.Empty<SceneObject?>();
+    public SceneObject? missionStatementDialogue;
+    public SceneObject? pauseButton;
+    public SceneObject? pauseDialogue;
+    public SceneObject? successDialogue;
+    public SceneObject? crashDialogue;
+    public SceneObject? gameOverDialogue;
+    public SceneObject? timeUpDialogue;
+    public SceneObject?[] GamePlayObjects = Array.Empty<SceneObject?>();
+    public SceneObject? _robot;
+    public SceneObject? limo;
+    public WorldText? goalCountText;
+    public Text? timeText;
+    public float maxTime;
+    public int maxGoalCount;
+    public AudioClip? buttonSound;
+    public SceneObject? swipeSprite;
+    public Text? instructionText;
+    public SceneObject? levelInstruction;
+
+    // ---- kept at run time --------------------------------------------------------------------------
+
+    public float timePassed;
+    public bool isTimeCount;
+    public bool timeUp;
+    public int rewardedCash;
+    public AudioSource? audioSource;
+    public AudioClip? levelComplete;
+    public AudioClip? levelFail;
+
+    public override void OnStarted()
+    {
+        ZorbelUtills.hideBanner();
+        adShow = true;
+        rewardedCash = LevelReward;
+        Time.Scale = 1;
+        timePassed = maxTime;
+        pauseActive = true;
+        timeUp = false;
+        goalAchievedCount = 0;
+        isCrashed = false;
+        isLevelFinish = false;
+        gameOver = false;
+        isTimeCount = false;
+        levelComplete = Runtime.Resources.Load<AudioClip>(LevelCompleteClip);
+        levelFail = Runtime.Resources.Load<AudioClip>(LevelFailedClip);
+        SetShown(missionStatementDialogue, true);
+        SetShown(pauseButton, false);
+        audioSource = GetComponent<AudioSource>();
+    }
+
+    public override void OnFrameStep()
+    {
+        if (!AnyEnemyLeft())
+        {
+            isLevelFinish = true;
+        }
+        if (gameOver)
+        {
+            SetShown(missionStatementDialogue, false);
+        }
+        if (isTimeCount)
+        {
+            timePassed -= Time.DeltaTime;
+            if (timeText.Exists())
+            {
+                timeText.Value = CountdownText(timePassed, maxTime);
+            }
+        }
+        if (goalCountText.Exists())
+        {
+            goalCountText.Text = GoalText(goalAchievedCount, maxGoalCount);
+        }
+        if (Input.BackKeyDown && !pauseActive)
+        {
+            Pause();
+        }
+        CheckFailure();
+        CheckSuccess();
+    }
+
+    /// <summary>R + "/" + M: the time left rounded half to even, and the countdown's length, each at least three digits.</summary>
+    public static string CountdownText(float timeLeft, float maxTime) =>
+        MathUtil.RoundToEven(timeLeft).ToString("000", CultureInfo.InvariantCulture) + "/" + maxTime.ToString("000", CultureInfo.InvariantCulture);
+
+    public static string GoalText(int achieved, int max) =>
+        "[" + achieved.ToString(CultureInfo.InvariantCulture) + "/" + max.ToString(CultureInfo.InvariantCulture) + "]";
+
+    // A hidden enemy still counts; only a destroyed one is gone.
+    private bool AnyEnemyLeft()
+    {
+        foreach (SceneObject? enemy in _enemies)
+        {
+            if (enemy.Exists())
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private void CheckFailure()
+    {
+        bool failed = (timePassed <= 0 && !timeUp) || isCrashed || gameOver;
+        if (!failed || !adShow)
+        {
+            return;
+        }
+        timeUp = true;
+        adShow = false;
+        PlayOnce(levelFail);
+        Time.Scale = 0;
+        SetShown(pauseButton, false);
+        if (isCrashed)
+        {
+            Log.Write("Crash");
+            SetShown(crashDialogue, true);
+        }
+        else if (gameOver)
+        {
+            Log.Write("GameOver");
+            SetShown(gameOverDialogue, true);
+        }
+        else if (timePassed <= 0)
+        {
+            Log.Write("Time is Up");
+            SetShown(timeUpDialogue, true);
+        }
+        ClearUI();
+        Time.Scale = 0;
+        ZorbelUtills.showAd(AdPlacement);
+    }
+
+    private void CheckSuccess()
+    {
+        if (!isLevelFinish || !adShow)
+        {
+            return;
+        }
+        adShow = false;
+        IPreferenceStore prefs = Runtime.Prefs;
+        prefs.SetInt(PrefKeys.CashPref, prefs.GetInt(PrefKeys.CashPref) + rewardedCash);
+        PlayOnce(levelComplete);
+        pauseActive = true;
+        SetShown(successDialogue, true);
+        ZorbelUtills.showAd(AdPlacement);
+        int level = LevelNumbers.LevelFromSceneName(Runtime.Scenes.CurrentName);
+        LevelNumbers.UnlockAfter(prefs, level, MissionSelection.MissionSelect);
+        Time.Scale = 0;
+        ClearUI();
+    }
+
+    // ---- buttons and events --------------------------------------------------------------------
+
+    public void btn_Play()
+    {
+        ButtonSound();
+        SetShown(swipeSprite, true);
+        isTimeCount = true;
+        Time.Scale = 1;
+        LevelDelay(2);
+        pauseActive = false;
+        timePassed = maxTime;
+        ShowUI();
+        SetShown(missionStatementDialogue, false);
+    }
+
+    public void Pause()
+    {
+        AdMediation.ShowInterstitial(AdPlacement);
+        ZorbelUtills.showBanner();
+        ButtonSound();
+        ClearUI();
+        pauseActive = true;
+        SetShown(pauseDialogue, true);
+        Time.Scale = 0;
+        SetShown(_robot, false);
+        SetShown(limo, false);
+    }
+
+    public void Resume()
+    {
+        Log.Write("Resume");
+        ZorbelUtills.hideBanner();
+        Time.Scale = 1;
+        ButtonSound();
+        ShowUI();
+        pauseActive = false;
+        SetShown(pauseDialogue, false);
+    }
+
+    /// <summary>Back to the start-up scene, which sets the time scale again.</summary>
+    public void btn_main()
+    {
+        ButtonSound();
+        Runtime.Scenes.Load(0);
+    }
+
+    /// <summary>
+    /// The next level by the chosen level number. After the last level there is no next one, so the
+    /// button takes the player to the main menu instead of asking for a scene that does not exist.
+    /// </summary>
+    public void btn_next()
+    {
+        Time.Scale = 1;
+        ButtonSound();
+        if (LevelSelection.LevelSelect + 1 > LevelNumbers.LevelCount)
+        {
+            Runtime.Scenes.Load(SceneCatalogue.MainMenu);
+            return;
+        }
+        LevelSelection.LevelSelect += 1;
+        Runtime.Scenes.Load(LevelNumbers.SceneNameOf(LevelSelection.LevelSelect));
+    }
+
+    public void btn_restart()
+    {
+        ZorbelUtills.showAd(AdPlacement);
+        Time.Scale = 1;
+        ButtonSound();
+        Runtime.Scenes.Load(Runtime.Scenes.CurrentBuildIndex);
+    }
+
+    public void ChangeScene(int sceneNo)
+    {
+        ButtonSound();
+        Runtime.Scenes.Load(sceneNo);
+    }
+
+    public void ClearUI()
+    {
+        foreach (SceneObject? o in GamePlayObjects)
+        {
+            SetShown(o, false);
+        }
+        SetShown(_robot, false);
+        SetShown(limo, false);
+    }
+
+    public void ShowUI()
+    {
+        foreach (SceneObject? o in GamePlayObjects)
+        {
+            SetShown(o, true);
+        }
+        if (Runtime.Find("FinalRobot") != null)
+        {
+            SetShown(_robot, true);
+            SetShown(limo, false);
+        }
+        else if (Runtime.Find("LimoRobot") != null)
+        {
+            SetShown(limo, true);
+            SetShown(_robot, false);
+        }
+    }
+
+    /// <summary>No lower bound: the balance may go below zero.</summary>
+    public void CoinsDeduction(int coinsDeduction)
+    {
+        IPreferenceStore prefs = Runtime.Prefs;
+        prefs.SetInt(PrefKeys.CashPref, prefs.GetInt(PrefKeys.CashPref) - coinsDeduction);
+    }
+
+    /// <summary>No upper bound: health may go above the vehicle's maximum.</summary>
+    public void HealthIncrement(int health)
+    {
+        PlayerHealth? playerHealth = Runtime.Find("PlayerTank")?.GetComponent<PlayerHealth>();
+        if (playerHealth == null)
+        {
+            Log.Write("HealthIncrement: no PlayerTank with PlayerHealth");
+            return;
+        }
+        playerHealth.currentHealth += health;
+    }
+
+    public void LevelDelay(float time) => StartSequence(LevelDelayRoutine(time));
+
+    public void FinishDelay(float time) => StartSequence(FinishDelayRoutine(time));
+
+    public void GameOverDelay(float time) => StartSequence(GameOverDelayRoutine(time));
+
+    public void InstructionDelay(float time) => StartSequence(InstructionDelayRoutine(time));
+
+    private IEnumerator<object?> LevelDelayRoutine(float time)
+    {
+        yield return Wait.Seconds(time);
+        SetShown(swipeSprite, false);
+    }
+
+    private IEnumerator<object?> FinishDelayRoutine(float time)
+    {
+        Log.Write("Finish");
+        yield return Wait.Seconds(time);
+        isLevelFinish = true;
+    }
+
+    private IEnumerator<object?> GameOverDelayRoutine(float time)
+    {
+        yield return Wait.Seconds(time);
+        gameOver = true;
+    }
+
+    private IEnumerator<object?> InstructionDelayRoutine(float time)
+    {
+        yield return Wait.Seconds(time);
+        if (instructionText.Exists())
+        {
+            instructionText.Value = "";
+        }
+        SetShown(levelInstruction, false);
+    }
+
+    private void ButtonSound()
+    {
+        if (audioSource.Exists())
+        {
+            audioSource.PlayOneShot(buttonSound);
+        }
+    }
+
+    private void PlayOnce(AudioClip? clip)
+    {
+        if (audioSource.Exists())
+        {
+            audioSource.PlayOneShot(clip);
+        }
+    }
+
+    // Optional scene objects are checked before use, as everywhere in the game.
+    private static void SetShown(SceneObject? o, bool shown)
+    {
+        if (o.Exists())
+        {
+            o.SetActive(shown);
+        }
+    }
+}

@@ -1,0 +1,94 @@
+using LimoStrike.Engine;
+
+namespace LimoStrike.Game;
+
+/// <summary>
+/// What the test SDK draws: a labelled banner along the bottom edge and a full-screen advertisement whose
+/// close button (or the back key) works once it has been up for a moment. It counts unscaled time, because
+/// the game pauses (time scale 0) exactly when it asks for an interstitial.
+/// </summary>
+public sealed class AdMediationOverlay : Behaviour
+{
+    public const float CloseDelay = 1.5f;
+    public const int SortOrder = 1000;
+
+    private SceneObject _banner = null!;
+    private Text _bannerText = null!;
+    private SceneObject _fullScreen = null!;
+    private Text _fullScreenTitle = null!;
+    private Text _fullScreenLine = null!;
+    private Button _close = null!;
+    private float _upFor;
+
+    public bool BannerShown => _banner.ActiveSelf;
+
+    public int BannerPlacement { get; private set; }
+
+    public bool FullScreenShown => _fullScreen.ActiveSelf;
+
+    public bool CanClose => _close.Interactable;
+
+    internal static AdMediationOverlay Create(Runtime runtime)
+    {
+        SceneObject root = Overlays.CanvasRoot("AdMediationSdk", SortOrder);
+        AdMediationOverlay overlay = root.AddComponent<AdMediationOverlay>();
+
+        overlay._banner = Overlays.Child(root, "TestBanner", active: false);
+        overlay._banner.AddComponent(new Panel { Color = new Color(250, 250, 250, 245), Border = new Color(40, 120, 220), CornerRadius = 4 })
+            .Place(0.5f, 1f, 0, 0, 640, 80);
+        overlay._bannerText = Overlays.Label(overlay._banner, "Label", "TEST BANNER", 0.5f, 0.5f, 0, 0, 620, 70, 26, new Color(40, 120, 220));
+
+        overlay._fullScreen = Overlays.Child(root, "TestInterstitial", active: false);
+        Overlays.Backdrop(overlay._fullScreen, "Backdrop", new Color(15, 20, 45, 250));
+        overlay._fullScreenTitle = Overlays.Label(overlay._fullScreen, "Title", "TEST INTERSTITIAL", 0.5f, 0.4f, 0, 0, 900, 90, 64, Color.White);
+        overlay._fullScreenLine = Overlays.Label(overlay._fullScreen, "Line", "", 0.5f, 0.52f, 0, 0, 900, 50, 30, new Color(180, 200, 255));
+        overlay._close = Overlays.Button(overlay._fullScreen, "Close", "CLOSE", 1f, 0f, -30, 30, 180, 64, new Color(200, 60, 60));
+        overlay._close.AddListener(overlay.CloseFullScreen);
+
+        Overlays.Keep(runtime, root);
+        return overlay;
+    }
+
+    public void ShowBanner(int placement)
+    {
+        BannerPlacement = placement;
+        _bannerText.Value = $"TEST BANNER  -  placement {placement}";
+        _banner.SetActive(true);
+    }
+
+    public void HideBanner() => _banner.SetActive(false);
+
+    public void ShowFullScreen(string title, string line)
+    {
+        _fullScreenTitle.Value = title;
+        _fullScreenLine.Value = line;
+        _upFor = 0;
+        _close.Interactable = false;
+        _fullScreen.SetActive(true);
+    }
+
+    public void CloseFullScreen()
+    {
+        if (_close.Interactable)
+        {
+            _fullScreen.SetActive(false);
+        }
+    }
+
+    public override void OnFrameStep()
+    {
+        if (!_fullScreen.ActiveSelf)
+        {
+            return;
+        }
+        _upFor += Time.UnscaledDeltaTime;
+        if (!_close.Interactable && _upFor >= CloseDelay)
+        {
+            _close.Interactable = true;
+        }
+        else if (_close.Interactable && Input.BackKeyDown)
+        {
+            CloseFullScreen();
+        }
+    }
+}

@@ -1,0 +1,67 @@
+using LimoStrike.Engine;
+
+namespace LimoStrike.Game;
+
+/// <summary>The helper's toast and exit dialog, drawn above the test ads. Toasts count unscaled time so they fade even while paused.</summary>
+public sealed class PhoneHelperOverlay : Behaviour
+{
+    public const float ToastSeconds = 3f;
+    public const int SortOrder = 1100;
+
+    private SceneObject _toast = null!;
+    private Text _toastText = null!;
+    private SceneObject _exitDialog = null!;
+    private float _toastLeft;
+
+    public bool ToastVisible => _toast.ActiveSelf;
+
+    public string ToastText => _toastText.Value;
+
+    public bool ExitDialogVisible => _exitDialog.ActiveSelf;
+
+    internal static PhoneHelperOverlay Create(Runtime runtime)
+    {
+        SceneObject root = Overlays.CanvasRoot("PhoneHelper", SortOrder);
+        PhoneHelperOverlay overlay = root.AddComponent<PhoneHelperOverlay>();
+
+        overlay._toast = Overlays.Child(root, "Toast", active: false);
+        overlay._toast.AddComponent(new Panel { Color = new Color(30, 30, 30, 230), CornerRadius = 24 }).Place(0.5f, 1f, 0, -120, 760, 64);
+        overlay._toastText = Overlays.Label(overlay._toast, "Text", "", 0.5f, 0.5f, 0, 0, 740, 56, 26, Color.White);
+
+        overlay._exitDialog = Overlays.Child(root, "ExitDialog", active: false);
+        Overlays.Backdrop(overlay._exitDialog, "Backdrop", new Color(0, 0, 0, 200));
+        SceneObject box = Overlays.Child(overlay._exitDialog, "Box");
+        box.AddComponent(new Panel { Color = new Color(245, 245, 245), CornerRadius = 10 }).Place(0.5f, 0.5f, 0, 0, 560, 260);
+        Overlays.Label(box, "Title", "Exit", 0.5f, 0f, 0, 20, 520, 50, 36, new Color(30, 30, 30));
+        Overlays.Label(box, "Message", "Do you really want to quit?", 0.5f, 0f, 0, 80, 520, 50, 28, new Color(60, 60, 60));
+        Button yes = Overlays.Button(box, "Yes", "YES", 0f, 1f, 40, -30, 200, 64, new Color(200, 60, 60));
+        Button no = Overlays.Button(box, "No", "NO", 1f, 1f, -40, -30, 200, 64, new Color(60, 140, 220));
+        yes.AddListener(() => runtime.Quit());
+        no.AddListener(() => overlay._exitDialog.SetActive(false));
+
+        Overlays.Keep(runtime, root);
+        return overlay;
+    }
+
+    public void ShowToast(string text)
+    {
+        _toastText.Value = text;
+        _toastLeft = ToastSeconds;
+        _toast.SetActive(true);
+    }
+
+    public void ShowExitDialog() => _exitDialog.SetActive(true);
+
+    public override void OnFrameStep()
+    {
+        if (!_toast.ActiveSelf)
+        {
+            return;
+        }
+        _toastLeft -= Time.UnscaledDeltaTime;
+        if (_toastLeft <= 0)
+        {
+            _toast.SetActive(false);
+        }
+    }
+}

@@ -1,0 +1,70 @@
+using System.Numerics;
+using LimoStrike.Engine;
+
+namespace LimoStrike.Game;
+
+/// <summary>
+/// The driving kit's camera controller: trails its target at a follow distance and height, swinging round to the
+/// target's heading with some lag, or watches it from a fixed viewpoint when one is set.
+/// </summary>
+public sealed class VehicleCameraController : Behaviour
+{
+    /// <summary>What the camera follows.</summary>
+    public Transform? Target { get; set; }
+
+    public float FollowDistance { get; set; } = 8f;
+
+    public float FollowHeight { get; set; } = 2f;
+
+    /// <summary>How quickly the camera swings round behind the target, per second.</summary>
+    public float RotationDamping { get; set; } = 3f;
+
+    public float HeightDamping { get; set; } = 2.5f;
+
+    /// <summary>When set, the camera stays at this point and only turns to watch the target.</summary>
+    public Transform? FixedViewpoint { get; set; }
+
+    /// <summary>Where the camera aims above the target's origin, so the horizon is not cut through the roof.</summary>
+    public float LookHeight { get; set; } = 1.2f;
+
+    private bool _placed;
+
+    public override void OnEnabled() => _placed = false;
+
+    public override void OnLateStep()
+    {
+        if (Target == null || Target.Owner.IsDestroyed)
+        {
+            return;
+        }
+        Vector3 aim = Target.Position + new Vector3(0, LookHeight, 0);
+        if (FixedViewpoint != null && !FixedViewpoint.Owner.IsDestroyed)
+        {
+            Transform.Position = FixedViewpoint.Position;
+            Transform.LookAt(aim);
+            return;
+        }
+        float wantedHeading = Target.EulerAngles.Y;
+        float wantedHeight = Target.Position.Y + FollowHeight;
+        float heading;
+        float height;
+        if (!_placed)
+        {
+            // First frame after a switch: jump straight behind instead of sweeping across the level.
+            heading = wantedHeading;
+            height = wantedHeight;
+            _placed = true;
+        }
+        else
+        {
+            float dt = Time.DeltaTime;
+            heading = CameraFollow.InterpolateAngle(Transform.EulerAngles.Y, wantedHeading, RotationDamping * dt);
+            height = MathUtil.Lerp(Transform.Position.Y, wantedHeight, HeightDamping * dt);
+        }
+        float rad = heading * MathUtil.Deg2Rad;
+        Vector3 position = Target.Position - FollowDistance * new Vector3(MathF.Sin(rad), 0, MathF.Cos(rad));
+        position.Y = height;
+        Transform.Position = position;
+        Transform.LookAt(aim);
+    }
+}

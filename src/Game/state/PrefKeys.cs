@@ -1,0 +1,33 @@
+namespace LimoStrike.Game;
+
+/// <summary>
+/// Every key the game keeps in the preference store. All values are integers; a missing key reads 0.
+/// </summary>
+public static class PrefKeys
+{
+    /// <summary>The coin balance; completing a level adds the reward, <c>CoinsDeduction</c> takes coins off (no lower bound).</summary>
+    public const string CashPref = "CashPref";
+
+    /// <summary>The highest level the player may play (0 reads as 1; 26 after the last level until the selection clamps it).</summary>
+    public const string LevelOpen = "LevelOpen";
+
+    /// <summary>How many missions are open (0 reads as 1; 6 after the last mission until the selection clamps it).</summary>
+    public const string MissionOpen = "MissionOpen";
+
+    /// <summary>Present once the first-run privacy notice has been shown; only presence matters.</summary>
+    public const string PrivacyPolicy = "PrivacyPolicy";
+
+    /// <summary>0: the consent dialog still has to be shown; 1: it need not be shown again.</summary>
+    public const string ShowConsent = "showConsent";
+
+    /// <summary>1: the player allows personalised advertising; 0: not.</summary>
+    public const string SetConsent = "setConsent";
+
+    /// <summary>When not 0 the consent dialog skips its start-up logic.</summary>
+    public const string ComingFromOtherScene = "Coming_From_OtherScene";
+
+    public static IReadOnlyList<string> All { get; } = new[]
+    {
+        CashPref, LevelOpen, MissionOpen, PrivacyPolicy, ShowConsent, SetConsent, ComingFromOtherScene,
+    };
+}

@@ -1,0 +1,39 @@
+using LimoStrike.Desktop.Cli;
+
+namespace LimoStrike.Desktop.Tests.Cli;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void Reads_every_option_in_both_spellings()
+    {
+        LaunchOptions o = CommandLine.Parse(new[] { "--headless", "--scene=GamePlayFinal 2", "--data-dir", "d", "--settings=s.json", "--script", "-", "--frames", "90" });
+        Assert.Equal(new LaunchOptions
+        {
+            Headless = true,
+            Scene = "GamePlayFinal 2",
+            DataDirectory = "d",
+            SettingsFile = "s.json",
+            ScriptFile = "-",
+            Frames = 90,
+        }, o);
+        Assert.True(o.ReadsScriptFromStandardInput);
+
+        LaunchOptions window = CommandLine.Parse(new[] { "--screenshot", "shot.png", "--scene", "3" });
+        Assert.False(window.Headless);
+        Assert.Equal("shot.png", window.ScreenshotFile);
+        Assert.Equal("3", window.Scene);
+        Assert.Equal(new LaunchOptions(), CommandLine.Parse(Array.Empty<string>()));
+    }
+
+    [Theory]
+    [InlineData("--headless=yes", "option '--headless' takes no value")]
+    [InlineData("--scene=", "option '--scene' needs a value")]
+    [InlineData("--frames=-3", "--frames needs a whole number of frames, not '-3'")]
+    [InlineData("-x", "unknown option '-x'")]
+    public void Rejects_malformed_options(string arg, string reason)
+    {
+        UsageException e = Assert.Throws<UsageException>(() => CommandLine.Parse(new[] { arg }));
+        Assert.Equal(reason, e.Message);
+    }
+}

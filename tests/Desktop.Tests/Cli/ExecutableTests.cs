@@ -1,0 +1,104 @@
+using System.Diagnostics;
+using System.Text.Json;
+using LimoStrike.Desktop.Tests.Fixtures;
+
+namespace LimoStrike.Desktop.Tests.Cli;
+
+/// <summary>The built game driven the way other programs drive it: arguments, pipes and exit codes.</summary>
+public sealed class ExecutableTests
+{
+    [Fact]
+    public async Task A_script_on_standard_input_is_carried_out_line_by_line_as_it_arrives()
+    {
+        using var folder = new TempFolder();
+        ProcessStartInfo info = Executable.StartInfo(folder.Path, new[] { "--headless", "--data-dir", folder.File("data"), "--script", "-" });
+        using Process game = Process.Start(info)!;
+        Task<string> errors = game.StandardError.ReadToEndAsync();
+        try
+        {
+            // Each answer is read before the next line is written: the game must not wait for more input.
+            JsonElement first = await Ask(game, "dump");
+            Assert.Equal(0, first.GetProperty("frame").GetInt64());
+            Assert.Equal(0, first.GetProperty("buildIndex").GetInt32());
+
+            await game.StandardInput.WriteLineAsync("# comments and waits produce nothing");
+            await game.StandardInput.WriteLineAsync("wait 5");
+            await game.StandardInput.WriteLineAsync("pref Coins 3");
+            JsonElement second = await Ask(game, "dump");
+            Assert.Equal(5, second.GetProperty("frame").GetInt64());
+            Assert.Equal(3, second.GetProperty("prefs").GetProperty("Coins").GetInt32());
+
+            await game.StandardInput.WriteLineAsync("quit");
+            Assert.True(game.WaitForExit(30_000), "the game did not quit");
+            Assert.Equal(0, game.ExitCode);
+            // Nothing but dumps on standard output: the log went to standard error.
+            Assert.Equal("", await game.StandardOutput.ReadToEndAsync());
+            _ = await errors;
+        }
+        finally
+        {
+            if (!game.HasExited)
+            {
+                game.Kill(entireProcessTree: true);
+            }
+        }
+    }
+
+    private static async Task<JsonElement> Ask(Process game, string command)
+    {
+        await game.StandardInput.WriteLineAsync(command);
+        await game.StandardInput.FlushAsync();
+        using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        string? line = await game.StandardOutput.ReadLineAsync(cts.Token);
+        Assert.NotNull(line);
+        return JsonDocument.Parse(line).RootElement.Clone();
+    }
+
+    public static TheoryData<string[], string, string> BadInput => new()
+    {
+        { new[] { "--bogus" }, "", "unknown option '--bogus'" },
+        { new[] { "stray" }, "", "unexpected argument 'stray'" },
+        { new[] { "--headless", "--frames" }, "", "option '--frames' needs a value" },
+        { new[] { "--headless", "--frames", "many" }, "", "--frames needs a whole number of frames, not 'many'" },
+        { new[] { "--headless", "--screenshot", "x.png" }, "", "--screenshot needs the window" },
+        { new[] { "--headless", "--settings", "absent.json" }, "", "settings file 'absent.json' does not exist" },
+        { new[] { "--headless", "--settings", "broken.json" }, "", "settings file 'broken.json' is not valid JSON" },
+        { new[] { "--headless", "--script", "absent.txt" }, "", "script file 'absent.txt' does not exist" },
+        { new[] { "--headless", "--script", "typo.txt" }, "", "script line 3: unknown command 'wiat'" },
+        { new[] { "--headless", "--scene", "Nowhere" }, "", "--scene: no scene named 'Nowhere'" },
+        { new[] { "--headless", "--scene", "999" }, "", "--scene: no scene with build index 999" },
+        { new[] { "--headless", "--script", "-" }, "wait 2\ntap NoSuchButton\ndump\n", "script line 2: no active interactable button 'NoSuchButton'" },
+        { new[] { "--headless", "--script", "-" }, "call NoSuchObject X Y\n", "script line 1: no object 'NoSuchObject'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadInput))]
+    public async Task Bad_input_exits_with_2_and_says_why(string[] args, string stdin, string reason)
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File("broken.json"), "{ \"feed\": ");
+        File.WriteAllText(folder.File("typo.txt"), "wait 1\n\nwiat 2\n");
+        Executable.Finished run = await Executable.RunAsync(folder.Path, args.Append("--data-dir").Append(folder.File("data")), stdin);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains(reason, run.Errors);
+        Assert.DoesNotContain("Unhandled exception", run.Errors);
+        Assert.Equal("", run.Output);
+    }
+
+    [Fact]
+    public async Task Headless_frames_run_and_quit_and_help_lists_the_options()
+    {
+        using var folder = new TempFolder();
+        Executable.Finished run = await Executable.RunAsync(folder.Path, new[] { "--headless", "--frames", "20", "--data-dir", folder.File("data") });
+        Assert.Equal(0, run.ExitCode);
+        Assert.True(File.Exists(folder.File("data/engine.log")));
+        Assert.Equal(new[] { "data" }, Directory.GetFileSystemEntries(folder.Path).Select(Path.GetFileName));
+
+        Executable.Finished help = await Executable.RunAsync(folder.Path, new[] { "--help" });
+        Assert.Equal(0, help.ExitCode);
+        foreach (string option in new[] { "--headless", "--scene", "--data-dir", "--settings", "--script", "--frames", "--screenshot" })
+        {
+            Assert.Contains(option, help.Output);
+        }
+    }
+}

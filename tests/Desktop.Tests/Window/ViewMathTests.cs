@@ -1,0 +1,107 @@
+using System.Numerics;
+using LimoStrike.Desktop.Window;
+using LimoStrike.Engine;
+
+namespace LimoStrike.Desktop.Tests.Window;
+
+/// <summary>The game's world is left-handed; the view must keep its right on the screen's right.</summary>
+public class ViewMathTests
+{
+    private const float W = 1280f;
+    private const float H = 720f;
+
+    private static Matrix4x4 ViewProjection(Transform camera) =>
+        ViewMath.View(camera.Position, camera.Forward, camera.Up) * ViewMath.Projection(60f, W / H, 0.1f, 500f);
+
+    private static Transform Camera(Vector3 position, Vector3 euler)
+    {
+        var o = new SceneObject("Camera");
+        o.Transform.LocalPosition = position;
+        o.Transform.LocalEulerAngles = euler;
+        return o.Transform;
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0, 0, 0)]
+    [InlineData(0, 0, 0, 0, 90)]
+    [InlineData(0, 0, 0, 0, -135)]
+    [InlineData(10, 3, -20, 15, 200)]
+    [InlineData(-5, 8, 4, 30, 45)]
+    [InlineData(0, 2, 0, -10, 310)]
+    public void CameraRightUpAndAheadLandWhereAPlayerExpects(float x, float y, float z, float pitch, float yaw)
+    {
+        Transform cam = Camera(new Vector3(x, y, z), new Vector3(pitch, yaw, 0));
+        Matrix4x4 vp = ViewProjection(cam);
+        Vector3 ahead = cam.Position + cam.Forward * 20f;
+
+        Vector2 centre = ViewMath.Project(ahead, vp, W, H)!.Value;
+        Vector2 right = ViewMath.Project(ahead + cam.Right * 4f, vp, W, H)!.Value;
+        Vector2 left = ViewMath.Project(ahead - cam.Right * 4f, vp, W, H)!.Value;
+        Vector2 up = ViewMath.Project(ahead + cam.Up * 4f, vp, W, H)!.Value;
+
+        Assert.Equal(W / 2, centre.X, 2);
+        Assert.Equal(H / 2, centre.Y, 2);
+        Assert.True(right.X > W / 2 + 50, $"right of camera drawn at x={right.X}");
+        Assert.True(left.X < W / 2 - 50, $"left of camera drawn at x={left.X}");
+        Assert.Equal(H / 2, right.Y, 2);
+        // Screen Y grows downwards.
+        Assert.True(up.Y < H / 2 - 50, $"above camera drawn at y={up.Y}");
+    }
+
+    [Fact]
+    public void WorldPlusXIsOnTheRightWhenLookingAlongPlusZ()
+    {
+        Transform cam = Camera(Vector3.Zero, Vector3.Zero);
+        Matrix4x4 vp = ViewProjection(cam);
+
+        Assert.True(ViewMath.Project(new Vector3(5, 0, 10), vp, W, H)!.Value.X > W / 2);
+        Assert.True(ViewMath.Project(new Vector3(-5, 0, 10), vp, W, H)!.Value.X < W / 2);
+    }
+
+    [Fact]
+    public void PositiveYawTurnsTheViewClockwiseSeenFromAbove()
+    {
+        // After turning right by 30 degrees, a point straight ahead on the old heading sits left of centre.
+        Transform cam = Camera(Vector3.Zero, new Vector3(0, 30, 0));
+
+        Vector2 p = ViewMath.Project(new Vector3(0, 0, 10), ViewProjection(cam), W, H)!.Value;
+
+        Assert.True(p.X < W / 2 - 50, $"x={p.X}");
+    }
+
+    [Fact]
+    public void PointsBehindTheCameraDoNotProject()
+    {
+        Transform cam = Camera(Vector3.Zero, Vector3.Zero);
+
+        Assert.Null(ViewMath.Project(new Vector3(0, 0, -5), ViewProjection(cam), W, H));
+    }
+
+    [Theory]
+    [InlineData(0.1f, 500f)]
+    [InlineData(0.5f, 80f)]
+    public void ProjectionMapsNearAndFarToTheDepthRange(float near, float far)
+    {
+        Matrix4x4 p = ViewMath.Projection(60f, 16f / 9f, near, far);
+
+        // The eye looks down -Z after the view transform.
+        Vector4 n = Vector4.Transform(new Vector4(0, 0, -near, 1), p);
+        Vector4 f = Vector4.Transform(new Vector4(0, 0, -far, 1), p);
+
+        Assert.Equal(-1f, n.Z / n.W, 3);
+        Assert.Equal(1f, f.Z / f.W, 3);
+    }
+
+    [Fact]
+    public void FieldOfViewIsVertical()
+    {
+        Transform cam = Camera(Vector3.Zero, Vector3.Zero);
+        Matrix4x4 vp = ViewProjection(cam);
+        // 30 degrees up at distance 10 is the top edge for a 60 degree vertical field of view.
+        float edge = 10f * MathF.Tan(30f * MathF.PI / 180f);
+
+        Vector2 top = ViewMath.Project(new Vector3(0, edge, 10), vp, W, H)!.Value;
+
+        Assert.Equal(0f, top.Y, 1);
+    }
+}

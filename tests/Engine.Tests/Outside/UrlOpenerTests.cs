@@ -1,0 +1,116 @@
+using System.ComponentModel;
+using System.Diagnostics;
+
+namespace LimoStrike.Engine.Tests.Outside;
+
+public sealed class UrlOpenerTests
+{
+    private static (TestGame Game, List<ProcessStartInfo> Started) Windowed()
+    {
+        var game = new TestGame(headless: false);
+        var started = new List<ProcessStartInfo>();
+        game.Runtime.Urls.StartProcess = started.Add;
+        return (game, started);
+    }
+
+    [Theory]
+    [InlineData("https://store.example.com/details?id=com.example.game")]
+    [InlineData("http://example.org")]
+    [InlineData("mailto:help@example.com?subject=Issues%20With%3a%20My%20Game&body=Please%20Type")]
+    [InlineData("https://example.com/a b;$(touch /tmp/x) `id` | rm -rf ~ \"quoted\" 'single'")]
+    public void OpenableAddressGoesToTheOpenerAsOneArgument(string address)
+    {
+        (TestGame game, List<ProcessStartInfo> started) = Windowed();
+        using (game)
+        {
+            Assert.True(game.Runtime.Urls.Open(address));
+
+            ProcessStartInfo info = Assert.Single(started);
+            Assert.False(info.UseShellExecute);
+            Assert.Equal(OperatingSystem.IsMacOS() ? "open" : "xdg-open", info.FileName);
+            Assert.Equal(new[] { address }, info.ArgumentList);
+            Assert.Equal("", info.Arguments);
+            Assert.Equal(new object?[] { address }, game.Runtime.Calls.Of("url", "open").Single().Args);
+        }
+    }
+
+    [Theory]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("ftp://example.com/file")]
+    [InlineData("market://details?id=com.example.game")]
+    [InlineData("not an address")]
+    [InlineData("/usr/bin/xterm")]
+    [InlineData("-e https://example.com")]
+    [InlineData("https://example.com/\nrm -rf ~")]
+    [InlineData("http:no-host")]
+    [InlineData("")]
+    [InlineData(null)]
+    public void AnythingElseIsRefusedRecordedAndLogged(string? address)
+    {
+        (TestGame game, List<ProcessStartInfo> started) = Windowed();
+        using (game)
+        {
+            Assert.False(game.Runtime.Urls.Open(address));
+
+            Assert.Empty(started);
+            Assert.Equal(new object?[] { address, false }, game.Runtime.Calls.Of("url", "open").Single().Args);
+            // The log keeps one line per entry, so a newline in the address shows as a space.
+            Assert.Contains($"URL refused (only http, https and mailto are opened): {address?.Replace('\n', ' ')}", game.Runtime.Log.Lines);
+        }
+    }
+
+    [Fact]
+    public void HeadlessRunRecordsWithoutLaunching()
+    {
+        using var game = new TestGame(headless: true);
+        var started = new List<ProcessStartInfo>();
+        game.Runtime.Urls.StartProcess = started.Add;
+
+        Assert.True(game.Runtime.Urls.Open("https://example.com/privacy"));
+
+        Assert.Empty(started);
+        Assert.Contains("URL (not opened, headless): https://example.com/privacy", game.Runtime.Log.Lines);
+        Assert.Equal(new object?[] { "https://example.com/privacy" }, game.Runtime.Calls.Of("url", "open").Single().Args);
+    }
+
+    [Fact]
+    public void SettingTurnsLaunchingOffWithAWindowToo()
+    {
+        var settings = new Settings();
+        settings.Set("urls.open", "false");
+        using var dir = new Storage.TempDirectory();
+        using var switchedOff = new Runtime(new RuntimeOptions { DataDirectory = dir.Path, LogToConsole = false, LogToFile = false, Headless = false, Settings = settings });
+        using var windowed = new TestGame(headless: false);
+
+        Assert.False(switchedOff.Urls.Launch);
+        Assert.True(windowed.Runtime.Urls.Launch);
+    }
+
+    [Fact]
+    public void MissingOpenerIsLoggedNotThrown()
+    {
+        (TestGame game, _) = Windowed();
+        using (game)
+        {
+            game.Runtime.Urls.StartProcess = _ => throw new Win32Exception(2, "No such file or directory");
+
+            Assert.True(game.Runtime.Urls.Open("https://example.com"));
+
+            Assert.Contains("URL could not be opened: https://example.com: No such file or directory", game.Runtime.Log.Lines);
+        }
+    }
+
+    [Fact]
+    public void RuntimeKeepsOneOpenerAndOneWebClientAndTakesStandIns()
+    {
+        using var game = new TestGame();
+        Assert.Same(game.Runtime.Urls, game.Runtime.Urls);
+        Assert.Same(game.Runtime.Web, game.Runtime.Web);
+
+        using var other = new TestGame();
+        var standIn = new UrlOpener(other.Runtime);
+        other.Runtime.Services.Set(standIn);
+        Assert.Same(standIn, other.Runtime.Urls);
+    }
+}

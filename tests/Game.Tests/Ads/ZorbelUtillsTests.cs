@@ -1,0 +1,173 @@
+using LimoStrike.Engine;
+
+namespace LimoStrike.Game.Tests.Ads;
+
+public sealed class ZorbelUtillsTests
+{
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(-7)]
+    public void ShowAdChangesNothing(int index)
+    {
+        using var game = new TestGame();
+        int logLines = game.Runtime.Log.Lines.Count;
+        int objects = game.Runtime.Scenes.AllObjects().Count();
+
+        ZorbelUtills.showAd(index);
+
+        Assert.Empty(game.Runtime.Calls.All);
+        Assert.Equal(logLines, game.Runtime.Log.Lines.Count);
+        Assert.Equal(objects, game.Runtime.Scenes.AllObjects().Count());
+    }
+
+    [Fact]
+    public void BannerShowsPlacementOneAndHidingLogsEvenWithoutBanner()
+    {
+        using var game = new TestGame();
+        AdMediationSdk sdk = AdMediationSdk.Of(game.Runtime);
+
+        ZorbelUtills.hideBanner();
+        Assert.True(game.Runtime.Log.Contains("Hiding Banner in Utils."));
+        Assert.False(sdk.BannerShown);
+
+        ZorbelUtills.showBanner();
+        Assert.True(sdk.BannerShown);
+        Assert.Equal(1, sdk.BannerPlacement);
+        ZorbelUtills.hideBanner();
+        Assert.False(sdk.BannerShown);
+
+        Assert.Equal(new[] { "ads.hideBanner()", "ads.showBanner(1)", "ads.hideBanner()" }, game.Calls("ads"));
+    }
+
+    [Fact]
+    public void RewardedVideoReadyMakesThreeCallsInOrder()
+    {
+        using var game = new TestGame(new Dictionary<string, string> { [AdMediationSdk.RewardedVideoSetting] = "true" });
+
+        ZorbelUtills.showRewardedVideo();
+
+        Assert.Equal(
+            new[] { "ads.isRewardedVideoAvailable(4, True)", "ads.showRewardedVideo(4)", "ads.loadRewardedVideo(4)" },
+            game.Calls("ads"));
+        Assert.Empty(game.Calls("bridge"));
+        Assert.True(AdMediationSdk.Of(game.Runtime).InterstitialShown);
+    }
+
+    [Fact]
+    public void NoRewardedVideoShowsTheToastInstead()
+    {
+        using var game = new TestGame();
+
+        ZorbelUtills.showRewardedVideo();
+
+        Assert.Equal(new[] { "ads.isRewardedVideoAvailable(4, False)" }, game.Calls("ads"));
+        Assert.Equal(new[] { "bridge.showToast(No Video is Availble, Please Try Later.)" }, game.Calls("bridge"));
+        Assert.Equal("No Video is Availble, Please Try Later.", PhoneHelper.Of(game.Runtime).ToastShown);
+
+        game.TickSeconds(PhoneHelperOverlay.ToastSeconds + 0.5f);
+        Assert.Null(PhoneHelper.Of(game.Runtime).ToastShown);
+    }
+
+    [Fact]
+    public void ExitDialogQuitsOnlyOnYes()
+    {
+        using var game = new TestGame();
+
+        ZorbelUtills.showExitAd();
+        Assert.Equal(new[] { "bridge.showExitDialog()" }, game.Calls("bridge"));
+        Assert.True(PhoneHelper.Of(game.Runtime).ExitDialogShown);
+
+        Assert.True(InterfaceQuery.FindButton(game.Runtime, "NO")!.Tap());
+        Assert.False(PhoneHelper.Of(game.Runtime).ExitDialogShown);
+        Assert.False(game.Runtime.QuitRequested);
+
+        ZorbelUtills.showExitAd();
+        InterfaceQuery.FindButton(game.Runtime, "YES")!.Tap();
+        Assert.True(game.Runtime.QuitRequested);
+    }
+
+    [Fact]
+    public void FeedbackLinkEscapesSubjectAndBody()
+    {
+        Assert.Equal(
+            "mailto:help@example.org?subject=Issues%20With%3a%20My%20Game%20Platform%3a%20Android&body=Please%20Type%20Your%20Feedback%20Below",
+            ZorbelUtills.FeedbackMailLink("help@example.org", "My Game", "Android"));
+    }
+
+    [Theory]
+    [InlineData("a+b", "a%2bb")]
+    [InlineData("x:y", "x%3ay")]
+    [InlineData("é", "%c3%a9")]
+    [InlineData("a b", "a%20b")]
+    [InlineData("@&;:<>=?\"'/\\!#%+$,{}|^[]`", "%40%26%3b%3a%3c%3e%3d%3f%22%27%2f%5c%21%23%25%2b%24%2c%7b%7d%7c%5e%5b%5d%60")]
+    [InlineData("tab\there~-_.*()", "tab%09here~-_.*()")]
+    public void EscapeUrl(string input, string expected) => Assert.Equal(expected, ZorbelUtills.MyEscapeURL(input));
+
+    [Fact]
+    public void FeedbackAndRatingOpenConfiguredAddresses()
+    {
+        using var game = new TestGame(new Dictionary<string, string>
+        {
+            [AdMediationSdk.SupportEmailSetting] = "mail@zorbel.example",
+            [AdMediationSdk.RateUsSetting] = "https://store.example.com/rate",
+            [AppInfo.ProductNameSetting] = "My+Game",
+        });
+
+        ZorbelUtills.openRateApp();
+        ZorbelUtills.sendFeedbackEmail();
+
+        List<string> urls = game.Calls("url");
+        Assert.Equal("url.open(https://store.example.com/rate)", urls[0]);
+        Assert.StartsWith("url.open(mailto:mail@zorbel.example?subject=Issues%20With%3a%20My%2bGame%20Platform%3a%20", urls[1]);
+    }
+
+    [Fact]
+    public void LogScreenRecordsBothEventsDurably()
+    {
+        using var game = new TestGame();
+
+        ZorbelUtills.logScreen("CustomCrossPromotionClicked");
+
+        Assert.Equal(new[] { "analytics.designEvent(CustomCrossPromotionClicked, 1)", "analytics.customEvent(CustomCrossPromotionClicked)" }, game.Calls("analytics"));
+        string folder = Path.Combine(game.DataDirectory, AnalyticsEventFile.FolderName);
+        Assert.Contains("design\tCustomCrossPromotionClicked\t1", File.ReadAllText(Path.Combine(folder, AnalyticsSdk.FileName)));
+        Assert.Contains("custom\tCustomCrossPromotionClicked", File.ReadAllText(Path.Combine(folder, EngineAnalytics.FileName)));
+    }
+
+    [Fact]
+    public void LogScreenGoesOnWhenTheAnalyticsSdkFails()
+    {
+        using var game = new TestGame();
+        game.Runtime.Services.Set<IAnalyticsSdk>(new FailingSdk());
+
+        ZorbelUtills.logScreen("Menu");
+
+        IReadOnlyList<string> lines = game.Runtime.Log.Lines;
+        Assert.Contains("sdk down:IN LOG SCREEN:", lines);
+        Assert.Contains("Analytics SDK event recorded: Menu", lines);
+        Assert.Contains("Engine analytics event recorded: Menu", lines);
+        Assert.Equal(new[] { "analytics.customEvent(Menu)" }, game.Calls("analytics"));
+    }
+
+    [Fact]
+    public void LogScreenSwallowsAFailureOutsideItsSteps()
+    {
+        using var game = new TestGame();
+        // A file where the analytics folder should be: the services cannot be set up at all.
+        File.WriteAllText(Path.Combine(game.DataDirectory, AnalyticsEventFile.FolderName), "");
+
+        ZorbelUtills.logScreen("Menu");
+
+        string line = Assert.Single(game.Runtime.Log.Lines, l => l.StartsWith("Error While Loging Screen::", StringComparison.Ordinal));
+        Assert.True(line.Length > "Error While Loging Screen::".Length);
+        Assert.DoesNotContain("Analytics SDK event recorded: Menu", game.Runtime.Log.Lines);
+    }
+
+    private sealed class FailingSdk : IAnalyticsSdk
+    {
+        public void Initialise() => throw new InvalidOperationException("sdk down");
+
+        public void DesignEvent(string eventName, float value) => throw new InvalidOperationException("sdk down");
+    }
+}

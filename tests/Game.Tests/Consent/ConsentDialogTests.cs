@@ -1,0 +1,130 @@
+using LimoStrike.Engine;
+using LimoStrike.Game.Tests.FrontEnd;
+
+namespace LimoStrike.Game.Tests.Consent;
+
+public sealed class ConsentDialogTests
+{
+    private static FrontEndGame StartWithBrand(int brandValue)
+    {
+        var game = new FrontEndGame(settings: new Dictionary<string, string> { [FrontEndSettings.ConsentBrand] = brandValue.ToString() });
+        game.Load(SceneCatalogue.StartUp);
+        game.Tick();
+        return game;
+    }
+
+    [Theory]
+    [InlineData(0, "brand0", true)]
+    [InlineData(1, "group1", false)]
+    [InlineData(2, "group2", false)]
+    [InlineData(3, "group2", false)]
+    [InlineData(4, "group1", false)]
+    [InlineData(5, "brand5", false)]
+    [InlineData(6, "group2", false)]
+    [InlineData(7, "brand7", false)]
+    [InlineData(8, "group1", false)]
+    [InlineData(9, "group1", false)]
+    [InlineData(10, "group1", false)]
+    [InlineData(42, "group1", false)]
+    public void EachBrandIsDressedInItsArtwork(int brandValue, string set, bool noButton)
+    {
+        using FrontEndGame game = StartWithBrand(brandValue);
+        ConsentScript consent = game.Find<ConsentScript>();
+
+        Assert.Equal($"consent/{set}/dialog", consent.bg!.Sprite!.Name);
+        Assert.Equal($"consent/{set}/ok", consent.okButton!.Sprite!.Name);
+        Assert.Equal($"consent/{set}/privacy", consent.privacyButton!.Sprite!.Name);
+        // Images take the size of their new pictures, and the tap area follows.
+        Assert.Equal(consent.bg.Sprite.Texture.Width, consent.bg.Size.X);
+        Assert.Equal(consent.okButton.Sprite.Texture.Height, consent.okButton.Size.Y);
+        Assert.Equal(consent.okButton.Size, consent.okButton.GetComponent<Button>()!.Size);
+        Assert.Equal(noButton, consent.noButton!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheArtworkSetsLookDifferent()
+    {
+        ArtworkSet[] sets = { ConsentArtwork.Group1, ConsentArtwork.Group2, ConsentArtwork.Brand0, ConsentArtwork.Brand5, ConsentArtwork.Brand7 };
+        Assert.Equal(sets.Length, sets.Select(s => Convert.ToHexString(s.OkButton.Texture.Rgba)).Distinct().Count());
+        Assert.Equal(sets.Length, sets.Select(s => Convert.ToHexString(s.Dialog.Texture.Rgba)).Distinct().Count());
+    }
+
+    [Fact]
+    public void NoLeadsToTheFollowUpFromWhichTheDialogCanStillAccept()
+    {
+        using FrontEndGame game = StartWithBrand(0);
+        game.Runtime.Calls.Clear();
+
+        Assert.True(InterfaceQuery.FindButton(game.Runtime, "NO, THANKS")!.Tap());
+        Assert.False(game.Object("ConsentDialog/dialog").ActiveSelf);
+        Assert.True(game.Object("ConsentDialog/NoDialog").ActiveSelf);
+        Assert.Equal((1, 0), (game.Prefs.GetInt(PrefKeys.ShowConsent), game.Prefs.GetInt(PrefKeys.SetConsent)));
+        Assert.Contains("Consent: No pressed Consent Given 0", game.Log);
+        Assert.Empty(game.Calls("ads"));
+
+        Assert.True(InterfaceQuery.FindButton(game.Runtime, "I AGREE")!.Tap());
+        Assert.False(game.Object("ConsentDialog/NoDialog").ActiveSelf);
+        Assert.Equal((1, 1), (game.Prefs.GetInt(PrefKeys.ShowConsent), game.Prefs.GetInt(PrefKeys.SetConsent)));
+        Assert.Contains("Consent: Yes pressed Consent Given 1", game.Log);
+        Assert.Contains("ConsentYES", game.Log);
+        Assert.Equal(new[] { "ads.initialise(True)" }, game.Calls("ads"));
+        Assert.Equal(new[] { "analytics.initialise()" }, game.Calls("analytics"));
+    }
+
+    [Fact]
+    public void DeclineClosesBothScreensAndTellsTheSdkNo()
+    {
+        using FrontEndGame game = StartWithBrand(0);
+        ConsentScript consent = game.Find<ConsentScript>();
+        consent.No();
+        game.Runtime.Calls.Clear();
+
+        Assert.True(InterfaceQuery.FindButton(game.Runtime, "DECLINE")!.Tap());
+        Assert.False(game.Object("ConsentDialog/NoDialog").ActiveSelf);
+        Assert.False(game.Object("ConsentDialog/dialog").ActiveSelf);
+        Assert.Contains("Consent: Decline pressed Consent Given 0", game.Log);
+        Assert.Equal(new[] { "ads.initialise(False)" }, game.Calls("ads"));
+
+        // Decline leaves "showConsent" as "no" wrote it; the question can still be called up again.
+        Assert.Equal((1, 0), (game.Prefs.GetInt(PrefKeys.ShowConsent), game.Prefs.GetInt(PrefKeys.SetConsent)));
+        consent.ShowConsentDialog();
+        Assert.True(game.Object("ConsentDialog/dialog").ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7)]
+    public void ThePrivacyButtonOpensTheBrandsPageAndCountsAsDealtWith(int brandValue)
+    {
+        using FrontEndGame game = StartWithBrand(brandValue);
+
+        Assert.True(InterfaceQuery.FindButton(game.Runtime, "PRIVACY POLICY")!.Tap());
+
+        Assert.Equal(new[] { $"url.open({FrontEndSettings.DefaultBrandPrivacyPage(brandValue)})" }, game.Calls("url"));
+        Assert.False(ConsentScript.showConsent());
+        Assert.True(game.Object("ConsentDialog/dialog").ActiveSelf);
+    }
+
+    [Fact]
+    public void ABrandWithoutAPrivacyPageOpensNothing()
+    {
+        using FrontEndGame game = StartWithBrand(42);
+        game.Find<ConsentScript>().openPrivacyPolicy();
+        Assert.Empty(game.Calls("url"));
+        Assert.Contains("No privacy page for brand 42", game.Log);
+    }
+
+    [Theory]
+    [InlineData(0, 0, true, false)]
+    [InlineData(1, 0, false, false)]
+    [InlineData(1, 1, false, true)]
+    [InlineData(0, 5, true, true)]
+    public void StaticQueriesReadTheStore(int show, int set, bool expectShow, bool expectConsent)
+    {
+        using var game = new FrontEndGame();
+        game.Prefs.SetInt(PrefKeys.ShowConsent, show);
+        game.Prefs.SetInt(PrefKeys.SetConsent, set);
+        Assert.Equal(expectShow, ConsentScript.showConsent());
+        Assert.Equal(expectConsent, ConsentScript.getuserconsent());
+    }
+}

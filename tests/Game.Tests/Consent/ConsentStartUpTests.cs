@@ -1,0 +1,106 @@
+using LimoStrike.Engine;
+using LimoStrike.Game.Tests.FrontEnd;
+
+namespace LimoStrike.Game.Tests.Consent;
+
+/// <summary>What the SDK hears at start-up, run after run on one device.</summary>
+public sealed class ConsentStartUpTests
+{
+    private static FrontEndGame Start(IPreferenceStore? prefs = null, IDictionary<string, string>? settings = null)
+    {
+        var game = new FrontEndGame(prefs, settings);
+        game.Load(SceneCatalogue.StartUp);
+        game.Tick();
+        return game;
+    }
+
+    private static IPreferenceStore Answered(Action<ConsentScript> answer)
+    {
+        using FrontEndGame first = Start();
+        answer(first.Find<ConsentScript>());
+        return first.Prefs;
+    }
+
+    [Fact]
+    public void FreshInstallAsksAndStartsWithoutPersonalisedAds()
+    {
+        using FrontEndGame game = Start();
+
+        Assert.True(game.Object("ConsentDialog/dialog").ActiveInHierarchy);
+        Assert.Equal(new[] { "ads.initialise(False)" }, game.Calls("ads").Where(c => c.StartsWith("ads.initialise")));
+        Assert.False(game.Sdk.PersonalisedAds);
+        Assert.Empty(game.Calls("analytics"));
+        Assert.Contains("Initailizing start called...", game.Log);
+    }
+
+    public static TheoryData<string, Action<ConsentScript>, bool, bool> Answers => new()
+    {
+        // answer in the first run, question shown again, personalised ads on the next start
+        { "accepted", c => c.Yes(), false, true },
+        { "no then decline", c => { c.No(); c.Decline(); }, false, false },
+        { "privacy page without an answer", c => c.openPrivacyPolicy(), false, false },
+        { "decline straight away", c => c.Decline(), true, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Answers))]
+    public void TheNextStartPassesTheStoredAnswer(string _, Action<ConsentScript> answer, bool askedAgain, bool personalised)
+    {
+        IPreferenceStore prefs = Answered(answer);
+
+        using FrontEndGame game = Start(prefs);
+
+        Assert.Equal(askedAgain, game.Object("ConsentDialog/dialog").ActiveInHierarchy);
+        // Both the dialog (when answered) and the start-up screen pass the same flag; the first call is the one the SDK keeps.
+        List<string> inits = game.Calls("ads").Where(c => c.StartsWith("ads.initialise")).ToList();
+        Assert.All(inits, c => Assert.Equal($"ads.initialise({personalised})", c));
+        Assert.Equal(askedAgain ? 1 : 2, inits.Count);
+        Assert.Equal(personalised, game.Sdk.PersonalisedAds);
+        Assert.Equal(personalised, game.Log.Contains("Consent Given as True"));
+        Assert.Equal(!askedAgain && !personalised, game.Log.Contains("Consent Given as False"));
+        Assert.Equal(personalised ? new[] { "analytics.initialise()" } : Array.Empty<string>(), game.Calls("analytics"));
+    }
+
+    [Fact]
+    public void TheDialogStartsBeforeTheStartUpScreen()
+    {
+        IPreferenceStore prefs = Answered(c => c.Yes());
+        using FrontEndGame game = Start(prefs);
+
+        List<string> ads = game.Calls("ads");
+        int consentCall = game.Log.IndexOf("Consent Given as True");
+        Assert.True(consentCall >= 0);
+        Assert.Equal("ads.initialise(True)", ads[0]);
+        Assert.Equal("ads.registerTestDevice(" + AdMediationSdk.DefaultTestDevice + ")", ads[1]);
+    }
+
+    [Fact]
+    public void TheDialogSurvivesSceneLoadsAndIsNotStackedOnReturn()
+    {
+        using FrontEndGame game = Start();
+        ConsentScript consent = game.Find<ConsentScript>();
+        game.TickSeconds(6.1f);
+        Assert.Equal(SceneCatalogue.MainMenu, game.Runtime.Scenes.CurrentName);
+        Assert.Same(consent, game.Find<ConsentScript>());
+        Assert.True(game.Object("ConsentDialog/dialog").ActiveInHierarchy);
+
+        game.Runtime.Scenes.Load(0);
+        game.Tick(2);
+        Assert.Single(game.Runtime.Scenes.AllObjects(), o => o.GetComponent<ConsentScript>() != null);
+    }
+
+    [Fact]
+    public void ComingFromOtherSceneSkipsTheStartUpStepOnceAndIsClearedOnQuit()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(PrefKeys.ComingFromOtherScene, 1);
+        using (FrontEndGame game = Start(prefs))
+        {
+            Assert.False(game.Object("ConsentDialog/dialog").ActiveInHierarchy);
+            Assert.DoesNotContain("Initailizing start called...", game.Log);
+            Assert.Equal(0, prefs.GetInt(PrefKeys.ComingFromOtherScene));
+            prefs.SetInt(PrefKeys.ComingFromOtherScene, 1);
+        }
+        Assert.Equal(0, prefs.GetInt(PrefKeys.ComingFromOtherScene));
+    }
+}

@@ -1,0 +1,171 @@
+using LimoStrike.Engine;
+using LimoStrike.Game.Tests.FrontEnd;
+
+namespace LimoStrike.Game.Tests.Consent;
+
+public sealed class PrivacyPolicyTests
+{
+    private static FrontEndGame Menu(IPreferenceStore? prefs = null)
+    {
+        var game = new FrontEndGame(prefs);
+        game.Load(SceneCatalogue.MainMenu);
+        game.Tick();
+        return game;
+    }
+
+    private static SceneObject Notice(FrontEndGame game) => game.Object("MainMenuCanvas/PrivacyNotice");
+
+    [Fact]
+    public void TheNoticeShowsOnTheFirstStartOnly()
+    {
+        IPreferenceStore prefs;
+        using (FrontEndGame first = Menu())
+        {
+            Assert.True(Notice(first).ActiveSelf);
+            Assert.Equal(3, first.Prefs.GetInt(PrefKeys.PrivacyPolicy));
+            prefs = first.Prefs;
+
+            // Back to the menu in the same run: the key is there, the notice stays away.
+            first.Load(SceneCatalogue.MainMenu);
+            first.Tick();
+            Assert.False(Notice(first).ActiveSelf);
+        }
+        using FrontEndGame second = Menu(prefs);
+        Assert.False(Notice(second).ActiveSelf);
+    }
+
+    [Fact]
+    public void AnyStoredValueHidesTheNoticeAndTheFirstShowingIsSavedAtOnce()
+    {
+        var stored = new MemoryPreferenceStore();
+        stored.SetInt(PrefKeys.PrivacyPolicy, 0);
+        using (FrontEndGame game = Menu(stored))
+        {
+            Assert.False(Notice(game).ActiveSelf);
+            Assert.Equal(0, stored.GetInt(PrefKeys.PrivacyPolicy));
+        }
+
+        var counting = new SaveCountingStore();
+        using FrontEndGame fresh = Menu(counting);
+        Assert.Equal(1, counting.Saves);
+    }
+
+    [Fact]
+    public void TheNoticeDismissesAndLeadsToThePolicy()
+    {
+        using FrontEndGame game = Menu();
+        Assert.True(InterfaceQuery.FindButton(game.Runtime, "READ POLICY")!.Tap());
+        Assert.False(Notice(game).ActiveSelf);
+        Assert.True(game.Object("MainMenuCanvas/PrivacyPanel").ActiveSelf);
+    }
+
+    [Fact]
+    public void ButtonLinkPanelAndCloseSwitchTheBannerAndTheFlag()
+    {
+        using FrontEndGame game = Menu();
+        game.Runtime.Calls.Clear();
+
+        Assert.True(InterfaceQuery.FindButton(game.Runtime, "PRIVACY")!.Tap());
+        Assert.True(game.Object("MainMenuCanvas/PrivacyLink").ActiveSelf);
+
+        Assert.True(InterfaceQuery.FindButton(game.Runtime, "Read our privacy policy >")!.Tap());
+        Assert.False(game.Object("MainMenuCanvas/PrivacyLink").ActiveSelf);
+        Assert.False(game.Object("MainMenuCanvas/btn_Privacy").ActiveSelf);
+        Assert.True(game.Object("MainMenuCanvas/PrivacyPanel").ActiveSelf);
+        Assert.True(PrivacyPolicyHandler.isPanelActive);
+        Assert.False(game.Sdk.BannerShown);
+        Assert.Contains("Hiding Banner in Utils.", game.Log);
+        Assert.Contains(PrivacyText.Body, game.Object("MainMenuCanvas/PrivacyPanel/Card/Body").GetComponent<Text>()!.Value);
+
+        Assert.True(InterfaceQuery.FindButton(game.Runtime, "FULL POLICY ONLINE")!.Tap());
+        Assert.Equal(new[] { $"url.open({FrontEndSettings.DefaultPrivacyPage})" }, game.Calls("url"));
+
+        Assert.True(InterfaceQuery.FindButton(game.Runtime, "CLOSE")!.Tap());
+        Assert.False(game.Object("MainMenuCanvas/PrivacyPanel").ActiveSelf);
+        Assert.True(game.Object("MainMenuCanvas/btn_Privacy").ActiveSelf);
+        Assert.True(game.Sdk.BannerShown);
+        Assert.Equal(1, game.Sdk.BannerPlacement);
+        Assert.Equal(new[] { "ads.hideBanner()", "ads.showBanner(1)" }, game.Calls("ads"));
+
+        // The flag stays up 2 s of game time after closing.
+        game.TickSeconds(1.9f);
+        Assert.True(PrivacyPolicyHandler.isPanelActive);
+        game.TickSeconds(0.2f);
+        Assert.False(PrivacyPolicyHandler.isPanelActive);
+    }
+
+    [Fact]
+    public void ReopeningWithinTwoSecondsLetsTheFirstTimerClearTheFlagWhileThePanelIsOpen()
+    {
+        using FrontEndGame game = Menu();
+        PrivacyPolicyHandler handler = game.Find<PrivacyPolicyHandler>();
+        handler.PrivacyPolicyLinkHandler();
+        handler.PrivacyPolicyCloseButtonHandler();
+        game.TickSeconds(1f);
+
+        handler.PrivacyPolicyLinkHandler();
+        Assert.True(PrivacyPolicyHandler.isPanelActive);
+        game.TickSeconds(1.1f);
+
+        Assert.True(game.Object("MainMenuCanvas/PrivacyPanel").ActiveSelf);
+        Assert.False(PrivacyPolicyHandler.isPanelActive);
+    }
+
+    [Fact]
+    public void TheSwitchesSetEachPartDirectly()
+    {
+        using FrontEndGame game = Menu();
+        PrivacyPolicyHandler handler = game.Find<PrivacyPolicyHandler>();
+        handler.EnablePrivacyLink(true);
+        handler.EnablePrivacyButton(false);
+        handler.EnablePrivacyPanel(true);
+        Assert.Equal(
+            (true, false, true),
+            (handler._privacyPolicyLink!.ActiveSelf, handler._privacyPolicyButton!.ActiveSelf, handler._privacyPolicyPanel!.ActiveSelf));
+        Assert.Empty(game.Calls("ads").Skip(1));
+    }
+
+    [Fact]
+    public void AdChoicesCallsTheQuestionBackSoConsentCanBeWithdrawn()
+    {
+        using var game = new FrontEndGame();
+        game.Load(SceneCatalogue.StartUp);
+        game.Tick();
+        game.Find<ConsentScript>().Yes();
+        game.TickSeconds(6.1f);
+        Assert.Equal(SceneCatalogue.MainMenu, game.Runtime.Scenes.CurrentName);
+
+        game.Find<PrivacyPolicyHandler>().PrivacyPolicyLinkHandler();
+        Assert.True(InterfaceQuery.FindButton(game.Runtime, "AD CHOICES")!.Tap());
+        Assert.True(game.Object("ConsentDialog/dialog").ActiveSelf);
+        Assert.True(InterfaceQuery.FindButton(game.Runtime, "NO, THANKS")!.Tap());
+
+        Assert.Equal((1, 0), (game.Prefs.GetInt(PrefKeys.ShowConsent), game.Prefs.GetInt(PrefKeys.SetConsent)));
+    }
+
+    [Fact]
+    public void AdChoicesWithoutTheDialogOnlyNotesIt()
+    {
+        using FrontEndGame game = Menu();
+        game.Find<PrivacyPolicyHandler>().PrivacyPolicyLinkHandler();
+        Assert.True(InterfaceQuery.FindButton(game.Runtime, "AD CHOICES")!.Tap());
+        Assert.Contains("Ad choices: no consent dialog in this run", game.Log);
+    }
+
+    private sealed class SaveCountingStore : IPreferenceStore
+    {
+        private readonly MemoryPreferenceStore _inner = new();
+
+        public int Saves { get; private set; }
+
+        public int GetInt(string key, int defaultValue = 0) => _inner.GetInt(key, defaultValue);
+
+        public void SetInt(string key, int value) => _inner.SetInt(key, value);
+
+        public bool HasKey(string key) => _inner.HasKey(key);
+
+        public void Save() => Saves++;
+
+        public IReadOnlyList<KeyValuePair<string, int>> All() => _inner.All();
+    }
+}

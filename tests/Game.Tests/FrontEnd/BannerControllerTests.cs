@@ -1,0 +1,99 @@
+using LimoStrike.Engine;
+
+namespace LimoStrike.Game.Tests.FrontEnd;
+
+public sealed class BannerControllerTests
+{
+    private static (FrontEndGame Game, SceneObject Panel) PanelWith(bool isShownBanner, int followUp = 1)
+    {
+        var game = new FrontEndGame();
+        var panel = new SceneObject("Panel");
+        panel.SetActive(false);
+        BannerAdsManager banner = panel.AddComponent<BannerAdsManager>();
+        banner.bannerIndex = 2;
+        banner.isShownBanner = isShownBanner;
+        banner.isShownbannerIndex = followUp;
+        game.Runtime.Instantiate(panel);
+        return (game, panel);
+    }
+
+    [Theory]
+    [InlineData(false, false, 0)]
+    [InlineData(true, true, 1)]
+    public void ClosingThePanelLeavesNoBannerOrTheFollowUp(bool isShownBanner, bool bannerAfter, int placementAfter)
+    {
+        (FrontEndGame game, SceneObject panel) = PanelWith(isShownBanner);
+        using (game)
+        {
+            panel.SetActive(true);
+            Assert.True(game.Sdk.BannerShown);
+            Assert.Equal(2, game.Sdk.BannerPlacement);
+
+            panel.SetActive(false);
+            Assert.Equal(bannerAfter, game.Sdk.BannerShown);
+            if (bannerAfter)
+            {
+                Assert.Equal(placementAfter, game.Sdk.BannerPlacement);
+            }
+        }
+    }
+
+    [Fact]
+    public void ClosingAndReopeningIssuesHideShowHideShow()
+    {
+        (FrontEndGame game, SceneObject panel) = PanelWith(isShownBanner: true, followUp: 1);
+        using (game)
+        {
+            panel.SetActive(true);
+            game.Runtime.Calls.Clear();
+
+            panel.SetActive(false);
+            panel.SetActive(true);
+
+            Assert.Equal(new[] { "ads.hideBanner()", "ads.showBanner(1)", "ads.hideBanner()", "ads.showBanner(2)" }, game.Calls("ads"));
+        }
+    }
+
+    [Fact]
+    public void APanelThatGoesWithItsSceneHidesTheBanner()
+    {
+        using var game = new FrontEndGame();
+        game.Load(SceneCatalogue.MainMenu);
+        game.Tick();
+        game.Find<MainMenuUIHandler>().ShowExitDialog(true);
+        game.Runtime.Calls.Clear();
+
+        game.Load(SceneCatalogue.MissionSelection);
+
+        Assert.Equal(new[] { "ads.hideBanner()", "ads.showBanner(1)" }, game.Calls("ads"));
+    }
+
+    [Fact]
+    public void TheStartUpSceneOpensWithoutTheBannerOfTheSceneBefore()
+    {
+        using var game = new FrontEndGame();
+        game.Load(SceneCatalogue.MainMenu);
+        game.Tick();
+        Assert.True(game.Sdk.BannerShown);
+
+        game.Load(SceneCatalogue.StartUp);
+        game.Tick();
+
+        Assert.False(game.Sdk.BannerShown);
+        Assert.Equal("ads.hideBanner()", game.Calls("ads").Last());
+    }
+
+    [Fact]
+    public void TheMarkerMakesNoCalls()
+    {
+        using var game = new FrontEndGame();
+        var o = new SceneObject("Marker");
+        o.AddComponent(new BannerHideShowCall { addID = 3 });
+        game.Runtime.Instantiate(o);
+        game.Tick(3);
+        o.SetActive(false);
+        game.Runtime.Destroy(o);
+        game.Tick();
+        Assert.Empty(game.Runtime.Calls.All);
+    }
+}

@@ -1,0 +1,98 @@
+using System.Text.Json;
+using LimoStrike.Engine;
+using LimoStrike.Engine.Automation;
+
+namespace LimoStrike.Game.Tests.FrontEnd;
+
+/// <summary>The front-end scripts of tests/scripts, run headless the way the executable runs them, on one data directory.</summary>
+public sealed class FrontEndScriptTests : IDisposable
+{
+    private readonly string _dataDirectory = Path.Combine(Path.GetTempPath(), "limostrike-frontend-script-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_dataDirectory, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static string ScriptPath(string name)
+    {
+        for (DirectoryInfo? d = new(AppContext.BaseDirectory); d != null; d = d.Parent)
+        {
+            string candidate = Path.Combine(d.FullName, "tests", "scripts", name);
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+        throw new FileNotFoundException($"tests/scripts/{name} not found above {AppContext.BaseDirectory}");
+    }
+
+    /// <summary>One start of the game on the data directory: SQLite preferences, start-up scene, the script to its end.</summary>
+    private List<JsonElement> Run(string script)
+    {
+        Directory.CreateDirectory(_dataDirectory);
+        var log = new EngineLog(toConsole: false, filePath: null);
+        IPreferenceStore prefs = SqlitePreferenceStore.Open(_dataDirectory, log);
+        var dumps = new StringWriter();
+        MissionSelection.MissionSelect = 0;
+        LevelSelection.LevelSelect = 0;
+        using (var runtime = new Runtime(new RuntimeOptions { DataDirectory = _dataDirectory, Log = log, Prefs = prefs }))
+        {
+            LimoStrikeGame.Install(runtime);
+            runtime.Scenes.LoadNow(0);
+            var runner = new ScriptRunner(runtime, ScriptSource.FromFile(ScriptPath(script)), dumps, LimoStrikeGame.Assembly);
+            new FrameLoop(runtime, new HeadlessFrameHost(), runner, frameLimit: 5000).Run();
+            runtime.Shutdown();
+        }
+        GameRuntime.Use(null);
+        return dumps.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+    }
+
+    private static string Scene(JsonElement dump) => dump.GetProperty("scene").GetString()!;
+
+    private static List<string> Calls(JsonElement dump, string kind, string op) =>
+        dump.GetProperty("calls").EnumerateArray()
+            .Where(c => c.GetProperty("kind").GetString() == kind && c.GetProperty("op").GetString() == op)
+            .Select(c => string.Join(",", c.GetProperty("args").EnumerateArray().Select(a => a.ToString())))
+            .ToList();
+
+    private static bool ShowsText(JsonElement dump, string pathPart, string value) =>
+        dump.GetProperty("texts").EnumerateObject().Any(t => t.Name.Contains(pathPart, StringComparison.Ordinal) && t.Value.GetString() == value);
+
+    [Fact]
+    public void FirstRunAcceptsAndReachesTheBriefingThenTheSecondRunAsksNothingAndPassesYes()
+    {
+        List<JsonElement> first = Run("frontend-first-run.txt");
+
+        Assert.Equal(5, first.Count);
+        Assert.Equal(SceneCatalogue.StartUp, Scene(first[0]));
+        Assert.True(ShowsText(first[0], "ConsentDialog/dialog", "YOUR PRIVACY"));
+        Assert.Equal(new[] { "False" }, Calls(first[0], "ads", "initialise"));
+        Assert.Equal(SceneCatalogue.MainMenu, Scene(first[1]));
+        Assert.Equal(new[] { "True" }, Calls(first[1], "ads", "initialise"));
+        Assert.False(ShowsText(first[1], "ConsentDialog/dialog", "YOUR PRIVACY"));
+        Assert.Equal(SceneCatalogue.MissionSelection, Scene(first[2]));
+        Assert.Equal(SceneCatalogue.LevelSelection, Scene(first[3]));
+        Assert.Equal("level1", Scene(first[4]));
+        Assert.True(ShowsText(first[4], "MissionStatement", "MISSION 1  -  LEVEL 1"));
+        Assert.Contains("Level Slected1", first[3].GetProperty("log").EnumerateArray().Concat(first[4].GetProperty("log").EnumerateArray()).Select(l => l.GetString()));
+
+        List<JsonElement> second = Run("frontend-second-run.txt");
+
+        Assert.Equal(SceneCatalogue.StartUp, Scene(second[0]));
+        Assert.False(ShowsText(second[0], "ConsentDialog/dialog", "YOUR PRIVACY"));
+        Assert.Equal(new[] { "True", "True" }, Calls(second[0], "ads", "initialise"));
+        Assert.Contains("Consent Given as True", second[0].GetProperty("log").EnumerateArray().Select(l => l.GetString()));
+        Assert.Equal(SceneCatalogue.MainMenu, Scene(second[1]));
+        JsonElement prefs = second[1].GetProperty("prefs");
+        Assert.Equal(1, prefs.GetProperty(PrefKeys.ShowConsent).GetInt32());
+        Assert.Equal(1, prefs.GetProperty(PrefKeys.SetConsent).GetInt32());
+        Assert.Equal(1, prefs.GetProperty(PrefKeys.LevelOpen).GetInt32());
+    }
+}

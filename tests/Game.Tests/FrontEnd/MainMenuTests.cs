@@ -1,0 +1,95 @@
+using LimoStrike.Engine;
+
+namespace LimoStrike.Game.Tests.FrontEnd;
+
+public sealed class MainMenuTests
+{
+    private static FrontEndGame Menu()
+    {
+        var game = new FrontEndGame();
+        game.Load(SceneCatalogue.MainMenu);
+        game.Tick();
+        return game;
+    }
+
+    private static SceneObject ExitDialog(FrontEndGame game) => game.Object("MainMenuCanvas/ExitDialog");
+
+    [Fact]
+    public void TheMenuOpensWithTheBannerOfPlacementOne()
+    {
+        using FrontEndGame game = Menu();
+        Assert.Equal("ads.showBanner(1)", game.Calls("ads")[0]);
+        Assert.True(game.Sdk.BannerShown);
+        Assert.Equal(1, game.Sdk.BannerPlacement);
+    }
+
+    [Fact]
+    public void HeldBackKeyOpensTheExitDialogueOnceAndAgainAfterItWasHidden()
+    {
+        using FrontEndGame game = Menu();
+        game.Runtime.Calls.Clear();
+
+        game.Runtime.Input.SetKey(Key.Escape, true);
+        game.Tick(10);
+        Assert.True(ExitDialog(game).ActiveSelf);
+        // The dialogue's banner controller fires on each opening; one opening over ten held frames.
+        Assert.Equal(new[] { "ads.hideBanner()", "ads.showBanner(2)" }, game.Calls("ads"));
+
+        game.Find<MainMenuUIHandler>().ShowExitDialog(false);
+        Assert.False(ExitDialog(game).ActiveSelf);
+        game.Tick();
+        Assert.True(ExitDialog(game).ActiveSelf);
+        Assert.Equal(
+            new[] { "ads.hideBanner()", "ads.showBanner(2)", "ads.hideBanner()", "ads.showBanner(1)", "ads.hideBanner()", "ads.showBanner(2)" },
+            game.Calls("ads"));
+    }
+
+    [Fact]
+    public void TheExitDialoguesButtonsQuitOrCarryOn()
+    {
+        using FrontEndGame game = Menu();
+        Assert.True(InterfaceQuery.FindButton(game.Runtime, "EXIT")!.Tap());
+        Assert.True(ExitDialog(game).ActiveSelf);
+        Assert.True(InterfaceQuery.FindButton(game.Runtime, "NO, PLAY ON")!.Tap());
+        Assert.False(ExitDialog(game).ActiveSelf);
+        Assert.Equal(1, game.Sdk.BannerPlacement);
+        Assert.False(game.Runtime.QuitRequested);
+
+        game.Find<MainMenuUIHandler>().ShowExitDialog(true);
+        Assert.True(InterfaceQuery.FindButton(game.Runtime, "YES, QUIT")!.Tap());
+        Assert.True(game.Runtime.QuitRequested);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.25f)]
+    public void PlayShowsLoadingSetsTimeRunningAndLoadsTheMissionScreen(float scaleBefore)
+    {
+        using FrontEndGame game = Menu();
+        game.Runtime.Time.Scale = scaleBefore;
+
+        Assert.True(InterfaceQuery.FindButton(game.Runtime, "PLAY")!.Tap());
+        Assert.True(game.Object("MainMenuCanvas/Loading").ActiveSelf);
+        Assert.Equal(1f, game.Runtime.Time.Scale);
+        game.Tick();
+        Assert.Equal(SceneCatalogue.MissionSelection, game.Runtime.Scenes.CurrentName);
+    }
+
+    [Fact]
+    public void PrivacyMoreGamesAndFeedbackReachTheOutside()
+    {
+        using var game = new FrontEndGame(settings: new Dictionary<string, string> { [FrontEndSettings.PrivacyPage] = "https://zorbel.example/p" });
+        game.Load(SceneCatalogue.MainMenu);
+        game.Tick();
+        MainMenuUIHandler menu = game.Find<MainMenuUIHandler>();
+
+        menu.ShowPrivacyPolicy();
+        menu.ShowMoreApps();
+        menu.FeedBack();
+
+        List<string> urls = game.Calls("url");
+        Assert.Equal("url.open(https://zorbel.example/p)", urls[0]);
+        Assert.StartsWith("url.open(mailto:" + AdMediationSdk.DefaultSupportEmail + "?subject=", urls[1]);
+        Assert.Equal(2, urls.Count);
+    }
+}

@@ -1,0 +1,182 @@
+using LimoStrike.Engine;
+
+namespace LimoStrike.Game.Tests.FrontEnd;
+
+public sealed class SelectionTests
+{
+    private static FrontEndGame Screen(string scene, int? missionOpen = null, int? levelOpen = null, int mission = 0, bool? backButton = null)
+    {
+        var settings = new Dictionary<string, string>();
+        if (backButton is bool b)
+        {
+            settings[FrontEndSettings.HasBackButton] = b ? "true" : "false";
+        }
+        var game = new FrontEndGame(settings: settings);
+        if (missionOpen is int m)
+        {
+            game.Prefs.SetInt(PrefKeys.MissionOpen, m);
+        }
+        if (levelOpen is int l)
+        {
+            game.Prefs.SetInt(PrefKeys.LevelOpen, l);
+        }
+        MissionSelection.MissionSelect = mission;
+        game.Load(scene);
+        game.Tick();
+        return game;
+    }
+
+    /// <summary>Open or locked, button by button: open means tappable with the lock hidden.</summary>
+    private static string Locks(SceneObject[] buttons) =>
+        string.Concat(buttons.Take(5).Select(b =>
+        {
+            bool tappable = b.GetComponent<Button>()!.Interactable;
+            bool lockShown = b.GetChild(0).ActiveSelf;
+            Assert.NotEqual(tappable, lockShown);
+            return tappable ? "o" : "x";
+        }));
+
+    [Theory]
+    [InlineData(null, 1, "oxxxx")]
+    [InlineData(-3, 1, "oxxxx")]
+    [InlineData(2, 2, "ooxxx")]
+    [InlineData(5, 5, "ooooo")]
+    [InlineData(6, 5, "ooooo")]
+    public void MissionScreenClampsMissionOpenAndOpensThatMany(int? stored, int written, string expected)
+    {
+        using FrontEndGame game = Screen(SceneCatalogue.MissionSelection, missionOpen: stored);
+        Assert.Equal(written, game.Prefs.GetInt(PrefKeys.MissionOpen));
+        Assert.Contains("Levlssss" + (stored ?? 0), game.Log);
+        Assert.Equal(expected, Locks(game.Find<MissionSelection>().levelsContent));
+    }
+
+    [Theory]
+    [InlineData(null, 1, 1, "oxxxx")]
+    [InlineData(26, 25, 5, "ooooo")]
+    [InlineData(12, 12, 3, "ooxxx")]
+    [InlineData(12, 12, 2, "ooooo")]
+    [InlineData(12, 12, 4, "xxxxx")]
+    [InlineData(7, 7, 2, "ooxxx")]
+    [InlineData(7, 7, 3, "xxxxx")]
+    public void LevelScreenClampsLevelOpenAndOpensLevelsUpToIt(int? stored, int written, int mission, string expected)
+    {
+        using FrontEndGame game = Screen(SceneCatalogue.LevelSelection, levelOpen: stored, mission: mission);
+        Assert.Equal(written, game.Prefs.GetInt(PrefKeys.LevelOpen));
+        Assert.Contains("Open LevelOpen Level: " + (stored ?? 0), game.Log);
+        Assert.Equal(expected, Locks(game.Find<LevelSelection>().levelsContent));
+    }
+
+    [Fact]
+    public void LevelScreenShowsTheBannerAndItsTilesTheMissionsLevelNumbers()
+    {
+        using FrontEndGame game = Screen(SceneCatalogue.LevelSelection, levelOpen: 9, mission: 2);
+        Assert.Equal(new[] { "ads.showBanner(1)" }, game.Calls("ads"));
+        Assert.Equal("8", game.Object("LevelSelectionCanvas/Level3Art/Number").GetComponent<Text>()!.Value);
+    }
+
+    [Fact]
+    public void AMissionButtonRecordsTheMissionAndLoadsTheLevelScreen()
+    {
+        using FrontEndGame game = Screen(SceneCatalogue.MissionSelection, missionOpen: 3);
+        Assert.True(InterfaceQuery.FindButton(game.Runtime, "Mission3")!.Tap());
+
+        Assert.Equal(3, MissionSelection.MissionSelect);
+        Assert.Contains("Mission3", game.Log);
+        Assert.Equal(new[] { "sound.play(buttonSound)" }, game.Calls("sound"));
+        Assert.True(game.Object("MissionSelectionCanvas/loading").ActiveSelf);
+        Assert.False(game.Object("MissionSelectionCanvas/scroll").ActiveSelf);
+        Assert.False(game.Object("MissionSelectionCanvas/bg").ActiveSelf);
+        game.Tick();
+        Assert.Equal(SceneCatalogue.LevelSelection, game.Runtime.Scenes.CurrentName);
+        Assert.Equal("MISSION 3: DESERT RUN", game.Object("LevelSelectionCanvas/Title").GetComponent<Text>()!.Value);
+    }
+
+    [Fact]
+    public void ALockedMissionCannotBeTapped()
+    {
+        using FrontEndGame game = Screen(SceneCatalogue.MissionSelection);
+        Assert.Null(InterfaceQuery.FindButton(game.Runtime, "Mission2"));
+        SceneObject locked = game.Object("MissionSelectionCanvas/scroll/btns/Mission2");
+        Assert.Null(InterfaceQuery.HitTest(game.Runtime, locked.GetComponent<Button>()!.Rect.Center));
+    }
+
+    [Fact]
+    public void PositionThreeOfMissionTwoLoadsLevelEight()
+    {
+        using FrontEndGame game = Screen(SceneCatalogue.LevelSelection, levelOpen: 8, mission: 2);
+        Assert.True(InterfaceQuery.FindButton(game.Runtime, "Level3")!.Tap());
+
+        Assert.Equal(8, LevelSelection.LevelSelect);
+        Assert.Contains("Level Slected8", game.Log);
+        Assert.True(game.Object("LevelSelectionCanvas/loading").ActiveSelf);
+        game.Tick();
+        Assert.Equal("level8", game.Runtime.Scenes.CurrentName);
+    }
+
+    [Theory]
+    [InlineData("Mission")]
+    [InlineData("MissionX")]
+    public void AMissionButtonWithoutANumberStaysOnTheScreen(string text)
+    {
+        using FrontEndGame game = Screen(SceneCatalogue.MissionSelection);
+        game.Find<MissionSelection>().ChangeScene(text);
+        game.Tick();
+        Assert.Equal(SceneCatalogue.MissionSelection, game.Runtime.Scenes.CurrentName);
+        Assert.False(game.Object("MissionSelectionCanvas/loading").ActiveSelf);
+        Assert.Contains("Mission button text has no mission number: " + text, game.Log);
+    }
+
+    [Theory]
+    [InlineData(SceneCatalogue.MissionSelection, true, SceneCatalogue.MainMenu)]
+    [InlineData(SceneCatalogue.MissionSelection, false, SceneCatalogue.MissionSelection)]
+    [InlineData(SceneCatalogue.LevelSelection, true, SceneCatalogue.MainMenu)]
+    [InlineData(SceneCatalogue.LevelSelection, false, SceneCatalogue.LevelSelection)]
+    public void ReleasingTheBackKeyClicksAndGoesBackOnlyWhereThereIsABackButton(string scene, bool backButton, string expected)
+    {
+        using FrontEndGame game = Screen(scene, mission: 1, backButton: backButton);
+
+        game.Runtime.Input.SetKey(Key.Escape, true);
+        game.Tick(3);
+        Assert.Empty(game.Calls("sound"));
+        Assert.Equal(scene, game.Runtime.Scenes.CurrentName);
+
+        game.Runtime.Input.SetKey(Key.Escape, false);
+        game.Tick();
+        Assert.Equal(new[] { "sound.play(buttonSound)" }, game.Calls("sound"));
+        Assert.Equal(expected, game.Runtime.Scenes.CurrentName);
+    }
+
+    [Fact]
+    public void OnScreenBackButtonsWorkWithoutAPlatformBackButton()
+    {
+        using FrontEndGame game = Screen(SceneCatalogue.MissionSelection, backButton: false);
+        Assert.True(InterfaceQuery.FindButton(game.Runtime, "< BACK")!.Tap());
+        game.Tick();
+        Assert.Equal(SceneCatalogue.MainMenu, game.Runtime.Scenes.CurrentName);
+
+        MissionSelection.MissionSelect = 1;
+        game.Load(SceneCatalogue.LevelSelection);
+        game.Tick();
+        Assert.True(InterfaceQuery.FindButton(game.Runtime, "< BACK")!.Tap());
+        game.Tick();
+        Assert.Equal(SceneCatalogue.MissionSelection, game.Runtime.Scenes.CurrentName);
+        game.Load(SceneCatalogue.LevelSelection);
+        game.Tick();
+        Assert.True(InterfaceQuery.FindButton(game.Runtime, "HOME")!.Tap());
+        game.Tick();
+        Assert.Equal(SceneCatalogue.MainMenu, game.Runtime.Scenes.CurrentName);
+    }
+
+    [Fact]
+    public void TheChoicesOutliveSceneLoads()
+    {
+        using FrontEndGame game = Screen(SceneCatalogue.MissionSelection, missionOpen: 2);
+        game.Find<MissionSelection>().ChangeScene("Mission2");
+        game.Tick();
+        game.Find<LevelSelection>().OnBtnLevel("Level1");
+        game.Tick();
+        game.Load(SceneCatalogue.MainMenu);
+        game.Tick();
+        Assert.Equal((2, 6), (MissionSelection.MissionSelect, LevelSelection.LevelSelect));
+    }
+}

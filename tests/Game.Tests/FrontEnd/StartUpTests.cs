@@ -1,0 +1,90 @@
+using LimoStrike.Engine;
+
+namespace LimoStrike.Game.Tests.FrontEnd;
+
+public sealed class StartUpTests
+{
+    [Fact]
+    public void StartUpRunsTimeRegistersTheTestDeviceAndHandsOverAfterSixSeconds()
+    {
+        using var game = new FrontEndGame(settings: new Dictionary<string, string> { [FrontEndSettings.TestDevice] = "0123456789ABCDEF0123456789ABCDEF" });
+        game.Runtime.Time.Scale = 0f;
+        game.Load(SceneCatalogue.StartUp);
+        game.Tick();
+
+        Assert.Equal(1f, game.Runtime.Time.Scale);
+        Assert.Equal(new[] { "0123456789ABCDEF0123456789ABCDEF" }, game.Sdk.TestDevices);
+        Assert.Equal(new[] { "ads.registerTestDevice(0123456789ABCDEF0123456789ABCDEF)", "ads.initialise(False)", "ads.hideBanner()" }, game.Calls("ads"));
+
+        // 6 s of game time at 60 frames a second: still here a frame before, gone right after.
+        game.TickSeconds(6f - 2 * FrontEndGame.Frame);
+        Assert.Equal(SceneCatalogue.StartUp, game.Runtime.Scenes.CurrentName);
+        game.Tick(2);
+        Assert.Equal(SceneCatalogue.MainMenu, game.Runtime.Scenes.CurrentName);
+        Assert.Equal(1, game.Runtime.Scenes.CurrentBuildIndex);
+    }
+
+    [Theory]
+    [InlineData(0, 0, false)]
+    [InlineData(1, 1, true)]
+    [InlineData(1, 0, false)]
+    [InlineData(0, 1, false)]
+    public void TheStartUpScreenPassesTheStoredAnswerNotAFixedYes(int showConsent, int setConsent, bool expected)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(PrefKeys.ShowConsent, showConsent);
+        prefs.SetInt(PrefKeys.SetConsent, setConsent);
+        // Skips the dialog's own start-up call, so the SDK hears the start-up screen first.
+        prefs.SetInt(PrefKeys.ComingFromOtherScene, 1);
+        using var game = new FrontEndGame(prefs);
+        game.Load(SceneCatalogue.StartUp);
+        game.Tick();
+
+        Assert.Equal(new[] { $"ads.initialise({expected})" }, game.Calls("ads").Where(c => c.StartsWith("ads.initialise")));
+        Assert.Equal(expected, game.Sdk.PersonalisedAds);
+    }
+
+    [Fact]
+    public void HandOverDoesNotWaitForTheSdkAndStandsStillWhileTimeIsStopped()
+    {
+        using var game = new FrontEndGame();
+        game.Load(SceneCatalogue.StartUp);
+        game.Tick();
+        game.Runtime.Time.Scale = 0f;
+        game.TickSeconds(10f);
+        Assert.Equal(SceneCatalogue.StartUp, game.Runtime.Scenes.CurrentName);
+        game.Runtime.Time.Scale = 1f;
+        game.TickSeconds(6.1f);
+        Assert.Equal(SceneCatalogue.MainMenu, game.Runtime.Scenes.CurrentName);
+    }
+
+    [Fact]
+    public void StartUpScreenShowsTheTitleArtAndFillsItsBar()
+    {
+        using var game = new FrontEndGame();
+        game.Load(SceneCatalogue.StartUp);
+        game.TickSeconds(3f);
+
+        Image art = game.Object("SplashCanvas").GetComponent<Image>()!;
+        Assert.Same(TitleArt.Sprite, art.Sprite);
+        Assert.Equal("LIMO STRIKE", game.Object("SplashCanvas/Title").GetComponent<Text>()!.Value);
+        Assert.InRange(game.Object("SplashCanvas/Bar").GetComponent<Image>()!.FillAmount, 0.45f, 0.55f);
+    }
+
+    [Fact]
+    public void TitleArtIsPaintedTheSameOnEveryRunAndIsNotBlank()
+    {
+        Texture2D a = TitleArt.Paint();
+        Texture2D b = TitleArt.Paint();
+        Assert.Equal(a.Rgba, b.Rgba);
+        Assert.Equal((TitleArt.Width, TitleArt.Height), (a.Width, a.Height));
+        // A picture, not a fill: many distinct colours, fully opaque.
+        var colours = new HashSet<int>();
+        for (int i = 0; i < a.Rgba.Length; i += 4 * 97)
+        {
+            colours.Add(a.Rgba[i] << 16 | a.Rgba[i + 1] << 8 | a.Rgba[i + 2]);
+            Assert.Equal(255, a.Rgba[i + 3]);
+        }
+        Assert.True(colours.Count > 500, $"only {colours.Count} colours");
+    }
+}

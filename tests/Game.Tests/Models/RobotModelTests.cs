@@ -1,0 +1,44 @@
+using System.Numerics;
+using LimoStrike.Engine;
+
+namespace LimoStrike.Game.Tests.Models;
+
+public sealed class RobotModelTests
+{
+    public static TheoryData<string, int> Limbs => new()
+    {
+        // pivot, which way its own shapes lie from it: -1 below, +1 above
+        { "UpperArm.L", -1 }, { "LowerArm.L", -1 }, { "Hand.L", -1 },
+        { "UpperArm.R", -1 }, { "LowerArm.R", -1 }, { "Hand.R", -1 },
+        { "UpperLeg.L", -1 }, { "LowerLeg.L", -1 }, { "Foot.L", -1 },
+        { "UpperLeg.R", -1 }, { "LowerLeg.R", -1 }, { "Foot.R", -1 },
+        { "Spine", 1 }, { "Chest", 1 }, { "Head", 1 },
+    };
+
+    [Fact]
+    public void Every_joint_is_there_once_and_the_robot_stands_2_2_m_on_its_origin()
+    {
+        SceneObject robot = Game.Models.Robot();
+        Assert.Equal("FinalRobot", robot.Name);
+        foreach (string pivot in Game.Models.RobotPivots)
+        {
+            Assert.Single(robot.SelfAndDescendants(), o => o.Name == pivot);
+        }
+        (Vector3 min, Vector3 max) = ModelKit.Bounds(robot);
+        Assert.InRange(min.Y, -0.01f, 0.01f);
+        Assert.InRange(max.Y, 2.1f, 2.3f);
+        Assert.NotNull(robot.GetComponent<BlobShadow>());
+    }
+
+    [Theory]
+    [MemberData(nameof(Limbs))]
+    public void A_limb_hangs_from_its_pivot(string pivot, int side)
+    {
+        SceneObject joint = ModelKit.Find(Game.Models.Robot(), pivot)!;
+        float pivotY = joint.Transform.Position.Y;
+        List<SceneObject> own = joint.Children.Where(c => c.GetComponent<ShapeRenderer>() != null).ToList();
+        Assert.NotEmpty(own);
+        float meanY = own.Average(c => c.Transform.Position.Y);
+        Assert.Equal(side, Math.Sign(meanY - pivotY));
+    }
+}

@@ -1,0 +1,72 @@
+using System.Text.Json;
+using LimoStrike.Engine.Automation;
+
+namespace LimoStrike.Game.Tests.Scripts;
+
+/// <summary>Runs tests/scripts/level1-timeup.txt through the automation runner, as --headless --scene level1 --script does.</summary>
+public sealed class Level1TimeUpScriptTests
+{
+    private static string RepoFile(string relative)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "LimoStrike.sln")))
+            {
+                return Path.Combine(dir.FullName, relative);
+            }
+        }
+        throw new FileNotFoundException("repository root not found above " + AppContext.BaseDirectory);
+    }
+
+    private static List<JsonElement> Run(TestGame game, string script)
+    {
+        game.Runtime.Scenes.LoadNow("level1");
+        var dumps = new StringWriter();
+        var runner = new ScriptRunner(game.Runtime, ScriptSource.FromFile(RepoFile(script)), dumps, LimoStrikeGame.Assembly);
+        new FrameLoop(game.Runtime, new HeadlessFrameHost(), runner).Run();
+        return dumps.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+    }
+
+    private static string Text(JsonElement dump, string path) =>
+        dump.GetProperty("texts").TryGetProperty(path, out JsonElement t) ? t.GetString()! : "";
+
+    private static List<string> Calls(JsonElement dump, string kind) =>
+        dump.GetProperty("calls").EnumerateArray()
+            .Where(c => c.GetProperty("kind").GetString() == kind)
+            .Select(c => c.GetProperty("op").GetString() + "(" + string.Join(",", c.GetProperty("args").EnumerateArray().Select(a => a.ToString())) + ")")
+            .ToList();
+
+    private static List<string> Log(JsonElement dump) => dump.GetProperty("log").EnumerateArray().Select(l => l.GetString()!).ToList();
+
+    [Fact]
+    public void BriefingCountdownPauseResumeAndTimeUp()
+    {
+        using var game = new TestGame();
+
+        List<JsonElement> d = Run(game, "tests/scripts/level1-timeup.txt");
+
+        Assert.Equal(5, d.Count);
+        // The briefing, with the countdown standing still.
+        Assert.Equal("MISSION 1  -  LEVEL 1", Text(d[0], "Canvas/MissionStatement/Box/Title"));
+        Assert.Equal("", Text(d[0], "Canvas/InPlay/TopBar/TimeText"));
+        Assert.Equal(1, d[0].GetProperty("timeScale").GetDouble());
+        // Two seconds of play.
+        Assert.Equal("118/120", Text(d[1], "Canvas/InPlay/TopBar/TimeText"));
+        Assert.Equal("", Text(d[1], "Canvas/MissionStatement/Box/Title"));
+        // Paused: frozen, with the interstitial of placement 3 and the banner of placement 1.
+        Assert.Equal(0, d[2].GetProperty("timeScale").GetDouble());
+        Assert.Equal("PAUSED", Text(d[2], "Canvas/PauseDialogue/Box/Title"));
+        Assert.Equal(new[] { "showInterstitial(3)", "showBanner(1)" }, Calls(d[2], "ads"));
+        // Resumed: the countdown picks up where it stood.
+        Assert.Equal(1, d[3].GetProperty("timeScale").GetDouble());
+        Assert.Contains("Resume", Log(d[3]));
+        Assert.Equal("117/120", Text(d[3], "Canvas/InPlay/TopBar/TimeText"));
+        // Time is up: the dialogue, the failure sound, nothing paid.
+        Assert.Equal(new[] { "Time is Up" }, Log(d[4]));
+        Assert.Equal("TIME UP", Text(d[4], "Canvas/TimeUpDialogue/Box/Title"));
+        Assert.Equal(0, d[4].GetProperty("timeScale").GetDouble());
+        Assert.Equal(new[] { "play(levelFailed)" }, Calls(d[4], "sound"));
+        Assert.False(d[4].GetProperty("prefs").TryGetProperty(PrefKeys.CashPref, out _));
+        Assert.False(d[4].GetProperty("statics").GetProperty("GameSetup.adShow").GetBoolean());
+    }
+}
