@@ -4,8 +4,10 @@ using LimoStrike.Engine;
 namespace LimoStrike.Bench.Core;
 
 /// <summary>
-/// What the lifecycle costs per behaviour: one frame of 10,000 behaviours that each bump a counter, against
-/// the same bump done through a plain loop of 10,000 interface calls. The target is within 3x of the loop.
+/// What the lifecycle costs per behaviour: the frame step of 10,000 behaviours that each bump a counter,
+/// against the same bump done through a plain loop of 10,000 interface calls. The target is within 3x of
+/// the loop. Two more rows put it in context: direct calls on the very same behaviour objects (what their
+/// scattered memory costs with no engine at all) and the whole frame (Tick), which adds the physics world.
 /// </summary>
 public class CoreFrameDispatchBenchmarks
 {
@@ -70,6 +72,9 @@ public class CoreFrameDispatchBenchmarks
         }
     }
 
-    [Benchmark(Description = "frame of 10,000 behaviours")]
-    public void FrameOf10000Behaviours() => _runtime.Tick(BenchWorld.Frame);
+    [Benchmark(Description = "frame step of 10,000 behaviours")]
+    public void FrameStepOf10000Behaviours() => _runtime.Lifecycle.RunFrameStep();
+
+    [Benchmark(Description = "whole frame (Tick) of 10,000 behaviours")]
+    public void WholeFrameOf10000Behaviours() => _runtime.Tick(BenchWorld.Frame);
 }

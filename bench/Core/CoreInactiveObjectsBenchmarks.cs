@@ -6,6 +6,8 @@ namespace LimoStrike.Bench.Core;
 /// <summary>
 /// An empty scene's frame against the same with 2,000 inactive objects, each holding a behaviour that would
 /// step if it were active; half were never active, half ran once and were switched off. The target: under 10% more.
+/// At time scale 1 most frames owe a physics step, whose world step dominates an empty frame; at time scale 0
+/// (a paused game) no physics step runs, which shows the core's own share.
 /// </summary>
 [MemoryDiagnoser]
 public class CoreInactiveObjectsBenchmarks
@@ -13,11 +15,16 @@ public class CoreInactiveObjectsBenchmarks
     private Runtime _empty = null!;
     private Runtime _sleepers = null!;
 
+    [Params(1f, 0f)]
+    public float TimeScale { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         _empty = Build(0);
         _sleepers = Build(2000);
+        _empty.Time.Scale = TimeScale;
+        _sleepers.Time.Scale = TimeScale;
     }
 
     private static Runtime Build(int inactive)
