@@ -160,7 +160,8 @@ internal sealed class InputReader
             }
         }
 
-        Button? hit = held ? InterfaceQuery.HitTest(_runtime, point) : null;
+        // A drag that began on a joystick or a scroll bar holds no button it passes over.
+        Button? hit = held && _joystick == null && _scrollbar == null ? InterfaceQuery.HitTest(_runtime, point) : null;
         if (hit != _heldButton)
         {
             if (_heldButton != null)
