@@ -238,7 +238,7 @@ internal sealed class InterfaceRenderer
         float radius = MathF.Min(r.Width, r.Height) / 2f;
         Raylib.DrawRectangleRounded(ToRect(r), 1f, Segments(radius), new RlColor(0, 0, 0, 90));
         float length = s.Vertical ? r.Height : r.Width;
-        float handle = length * InputReader.ScrollbarHandleFraction;
+        float handle = length * PointerTracker.ScrollbarHandleFraction;
         float at = (length - handle) * s.Value;
         UiRect h = s.Vertical
             ? new UiRect(r.X + 2f, r.Y + at + 2f, r.Width - 4f, handle - 4f)
