@@ -146,6 +146,10 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
                 }
                 File.WriteAllBytes(path, new ReadOnlySpan<byte>(png, size).ToArray());
             }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                throw new IOException($"screenshot '{path}' could not be written: {e.Message}", e);
+            }
             finally
             {
                 Raylib.MemFree(png);
