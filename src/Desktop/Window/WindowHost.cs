@@ -108,7 +108,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         int height = Raylib.GetScreenHeight();
         Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
         _scene.Draw(_runtime, width, height, _textures, _text);
-        _interface.Draw(_runtime, Space, _runtime.Input.PointerPosition, _runtime.Input.PointerHeld);
+        _interface.Draw(_runtime, Space, _runtime.Input.PointerPosition, _runtime.Input.PointerHeld, width, height);
     }
 
     /// <summary>Draws the current state again and writes it as a PNG to exactly <paramref name="path"/>.</summary>
