@@ -15,6 +15,9 @@ internal sealed class InterfaceRenderer
     private readonly TextRenderer _text;
     private readonly TextureCache _textures;
 
+    /// <summary>The interactable button under the pointer in the frame drawn last, if any.</summary>
+    public Button? Hovered { get; private set; }
+
     public InterfaceRenderer(TextRenderer text, TextureCache textures)
     {
         _text = text;
@@ -26,19 +29,17 @@ internal sealed class InterfaceRenderer
         var window = new UiRect(0, 0, windowWidth, windowHeight);
         _walk.Collect(runtime);
         Button? hovered = null;
-        if (!pointerHeld)
+        List<Widget> ws = _walk.Widgets;
+        for (int i = ws.Count - 1; i >= 0; i--)
         {
-            List<Widget> ws = _walk.Widgets;
-            for (int i = ws.Count - 1; i >= 0; i--)
+            if (ws[i] is Button b && b.Interactable && b.Rect.Contains(pointer))
             {
-                if (ws[i] is Button b && b.Interactable && b.Rect.Contains(pointer))
-                {
-                    hovered = b;
-                    break;
-                }
+                hovered = b;
+                break;
             }
         }
         ScrollContent? clipping = null;
+        Hovered = hovered;
         foreach (Widget w in _walk.Widgets)
         {
             ScrollContent? scroll = EnclosingScroll(w);
@@ -75,7 +76,7 @@ internal sealed class InterfaceRenderer
                     DrawImage(img, r, backdrop);
                     break;
                 case Button b:
-                    DrawButton(b, r, space.Scale, b == hovered);
+                    DrawButton(b, r, space.Scale, b == hovered && !pointerHeld);
                     break;
                 case Scrollbar s:
                     DrawScrollbar(s, r);
