@@ -30,11 +30,17 @@ internal sealed class InterfaceRenderer
         _walk.Collect(runtime);
         Button? hovered = null;
         List<Widget> ws = _walk.Widgets;
+        // The same rule as the runtime's hit test: the topmost interactable button, unless a tap blocker is in the way.
         for (int i = ws.Count - 1; i >= 0; i--)
         {
-            if (ws[i] is Button b && b.Interactable && b.Rect.Contains(pointer))
+            Widget w = ws[i];
+            if (w is Button b && b.Interactable && b.Rect.Contains(pointer))
             {
                 hovered = b;
+                break;
+            }
+            if (w is Panel p && p.Color.A >= 200 && BlocksTaps(p) && p.Rect.Contains(pointer))
+            {
                 break;
             }
         }
@@ -91,6 +97,9 @@ internal sealed class InterfaceRenderer
             Raylib.EndScissorMode();
         }
     }
+
+    private static bool BlocksTaps(Panel p) =>
+        p.SceneObject.Name.EndsWith("Blocker", StringComparison.Ordinal) || p.SceneObject.GetComponent<TapBlocker>() != null;
 
     private static bool IsWholeScreen(UiRect r) =>
         MathF.Abs(r.X) < 0.5f && MathF.Abs(r.Y) < 0.5f &&
