@@ -10,9 +10,24 @@ public sealed class CarModelTests
         // model, length, width, height (metres)
         { "limo", 7.5f, 2f, 1.5f },
         { "enemy", 4.2f, 1.9f, 1.3f },
+        { "Car_1", 4.6f, 1.8f, 1.45f },
+        { "Car_7", 10f, 2.5f, 3f },
+        { "Car_8", 7f, 2.4f, 3.1f },
+        { "Car_12", 4.6f, 1.8f, 1.45f }, // numbers wrap round to Car_1
     };
 
-    private static SceneObject Make(string kind) => kind == "limo" ? Game.Models.Limo() : Game.Models.EnemyCar(new Color(230, 30, 30));
+    private static SceneObject Make(string kind) => kind switch
+    {
+        "limo" => Game.Models.Limo(),
+        "enemy" => Game.Models.EnemyCar(new Color(230, 30, 30)),
+        _ => Game.Models.TrafficCar(int.Parse(kind[4..])),
+    };
+
+    [Fact]
+    public void There_is_a_traffic_car_for_every_template_name()
+    {
+        Assert.Equal(Enumerable.Range(1, 11).Select(n => "Car_" + n), Enumerable.Range(1, 11).Select(n => Game.Models.TrafficCar(n).Name));
+    }
 
     [Theory]
     [MemberData(nameof(Cars))]

@@ -67,6 +67,21 @@ public sealed class LevelSceneryTests
         Assert.Single(root.SelfAndDescendants(), o => o.GetComponent<SceneLighting>() != null);
     }
 
+    [Theory]
+    [InlineData(1, 11)]
+    [InlineData(3, 12)]
+    [InlineData(5, 13)]
+    public void A_lone_city_block_keeps_its_solid_parts_inside_its_square(int mission, int seed)
+    {
+        var obstacles = new List<SceneryObstacle>();
+        SceneObject block = Game.Models.CityBlock(30f, 24f, mission, seed, obstacles);
+        Assert.Null(block.Parent);
+        Assert.NotEmpty(obstacles);
+        Assert.All(obstacles, o => Assert.True(
+            MathF.Abs(o.Center.X) + o.Size.X * 0.5f <= 15.01f && MathF.Abs(o.Center.Z) + o.Size.Z * 0.5f <= 12.01f, $"{o.Kind} at {o.Center} size {o.Size}"));
+        Assert.Equal(Fingerprint(block), Fingerprint(Game.Models.CityBlock(30f, 24f, mission, seed)));
+    }
+
     [Fact]
     public void Each_mission_has_its_own_sky()
     {

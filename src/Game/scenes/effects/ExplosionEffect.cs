@@ -212,10 +212,11 @@ public sealed class ExplosionEffect : Behaviour
 
     private static Vector3 FireOffset(int index) => index switch
     {
-        0 => new Vector3(0f, 0.7f, 0f),
-        1 => new Vector3(0.6f, 1.0f, 0.35f),
-        2 => new Vector3(-0.5f, 0.9f, -0.4f),
-        _ => new Vector3(0.2f * index, 1.2f, -0.3f),
+        0 => new Vector3(0f, 0.8f, 0f),
+        1 => new Vector3(0.9f, 1.0f, 1.2f),
+        2 => new Vector3(-0.8f, 0.9f, -1.3f),
+        3 => new Vector3(-0.5f, 1.7f, 0.7f),
+        _ => new Vector3(0.6f, 1.9f, -0.6f),
     };
 
     private static float EaseOut(float x) => 1f - (1f - x) * (1f - x);

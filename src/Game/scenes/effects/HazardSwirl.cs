@@ -9,7 +9,8 @@ namespace LimoStrike.Game;
 /// </summary>
 public sealed class HazardSwirl : Behaviour
 {
-    private Transform? _swirl;
+    private Transform[] _wisps = Array.Empty<Transform>();
+    private Vector3[] _home = Array.Empty<Vector3>();
     private ShapeRenderer? _pillar;
     private ShapeRenderer? _base;
     private Color _pillarColour;
@@ -24,7 +25,16 @@ public sealed class HazardSwirl : Behaviour
 
     public override void OnCreated()
     {
-        _swirl = SceneObject.FindChild("Swirl")?.Transform;
+        // The sparks are moved one by one: they have no children, so moving them touches nothing else.
+        SceneObject? swirl = SceneObject.FindChild("Swirl");
+        int n = swirl?.ChildCount ?? 0;
+        _wisps = new Transform[n];
+        _home = new Vector3[n];
+        for (int i = 0; i < n; i++)
+        {
+            _wisps[i] = swirl!.GetChild(i).Transform;
+            _home[i] = _wisps[i].LocalPosition;
+        }
         _pillar = SceneObject.FindChild("Pillar")?.GetComponent<ShapeRenderer>();
         _base = SceneObject.FindChild("Base")?.GetComponent<ShapeRenderer>();
         _pillarColour = _pillar?.Color ?? Color.White;
@@ -38,10 +48,11 @@ public sealed class HazardSwirl : Behaviour
         float target = IsArmed ? 1f : 0.25f;
         _glow = MathUtil.MoveTowards(_glow, target, dt * 1.5f);
         _angle = MathUtil.Wrap360(_angle + DegreesPerSecond * (0.3f + 0.7f * _glow) * dt);
-        if (_swirl != null)
+        Quaternion turn = MathUtil.Euler(0f, _angle, 0f);
+        float bob = 0.25f * MathF.Sin(_time * 2.2f);
+        for (int i = 0; i < _wisps.Length; i++)
         {
-            _swirl.LocalRotation = MathUtil.Euler(0f, _angle, 0f);
-            _swirl.LocalPosition = new Vector3(0f, 0.25f * MathF.Sin(_time * 2.2f), 0f);
+            _wisps[i].LocalPosition = Vector3.Transform(_home[i], turn) + new Vector3(0f, bob, 0f);
         }
         float pulse = (0.75f + 0.25f * MathF.Sin(_time * 4f)) * _glow;
         if (_pillar != null)

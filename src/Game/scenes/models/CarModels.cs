@@ -69,7 +69,7 @@ public static partial class Models
         int luminance = body.R * 3 + body.G * 6 + body.B;
         Color stripe = luminance > 1400 ? Palette.Gloss : new Color(245, 245, 240);
         Color trim = new(24, 24, 28);
-        Color glass = new(20, 24, 30);
+        Color glass = new(30, 40, 54);
 
         Box(root, "Body", new Vector3(1.85f, 0.5f, 4.2f), new Vector3(0f, 0.55f, 0f), body);
         TiltedBox(root, "Bonnet", new Vector3(1.8f, 0.1f, 1.35f), new Vector3(0f, 0.8f, 1.35f), new Vector3(6f, 0f, 0f), body);
@@ -79,6 +79,7 @@ public static partial class Models
         TiltedBox(root, "Windscreen", new Vector3(1.45f, 0.04f, 0.7f), new Vector3(0f, 1.0f, 0.8f), new Vector3(58f, 0f, 0f), glass);
         TiltedBox(root, "RearWindow", new Vector3(1.45f, 0.04f, 0.6f), new Vector3(0f, 1.02f, -1.36f), new Vector3(-52f, 0f, 0f), glass);
         Box(root, "Stripe", new Vector3(0.3f, 0.02f, 4.22f), new Vector3(0f, 0.81f, 0f), stripe);
+        TiltedBox(root, "BonnetStripe", new Vector3(0.3f, 0.02f, 1.36f), new Vector3(0f, 0.86f, 1.35f), new Vector3(6f, 0f, 0f), stripe);
         Box(root, "RoofStripe", new Vector3(0.3f, 0.02f, 1.46f), new Vector3(0f, 1.26f, -0.35f), stripe);
         Box(root, "Wing", new Vector3(1.75f, 0.05f, 0.32f), new Vector3(0f, 1.12f, -1.95f), trim);
         Box(root, "WingPost.L", new Vector3(0.05f, 0.3f, 0.1f), new Vector3(-0.6f, 0.95f, -1.95f), trim);

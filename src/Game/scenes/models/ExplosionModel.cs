@@ -14,9 +14,12 @@ public static partial class Models
     {
         var root = new SceneObject("Explosion");
         Part(root, "Flash", ShapeKind.Sphere, Vector3.One, Vector3.Zero, new Color(255, 252, 225), unlit: true);
-        Part(root, "Fire.0", ShapeKind.Sphere, new Vector3(3.2f), Vector3.Zero, new Color(255, 236, 150), unlit: true);
-        Part(root, "Fire.1", ShapeKind.Sphere, new Vector3(2.6f), Vector3.Zero, new Color(255, 160, 40), unlit: true);
-        Part(root, "Fire.2", ShapeKind.Sphere, new Vector3(2.3f), Vector3.Zero, new Color(245, 96, 22), unlit: true);
+        // Hot core first, cooler and redder balls around it; slightly squashed so the blast is not a perfect ball.
+        Part(root, "Fire.0", ShapeKind.Sphere, new Vector3(3.6f, 3f, 3.8f), Vector3.Zero, new Color(255, 226, 90), unlit: true);
+        Part(root, "Fire.1", ShapeKind.Sphere, new Vector3(3.1f, 2.7f, 2.9f), Vector3.Zero, new Color(255, 150, 24), unlit: true);
+        Part(root, "Fire.2", ShapeKind.Sphere, new Vector3(2.9f, 2.6f, 3f), Vector3.Zero, new Color(248, 92, 16), unlit: true);
+        Part(root, "Fire.3", ShapeKind.Sphere, new Vector3(2.3f, 2f, 2.3f), Vector3.Zero, new Color(255, 120, 20), unlit: true);
+        Part(root, "Fire.4", ShapeKind.Sphere, new Vector3(2f), Vector3.Zero, new Color(230, 60, 12), unlit: true);
         for (int i = 0; i < 5; i++)
         {
             byte grey = (byte)(44 + 8 * i);

@@ -55,7 +55,8 @@ public static class LevelScenery
         var light = new SceneObject("Lighting");
         light.AddComponent(LightingFor(mission));
         root.AddChild(light);
-        SceneObject ground = Models.Ground(HalfSize * 2f + 80f, look.Ground);
+        // Wide enough that its edge is lost in the fog from anywhere in the level.
+        SceneObject ground = Models.Ground(HalfSize * 2f + 700f, look.Ground);
         root.AddChild(ground);
 
         var city = new SceneObject("City");
@@ -85,6 +86,22 @@ public static class LevelScenery
 
         layout.ShapeCount = CountShapes(root);
         return layout;
+    }
+
+    /// <summary>
+    /// One city block of <paramref name="width"/> x <paramref name="depth"/> centred on the origin, in the mood of
+    /// <paramref name="mission"/>: four buildings on its corners, one big one, a park or a works yard. Solid parts
+    /// are added to <paramref name="obstacles"/> in the block's own space.
+    /// </summary>
+    public static SceneObject CityBlock(float width, float depth, int mission, int seed, List<SceneryObstacle>? obstacles = null)
+    {
+        var layout = new SceneryLayout { Mission = Math.Clamp(mission, 1, 5), HalfSize = MathF.Max(width, depth) * 0.5f };
+        var holder = new SceneObject("Holder");
+        BuildBlock(holder, MissionLook.For(layout.Mission), new SceneryRandom(seed, mission), -width * 0.5f, width * 0.5f, -depth * 0.5f, depth * 0.5f, layout);
+        SceneObject block = holder.GetChild(0);
+        block.SetParent(null);
+        obstacles?.AddRange(layout.Obstacles);
+        return block;
     }
 
     private static float[] Lines(SceneryRandom rng) => new[]
@@ -145,7 +162,7 @@ public static class LevelScenery
 
     private static void Lamp(SceneObject parent, MissionLook look, Vector3 at, float yaw)
     {
-        SceneObject lamp = Models.StreetLamp(look.LitLamps, look.Neon.Length > 0 ? new Color(255, 200, 140) : null);
+        SceneObject lamp = Models.StreetLamp(look.LitLamps, look.Neon.Length > 0 ? new Color(255, 200, 140) : null, look.LightPools);
         lamp.Transform.LocalPosition = at;
         lamp.Transform.LocalRotation = MathUtil.Euler(0f, yaw, 0f);
         parent.AddChild(lamp);
@@ -342,12 +359,14 @@ public static class LevelScenery
                 }
             default:
                 {
-                    for (float t = 4f; t < length - 2f; t += rng.Range(5.5f, 8.5f))
+                    // Clumps of three or four, scattered through the band's depth.
+                    for (float t = 5f; t < length - 5f; t += rng.Range(9f, 14f))
                     {
-                        Tree(band, look, rng, Place(t, rng.Range(3f, MathF.Min(depth - 2f, 10f))), layout);
-                        if (rng.Chance(0.55f))
+                        float across = rng.Range(5f, MathF.Max(6f, depth - 5f));
+                        int clump = rng.Int(2, 5);
+                        for (int k = 0; k < clump; k++)
                         {
-                            Tree(band, look, rng, Place(t + rng.Range(-2f, 2f), rng.Range(11f, MathF.Max(12f, depth - 2f))), layout);
+                            Tree(band, look, rng, Place(t + rng.Range(-3.5f, 3.5f), MathF.Max(3f, across + rng.Range(-3.5f, 3.5f))), layout);
                         }
                     }
                     // A fence along part of the woods' edge.

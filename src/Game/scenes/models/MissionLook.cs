@@ -19,6 +19,8 @@ internal sealed record MissionLook
     public float SnowLine { get; init; } = 0.3f;
     public bool LitWindows { get; init; }
     public bool LitLamps { get; init; }
+    /// <summary>Pools of lamp light on the road: only in the dark, where they read as light and not as stains.</summary>
+    public bool LightPools { get; init; }
     public Color[] Neon { get; init; } = Array.Empty<Color>();
     public bool Industrial { get; init; }
     public bool FrozenWater { get; init; }
@@ -39,7 +41,7 @@ internal sealed record MissionLook
             Rock = new(150, 104, 86),
             SnowLine = 0.22f,
             LitLamps = true,
-            ParkChance = 0.25f,
+            ParkChance = 0.18f,
         },
         3 => new MissionLook
         {
@@ -70,7 +72,7 @@ internal sealed record MissionLook
             Rock = new(120, 120, 128),
             SnowLine = 0.5f,
             FrozenWater = true,
-            ParkChance = 0.25f,
+            ParkChance = 0.18f,
         },
         5 => new MissionLook
         {
@@ -86,6 +88,7 @@ internal sealed record MissionLook
             SnowLine = 0.25f,
             LitWindows = true,
             LitLamps = true,
+            LightPools = true,
             Neon = new Color[] { new(255, 40, 200), new(40, 230, 255), new(160, 80, 255), new(60, 255, 140) },
             ParkChance = 0.15f,
         },
@@ -100,7 +103,7 @@ internal sealed record MissionLook
             MaxHeight = 36f,
             Trees = new[] { TreeStyle.Round },
             Rock = new(112, 104, 96),
-            ParkChance = 0.25f,
+            ParkChance = 0.18f,
         },
     };
 

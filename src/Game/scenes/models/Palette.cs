@@ -7,9 +7,9 @@ public static class Palette
 {
     public static readonly Color Gloss = new(18, 18, 22);
     public static readonly Color Black = new(28, 29, 34);
-    public static readonly Color Gunmetal = new(72, 78, 90);
-    public static readonly Color Chrome = new(205, 210, 220);
-    public static readonly Color DarkChrome = new(140, 146, 158);
+    public static readonly Color Gunmetal = new(92, 99, 114);
+    public static readonly Color Chrome = new(222, 228, 238);
+    public static readonly Color DarkChrome = new(156, 162, 174);
     public static readonly Color TintedGlass = new(26, 38, 52);
     public static readonly Color Tyre = new(22, 22, 24);
     public static readonly Color Hub = new(180, 184, 192);

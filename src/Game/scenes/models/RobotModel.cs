@@ -61,6 +61,11 @@ public static partial class Models
         Box(chest, "ChestLight.R", new Vector3(0.12f, 0.035f, 0.02f), new Vector3(0.25f, 0.1f, 0.226f), Palette.Accent, unlit: true);
         Box(chest, "Core", new Vector3(0.07f, 0.07f, 0.02f), new Vector3(0f, 0.08f, 0.226f), Palette.TailLight, unlit: true);
         Box(chest, "Backpack", new Vector3(0.6f, 0.4f, 0.14f), new Vector3(0f, 0.26f, -0.28f), Palette.Black);
+        // The limo's tail end on its back: what the follow camera sees most of.
+        Box(chest, "TailLight.L", new Vector3(0.14f, 0.05f, 0.02f), new Vector3(-0.2f, 0.36f, -0.355f), Palette.TailLight, unlit: true);
+        Box(chest, "TailLight.R", new Vector3(0.14f, 0.05f, 0.02f), new Vector3(0.2f, 0.36f, -0.355f), Palette.TailLight, unlit: true);
+        Box(chest, "BackBumper", new Vector3(0.62f, 0.05f, 0.05f), new Vector3(0f, 0.1f, -0.35f), Palette.Chrome);
+        Box(chest, "BackGlass", new Vector3(0.4f, 0.12f, 0.02f), new Vector3(0f, 0.24f, -0.355f), Palette.TintedGlass);
         // The rear doors fold up behind the shoulders like wings.
         TiltedBox(chest, "DoorWing.L", new Vector3(0.04f, 0.5f, 0.42f), new Vector3(-0.34f, 0.38f, -0.4f), new Vector3(0f, 28f, 10f), Palette.Gloss);
         TiltedBox(chest, "DoorWing.R", new Vector3(0.04f, 0.5f, 0.42f), new Vector3(0.34f, 0.38f, -0.4f), new Vector3(0f, -28f, -10f), Palette.Gloss);

@@ -122,8 +122,8 @@ public static partial class Models
         return root;
     }
 
-    /// <summary>A 6 m street lamp whose arm reaches toward +Z; lit ones throw a pool of light on the ground.</summary>
-    public static SceneObject StreetLamp(bool lit = false, Color? light = null)
+    /// <summary>A 6 m street lamp whose arm reaches toward +Z; lit, it glows, and with <paramref name="pool"/> it throws light on the ground.</summary>
+    public static SceneObject StreetLamp(bool lit = false, Color? light = null, bool pool = false)
     {
         var root = new SceneObject("StreetLamp");
         var metal = new Color(60, 64, 70);
@@ -133,9 +133,9 @@ public static partial class Models
         Box(root, "Arm", new Vector3(0.1f, 0.1f, 1.5f), new Vector3(0f, 5.95f, 0.7f), metal);
         Box(root, "Head", new Vector3(0.45f, 0.16f, 0.75f), new Vector3(0f, 5.9f, 1.45f), metal);
         Box(root, "Bulb", new Vector3(0.36f, 0.05f, 0.6f), new Vector3(0f, 5.8f, 1.45f), lit ? bulb : new Color(220, 220, 210), unlit: lit);
-        if (lit)
+        if (lit && pool)
         {
-            Part(root, "Pool", ShapeKind.Cylinder, new Vector3(7f, 0.01f, 7f), new Vector3(0f, 0.18f, 1.45f), bulb.WithAlpha(46), unlit: true);
+            Part(root, "Pool", ShapeKind.Cylinder, new Vector3(7f, 0.01f, 7f), new Vector3(0f, 0.18f, 1.45f), bulb.WithAlpha(60), unlit: true);
         }
         return root;
     }

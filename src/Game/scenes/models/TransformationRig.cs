@@ -52,11 +52,11 @@ public static class TransformationRig
             Add(root, "Windows" + s, ShapeKind.Box, Palette.TintedGlass, new(0.9f * x, 1.18f, -0.35f), default, new(0.03f, 0.34f, 4.3f),
                 new(0.596f * x, 1.26f, 0f), default, new(0.03f, 0.22f, 0.16f), 0.4f, 0.85f, 0.4f);
             Add(root, "Trim" + s, ShapeKind.Box, Palette.Chrome, new(1.005f * x, 0.88f, 0f), default, new(0.03f, 0.04f, 7.3f),
-                new(0.275f * x, 0.72f, 0f), new(90f, 0f, 0f), new(0.02f, 0.04f, 0.3f), 0.1f, 0.6f, 0.3f);
+                new(0.275f * x, 0.8f, 0f), default, new(0.02f, 0.04f, 0.18f), 0.05f, 0.5f, 0.3f);
             Add(root, "Headlight" + s, ShapeKind.Box, Palette.Headlight, new(0.72f * x, 0.72f, 3.76f), default, new(0.36f, 0.12f, 0.04f),
-                new(0.065f * x, 2.04f, 0.148f), default, new(0.075f, 0.035f, 0.02f), 0.65f, 1f, 0.5f, unlit: true);
+                new(0.065f * x, 2.04f, 0.148f), default, new(0.075f, 0.035f, 0.02f), 0.15f, 0.95f, 0.5f, unlit: true);
             Add(root, "TailLight" + s, ShapeKind.Box, Palette.TailLight, new(0.75f * x, 0.74f, -3.76f), default, new(0.34f, 0.14f, 0.04f),
-                new(0.25f * x, 1.44f, 0.226f), default, new(0.12f, 0.035f, 0.02f), 0.5f, 0.95f, 0.6f, unlit: true);
+                new(0.25f * x, 1.44f, 0.226f), default, new(0.12f, 0.035f, 0.02f), 0.1f, 0.8f, 0.6f, unlit: true);
 
             // Robot pieces folded away inside the body.
             Add(root, "ShoulderPad" + s, ShapeKind.Box, Palette.Gloss, new(0.6f * x, 0.6f, 1.5f), default, new(0.28f, 0.16f, 0.36f),
