@@ -72,7 +72,7 @@ public sealed class CarModelTests
         // Swinging the side hatch about its hinge moves its panel out from the hull.
         SceneObject door = tank.FindChild("LeftDoor")!;
         float shut = ModelKit.Bounds(door).Min.X;
-        door.Transform.LocalRotation = MathUtil.Euler(0f, -80f, 0f);
+        door.Transform.LocalRotation = MathUtil.Euler(0f, 80f, 0f);
         Assert.True(ModelKit.Bounds(door).Min.X < shut - 0.8f);
     }
 

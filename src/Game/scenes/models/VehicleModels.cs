@@ -8,7 +8,7 @@ public static partial class Models
 {
     /// <summary>
     /// The drivable tank, about 7 m long, nose toward +Z. "Turret" turns about Y and "Barrel" pitches about X;
-    /// "LeftDoor" is the hull's side hatch, hinged at its front edge so turning it about Y swings it open.
+    /// "LeftDoor" is the hull's side hatch, hinged at its front edge so a positive turn about Y swings it open.
     /// The sprockets "Wheel.FL/FR/RL/RR" can be spun like wheels; "COM", "FPView" and "DriverPoint" are empty
     /// markers for the vehicle camera and for putting a driver down beside it.
     /// </summary>
