@@ -55,6 +55,11 @@ internal static class DemoScene
         Shape(world, "Platform", ShapeKind.Box, new Vector3(-8, 0.6f, 12), new Vector3(3, 1.2f, 3), new Color(170, 170, 175));
         Prop(world, ShapeKind.Sphere, new Vector3(-8, 2.1f, 12), new Vector3(1, 1, 1), new Color(230, 60, 150));
 
+        // A picture on a shape's faces.
+        SceneObject crate = Prop(world, ShapeKind.Box, new Vector3(2.5f, 0.6f, 10), new Vector3(1.2f, 1.2f, 1.2f), Color.White);
+        crate.GetComponent<ShapeRenderer>()!.Texture = Checker(8, new Color(200, 150, 80), new Color(120, 80, 40));
+        crate.Transform.LocalEulerAngles = new Vector3(0, 35, 0);
+
         var rng = new Random(7);
         for (int i = 0; i < 24; i++)
         {
@@ -186,12 +191,64 @@ internal static class DemoScene
             Add(contentObject, new Button { Label = $"Level {i + 1}", FontSize = 20, Color = new Color(70, 90, 140), CornerRadius = 8 }).Place(0.5f, 0, 0, 10 + i * 50, 190, 40);
         }
 
+        Texture2D star = Star();
+        Add(canvas, new Button { Icon = new Sprite(star), Color = new Color(200, 60, 70) }).Place(0.5f, 1, 330, -30, 74, 74);
+        Add(canvas, new Button { Label = "Stars", Icon = new Sprite(star), FontSize = 22, Color = new Color(40, 150, 90) }).Place(0.5f, 1, 480, -40, 170, 54);
+        Add(canvas, new Image { Sprite = new Sprite(Checker(4, Color.White, new Color(40, 40, 40))), PreserveAspect = true, Color = new Color(255, 255, 255, 230) }).Place(0.5f, 0, 0, 20, 140, 60);
+        Add(canvas, new Image { Sprite = new Sprite(star), Fill = ImageFill.Horizontal, FillAmount = 0.6f }).Place(0.5f, 0, 120, 20, 60, 60);
+
         Add(canvas, new Button { Label = "PLAY", FontSize = 34 }).Place(0.5f, 1, -130, -30, 240, 74);
         Add(canvas, new Button { Label = "LOCKED", FontSize = 28, Interactable = false }).Place(0.5f, 1, 130, -30, 220, 74);
         Add(canvas, new Button { Label = "Pause", FontSize = 22, Color = new Color(60, 130, 220), CornerRadius = 10 }).Place(1, 1, -30, -150, 150, 54);
         Add(canvas, new Scrollbar { Value = 0.3f }).Place(1, 1, -30, -100, 150, 16);
         Add(canvas, new OnScreenJoystick { JoystickName = "Move", Knob = new Vector2(0.5f, 0.4f) }).Place(0, 1, 40, -30, 200, 200);
         return canvas;
+    }
+
+    private static Texture2D Checker(int cells, Color a, Color b)
+    {
+        const int size = 64;
+        byte[] px = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                Color c = ((x * cells / size) + (y * cells / size)) % 2 == 0 ? a : b;
+                int i = (y * size + x) * 4;
+                px[i] = c.R;
+                px[i + 1] = c.G;
+                px[i + 2] = c.B;
+                px[i + 3] = c.A;
+            }
+        }
+        return new Texture2D(size, size, px, "checker");
+    }
+
+    /// <summary>A five-pointed gold star on a clear background.</summary>
+    private static Texture2D Star()
+    {
+        const int size = 64;
+        byte[] px = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2f - 1f;
+                float dy = (y + 0.5f) / size * 2f - 1f;
+                float angle = MathF.Atan2(dx, -dy);
+                float r = MathF.Sqrt(dx * dx + dy * dy);
+                // Radius of the star's outline at this angle: between 0.42 and 0.95.
+                float t = MathF.Abs(((angle / (2f * MathF.PI) * 5f) % 1f + 1f) % 1f - 0.5f) * 2f;
+                float edge = 0.42f + 0.53f * t * t;
+                float a = Math.Clamp((edge - r) * size / 2f, 0f, 1f);
+                int i = (y * size + x) * 4;
+                px[i] = 255;
+                px[i + 1] = 205;
+                px[i + 2] = 60;
+                px[i + 3] = (byte)(a * 255f);
+            }
+        }
+        return new Texture2D(size, size, px, "star");
     }
 
     private static SceneObject Widget(SceneObject parent, string name, Widget widget)

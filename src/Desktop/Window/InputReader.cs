@@ -62,6 +62,17 @@ internal sealed class InputReader
                 _lastPhysical[i] = _physical[i];
             }
         }
+        // A key pressed and let go between two frames never shows as held; raylib still queues the press,
+        // so it becomes a one-frame tap.
+        int queued;
+        while ((queued = Raylib.GetKeyPressed()) != 0)
+        {
+            Key key = KeyMap.FromKeyboard(queued);
+            if (key != Key.None && !_physical[(int)key])
+            {
+                input.TapKey(key);
+            }
+        }
     }
 
     private void ReadGamepadStick()

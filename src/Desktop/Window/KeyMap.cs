@@ -25,6 +25,22 @@ internal static class KeyMap
         (Key.Right, GamepadButton.LeftFaceRight),
     };
 
+    private static readonly Key[] ByKeyboard = BuildReverse();
+
+    /// <summary>The game's key for a raylib key code, or None.</summary>
+    public static Key FromKeyboard(int keyboardKey) =>
+        keyboardKey >= 0 && keyboardKey < ByKeyboard.Length ? ByKeyboard[keyboardKey] : Key.None;
+
+    private static Key[] BuildReverse()
+    {
+        var map = new Key[400];
+        foreach ((Key key, KeyboardKey k) in Keyboard)
+        {
+            map[(int)k] = key;
+        }
+        return map;
+    }
+
     private static (Key, KeyboardKey)[] BuildKeyboard()
     {
         var list = new List<(Key, KeyboardKey)>();

@@ -39,6 +39,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             throw new InvalidOperationException("the window could not be opened (is there a display?)");
         }
         Raylib.SetWindowMinSize(320, 180);
+        WindowIcon.Apply();
         // Escape is the game's back key, never a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);

@@ -107,7 +107,7 @@ public sealed class CharacterController : Collider
         if (down > 0 || motion.Y <= 0)
         {
             float probe = downDistance + SkinWidth;
-            if (world.SweepCapsule(capsule, Shape, pos, -Vector3.UnitY, probe, out Collider? c, out Vector3 point, out Vector3 normal, out float dist))
+            if (world.SweepCapsule(capsule, this, pos, -Vector3.UnitY, probe, out Collider? c, out Vector3 point, out Vector3 normal, out float dist))
             {
                 float move = MathF.Min(downDistance, MathF.Max(0, dist - SkinWidth));
                 pos.Y -= move;
@@ -127,7 +127,7 @@ public sealed class CharacterController : Collider
                 pos.Y -= downDistance;
             }
         }
-        pos += world.Depenetrate(capsule, Shape, pos);
+        pos += world.Depenetrate(capsule, this, pos);
 
         IsGrounded = grounded;
         CollisionFlags = flags;
@@ -168,7 +168,7 @@ public sealed class CharacterController : Collider
 
     private float SweepStraight(PhysicsWorld world, CapsuleShape capsule, ref Vector3 pos, Vector3 dir, float distance, float minGroundY, ref CollisionFlags flags)
     {
-        if (world.SweepCapsule(capsule, Shape, pos, dir, distance + SkinWidth, out Collider? c, out Vector3 point, out Vector3 normal, out float dist))
+        if (world.SweepCapsule(capsule, this, pos, dir, distance + SkinWidth, out Collider? c, out Vector3 point, out Vector3 normal, out float dist))
         {
             float move = MathF.Min(distance, MathF.Max(0, dist - SkinWidth));
             pos += dir * move;
@@ -192,7 +192,7 @@ public sealed class CharacterController : Collider
                 return;
             }
             Vector3 dir = remaining / dist;
-            if (!world.SweepCapsule(capsule, Shape, pos, dir, dist + SkinWidth, out Collider? c, out Vector3 point, out Vector3 normal, out float hitDist))
+            if (!world.SweepCapsule(capsule, this, pos, dir, dist + SkinWidth, out Collider? c, out Vector3 point, out Vector3 normal, out float hitDist))
             {
                 pos += remaining;
                 return;

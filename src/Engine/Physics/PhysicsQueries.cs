@@ -11,6 +11,7 @@ public sealed partial class PhysicsWorld
     private DynamicTree.RayCastFilterPre _rayPre = null!;
     private DynamicTree.SweepCastFilterPre _sweepPre = null!;
     private IDynamicTreeProxy? _ignoreProxy;
+    private SceneObject? _ignoreObject;
     private bool _staticOnly;
 
     private void InitialiseQueries()
@@ -22,6 +23,10 @@ public sealed partial class PhysicsWorld
     private bool AcceptProxy(IDynamicTreeProxy proxy)
     {
         if (proxy == _ignoreProxy || proxy is not RigidBodyShape s || !_byShape.TryGetValue(s.ShapeId, out Collider? c))
+        {
+            return false;
+        }
+        if (_ignoreObject != null && IsBelow(c.SceneObject, _ignoreObject))
         {
             return false;
         }
@@ -85,16 +90,18 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Sweeps an upright capsule; distance along the unit <paramref name="dir"/> to the first solid it meets.</summary>
-    internal bool SweepCapsule(CapsuleShape capsule, IDynamicTreeProxy? ignore, Vector3 centre, Vector3 dir, float maxDistance,
+    internal bool SweepCapsule(CapsuleShape capsule, Collider self, Vector3 centre, Vector3 dir, float maxDistance,
         out Collider? collider, out Vector3 point, out Vector3 normal, out float distance)
     {
-        _ignoreProxy = ignore;
+        _ignoreProxy = self.Shape;
+        _ignoreObject = self.SceneObject;
         JVector pos = ToJitter(centre);
         JVector d = ToJitter(dir);
         JQuaternion rot = JQuaternion.Identity;
         bool found = _world.DynamicTree.SweepCastCapsule(capsule.Radius, capsule.Length * 0.5f, rot, pos, d, maxDistance,
             _sweepPre, null, out IDynamicTreeProxy? proxy, out JVector pA, out JVector pB, out JVector n, out float lambda);
         _ignoreProxy = null;
+        _ignoreObject = null;
         collider = null;
         point = ToNumerics(pB);
         normal = ToNumerics(n);
@@ -119,7 +126,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Pushes an upright capsule out of whatever solid it overlaps; returns the correction.</summary>
-    internal Vector3 Depenetrate(CapsuleShape capsule, IDynamicTreeProxy? ignore, Vector3 centre)
+    internal Vector3 Depenetrate(CapsuleShape capsule, Collider self, Vector3 centre)
     {
         Vector3 total = Vector3.Zero;
         JQuaternion rot = JQuaternion.Identity;
@@ -132,7 +139,8 @@ public sealed partial class PhysicsWorld
             bool moved = false;
             for (int i = 0; i < _query.Count; i++)
             {
-                if (_query[i] == ignore || _query[i] is not RigidBodyShape s || !_byShape.ContainsKey(s.ShapeId))
+                if (_query[i] is not RigidBodyShape s || !_byShape.TryGetValue(s.ShapeId, out Collider? other)
+                    || other == self || IsBelow(other.SceneObject, self.SceneObject))
                 {
                     continue;
                 }

@@ -69,6 +69,13 @@ public sealed partial class PhysicsWorld : IDisposable
         set => _world.Gravity = ToJitter(value);
     }
 
+    /// <summary>Resting bodies fall asleep and cost nothing until something wakes them.</summary>
+    public bool AllowSleeping
+    {
+        get => _world.AllowDeactivation;
+        set => _world.AllowDeactivation = value;
+    }
+
     /// <summary>Physics steps taken so far.</summary>
     public long StepCount { get; private set; }
 

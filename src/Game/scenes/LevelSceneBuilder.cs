@@ -13,8 +13,6 @@ public static class LevelSceneBuilder
 {
     public const string EnemyTag = "EnemyCar";
 
-    private static readonly Color[] EnemyColours = { new(190, 30, 36), new(30, 30, 34), new(200, 90, 20), new(120, 20, 110) };
-
     public static void Build(SceneContent content, int level, LevelData data)
     {
         LevelTheme theme = LevelTheme.Named(data.Theme);
@@ -29,17 +27,8 @@ public static class LevelSceneBuilder
         content.Add(Lighting(theme));
         content.Add(Ground(data, theme));
         content.Add(Scenery(data, theme));
-        SceneObject robot = content.Add(Models.Robot());
-        robot.Name = "FinalRobot";
-        robot.Tag = "Player";
-        robot.Transform.LocalPosition = new Vector3(data.PlayerPosition.X, 0, data.PlayerPosition.Y);
-        robot.Transform.LocalRotation = MathUtil.Euler(0, data.PlayerYaw, 0);
 
-        var enemies = new List<SceneObject?>();
-        for (int i = 0; i < data.Enemies.Count; i++)
-        {
-            enemies.Add(Enemy(content, i + 1, data.Enemies[i]));
-        }
+        List<SceneObject?> enemies = EnemyCars.BuildAll(content, data.Enemies);
 
         SceneObject goalCounter = new("GoalCounter");
         WorldText goalText = goalCounter.AddComponent(new WorldText { Size = 0.5f, Color = Color.Yellow });
@@ -52,6 +41,10 @@ public static class LevelSceneBuilder
         canvas.AddComponent(new Canvas { SortOrder = 0 });
         SceneObject robotControls = Group(canvas, "RobotControls");
         SceneObject limoControls = Group(canvas, "LimoControls");
+        // The robot, the limo, the transformation, their cameras and control sets.
+        var start = new Vector3(data.PlayerPosition.X, 0, data.PlayerPosition.Y);
+        PlayerRig.Build(content, start, data.PlayerYaw, camera, robotControls, limoControls);
+        PlayerRigUnrealEffects.Build(content, level, data);
         (SceneObject inPlay, Text timeText) = InPlay(canvas);
         SceneObject pauseButton = PauseButton(canvas, setup);
         SceneObject swipeHint = SwipeHint(canvas);
@@ -174,34 +167,6 @@ public static class LevelSceneBuilder
             scenery.AddChild(tree);
         }
         return scenery;
-    }
-
-    private static SceneObject Enemy(SceneContent content, int number, EnemyPlacement placement)
-    {
-        // The model's first child is its inactive explosion, the destruction effect the strike rules show by index.
-        SceneObject enemy = Models.EnemyCar(EnemyColours[(number - 1) % EnemyColours.Length]);
-        enemy.Name = "EnemyCar" + number;
-        enemy.Tag = EnemyTag;
-        enemy.AddChild(new SceneObject("ReferenceMovingPoint"));
-        enemy.Transform.LocalPosition = new Vector3(placement.Position.X, 0, placement.Position.Y);
-        enemy.Transform.LocalRotation = MathUtil.Euler(0, placement.Yaw, 0);
-        enemy.AddComponent(new BoxCollider { Size = new Vector3(1.9f, 1.3f, 4.2f), Center = new Vector3(0, 0.65f, 0) });
-        enemy.AddComponent(new RigidBody { Mass = 1200 });
-        NavMeshMovement patrol = enemy.AddComponent<NavMeshMovement>();
-        if (placement.Patrol.Count > 0)
-        {
-            var path = new SceneObject("EnemyPath" + number);
-            for (int i = 0; i < placement.Patrol.Count; i++)
-            {
-                var point = new SceneObject("Point" + (i + 1));
-                point.Transform.LocalPosition = new Vector3(placement.Patrol[i].X, 0, placement.Patrol[i].Y);
-                path.AddChild(point);
-            }
-            content.Add(path);
-            patrol.MovingPoints = path.Transform;
-        }
-        content.Add(enemy);
-        return enemy;
     }
 
     private static SceneObject Group(SceneObject canvas, string name)

@@ -24,6 +24,18 @@ public class InputMappingTests
         Assert.Empty(doubles);
     }
 
+    [Fact]
+    public void QueuedKeyCodesMapBackToTheGameKeys()
+    {
+        foreach ((Key key, Raylib_cs.KeyboardKey physical) in KeyMap.Keyboard)
+        {
+            Assert.Equal(key, KeyMap.FromKeyboard((int)physical));
+        }
+        Assert.Equal(Key.None, KeyMap.FromKeyboard((int)Raylib_cs.KeyboardKey.CapsLock));
+        Assert.Equal(Key.None, KeyMap.FromKeyboard(-3));
+        Assert.Equal(Key.None, KeyMap.FromKeyboard(100000));
+    }
+
     [Theory]
     [InlineData(0.1, 0, 0, 0)]
     [InlineData(0, -0.14, 0, 0)]

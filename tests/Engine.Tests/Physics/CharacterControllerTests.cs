@@ -107,6 +107,29 @@ public sealed class CharacterControllerTests
         }
     }
 
+    [Fact]
+    public void Colliders_on_the_controller_object_do_not_block_it_and_it_enters_triggers()
+    {
+        using var scene = new PhysicsScene();
+        scene.Floor();
+        var zoneLog = new CallbackLog();
+        scene.Add("Entry", new Vector3(0, 1, 3), new BoxCollider { Size = new Vector3(2, 2, 2), IsTrigger = true }, zoneLog);
+        var cc = new CharacterController();
+        var log = new CallbackLog();
+        // The walking character also carries a box collider of its own.
+        scene.Add("Driver", new Vector3(0, 1.02f, 0), cc, new BoxCollider { Size = new Vector3(1, 2, 1) }, log);
+        scene.Frames(1);
+        for (int i = 0; i < 15; i++)
+        {
+            cc.Move(new Vector3(0, -0.05f, 0.2f));
+            scene.Frames(1);
+        }
+        Assert.InRange(cc.Transform.Position.Z, 2.9f, 3.1f);
+        Assert.DoesNotContain(log.Hits, h => h.HitObject.Name == "Driver");
+        Assert.Equal(new[] { "enter Driver" }, zoneLog.Lines.Select(l => l[(l.IndexOf(' ') + 1)..]).Distinct());
+        Assert.Equal(1, log.Count("enter"));
+    }
+
     private sealed class PushOnHit : Behaviour
     {
         public override void OnControllerHit(ControllerHit hit)

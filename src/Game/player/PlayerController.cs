@@ -1,0 +1,212 @@
+using System.Numerics;
+using LimoStrike.Engine;
+
+namespace LimoStrike.Game;
+
+/// <summary>
+/// The robot's actions and contact rules. The buttons only pick animations; enemies are struck by walking
+/// into them: a struck car is knocked along the robot's forward, spins, shows its destruction effect after
+/// 2 s and is removed 0.3 s later. In levels 4 to 10 an unreal effect object staggers the robot and hides its
+/// controls for a while. <see cref="TransformPlayer"/> switches instantly between the robot and the limo.
+/// </summary>
+public sealed class PlayerController : Behaviour
+{
+    public const string EnemyTag = "EnemyCar";
+    public const string UnrealEffectTag = "CreateUnrealEffect";
+    public const float StrikeForce = 2_000_000f;
+
+    private static readonly Vector3 SpinAxis = Vector3.Normalize(new Vector3(1, 1, 1));
+
+    private CharacterAnimator? characterAnimator;
+    public bool shouldRetain = true;
+    public bool isRobot = true;
+    public SceneObject? _LimoRobotControls;
+    public SceneObject? _RobotControls;
+    public SceneObject? _Robot;
+    public SceneObject? _LimoRobot;
+    public VehicleCameraController? _VehicleCamera;
+    public Transform? _robotTransform;
+    public Transform? _limoRobotTransform;
+    private SceneObject? _enemyHit;
+    public bool shouldRotate = false;
+
+    /// <summary>The enemy struck last (for tests and the debug overlay).</summary>
+    public SceneObject? EnemyHit => _enemyHit;
+
+    public override void OnStarted()
+    {
+        characterAnimator = GetComponent<CharacterAnimator>();
+    }
+
+    // ---- buttons -------------------------------------------------------------------------------
+
+    public void PunchEnemy()
+    {
+        characterAnimator?.SetInteger("currentAnimation", 55);
+        StartSequence(RestoreDefaultState(1.5f));
+    }
+
+    /// <summary>The kick button does nothing yet.</summary>
+    public void KickEnemy()
+    {
+    }
+
+    public void JumpEnemy()
+    {
+        characterAnimator?.SetInteger("currentAnimation", 6);
+        StartSequence(RestoreDefaultState(1.5f));
+    }
+
+    public void TransformPlayer()
+    {
+        if (isRobot)
+        {
+            isRobot = false;
+            SetShown(_Robot, false);
+            SetShown(_RobotControls, false);
+            SetShown(_LimoRobot, true);
+            SetShown(_LimoRobotControls, true);
+            if (_LimoRobot.Exists() && _Robot.Exists())
+            {
+                _LimoRobot.Transform.Position = _Robot.Transform.Position;
+            }
+            SetCamera(_limoRobotTransform, 8.0f, 2.0f);
+        }
+        else
+        {
+            isRobot = true;
+            SetShown(_Robot, true);
+            SetShown(_RobotControls, true);
+            SetShown(_LimoRobot, false);
+            SetShown(_LimoRobotControls, false);
+            if (_LimoRobot.Exists() && _Robot.Exists())
+            {
+                _Robot.Transform.Position = _LimoRobot.Transform.Position;
+            }
+            SetCamera(_robotTransform, 8.32f, 5.17f);
+        }
+    }
+
+    public void EnableJoyStick(bool status) => SetShown(_RobotControls, status);
+
+    public void Jump(float time) => StartSequence(JumpAfter(time));
+
+    // ---- contacts ------------------------------------------------------------------------------
+
+    public override void OnControllerHit(ControllerHit hit)
+    {
+        SceneObject touched = hit.HitObject;
+        if (touched.Tag == EnemyTag)
+        {
+            Log.Write("OnColliderHit/.....");
+            hit.RigidBody?.AddForce(Transform.Forward * StrikeForce, ForceMode.Force);
+            _enemyHit = touched;
+            NavAgent? agent = touched.GetComponent<NavAgent>();
+            if (agent != null)
+            {
+                agent.Enabled = false;
+            }
+            NavMeshMovement? patrol = touched.GetComponent<NavMeshMovement>();
+            if (patrol != null)
+            {
+                patrol.Enabled = false;
+            }
+            shouldRotate = true;
+            StartSequence(DestroyEnemy(2.0f, touched));
+        }
+        else if (LevelSelection.LevelSelect >= 4 && LevelSelection.LevelSelect <= 10 && touched.Tag == UnrealEffectTag)
+        {
+            touched.Tag = "Untagged";
+            EnableJoyStick(false);
+            characterAnimator?.SetInteger("currentAnimation", 7);
+            StartSequence(DisableUnrealEffect(4.0f, touched));
+        }
+    }
+
+    public override void OnPhysicsStep()
+    {
+        if (_enemyHit.Exists() && shouldRotate)
+        {
+            Log.Write("nammSS");
+            Transform spun = _enemyHit.Transform;
+            spun.LocalRotation = spun.LocalRotation * Quaternion.CreateFromAxisAngle(SpinAxis, 100f * Time.DeltaTime * MathUtil.Deg2Rad);
+        }
+    }
+
+    // ---- timed sequences -------------------------------------------------------------------------
+
+    public IEnumerator<object?> RestoreDefaultState(float time)
+    {
+        yield return Wait.Seconds(time);
+        if (characterAnimator != null)
+        {
+            characterAnimator.SetInteger("currentAnimation", 0);
+            characterAnimator.SetFloat("Vertical", 0);
+            characterAnimator.SetFloat("Horizontal", 0);
+        }
+    }
+
+    public IEnumerator<object?> DestroyEnemy(float time, SceneObject hit)
+    {
+        yield return Wait.Seconds(time);
+        // An enemy already removed by an earlier strike's sequence ends this one here.
+        if (!hit.Exists())
+        {
+            yield break;
+        }
+        if (hit.Children.Count > 0)
+        {
+            hit.GetChild(0).SetActive(true);
+        }
+        yield return Wait.Seconds(0.3f);
+        if (!hit.Exists())
+        {
+            yield break;
+        }
+        shouldRotate = false;
+        Runtime.Destroy(hit);
+    }
+
+    public IEnumerator<object?> DisableUnrealEffect(float time, SceneObject hit)
+    {
+        yield return Wait.Seconds(time);
+        if (shouldRetain && characterAnimator != null)
+        {
+            characterAnimator.SetInteger("currentAnimation", 8);
+            characterAnimator.SetFloat("Vertical", 0);
+            characterAnimator.SetFloat("Horizontal", 0);
+            EnableJoyStick(true);
+        }
+        yield return Wait.Seconds(2 * time);
+        if (hit.Exists())
+        {
+            hit.Tag = UnrealEffectTag;
+        }
+    }
+
+    private IEnumerator<object?> JumpAfter(float time)
+    {
+        yield return Wait.Seconds(time);
+        characterAnimator?.SetInteger("currentAnimation", 6);
+        StartSequence(RestoreDefaultState(1.3f));
+    }
+
+    private void SetCamera(Transform? target, float distance, float height)
+    {
+        if (_VehicleCamera == null)
+        {
+            return;
+        }
+        _VehicleCamera.Target = target;
+        _VehicleCamera.FollowDistance = distance;
+        _VehicleCamera.FollowHeight = height;
+    }
+
+    private static void SetShown(SceneObject? o, bool shown)
+    {
+        if (o.Exists())
+        {
+            o.SetActive(shown);
+        }
+    }
+}
