@@ -106,6 +106,9 @@ public sealed class LevelFileTests
         SceneObject[] enemies = game.Setup._enemies.Select(e => e!).ToArray();
         Assert.All(enemies, e => Assert.InRange(e.Transform.Position.Y, -0.2f, 0.2f));
 
+        // As a strike does: the patrol lets go of the car before the push can carry it off.
+        enemies[0].GetComponent<NavAgent>()!.Enabled = false;
+        enemies[0].GetComponent<NavMeshMovement>()!.Enabled = false;
         System.Numerics.Vector3 before = enemies[0].Transform.Position;
         enemies[0].GetComponent<RigidBody>()!.AddForce(System.Numerics.Vector3.UnitX * 2_000_000f, ForceMode.Force);
         game.TickSeconds(0.5f);
