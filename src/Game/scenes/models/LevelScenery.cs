@@ -149,19 +149,63 @@ public static class LevelScenery
                 Lamp(lamps, look, new Vector3((a + b) * 0.5f, 0f, z + curb), 180f);
             }
         }
-        foreach (float x in xs)
+        for (int i = 0; i < xs.Length; i++)
         {
-            foreach (float z in zs)
+            for (int j = 0; j < zs.Length; j++)
             {
-                var crossing = new SceneObject("Crossing");
-                crossing.Transform.LocalPosition = new Vector3(x, 0f, z);
-                Box(crossing, "Paving", new Vector3(Corridor * 2f, 0.16f, Corridor * 2f), new Vector3(0f, 0.08f, 0f), look.Paving);
-                Box(crossing, "Asphalt", new Vector3(RoadWidth, 0.04f, Corridor * 2f), new Vector3(0f, 0.18f, 0f), look.Asphalt);
-                Box(crossing, "Asphalt", new Vector3(Corridor * 2f, 0.04f, RoadWidth), new Vector3(0f, 0.18f, 0f), look.Asphalt);
+                SceneObject crossing = Crossing(look, north: j + 1 < zs.Length, south: j > 0, east: i + 1 < xs.Length, west: i > 0, green: (i + j) % 2 == 0);
+                crossing.Transform.LocalPosition = new Vector3(xs[i], 0f, zs[j]);
                 roads.AddChild(crossing);
-                layout.Roads.Add(new SceneryArea(new Vector3(x, 0f, z), new Vector3(Corridor * 2f, 0.2f, Corridor * 2f)));
+                layout.Roads.Add(new SceneryArea(new Vector3(xs[i], 0f, zs[j]), new Vector3(Corridor * 2f, 0.2f, Corridor * 2f)));
             }
         }
+    }
+
+    /// <summary>
+    /// A crossing: the two carriageways level with the roads, the pavement corners, zebra stripes on every arm
+    /// that leads somewhere, and a traffic light on the north-east corner.
+    /// </summary>
+    private static SceneObject Crossing(MissionLook look, bool north, bool south, bool east, bool west, bool green)
+    {
+        var crossing = new SceneObject("Crossing");
+        Box(crossing, "Asphalt", new Vector3(RoadWidth, 0.04f, Corridor * 2f), new Vector3(0f, 0.02f, 0f), look.Asphalt);
+        Box(crossing, "Asphalt", new Vector3(Corridor * 2f, 0.04f, RoadWidth), new Vector3(0f, 0.021f, 0f), look.Asphalt);
+        float c = RoadWidth * 0.5f + SidewalkWidth * 0.5f;
+        for (int k = 0; k < 4; k++)
+        {
+            var at = new Vector3(k % 2 == 0 ? -c : c, 0.08f, k < 2 ? -c : c);
+            Box(crossing, "Corner", new Vector3(SidewalkWidth, 0.16f, SidewalkWidth), at, look.Paving);
+        }
+        float arm = RoadWidth * 0.5f + SidewalkWidth * 0.5f;
+        for (int k = 0; k < 4; k++)
+        {
+            bool leads = k switch { 0 => north, 1 => south, 2 => east, _ => west };
+            if (!leads)
+            {
+                continue;
+            }
+            bool alongZ = k < 2;
+            float sign = k % 2 == 0 ? 1f : -1f;
+            for (int s = 0; s < 4; s++)
+            {
+                float across = -2.7f + s * 1.8f;
+                Vector3 at = alongZ ? new Vector3(across, 0.046f, arm * sign) : new Vector3(arm * sign, 0.046f, across);
+                Vector3 size = alongZ ? new Vector3(0.6f, 0.01f, 2.2f) : new Vector3(2.2f, 0.01f, 0.6f);
+                Box(crossing, "Zebra", size, at, Models.Marking);
+            }
+        }
+        var signal = new SceneObject("Signal");
+        signal.Transform.LocalPosition = new Vector3(c, 0.16f, c);
+        // Facing the traffic that comes up from the south.
+        signal.Transform.LocalRotation = MathUtil.Euler(0f, 180f, 0f);
+        var metal = new Color(46, 48, 52);
+        Part(signal, "Pole", ShapeKind.Cylinder, new Vector3(0.14f, 3.6f, 0.14f), new Vector3(0f, 1.8f, 0f), metal);
+        Box(signal, "Head", new Vector3(0.34f, 0.95f, 0.28f), new Vector3(0f, 3.95f, 0f), metal);
+        Box(signal, "Red", new Vector3(0.2f, 0.2f, 0.04f), new Vector3(0f, 4.25f, 0.15f), green ? new Color(90, 20, 16) : new Color(255, 40, 30), unlit: !green);
+        Box(signal, "Amber", new Vector3(0.2f, 0.2f, 0.04f), new Vector3(0f, 3.95f, 0.15f), new Color(96, 70, 16));
+        Box(signal, "Green", new Vector3(0.2f, 0.2f, 0.04f), new Vector3(0f, 3.65f, 0.15f), green ? new Color(40, 255, 110) : new Color(16, 70, 30), unlit: green);
+        crossing.AddChild(signal);
+        return crossing;
     }
 
     private static void Lamp(SceneObject parent, MissionLook look, Vector3 at, float yaw)
