@@ -67,6 +67,20 @@ public sealed class LevelSceneryTests
         Assert.Single(root.SelfAndDescendants(), o => o.GetComponent<SceneLighting>() != null);
     }
 
+    [Fact]
+    public void Ground_kept_clear_for_a_level_gets_nothing_solid_and_the_rest_of_the_city_stays_as_it_was()
+    {
+        // A start point and a patrol loop cutting across two blocks, as a level file gives them.
+        var patrol = new[] { new Vector2(15f, -17f), new Vector2(45f, -17f), new Vector2(45f, 30f), new Vector2(15f, 30f) };
+        var options = new SceneryOptions { Radius = 3f }.KeepClear(new Vector2(0f, -30f)).KeepClear(patrol);
+        SceneryLayout open = Build(2, 2).Layout;
+        SceneryLayout kept = LevelScenery.Build(new SceneObject("Scenery"), 2, 2, options);
+
+        Assert.All(kept.Obstacles, o => Assert.True(options.Allows(o.Center, o.Size), $"{o.Kind} at {o.Center}"));
+        Assert.Contains(open.Obstacles, o => !options.Allows(o.Center, o.Size));
+        Assert.Equal(open.Obstacles.Where(o => options.Allows(o.Center, o.Size)), kept.Obstacles);
+    }
+
     [Theory]
     [InlineData(1, 11)]
     [InlineData(3, 12)]

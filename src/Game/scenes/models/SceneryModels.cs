@@ -81,6 +81,11 @@ public static partial class Models
             float x = -w * 0.43f + i * (w * 0.86f / mullions);
             Box(root, "Mullion", new Vector3(0.45f, h - 3.2f, d + 0.16f), new Vector3(x, 2.6f + (h - 3.2f) * 0.5f, 0f), color);
         }
+        if (w > 8f && d > 8f)
+        {
+            // Plant on the roof, so tall blocks do not all end in the same flat lid.
+            Box(root, "RoofPlant", new Vector3(w * 0.25f, 1.4f, d * 0.22f), new Vector3(w * 0.2f, h + 1.1f, -d * 0.18f), color.Scale(0.55f));
+        }
         Box(root, "Entrance", new Vector3(Math.Min(3f, w * 0.4f), 2.4f, 0.1f), new Vector3(0f, 1.2f, d * 0.5f + 0.02f), new Color(30, 30, 34));
         return root;
     }

@@ -12,11 +12,14 @@ public static class TransformationRig
 {
     public const string RootName = "LimoForTransformation";
 
+    private const float LimoShadow = 2.4f;
+    private const float RobotShadow = 0.75f;
+
     /// <summary>Builds the model in its limo layout.</summary>
     public static SceneObject Build()
     {
         var root = new SceneObject(RootName);
-        root.AddComponent(new BlobShadow { Radius = 2.2f, Opacity = 0.5f });
+        root.AddComponent(new BlobShadow { Radius = LimoShadow, Opacity = 0.5f });
 
         // Body shell: the three lengths of the body become pelvis, belly and torso.
         Add(root, "Trunk", ShapeKind.Box, Palette.Gloss, new(0f, 0.6f, -2.85f), default, new(2f, 0.62f, 1.8f),
@@ -97,6 +100,11 @@ public static class TransformationRig
     public static void Pose(SceneObject rig, float robot01)
     {
         float t = MathUtil.Clamp01(robot01);
+        if (rig.GetComponent<BlobShadow>() is BlobShadow shadow)
+        {
+            // The long car's shadow draws in to the robot's feet.
+            shadow.Radius = MathUtil.Lerp(LimoShadow, RobotShadow, t);
+        }
         IReadOnlyList<SceneObject> parts = rig.Children;
         for (int i = 0; i < parts.Count; i++)
         {
