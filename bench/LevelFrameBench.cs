@@ -1,4 +1,3 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using LimoStrike.Engine;
 using LimoStrike.Game;
@@ -21,7 +20,6 @@ public class LevelFrameBench
 
     private Runtime _empty = null!;
     private Runtime _level = null!;
-    private Vector3[] _startPositions = Array.Empty<Vector3>();
 
     [GlobalSetup]
     public void Setup()
@@ -38,15 +36,15 @@ public class LevelFrameBench
         {
             _level.Tick(Frame);
         }
-        _startPositions = Enemies().Select(e => e.Transform.Position).ToArray();
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
+        // The loops are small (corners are cut at the switch distance), so speed shows patrolling better than position.
         SceneObject[] enemies = Enemies();
-        float moved = enemies.Select((e, i) => Vector3.Distance(e.Transform.Position, _startPositions[i])).Min();
-        Console.WriteLine($"// {BusiestLevel}: {enemies.Length} enemies patrolling, the least travelled moved {moved:F1} m; "
+        float slowest = enemies.Select(e => e.GetComponent<NavAgent>()!.Velocity.Length()).Min();
+        Console.WriteLine($"// {BusiestLevel}: {enemies.Length} enemies, slowest patrol speed {slowest:F1} m/s; "
             + $"path finding longest frame {_level.Navigation.MaxFrameMilliseconds:F3} ms, {_level.Navigation.PathsCompleted} paths");
         _empty.Dispose();
         _level.Dispose();
