@@ -110,7 +110,7 @@ public sealed class Navigation
             }
             if (_phase == Phase.Search)
             {
-                expansions += _search!.Run(Math.Min(256, MaxExpansionsPerFrame - expansions));
+                expansions += _search!.Run(Math.Min(128, MaxExpansionsPerFrame - expansions));
                 if (_search.State == GridSearch.Status.Running)
                 {
                     continue;
@@ -125,7 +125,7 @@ public sealed class Navigation
             else if (_phase == Phase.Smooth)
             {
                 int left = MaxExpansionsPerFrame - expansions;
-                int done = SmoothSome(Math.Min(512, left), mustProgress: expansions == 0);
+                int done = SmoothSome(Math.Min(256, left), mustProgress: expansions == 0);
                 if (done == 0 && _current != null)
                 {
                     break;

@@ -59,6 +59,9 @@ public sealed partial class PhysicsWorld : IDisposable
         _world = new World();
         _world.Gravity = new JVector(0, -9.81f, 0);
         _world.SubstepCount = 1;
+        // Two 0.01 s steps per physics step; fewer iterations per step than Jitter's default keep the
+        // pair about as stiff as one 0.02 s step with the default.
+        _world.SolverIterations = (4, 2);
         InitialiseQueries();
     }
 
@@ -666,15 +669,26 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void UpdateTriggers()
     {
-        for (int i = 0; i < _triggers.Count; i++)
+        int count = _triggers.Count;
+        if (_triggerPose.Length < count)
+        {
+            Array.Resize(ref _triggerPose, Math.Max(count, _triggerPose.Length * 2));
+        }
+        for (int i = 0; i < count; i++)
+        {
+            Collider t = _triggers[i];
+            ref TriggerPose pose = ref _triggerPose[i];
+            pose.Position = ToJitter(t.Transform.TransformPoint(t.Center));
+            pose.Orientation = ToJitter(t.Transform.Rotation);
+            t.Shape!.CalculateBoundingBox(pose.Orientation, pose.Position, out pose.Box);
+        }
+        for (int i = 0; i < count; i++)
         {
             Collider t = _triggers[i];
             RigidBodyShape tshape = t.Shape!;
-            JVector tpos = ToJitter(t.Transform.TransformPoint(t.Center));
-            JQuaternion trot = ToJitter(t.Transform.Rotation);
-            tshape.CalculateBoundingBox(trot, tpos, out JBoundingBox box);
+            ref TriggerPose tp = ref _triggerPose[i];
             _query.Clear();
-            _world.DynamicTree.Query(_query, box);
+            _world.DynamicTree.Query(_query, tp.Box);
             for (int q = 0; q < _query.Count; q++)
             {
                 if (_query[q] is not RigidBodyShape s || !_byShape.TryGetValue(s.ShapeId, out Collider? other))
@@ -688,26 +702,20 @@ public sealed partial class PhysicsWorld : IDisposable
                 JBody ob = s.RigidBody;
                 JQuaternion orot = ob.Orientation;
                 JVector opos = ob.Position;
-                if (NarrowPhase.Overlap(tshape, s, trot, orot, tpos, opos))
+                if (NarrowPhase.Overlap(tshape, s, tp.Orientation, orot, tp.Position, opos))
                 {
                     AddTriggerPair(t, other);
                 }
             }
-            for (int j = i + 1; j < _triggers.Count; j++)
+            for (int j = i + 1; j < count; j++)
             {
+                ref TriggerPose up = ref _triggerPose[j];
+                if (JBoundingBox.Disjoint(tp.Box, up.Box))
+                {
+                    continue;
+                }
                 Collider u = _triggers[j];
-                if (!PairCounts(t, u))
-                {
-                    continue;
-                }
-                JVector upos = ToJitter(u.Transform.TransformPoint(u.Center));
-                JQuaternion urot = ToJitter(u.Transform.Rotation);
-                u.Shape!.CalculateBoundingBox(urot, upos, out JBoundingBox ubox);
-                if (JBoundingBox.Disjoint(box, ubox))
-                {
-                    continue;
-                }
-                if (NarrowPhase.Overlap(tshape, u.Shape, trot, urot, tpos, upos))
+                if (PairCounts(t, u) && NarrowPhase.Overlap(tshape, u.Shape!, tp.Orientation, up.Orientation, tp.Position, up.Position))
                 {
                     AddTriggerPair(t, u);
                 }
@@ -906,6 +914,15 @@ public sealed partial class PhysicsWorld : IDisposable
     internal static JQuaternion ToJitter(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
 
     internal static Quaternion ToNumerics(JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
+
+    private struct TriggerPose
+    {
+        public JVector Position;
+        public JQuaternion Orientation;
+        public JBoundingBox Box;
+    }
+
+    private TriggerPose[] _triggerPose = new TriggerPose[16];
 
     private readonly record struct PendingContact(Collider A, Collider B, Vector3 Point, Vector3 Normal, Vector3 RelativeVelocity);
 }
