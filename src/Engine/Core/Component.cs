@@ -62,6 +62,7 @@ public abstract class Behaviour : Component
     internal bool WasStarted;
     internal bool StartQueued;
     internal bool IsLiveEnabled; // OnEnabled has run without a matching OnDisabled
+    internal bool StepsEachFrame; // started and live-enabled: the one flag the per-frame walks read
     internal long CreationOrder;
     internal int PhaseMask; // which per-frame steps this type overrides, worked out at creation
 

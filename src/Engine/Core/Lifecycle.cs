@@ -1,4 +1,6 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 
 namespace LimoStrike.Engine;
 
@@ -22,6 +24,9 @@ internal sealed class Lifecycle
     private readonly int[] _phaseCount = new int[(int)Phase.Count];
     private bool _dirty = true;
     private long _order;
+    private int _walkAt;
+
+    private const int PrefetchDistance = 24;
 
     public Lifecycle(Runtime runtime)
     {
@@ -51,7 +56,7 @@ internal sealed class Lifecycle
     {
         bool now = parentActive && o.ActiveSelf;
         o.SetActiveInHierarchyQuiet(now);
-        foreach (SceneObject c in o.Children)
+        foreach (SceneObject c in o.ChildList)
         {
             Recompute(c, now);
         }
@@ -106,6 +111,7 @@ internal sealed class Lifecycle
     private void EnableNow(Behaviour b)
     {
         b.IsLiveEnabled = true;
+        b.StepsEachFrame = b.WasStarted;
         _dirty = true;
         Guard(b, "OnEnabled", static x => x.OnEnabled());
         if (!b.WasStarted && !b.StartQueued)
@@ -118,6 +124,7 @@ internal sealed class Lifecycle
     private void DisableNow(Behaviour b)
     {
         b.IsLiveEnabled = false;
+        b.StepsEachFrame = false;
         _dirty = true;
         Guard(b, "OnDisabled", static x => x.OnDisabled());
     }
@@ -198,6 +205,7 @@ internal sealed class Lifecycle
                 continue; // starts when first enabled
             }
             b.WasStarted = true;
+            b.StepsEachFrame = b.IsLiveEnabled;
             Guard(b, "OnStarted", static x => x.OnStarted());
         }
         _pendingStart.RemoveAll(static b =>
@@ -261,28 +269,45 @@ internal sealed class Lifecycle
         }
         Behaviour[] list = _phase[(int)phase];
         int count = _phaseCount[(int)phase];
-        int i = 0;
-        while (i < count)
+        _walkAt = 0;
+        while (_walkAt < count)
         {
             try
             {
-                for (; i < count; i++)
-                {
-                    Behaviour b = list[i];
-                    // The list was built before this walk; anything switched off or not yet started since is skipped.
-                    if (b.IsLiveEnabled && b.WasStarted)
-                    {
-                        TCall.Call(b);
-                    }
-                }
+                Walk<TCall>(list, count, _walkAt);
             }
             catch (Exception e)
             {
-                Behaviour b = list[i];
+                Behaviour b = list[_walkAt];
                 _runtime.Log.Write($"Exception in {b.GetType().Name}.{TCall.Name} on '{b.SceneObject.Name}': {e.GetType().Name}: {e.Message}");
-                i++;
+                _walkAt++;
             }
         }
+    }
+
+    // The walk keeps no try block of its own, so its loop stays in registers; the caller catches a throw and
+    // reads from _walkAt which behaviour it came from, then carries on after it.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private unsafe void Walk<TCall>(Behaviour[] list, int count, int from) where TCall : struct, IPhaseCall
+    {
+        ReadOnlySpan<Behaviour> span = list.AsSpan(0, count);
+        for (int i = from; i < span.Length; i++)
+        {
+            // Behaviours lie scattered among their objects' data; asking for one a few places ahead lets its
+            // memory arrive while the current one runs. A prefetch never faults, even if the object has moved.
+            if (Sse.IsSupported && i + PrefetchDistance < span.Length)
+            {
+                Sse.Prefetch0((void*)Unsafe.As<Behaviour, nint>(ref Unsafe.AsRef(in span[i + PrefetchDistance])));
+            }
+            Behaviour b = span[i];
+            // The list was built before this walk; anything switched off or not yet started since is skipped.
+            if (b.StepsEachFrame)
+            {
+                _walkAt = i;
+                TCall.Call(b);
+            }
+        }
+        _walkAt = count;
     }
 
     private void Rebuild()

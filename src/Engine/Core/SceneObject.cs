@@ -47,6 +47,11 @@ public sealed class SceneObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    // The lists themselves, for engine walks: foreach over the read-only interfaces boxes an enumerator.
+    internal List<SceneObject> ChildList => _children;
+
+    internal List<Component> ComponentList => _components;
+
     public bool ActiveSelf => _activeSelf;
 
     public bool ActiveInHierarchy => _activeInHierarchy && !IsDestroyed;

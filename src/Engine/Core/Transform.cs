@@ -148,9 +148,10 @@ public sealed class Transform
     internal void MarkDirty()
     {
         Version++;
-        foreach (SceneObject child in Owner.Children)
+        List<SceneObject> children = Owner.ChildList;
+        for (int i = 0; i < children.Count; i++)
         {
-            child.Transform.MarkDirty();
+            children[i].Transform.MarkDirty();
         }
     }
 }

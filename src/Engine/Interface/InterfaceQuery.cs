@@ -43,14 +43,14 @@ public static class InterfaceQuery
         {
             return;
         }
-        foreach (Component c in o.Components)
+        foreach (Component c in o.ComponentList)
         {
             if (c is Widget w)
             {
                 list.Add(w);
             }
         }
-        foreach (SceneObject child in o.Children)
+        foreach (SceneObject child in o.ChildList)
         {
             CollectBelow(child, list, isCanvasRoot: false);
         }

@@ -125,7 +125,7 @@ public sealed class Navigation
             else if (_phase == Phase.Smooth)
             {
                 int left = MaxExpansionsPerFrame - expansions;
-                int done = SmoothSome(expansions == 0 ? left : Math.Min(512, left));
+                int done = SmoothSome(Math.Min(512, left), mustProgress: expansions == 0);
                 if (done == 0 && _current != null)
                 {
                     break;
@@ -196,7 +196,7 @@ public sealed class Navigation
     }
 
     /// <summary>String-pulls the cell path into corners, a few sight lines at a time; returns work done.</summary>
-    private int SmoothSome(int lines)
+    private int SmoothSome(int lines, bool mustProgress)
     {
         NavGrid grid = _grid!;
         NavAgent agent = _current!;
@@ -210,9 +210,9 @@ public sealed class Navigation
                 int a = _cells[_anchor];
                 int b = _cells[_probe + 1];
                 int cost = 1 + Math.Abs(a % grid.Width - b % grid.Width) + Math.Abs(a / grid.Width - b / grid.Width);
-                if (work + cost > lines && !(work == 0 && lines >= MaxExpansionsPerFrame))
+                if (work + cost > lines && !(work == 0 && mustProgress))
                 {
-                    break; // next frame, with a whole budget for it
+                    break; // a long sight line waits for a fresh frame
                 }
                 work += cost;
                 if (grid.LineOfSight(a, b))

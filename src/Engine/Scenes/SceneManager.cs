@@ -202,7 +202,7 @@ public sealed class SceneManager
         {
             return o;
         }
-        foreach (SceneObject c in o.Children)
+        foreach (SceneObject c in o.ChildList)
         {
             SceneObject? found = FindActive(c, name);
             if (found != null)
@@ -252,11 +252,34 @@ public sealed class SceneManager
 
     public SceneObject? FindWithTag(string tag)
     {
-        foreach (SceneObject o in AllObjects())
+        // Walked by hand: game code asks for tagged objects every frame and this allocates nothing.
+        foreach (SceneObject root in _roots)
         {
-            if (o.Tag == tag && o.ActiveInHierarchy)
+            SceneObject? found = FindActiveWithTag(root, tag);
+            if (found != null)
             {
-                return o;
+                return found;
+            }
+        }
+        return null;
+    }
+
+    private static SceneObject? FindActiveWithTag(SceneObject o, string tag)
+    {
+        if (!o.ActiveInHierarchy)
+        {
+            return null;
+        }
+        if (o.Tag == tag)
+        {
+            return o;
+        }
+        foreach (SceneObject c in o.ChildList)
+        {
+            SceneObject? found = FindActiveWithTag(c, tag);
+            if (found != null)
+            {
+                return found;
             }
         }
         return null;
