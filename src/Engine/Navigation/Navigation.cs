@@ -48,7 +48,7 @@ public sealed class Navigation
     public NavGridSettings AutoBuildSettings { get; set; } = new();
 
     /// <summary>Wall-clock time path finding may take per frame.</summary>
-    public float FrameBudgetMilliseconds { get; set; } = 0.4f;
+    public float FrameBudgetMilliseconds { get; set; } = 0.3f;
 
     /// <summary>Cell expansions per frame, whatever the clock says (keeps slow machines from doing more).</summary>
     public int MaxExpansionsPerFrame { get; set; } = 40_000;
