@@ -6,8 +6,8 @@ namespace LimoStrike.Game;
 
 /// <summary>
 /// Turns a level's data into its scene: "MainCamera" with <see cref="GameSetup"/>, the level's canvas
-/// (briefing, pause button and dialogues, the in-play group, the two control sets), the ground and
-/// scenery, the player robot "FinalRobot" and the enemies tagged "EnemyCar".
+/// (briefing, pause button and dialogues, the in-play group, the two control sets), the city around
+/// the action, the player robot "FinalRobot" and the enemies tagged "EnemyCar".
 /// </summary>
 public static class LevelSceneBuilder
 {
@@ -15,7 +15,6 @@ public static class LevelSceneBuilder
 
     public static void Build(SceneContent content, int level, LevelData data)
     {
-        LevelTheme theme = LevelTheme.Named(data.Theme);
         Runtime runtime = content.Runtime;
 
         SceneObject camera = Camera(content, data);
@@ -24,9 +23,7 @@ public static class LevelSceneBuilder
         GameSetup setup = camera.AddComponent<GameSetup>();
         camera.AddComponent<AudioSource>();
 
-        content.Add(Lighting(theme));
-        content.Add(Ground(data, theme));
-        content.Add(Scenery(data, theme));
+        LevelCity.Build(content, level, data);
 
         List<SceneObject?> enemies = EnemyCars.BuildAll(content, data.Enemies);
 
@@ -103,70 +100,6 @@ public static class LevelSceneBuilder
         camera.Transform.LocalPosition = player + Vector3.Transform(new Vector3(0, 6, -10), facing);
         camera.Transform.LookAt(player + new Vector3(0, 1.5f, 0));
         return camera;
-    }
-
-    private static SceneObject Lighting(LevelTheme theme)
-    {
-        var o = new SceneObject("Lighting");
-        o.AddComponent(new SceneLighting
-        {
-            SkyTop = theme.SkyTop,
-            SkyHorizon = theme.SkyHorizon,
-            FogColor = theme.SkyHorizon,
-            Ambient = theme.Ambient,
-            FogStart = 90,
-            FogEnd = 320,
-        });
-        return o;
-    }
-
-    private static SceneObject Ground(LevelData data, LevelTheme theme)
-    {
-        float size = data.ArenaSize * 2.2f;
-        var ground = new SceneObject("Ground", "Ground");
-        ground.AddComponent(new ShapeRenderer { Kind = ShapeKind.Plane, Color = theme.Ground, Size = new Vector3(size, 1, size) });
-        ground.AddComponent(new BoxCollider { Size = new Vector3(size, 1, size), Center = new Vector3(0, -0.5f, 0) });
-        LevelModels.Part(ground, "RoadNS", ShapeKind.Box, theme.Road, new Vector3(8, 0.04f, data.ArenaSize * 1.6f), new Vector3(0, 0.02f, 0));
-        LevelModels.Part(ground, "RoadEW", ShapeKind.Box, theme.Road, new Vector3(data.ArenaSize * 1.6f, 0.04f, 8), new Vector3(0, 0.021f, 0));
-        LevelModels.Part(ground, "LineNS", ShapeKind.Box, new Color(235, 225, 170), new Vector3(0.25f, 0.05f, data.ArenaSize * 1.6f), new Vector3(0, 0.03f, 0));
-        LevelModels.Part(ground, "LineEW", ShapeKind.Box, new Color(235, 225, 170), new Vector3(data.ArenaSize * 1.6f, 0.05f, 0.25f), new Vector3(0, 0.031f, 0));
-        return ground;
-    }
-
-    // Buildings ring the play area; trees are scattered inside it, clear of the start and the roads.
-    private static SceneObject Scenery(LevelData data, LevelTheme theme)
-    {
-        var scenery = new SceneObject("Scenery");
-        var random = new Random(data.Scenery.Seed);
-        float half = data.ArenaSize / 2;
-        for (int i = 0; i < data.Scenery.Buildings; i++)
-        {
-            float angle = (i + (float)random.NextDouble() * 0.5f) / Math.Max(1, data.Scenery.Buildings) * MathF.Tau;
-            float radius = half + 6 + (float)random.NextDouble() * 10;
-            var size = new Vector3(6 + (float)random.NextDouble() * 8, 6 + (float)random.NextDouble() * 18, 6 + (float)random.NextDouble() * 8);
-            var building = new SceneObject("Building" + (i + 1));
-            LevelModels.Building(building, size, theme.Walls[random.Next(theme.Walls.Length)]);
-            building.AddComponent(new BoxCollider { Size = size, Center = new Vector3(0, size.Y / 2, 0) });
-            building.Transform.LocalPosition = new Vector3(MathF.Sin(angle) * radius, 0, MathF.Cos(angle) * radius);
-            building.Transform.LocalRotation = MathUtil.Euler(0, angle * 180 / MathF.PI, 0);
-            scenery.AddChild(building);
-        }
-        for (int i = 0; i < data.Scenery.Trees; i++)
-        {
-            Vector2 at;
-            do
-            {
-                at = new Vector2(((float)random.NextDouble() * 2 - 1) * half, ((float)random.NextDouble() * 2 - 1) * half);
-            }
-            while (MathF.Abs(at.X) < 6 || MathF.Abs(at.Y) < 6 || Vector2.Distance(at, data.PlayerPosition) < 6);
-            var tree = new SceneObject("Tree" + (i + 1));
-            float height = 4 + (float)random.NextDouble() * 3;
-            LevelModels.Tree(tree, height, theme.Leaves);
-            tree.AddComponent(new BoxCollider { Size = new Vector3(0.5f, height, 0.5f), Center = new Vector3(0, height / 2, 0) });
-            tree.Transform.LocalPosition = new Vector3(at.X, 0, at.Y);
-            scenery.AddChild(tree);
-        }
-        return scenery;
     }
 
     private static SceneObject Group(SceneObject canvas, string name)
