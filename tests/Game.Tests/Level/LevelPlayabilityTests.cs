@@ -1,0 +1,71 @@
+using System.Numerics;
+using LimoStrike.Engine;
+
+namespace LimoStrike.Game.Tests.Level;
+
+/// <summary>
+/// Every level as its file builds it, city included: the robot's start and every patrol waypoint stand on open
+/// ground, and the navigation grid the enemies use leads from the start to every waypoint.
+/// </summary>
+public sealed class LevelPlayabilityTests
+{
+    public static TheoryData<int> AllLevels
+    {
+        get
+        {
+            var levels = new TheoryData<int>();
+            for (int level = 1; level <= LevelNumbers.LevelCount; level++)
+            {
+                levels.Add(level);
+            }
+            return levels;
+        }
+    }
+
+    private static Vector3 Ground(Vector2 p) => new(p.X, 0f, p.Y);
+
+    /// <summary>What solid thing, if any, stands over the point: a straight drop from high above hits only the ground.</summary>
+    private static string? SolidAt(PhysicsWorld physics, Vector2 p)
+    {
+        if (!physics.Raycast(new Vector3(p.X, 80f, p.Y), -Vector3.UnitY, 100f, true, out RaycastHit hit))
+        {
+            return "no ground";
+        }
+        return hit.Point.Y > 0.01f ? hit.Collider.SceneObject.Path : null;
+    }
+
+    [Theory]
+    [MemberData(nameof(AllLevels))]
+    public void The_start_and_every_waypoint_are_open_and_reachable_on_the_navigation_grid(int level)
+    {
+        LevelData data = LevelFile.Load(LevelFile.PathOf(level));
+        using var game = new TestGame();
+        game.Runtime.Scenes.LoadNow(LevelNumbers.SceneNameOf(level));
+        PhysicsWorld physics = game.Runtime.Physics;
+        Assert.NotNull(game.Runtime.Scenes.Find("Scenery/City"));
+
+        var waypoints = data.Enemies.SelectMany((e, i) => e.Patrol.Append(e.Position).Select(p => (Enemy: i + 1, Point: p))).ToList();
+        Assert.Null(SolidAt(physics, data.PlayerPosition));
+        foreach ((int enemy, Vector2 point) in waypoints)
+        {
+            Assert.True(SolidAt(physics, point) == null, $"level {level} enemy {enemy}: {point} is inside {SolidAt(physics, point)}");
+        }
+
+        // The grid exactly as the enemies' first path request builds it.
+        NavGrid grid = NavGrid.Build(physics, physics.StaticBounds()!.Value, game.Runtime.Navigation.AutoBuildSettings);
+        int start = grid.CellAt(Ground(data.PlayerPosition));
+        Assert.True(grid.IsOpen(start), $"level {level}: the start {data.PlayerPosition} is a closed cell");
+        var search = new GridSearch(grid);
+        foreach ((int enemy, Vector2 point) in waypoints)
+        {
+            int goal = grid.CellAt(Ground(point));
+            Assert.True(grid.IsOpen(goal), $"level {level} enemy {enemy}: {point} is a closed cell");
+            search.Begin(start, goal);
+            while (search.State == GridSearch.Status.Running)
+            {
+                search.Run(10_000);
+            }
+            Assert.True(search.State == GridSearch.Status.Found, $"level {level} enemy {enemy}: no way from the start to {point}");
+        }
+    }
+}
