@@ -68,7 +68,7 @@ public sealed class LevelSceneryTests
     }
 
     [Fact]
-    public void Ground_kept_clear_for_a_level_gets_nothing_solid_and_the_rest_of_the_city_stays_as_it_was()
+    public void Ground_kept_clear_for_a_level_gets_nothing_solid_and_the_rest_of_the_city_stays_as_it_was_or_shrinks()
     {
         // A start point and a patrol loop cutting across two blocks, as a level file gives them.
         var patrol = new[] { new Vector2(15f, -17f), new Vector2(45f, -17f), new Vector2(45f, 30f), new Vector2(15f, 30f) };
@@ -78,7 +78,16 @@ public sealed class LevelSceneryTests
 
         Assert.All(kept.Obstacles, o => Assert.True(options.Allows(o.Center, o.Size), $"{o.Kind} at {o.Center}"));
         Assert.Contains(open.Obstacles, o => !options.Allows(o.Center, o.Size));
-        Assert.Equal(open.Obstacles.Where(o => options.Allows(o.Center, o.Size)), kept.Obstacles);
+        // What could stay stays as it was; what is new is a smaller building standing inside the lot of one
+        // that had to give way.
+        List<SceneryObstacle> refused = open.Obstacles.Where(o => !options.Allows(o.Center, o.Size)).ToList();
+        Assert.Equal(open.Obstacles.Where(o => options.Allows(o.Center, o.Size)), kept.Obstacles.Where(open.Obstacles.Contains));
+        List<SceneryObstacle> added = kept.Obstacles.Where(o => !open.Obstacles.Contains(o)).ToList();
+        Assert.NotEmpty(added);
+        Assert.All(added, o => Assert.Contains(refused, r => r.Kind == "building" && o.Kind == "building"
+            && o.Size.X < r.Size.X && o.Size.Z < r.Size.Z && o.Size.Y <= r.Size.Y
+            && MathF.Abs(o.Center.X - r.Center.X) * 2f <= r.Size.X - o.Size.X + 1e-3f
+            && MathF.Abs(o.Center.Z - r.Center.Z) * 2f <= r.Size.Z - o.Size.Z + 1e-3f));
     }
 
     [Theory]

@@ -288,10 +288,24 @@ public static class LevelScenery
                     continue;
                 }
                 float bw = lotW * rng.Range(0.7f, 1f), bd = lotD * rng.Range(0.7f, 1f);
+                float h = MathUtil.Lerp(look.MinHeight, look.MaxHeight, MathUtil.Clamp01(0.25f * rng.Value() + 0.75f * central * rng.Range(0.4f, 1.2f)));
+                // On ground a level keeps clear the lot gets a smaller, lower building tucked into its street
+                // corner rather than none, so the streets stay lined around the action.
+                for (float k = 1f; k > 0.3f; k -= 0.3f)
+                {
+                    float kx = a == 0 ? x0 + bw * k * 0.5f : x1 - bw * k * 0.5f;
+                    float kz = b == 0 ? z0 + bd * k * 0.5f : z1 - bd * k * 0.5f;
+                    if (layout.Allows(new Vector3(kx, 0f, kz), new Vector3(bw * k, 0f, bd * k)))
+                    {
+                        h = MathF.Max(look.MinHeight, h * MathF.Min(1f, k + 0.3f));
+                        bw *= k;
+                        bd *= k;
+                        break;
+                    }
+                }
                 // Pushed against the pavement of its corner so the streets are lined.
                 float bx = a == 0 ? x0 + bw * 0.5f : x1 - bw * 0.5f;
                 float bz = b == 0 ? z0 + bd * 0.5f : z1 - bd * 0.5f;
-                float h = MathUtil.Lerp(look.MinHeight, look.MaxHeight, MathUtil.Clamp01(0.25f * rng.Value() + 0.75f * central * rng.Range(0.4f, 1.2f)));
                 AddBuilding(block, look, rng, new Vector3(bx, 0f, bz), bw, h, bd, b == 1 ? 0f : 180f, layout);
             }
         }
