@@ -52,11 +52,10 @@ public sealed class TestGame : IDisposable
         maxTime,
         "Smash the cars.",
         "city",
-        40,
         System.Numerics.Vector2.Zero,
         0,
         Enumerable.Range(0, enemies).Select(i => new EnemyPlacement(new System.Numerics.Vector2(i * 6 - 6, 15), 0, Array.Empty<System.Numerics.Vector2>())).ToList(),
-        new SceneryPlan(1, 2, 2));
+        new SceneryPlan(1));
 
     public void Load(string scene)
     {

@@ -6,15 +6,14 @@ namespace LimoStrike.Game;
 /// <summary>One enemy of a level: where it stands, which way it faces, and its patrol loop (x, z pairs).</summary>
 public sealed record EnemyPlacement(Vector2 Position, float Yaw, IReadOnlyList<Vector2> Patrol);
 
-/// <summary>Scenery a level asks for; the builder places it from the seed so the same file builds the same level.</summary>
-public sealed record SceneryPlan(int Seed, int Buildings, int Trees);
+/// <summary>The level's city: the same seed always lays out the same streets and blocks.</summary>
+public sealed record SceneryPlan(int Seed);
 
 /// <summary>What content/levels/levelN.json holds.</summary>
 public sealed record LevelData(
     float MaxTime,
     string Briefing,
     string Theme,
-    float ArenaSize,
     Vector2 PlayerPosition,
     float PlayerYaw,
     IReadOnlyList<EnemyPlacement> Enemies,
@@ -72,11 +71,6 @@ public static class LevelFile
             {
                 throw Bad(fileName, $"'theme' must be one of {string.Join(", ", Themes)}");
             }
-            float arena = root.TryGetProperty("arenaSize", out _) ? Number(root, "arenaSize", fileName) : 80f;
-            if (arena < 20)
-            {
-                throw Bad(fileName, "'arenaSize' must be at least 20");
-            }
             Vector2 player = Vector2.Zero;
             float playerYaw = 0;
             if (root.TryGetProperty("player", out JsonElement p))
@@ -114,15 +108,12 @@ public static class LevelFile
                 }
                 list.Add(new EnemyPlacement(at, yaw, patrol));
             }
-            var scenery = new SceneryPlan(1, 8, 12);
+            var scenery = new SceneryPlan(1);
             if (root.TryGetProperty("scenery", out JsonElement s))
             {
-                scenery = new SceneryPlan(
-                    (int)Number(s, "seed", fileName),
-                    (int)Number(s, "buildings", fileName),
-                    (int)Number(s, "trees", fileName));
+                scenery = new SceneryPlan((int)Number(s, "seed", fileName));
             }
-            return new LevelData(maxTime, briefing, theme, arena, player, playerYaw, list, scenery);
+            return new LevelData(maxTime, briefing, theme, player, playerYaw, list, scenery);
         }
         catch (JsonException e)
         {
