@@ -151,17 +151,54 @@ public sealed class ZorbelUtillsTests
     }
 
     [Fact]
-    public void LogScreenSwallowsAFailureOutsideItsSteps()
+    public void LogScreenSendsTheSdkEventEvenWhenTheEngineServiceCannotBeSetUp()
     {
         using var game = new TestGame();
-        // A file where the analytics folder should be: the services cannot be set up at all.
+        var sdk = new RecordingSdk();
+        game.Runtime.Services.Set<IAnalyticsSdk>(sdk);
+        // A file where the analytics folder should be: the engine's service cannot be set up at all.
         File.WriteAllText(Path.Combine(game.DataDirectory, AnalyticsEventFile.FolderName), "");
 
         ZorbelUtills.logScreen("Menu");
 
-        string line = Assert.Single(game.Runtime.Log.Lines, l => l.StartsWith("Error While Loging Screen::", StringComparison.Ordinal));
-        Assert.True(line.Length > "Error While Loging Screen::".Length);
-        Assert.DoesNotContain("Analytics SDK event recorded: Menu", game.Runtime.Log.Lines);
+        Assert.Equal(new[] { "Menu" }, sdk.Events);
+        IReadOnlyList<string> lines = game.Runtime.Log.Lines;
+        Assert.Single(lines, l => l.EndsWith(":IN LOG SCREEN:", StringComparison.Ordinal));
+        Assert.Contains("Analytics SDK event recorded: Menu", lines);
+        Assert.Contains("Engine analytics event recorded: Menu", lines);
+        Assert.DoesNotContain(lines, l => l.StartsWith("Error While Loging Screen::", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void LogScreenSwallowsAFailureOutsideItsSteps()
+    {
+        // No runtime to log to: even the failure lines of the steps fail.
+        GameRuntime.Use(null);
+        TextWriter stderr = Console.Error;
+        var captured = new StringWriter();
+        Console.SetError(captured);
+        try
+        {
+            ZorbelUtills.logScreen("Menu");
+        }
+        finally
+        {
+            Console.SetError(stderr);
+        }
+
+        Assert.StartsWith("Error While Loging Screen::", captured.ToString(), StringComparison.Ordinal);
+        Assert.True(captured.ToString().TrimEnd().Length > "Error While Loging Screen::".Length);
+    }
+
+    private sealed class RecordingSdk : IAnalyticsSdk
+    {
+        public List<string> Events { get; } = new();
+
+        public void Initialise()
+        {
+        }
+
+        public void DesignEvent(string eventName, float value) => Events.Add(eventName);
     }
 
     private sealed class FailingSdk : IAnalyticsSdk
