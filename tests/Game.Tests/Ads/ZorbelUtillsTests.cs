@@ -151,21 +151,20 @@ public sealed class ZorbelUtillsTests
     }
 
     [Fact]
-    public void LogScreenSendsTheSdkEventEvenWhenTheEngineServiceCannotBeSetUp()
+    public void LogScreenWritesBothLinesWhenTheEngineServiceFails()
     {
         using var game = new TestGame();
         var sdk = new RecordingSdk();
         game.Runtime.Services.Set<IAnalyticsSdk>(sdk);
-        // A file where the analytics folder should be: the engine's service cannot be set up at all.
-        File.WriteAllText(Path.Combine(game.DataDirectory, AnalyticsEventFile.FolderName), "");
+        game.Runtime.Services.Set<IEngineAnalytics>(new FailingEngineAnalytics());
 
         ZorbelUtills.logScreen("Menu");
 
         Assert.Equal(new[] { "Menu" }, sdk.Events);
         IReadOnlyList<string> lines = game.Runtime.Log.Lines;
-        Assert.Single(lines, l => l.EndsWith(":IN LOG SCREEN:", StringComparison.Ordinal));
-        Assert.Contains("Analytics SDK event recorded: Menu", lines);
-        Assert.Contains("Engine analytics event recorded: Menu", lines);
+        Assert.Equal(
+            new[] { "Analytics SDK event recorded: Menu", "engine down:IN LOG SCREEN:", "Engine analytics event recorded: Menu" },
+            lines.Where(l => l.Contains("Menu", StringComparison.Ordinal) || l.Contains("IN LOG SCREEN", StringComparison.Ordinal)));
         Assert.DoesNotContain(lines, l => l.StartsWith("Error While Loging Screen::", StringComparison.Ordinal));
     }
 
@@ -199,6 +198,11 @@ public sealed class ZorbelUtillsTests
         }
 
         public void DesignEvent(string eventName, float value) => Events.Add(eventName);
+    }
+
+    private sealed class FailingEngineAnalytics : IEngineAnalytics
+    {
+        public void CustomEvent(string eventName) => throw new InvalidOperationException("engine down");
     }
 
     private sealed class FailingSdk : IAnalyticsSdk
