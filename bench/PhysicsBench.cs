@@ -45,11 +45,28 @@ public class PhysicsBench
         }
         _agents.Navigation.MaxFrameMilliseconds = 0;
         _pathFrameCount = 0;
+        _gen0AtStart = GC.CollectionCount(0);
     }
+
+    private int _gen0AtStart;
 
     [GlobalCleanup]
     public void Cleanup()
     {
+        // Exact allocations on this thread over further steady frames (the diagnoser also sees other threads).
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 2000; i++)
+        {
+            PhysicsFrame();
+        }
+        long physicsBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 2000; i++)
+        {
+            AgentsFrame();
+        }
+        long agentBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"// allocated on the frame thread over 2000 more frames: physics {physicsBytes} B, agents {agentBytes} B; gen0 collections during the run {GC.CollectionCount(0) - _gen0AtStart}");
         if (_pathFrameCount > 0)
         {
             double[] frames = _pathFrames[.._pathFrameCount];

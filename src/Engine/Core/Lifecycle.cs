@@ -1,6 +1,5 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
-using System.Runtime.Intrinsics.X86;
 
 namespace LimoStrike.Engine;
 
@@ -25,8 +24,6 @@ internal sealed class Lifecycle
     private bool _dirty = true;
     private long _order;
     private int _walkAt;
-
-    private const int PrefetchDistance = 24;
 
     public Lifecycle(Runtime runtime)
     {
@@ -288,17 +285,11 @@ internal sealed class Lifecycle
     // The walk keeps no try block of its own, so its loop stays in registers; the caller catches a throw and
     // reads from _walkAt which behaviour it came from, then carries on after it.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private unsafe void Walk<TCall>(Behaviour[] list, int count, int from) where TCall : struct, IPhaseCall
+    private void Walk<TCall>(Behaviour[] list, int count, int from) where TCall : struct, IPhaseCall
     {
         ReadOnlySpan<Behaviour> span = list.AsSpan(0, count);
         for (int i = from; i < span.Length; i++)
         {
-            // Behaviours lie scattered among their objects' data; asking for one a few places ahead lets its
-            // memory arrive while the current one runs. A prefetch never faults, even if the object has moved.
-            if (Sse.IsSupported && i + PrefetchDistance < span.Length)
-            {
-                Sse.Prefetch0((void*)Unsafe.As<Behaviour, nint>(ref Unsafe.AsRef(in span[i + PrefetchDistance])));
-            }
             Behaviour b = span[i];
             // The list was built before this walk; anything switched off or not yet started since is skipped.
             if (b.StepsEachFrame)

@@ -90,7 +90,7 @@ public sealed class NavAgent : Behaviour
     {
         if (!IsActiveAndEnabled)
         {
-            Log.Write("\"SetDestination\" can only be called on an active agent.");
+            Log.Write($"NavAgent on '{SceneObject.Name}' is switched off; destination ignored");
             return false;
         }
         Navigation nav = Runtime.Navigation;

@@ -48,7 +48,7 @@ public sealed class Navigation
     public NavGridSettings AutoBuildSettings { get; set; } = new();
 
     /// <summary>Wall-clock time path finding may take per frame.</summary>
-    public float FrameBudgetMilliseconds { get; set; } = 0.4f;
+    public float FrameBudgetMilliseconds { get; set; } = 0.3f;
 
     /// <summary>Cell expansions per frame, whatever the clock says (keeps slow machines from doing more).</summary>
     public int MaxExpansionsPerFrame { get; set; } = 40_000;
@@ -110,7 +110,7 @@ public sealed class Navigation
             }
             if (_phase == Phase.Search)
             {
-                expansions += _search!.Run(Math.Min(256, MaxExpansionsPerFrame - expansions));
+                expansions += _search!.Run(Math.Min(128, MaxExpansionsPerFrame - expansions));
                 if (_search.State == GridSearch.Status.Running)
                 {
                     continue;
@@ -125,7 +125,7 @@ public sealed class Navigation
             else if (_phase == Phase.Smooth)
             {
                 int left = MaxExpansionsPerFrame - expansions;
-                int done = SmoothSome(Math.Min(512, left), mustProgress: expansions == 0);
+                int done = SmoothSome(Math.Min(256, left), mustProgress: expansions == 0);
                 if (done == 0 && _current != null)
                 {
                     break;

@@ -97,6 +97,26 @@ public sealed class LevelSceneryTests
     }
 
     [Fact]
+    public void Colliders_stand_where_the_obstacles_are_water_as_a_tagged_trigger_mountains_tagged()
+    {
+        (SceneObject root, SceneryLayout layout) = Build(9, 9);
+        SceneObject colliders = LevelScenery.AddColliders(root, layout);
+
+        Assert.Equal(layout.Obstacles.Count, colliders.ChildCount);
+        for (int i = 0; i < layout.Obstacles.Count; i++)
+        {
+            SceneryObstacle o = layout.Obstacles[i];
+            SceneObject c = colliders.GetChild(i);
+            var box = c.GetComponent<BoxCollider>()!;
+            Assert.Equal(o.Kind == "water", box.IsTrigger);
+            Assert.Equal(o.Kind is "water" or "mountain" ? o.Kind : "Untagged", c.Tag);
+            Assert.Equal(o.Center.X, c.Transform.Position.X, 3);
+            Assert.Equal(o.Center.Z, c.Transform.Position.Z, 3);
+            Assert.True(box.Size.X <= o.Size.X + 1e-3f && box.Size.Z <= o.Size.Z + 1e-3f, $"{o.Kind} collider wider than its footprint");
+        }
+    }
+
+    [Fact]
     public void Each_mission_has_its_own_sky()
     {
         List<Color> skies = Enumerable.Range(1, 5).Select(m => LevelScenery.LightingFor(m).SkyHorizon).ToList();

@@ -93,6 +93,41 @@ public static class LevelScenery
     }
 
     /// <summary>
+    /// Gives the scenery its physical side under <paramref name="root"/>: a static box for each building, tree,
+    /// fence and mountain, and for water a trigger tagged "water" that a car drives into. Mountains are tagged
+    /// "mountain" and their box is the solid core of the cone, so a car is stopped by the slope it can see
+    /// rather than by the air at its foot.
+    /// </summary>
+    public static SceneObject AddColliders(SceneObject root, SceneryLayout layout)
+    {
+        var colliders = new SceneObject("Colliders");
+        foreach (SceneryObstacle o in layout.Obstacles)
+        {
+            var body = new SceneObject(o.Kind);
+            switch (o.Kind)
+            {
+                case "water":
+                    body.Tag = "water";
+                    body.Transform.LocalPosition = new Vector3(o.Center.X, 0.5f, o.Center.Z);
+                    body.AddComponent(new BoxCollider { Size = new Vector3(o.Size.X, 2f, o.Size.Z), IsTrigger = true });
+                    break;
+                case "mountain":
+                    body.Tag = "mountain";
+                    body.Transform.LocalPosition = new Vector3(o.Center.X, o.Size.Y * 0.3f, o.Center.Z);
+                    body.AddComponent(new BoxCollider { Size = new Vector3(o.Size.X * 0.6f, o.Size.Y * 0.6f, o.Size.Z * 0.6f) });
+                    break;
+                default:
+                    body.Transform.LocalPosition = o.Center;
+                    body.AddComponent(new BoxCollider { Size = o.Size });
+                    break;
+            }
+            colliders.AddChild(body);
+        }
+        root.AddChild(colliders);
+        return colliders;
+    }
+
+    /// <summary>
     /// One city block of <paramref name="width"/> x <paramref name="depth"/> centred on the origin, in the mood of
     /// <paramref name="mission"/>: four buildings on its corners, one big one, a park or a works yard. Solid parts
     /// are added to <paramref name="obstacles"/> in the block's own space.
