@@ -21,6 +21,8 @@ public class PhysicsBench
     private Runtime _agents = null!;
     private readonly List<NavAgent> _agentList = new();
     private readonly Random _random = new(7);
+    private readonly double[] _pathFrames = new double[1 << 20];
+    private int _pathFrameCount;
 
     [Params(true, false)]
     public bool Sleeping { get; set; }
@@ -42,12 +44,38 @@ public class PhysicsBench
             AgentsFrame();
         }
         _agents.Navigation.MaxFrameMilliseconds = 0;
+        _pathFrameCount = 0;
+        _gen0AtStart = GC.CollectionCount(0);
     }
+
+    private int _gen0AtStart;
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        Console.WriteLine($"// path finding: longest frame {_agents.Navigation.MaxFrameMilliseconds:F3} ms over the measured frames, {_agents.Navigation.PathsCompleted} paths");
+        // Exact allocations on this thread over further steady frames (the diagnoser also sees other threads).
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 2000; i++)
+        {
+            PhysicsFrame();
+        }
+        long physicsBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 2000; i++)
+        {
+            AgentsFrame();
+        }
+        long agentBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"// allocated on the frame thread over 2000 more frames: physics {physicsBytes} B, agents {agentBytes} B; gen0 collections during the run {GC.CollectionCount(0) - _gen0AtStart}");
+        if (_pathFrameCount > 0)
+        {
+            double[] frames = _pathFrames[.._pathFrameCount];
+            Array.Sort(frames);
+            int over = frames.Count(f => f > 0.5);
+            Console.WriteLine($"// path finding per frame over {frames.Length} agent frames: median {frames[frames.Length / 2]:F3} ms, " +
+                $"p99 {frames[(int)(frames.Length * 0.99)]:F3} ms, p99.9 {frames[(int)(frames.Length * 0.999)]:F3} ms, max {frames[^1]:F3} ms, " +
+                $"frames over 0.5 ms: {over}; {_agents.Navigation.PathsCompleted} paths");
+        }
         _empty.Dispose();
         _physics.Dispose();
         _agents.Dispose();
@@ -71,6 +99,10 @@ public class PhysicsBench
             }
         }
         _agents.Tick(Clock.FixedStep);
+        if (_pathFrameCount < _pathFrames.Length)
+        {
+            _pathFrames[_pathFrameCount++] = _agents.Navigation.LastFrameMilliseconds;
+        }
     }
 
     private static Runtime NewRuntime() => new(new RuntimeOptions
@@ -95,21 +127,21 @@ public class PhysicsBench
     {
         rt.Physics.AllowSleeping = sleeping;
         Add(rt, "Floor", new Vector3(0, -0.5f, 0), new BoxCollider { Size = new Vector3(200, 1, 200) });
+        // Crates in pairs, stacked: resting contacts with the floor and each other.
         for (int i = 0; i < 100; i++)
         {
-            Collider shape = (i % 3) switch
-            {
-                0 => new BoxCollider(),
-                1 => new SphereCollider(),
-                _ => new CapsuleCollider(),
-            };
-            Add(rt, "Body" + i, new Vector3((i % 10) * 3f - 15f, 0.5f + (i / 10) * 0.1f, (i / 10) * 3f - 15f), shape, new RigidBody { Mass = 100 });
+            int column = i / 2;
+            Add(rt, "Body" + i, new Vector3((column % 10) * 3f - 15f, 0.52f + (i % 2) * 1.02f, (column / 10) * 3f - 15f), new BoxCollider(), new RigidBody { Mass = 100 });
         }
-        for (int i = 0; i < 20; i++)
+        // Ten triggers around crates, ten gates a kinematic car drives through.
+        for (int i = 0; i < 10; i++)
         {
-            Add(rt, "Trigger" + i, new Vector3((i % 5) * 6f - 12f, 1f, (i / 5) * 6f - 12f), new BoxCollider { Size = new Vector3(3, 2, 3), IsTrigger = true });
+            Add(rt, "Trigger" + i, new Vector3(i * 3f - 15f, 1f, -15f), new BoxCollider { Size = new Vector3(2, 3, 2), IsTrigger = true });
+            Add(rt, "Gate" + i, new Vector3(i * 3f - 15f, 1f, 20f), new BoxCollider { Size = new Vector3(1, 2, 1), IsTrigger = true });
         }
-        Add(rt, "Robot", new Vector3(0, 1.1f, 20), new CharacterController(), new Pacer());
+        Add(rt, "Car", new Vector3(-15, 1f, 20f), new BoxCollider { Size = new Vector3(2, 1, 4) }, new RigidBody { IsKinematic = true }, new Driver());
+        Add(rt, "Wall", new Vector3(0, 1.5f, 30.6f), new BoxCollider { Size = new Vector3(60, 3, 1) });
+        Add(rt, "Robot", new Vector3(0, 1.1f, 29.5f), new CharacterController(), new Pacer());
     }
 
     private void BuildAgentScene(Runtime rt)
@@ -132,7 +164,7 @@ public class PhysicsBench
         rt.Tick(Clock.FixedStep);
     }
 
-    /// <summary>Walks the controller back and forth every frame.</summary>
+    /// <summary>Walks the controller back and forth along the wall, pressing into it, every frame.</summary>
     private sealed class Pacer : Behaviour
     {
         private int _frame;
@@ -141,7 +173,19 @@ public class PhysicsBench
         {
             CharacterController? cc = GetComponent<CharacterController>();
             float dir = (_frame++ / 100) % 2 == 0 ? 1f : -1f;
-            cc?.Move(new Vector3(dir * 0.1f, -0.05f, 0));
+            cc?.Move(new Vector3(dir * 0.1f, -0.05f, 0.05f));
+        }
+    }
+
+    /// <summary>Drives a kinematic car back and forth through the gates.</summary>
+    private sealed class Driver : Behaviour
+    {
+        private int _frame;
+
+        public override void OnFrameStep()
+        {
+            float dir = (_frame++ / 150) % 2 == 0 ? 1f : -1f;
+            Transform.Position += new Vector3(dir * 0.2f, 0, 0);
         }
     }
 }

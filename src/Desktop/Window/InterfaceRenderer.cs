@@ -15,29 +15,37 @@ internal sealed class InterfaceRenderer
     private readonly TextRenderer _text;
     private readonly TextureCache _textures;
 
+    /// <summary>The interactable button under the pointer in the frame drawn last, if any.</summary>
+    public Button? Hovered { get; private set; }
+
     public InterfaceRenderer(TextRenderer text, TextureCache textures)
     {
         _text = text;
         _textures = textures;
     }
 
-    public void Draw(Runtime runtime, ReferenceSpace space, Vector2 pointer, bool pointerHeld)
+    public void Draw(Runtime runtime, ReferenceSpace space, Vector2 pointer, bool pointerHeld, float windowWidth, float windowHeight)
     {
+        var window = new UiRect(0, 0, windowWidth, windowHeight);
         _walk.Collect(runtime);
         Button? hovered = null;
-        if (!pointerHeld)
+        List<Widget> ws = _walk.Widgets;
+        // The same rule as the runtime's hit test: the topmost interactable button, unless a tap blocker is in the way.
+        for (int i = ws.Count - 1; i >= 0; i--)
         {
-            List<Widget> ws = _walk.Widgets;
-            for (int i = ws.Count - 1; i >= 0; i--)
+            Widget w = ws[i];
+            if (w is Button b && b.Interactable && b.Rect.Contains(pointer))
             {
-                if (ws[i] is Button b && b.Interactable && b.Rect.Contains(pointer))
-                {
-                    hovered = b;
-                    break;
-                }
+                hovered = b;
+                break;
+            }
+            if (w is Panel p && p.Color.A >= 200 && BlocksTaps(p) && p.Rect.Contains(pointer))
+            {
+                break;
             }
         }
         ScrollContent? clipping = null;
+        Hovered = hovered;
         foreach (Widget w in _walk.Widgets)
         {
             ScrollContent? scroll = EnclosingScroll(w);
@@ -54,7 +62,10 @@ internal sealed class InterfaceRenderer
                     Raylib.BeginScissorMode((int)MathF.Floor(v.X), (int)MathF.Floor(v.Y), (int)MathF.Ceiling(v.Width), (int)MathF.Ceiling(v.Height));
                 }
             }
-            UiRect r = space.ToScreen(w.Rect);
+            UiRect reference = w.Rect;
+            // Full-screen backdrops reach the window's edges when its shape is not 16:9.
+            bool backdrop = (w is Panel || w is Image) && clipping == null && IsWholeScreen(reference);
+            UiRect r = backdrop ? window : space.ToScreen(reference);
             if (r.Width <= 0f || r.Height <= 0f)
             {
                 continue;
@@ -62,16 +73,16 @@ internal sealed class InterfaceRenderer
             switch (w)
             {
                 case Panel p:
-                    DrawPanel(p, r, space.Scale);
+                    DrawPanel(p, r, space.Scale, backdrop);
                     break;
                 case Text t:
                     _text.DrawBlock(t.Value, r, t.FontSize * space.Scale, t.Bold, t.Align, t.Wrap, ToRl(t.Color));
                     break;
                 case Image img:
-                    DrawImage(img, r);
+                    DrawImage(img, r, backdrop);
                     break;
                 case Button b:
-                    DrawButton(b, r, space.Scale, b == hovered);
+                    DrawButton(b, r, space.Scale, b == hovered && !pointerHeld);
                     break;
                 case Scrollbar s:
                     DrawScrollbar(s, r);
@@ -86,6 +97,13 @@ internal sealed class InterfaceRenderer
             Raylib.EndScissorMode();
         }
     }
+
+    private static bool BlocksTaps(Panel p) =>
+        p.SceneObject.Name.EndsWith("Blocker", StringComparison.Ordinal) || p.SceneObject.GetComponent<TapBlocker>() != null;
+
+    private static bool IsWholeScreen(UiRect r) =>
+        MathF.Abs(r.X) < 0.5f && MathF.Abs(r.Y) < 0.5f &&
+        MathF.Abs(r.Width - Canvas.ReferenceWidth) < 0.5f && MathF.Abs(r.Height - Canvas.ReferenceHeight) < 0.5f;
 
     /// <summary>The scroll content a widget lives in (not counting the content's own background), if any.</summary>
     private static ScrollContent? EnclosingScroll(Widget w)
@@ -124,12 +142,12 @@ internal sealed class InterfaceRenderer
 
     private static int Segments(float radius) => Math.Clamp((int)(radius / 2f) + 4, 4, 16);
 
-    private void DrawPanel(Panel p, UiRect r, float scale)
+    private void DrawPanel(Panel p, UiRect r, float scale, bool backdrop)
     {
-        float radius = p.CornerRadius * scale;
+        float radius = backdrop ? 0f : p.CornerRadius * scale;
         if (p.Sprite != null)
         {
-            DrawSprite(p.Sprite, r, p.Color, 1f, false);
+            DrawSprite(p.Sprite, r, p.Color, 1f, false, cover: backdrop);
         }
         else if (p.Color.A > 0)
         {
@@ -141,7 +159,7 @@ internal sealed class InterfaceRenderer
         }
     }
 
-    private void DrawImage(Image img, UiRect r)
+    private void DrawImage(Image img, UiRect r, bool backdrop)
     {
         float fill = img.Fill == ImageFill.Horizontal ? img.FillAmount : 1f;
         if (fill <= 0f)
@@ -150,7 +168,7 @@ internal sealed class InterfaceRenderer
         }
         if (img.Sprite != null)
         {
-            DrawSprite(img.Sprite, r, img.Color, fill, img.PreserveAspect);
+            DrawSprite(img.Sprite, r, img.Color, fill, img.PreserveAspect, cover: backdrop && !img.PreserveAspect);
         }
         else
         {
@@ -158,8 +176,11 @@ internal sealed class InterfaceRenderer
         }
     }
 
-    /// <summary>Draws a sprite into a rectangle; fill cuts it from the left, preserveAspect fits it inside.</summary>
-    private void DrawSprite(Sprite sprite, UiRect r, Color tint, float fill, bool preserveAspect)
+    /// <summary>
+    /// Draws a sprite into a rectangle; fill cuts it from the left, preserveAspect fits it inside, cover
+    /// fills the rectangle and trims what overflows instead of stretching.
+    /// </summary>
+    private void DrawSprite(Sprite sprite, UiRect r, Color tint, float fill, bool preserveAspect, bool cover = false)
     {
         GpuTexture tex = _textures.Get(sprite.Texture);
         float tw = sprite.Texture.Width;
@@ -172,6 +193,20 @@ internal sealed class InterfaceRenderer
             r = new UiRect(r.X + (r.Width - w) / 2f, r.Y + (r.Height - h) / 2f, w, h);
         }
         var source = new Rectangle(0, 0, tw * fill, th);
+        if (cover && r.Width > 0f && r.Height > 0f)
+        {
+            float target = r.Width / r.Height;
+            if (target > tw / th)
+            {
+                float h = tw / target;
+                source = new Rectangle(0, (th - h) / 2f, tw * fill, h);
+            }
+            else
+            {
+                float w = th * target;
+                source = new Rectangle((tw - w) / 2f, 0, w * fill, th);
+            }
+        }
         var dest = new Rectangle(r.X, r.Y, r.Width * fill, r.Height);
         Raylib.DrawTexturePro(tex, source, dest, Vector2.Zero, 0f, ToRl(tint));
     }
@@ -238,7 +273,7 @@ internal sealed class InterfaceRenderer
         float radius = MathF.Min(r.Width, r.Height) / 2f;
         Raylib.DrawRectangleRounded(ToRect(r), 1f, Segments(radius), new RlColor(0, 0, 0, 90));
         float length = s.Vertical ? r.Height : r.Width;
-        float handle = length * InputReader.ScrollbarHandleFraction;
+        float handle = length * PointerTracker.ScrollbarHandleFraction;
         float at = (length - handle) * s.Value;
         UiRect h = s.Vertical
             ? new UiRect(r.X + 2f, r.Y + at + 2f, r.Width - 4f, handle - 4f)

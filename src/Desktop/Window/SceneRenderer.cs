@@ -82,6 +82,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Vector3 _camForward;
     private float _far;
     private float _lodDistancePerRadius;
+    private readonly Vector4[] _frustum = new Vector4[6];
 
     public SceneRenderer()
     {
@@ -191,6 +192,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Matrix4x4 view = ViewMath.View(_camPos, _camForward, ct.Up);
         Matrix4x4 projection = ViewMath.Projection(camera.FieldOfView, aspect, camera.Near, camera.Far);
         Matrix4x4 viewProjection = view * projection;
+        ViewMath.FrustumPlanes(viewProjection, _frustum);
 
         IReadOnlyList<SceneObject> roots = runtime.Scenes.Roots;
         for (int i = 0; i < roots.Count; i++)
@@ -340,15 +342,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Matrix4x4 placed = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(shape.Offset) * world;
 
-        // Rough culling: a bounding sphere behind the camera or past the far plane is skipped.
+        // Shapes whose bounding sphere lies outside the view are skipped.
         Vector3 centre = placed.Translation;
         float radius = 0.5f * MathF.Sqrt(
             new Vector3(placed.M11, placed.M12, placed.M13).LengthSquared() +
             new Vector3(placed.M21, placed.M22, placed.M23).LengthSquared() +
             new Vector3(placed.M31, placed.M32, placed.M33).LengthSquared());
-        Vector3 toCentre = centre - _camPos;
-        float distance = toCentre.Length();
-        if (distance - radius > _far || Vector3.Dot(toCentre, _camForward) < -radius)
+        float distance = Vector3.Distance(centre, _camPos);
+        if (!ViewMath.SphereVisible(_frustum, centre, radius))
         {
             AddGround(shape, placed);
             return;

@@ -102,7 +102,10 @@ internal static class Shaders
                 vec3 amb = ambient * mix(0.7, 1.15, sky);
                 // A touch of rim light keeps dark sides from going flat.
                 float rim = pow(1.0 - max(dot(n, normalize(toCam)), 0.0), 3.0) * 0.12;
-                rgb = tex.rgb * (amb + sunColor * diffuse) + rim * ambient;
+                // A soft sun glint gives paint and glass some shine.
+                vec3 h = normalize(-sunDir + normalize(toCam));
+                float glint = diffuse > 0.0 ? pow(max(dot(n, h), 0.0), 48.0) * 0.28 : 0.0;
+                rgb = tex.rgb * (amb + sunColor * diffuse) + rim * ambient + sunColor * glint;
             }
             finalColor = vec4(mix(rgb, fogColor, fog), tex.a);
         }

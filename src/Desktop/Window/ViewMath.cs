@@ -63,4 +63,42 @@ internal static class ViewMath
         float y = clip.Y / clip.W;
         return new Vector2((x + 1f) * 0.5f * width, (1f - y) * 0.5f * height);
     }
+
+    /// <summary>
+    /// The six planes of the view volume (left, right, bottom, top, near, far) in world space, each as
+    /// (normal, distance) with the normal pointing inwards.
+    /// </summary>
+    public static void FrustumPlanes(Matrix4x4 viewProjection, Span<Vector4> planes)
+    {
+        Matrix4x4 m = viewProjection;
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        planes[0] = Normalise(c4 + c1);
+        planes[1] = Normalise(c4 - c1);
+        planes[2] = Normalise(c4 + c2);
+        planes[3] = Normalise(c4 - c2);
+        planes[4] = Normalise(c4 + c3);
+        planes[5] = Normalise(c4 - c3);
+    }
+
+    private static Vector4 Normalise(Vector4 p)
+    {
+        float len = new Vector3(p.X, p.Y, p.Z).Length();
+        return len > 0f ? p / len : p;
+    }
+
+    /// <summary>False only when the sphere lies wholly outside one of the planes.</summary>
+    public static bool SphereVisible(ReadOnlySpan<Vector4> planes, Vector3 centre, float radius)
+    {
+        foreach (Vector4 p in planes)
+        {
+            if (p.X * centre.X + p.Y * centre.Y + p.Z * centre.Z + p.W < -radius)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
 }

@@ -25,6 +25,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
     private RaylibAudio? _audio;
     private bool _audioTried;
     private bool _disposed;
+    private bool _pointingHand;
     private int _windowedWidth = DefaultWidth;
     private int _windowedHeight = DefaultHeight;
 
@@ -108,7 +109,13 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         int height = Raylib.GetScreenHeight();
         Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
         _scene.Draw(_runtime, width, height, _textures, _text);
-        _interface.Draw(_runtime, Space, _runtime.Input.PointerPosition, _runtime.Input.PointerHeld);
+        _interface.Draw(_runtime, Space, _runtime.Input.PointerPosition, _runtime.Input.PointerHeld, width, height);
+        bool overButton = _interface.Hovered != null;
+        if (overButton != _pointingHand)
+        {
+            _pointingHand = overButton;
+            Raylib.SetMouseCursor(overButton ? MouseCursor.PointingHand : MouseCursor.Default);
+        }
     }
 
     /// <summary>Draws the current state again and writes it as a PNG to exactly <paramref name="path"/>.</summary>
@@ -145,6 +152,10 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
                     Directory.CreateDirectory(dir);
                 }
                 File.WriteAllBytes(path, new ReadOnlySpan<byte>(png, size).ToArray());
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                throw new IOException($"screenshot '{path}' could not be written: {e.Message}", e);
             }
             finally
             {

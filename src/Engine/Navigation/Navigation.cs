@@ -39,6 +39,7 @@ public sealed class Navigation
         {
             _grid = value;
             _search = value != null ? new GridSearch(value) : null;
+            _cells.Capacity = Math.Max(_cells.Capacity, value != null ? 4 * (value.Width + value.Depth) : 0);
             _autoBuilt = value != null;
             AbortCurrent(requeue: true);
         }
@@ -48,7 +49,7 @@ public sealed class Navigation
     public NavGridSettings AutoBuildSettings { get; set; } = new();
 
     /// <summary>Wall-clock time path finding may take per frame.</summary>
-    public float FrameBudgetMilliseconds { get; set; } = 0.4f;
+    public float FrameBudgetMilliseconds { get; set; } = 0.3f;
 
     /// <summary>Cell expansions per frame, whatever the clock says (keeps slow machines from doing more).</summary>
     public int MaxExpansionsPerFrame { get; set; } = 40_000;
@@ -110,7 +111,7 @@ public sealed class Navigation
             }
             if (_phase == Phase.Search)
             {
-                expansions += _search!.Run(Math.Min(256, MaxExpansionsPerFrame - expansions));
+                expansions += _search!.Run(Math.Min(128, MaxExpansionsPerFrame - expansions));
                 if (_search.State == GridSearch.Status.Running)
                 {
                     continue;
@@ -125,7 +126,7 @@ public sealed class Navigation
             else if (_phase == Phase.Smooth)
             {
                 int left = MaxExpansionsPerFrame - expansions;
-                int done = SmoothSome(expansions == 0 ? left : Math.Min(512, left));
+                int done = SmoothSome(Math.Min(256, left), mustProgress: expansions == 0);
                 if (done == 0 && _current != null)
                 {
                     break;
@@ -196,7 +197,7 @@ public sealed class Navigation
     }
 
     /// <summary>String-pulls the cell path into corners, a few sight lines at a time; returns work done.</summary>
-    private int SmoothSome(int lines)
+    private int SmoothSome(int lines, bool mustProgress)
     {
         NavGrid grid = _grid!;
         NavAgent agent = _current!;
@@ -210,9 +211,9 @@ public sealed class Navigation
                 int a = _cells[_anchor];
                 int b = _cells[_probe + 1];
                 int cost = 1 + Math.Abs(a % grid.Width - b % grid.Width) + Math.Abs(a / grid.Width - b / grid.Width);
-                if (work + cost > lines && !(work == 0 && lines >= MaxExpansionsPerFrame))
+                if (work + cost > lines && !(work == 0 && mustProgress))
                 {
-                    break; // next frame, with a whole budget for it
+                    break; // a long sight line waits for a fresh frame
                 }
                 work += cost;
                 if (grid.LineOfSight(a, b))

@@ -59,6 +59,9 @@ public sealed partial class PhysicsWorld : IDisposable
         _world = new World();
         _world.Gravity = new JVector(0, -9.81f, 0);
         _world.SubstepCount = 1;
+        // Two 0.01 s steps per physics step; fewer iterations per step than Jitter's default keep the
+        // pair about as stiff as one 0.02 s step with the default.
+        _world.SolverIterations = (4, 2);
         InitialiseQueries();
     }
 
@@ -84,6 +87,20 @@ public sealed partial class PhysicsWorld : IDisposable
     public int ColliderCount => _colliders.Count;
 
     internal World JitterWorld => _world;
+
+    /// <summary>World bounds of each static solid collider.</summary>
+    public IEnumerable<Bounds> StaticSolidBounds()
+    {
+        Sync();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            Collider c = _colliders[i];
+            if (!c.IsTrigger && c.HostOwner == null && c is not CharacterController)
+            {
+                yield return c.WorldBounds;
+            }
+        }
+    }
 
     /// <summary>Bounds of all static solid colliders (what a level is built from); null when there are none.</summary>
     public Bounds? StaticBounds()
@@ -480,413 +497,6 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
-    // ---- stepping -------------------------------------------------------------------------------
-
-    internal void Step(float dt)
-    {
-        if (_disposed)
-        {
-            return;
-        }
-        Sync();
-        for (int i = 0; i < _forceBodies.Count; i++)
-        {
-            RigidBody rb = _forceBodies[i];
-            rb.ForcePending = false;
-            JBody? body = rb.Body;
-            if (body != null && body.MotionType == MotionType.Dynamic)
-            {
-                body.Velocity += ToJitter(rb.PendingVelocityChange);
-                if (!rb.FreezeRotation)
-                {
-                    body.AngularVelocity += ToJitter(rb.PendingAngularChange);
-                }
-                body.SetActivationState(true);
-            }
-            rb.PendingVelocityChange = Vector3.Zero;
-            rb.PendingAngularChange = Vector3.Zero;
-        }
-        _forceBodies.Clear();
-        ApplyDrag(dt);
-        float sub = dt / Substeps;
-        for (int s = 0; s < Substeps; s++)
-        {
-            for (int i = 0; i < _bodies.Count; i++)
-            {
-                RigidBody rb = _bodies[i];
-                rb.PreStepVelocity = rb.Body != null ? rb.Body.Velocity : JVector.Zero;
-            }
-            _world.Step(sub, false);
-            CollectContacts();
-        }
-        WriteBack();
-        UpdateTriggers();
-        StepCount++;
-        DispatchEvents();
-    }
-
-    private void ApplyDrag(float dt)
-    {
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            RigidBody rb = _bodies[i];
-            JBody? body = rb.Body;
-            if (body == null || body.MotionType != MotionType.Dynamic || !body.IsActive)
-            {
-                continue;
-            }
-            if (rb.FreezeRotation)
-            {
-                body.AngularVelocity = JVector.Zero;
-            }
-            if (rb.Drag > 0)
-            {
-                body.Velocity *= MathF.Max(0f, 1f - rb.Drag * dt);
-            }
-            if (rb.AngularDrag > 0)
-            {
-                body.AngularVelocity *= MathF.Max(0f, 1f - rb.AngularDrag * dt);
-            }
-        }
-    }
-
-    private void WriteBack()
-    {
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            RigidBody rb = _bodies[i];
-            JBody? body = rb.Body;
-            if (body == null || body.MotionType != MotionType.Dynamic || !body.IsActive)
-            {
-                continue;
-            }
-            Transform t = rb.Transform;
-            t.Position = ToNumerics(body.Position);
-            t.Rotation = ToNumerics(body.Orientation);
-            rb.SyncedVersion = t.Version;
-        }
-    }
-
-    private void CollectContacts()
-    {
-        Span<ContactData> contacts = _world.RawData.ActiveContacts;
-        for (int i = 0; i < contacts.Length; i++)
-        {
-            ref ContactData cd = ref contacts[i];
-            int valid = (int)(cd.UsageMask & ContactData.MaskContactAll);
-            if (valid == 0)
-            {
-                continue;
-            }
-            if (!_byShape.TryGetValue(cd.Key.Key1, out Collider? a) || !_byShape.TryGetValue(cd.Key.Key2, out Collider? b))
-            {
-                continue;
-            }
-            if (a is CharacterController || b is CharacterController || a.Host == null || b.Host == null)
-            {
-                continue;
-            }
-            JBody bodyA = a.Host;
-            JBody bodyB = b.Host;
-            float best = float.NegativeInfinity;
-            JVector point = JVector.Zero;
-            JVector normal = JVector.UnitY;
-            Probe(ref cd.Contact0, valid & (int)ContactData.MaskContact0, bodyA, bodyB, ref best, ref point, ref normal);
-            Probe(ref cd.Contact1, valid & (int)ContactData.MaskContact1, bodyA, bodyB, ref best, ref point, ref normal);
-            Probe(ref cd.Contact2, valid & (int)ContactData.MaskContact2, bodyA, bodyB, ref best, ref point, ref normal);
-            Probe(ref cd.Contact3, valid & (int)ContactData.MaskContact3, bodyA, bodyB, ref best, ref point, ref normal);
-            (Collider, Collider) key = Order(a, b);
-            bool was = _touching.Contains(key);
-            if (best >= -TouchTolerance || (was && best >= -SeparateTolerance))
-            {
-                if (_touchingNext.Add(key) && !was)
-                {
-                    // Velocities from before the substep: the impact speed, not what the solver left.
-                    JVector va = a.HostOwner?.PreStepVelocity ?? JVector.Zero;
-                    JVector vb = b.HostOwner?.PreStepVelocity ?? JVector.Zero;
-                    JVector rel = va - vb;
-                    // Jitter's normal points from the first body toward the second; A receives it reversed.
-                    _contactEvents.Add(new PendingContact(a, b, ToNumerics(point), -ToNumerics(normal), ToNumerics(rel)));
-                }
-            }
-        }
-        (_touching, _touchingNext) = (_touchingNext, _touching);
-        _touchingNext.Clear();
-    }
-
-    private static void Probe(ref ContactData.Contact c, int bit, JBody a, JBody b, ref float best, ref JVector point, ref JVector normal)
-    {
-        if (bit == 0)
-        {
-            return;
-        }
-        JVector p1 = a.Position + c.RelativePosition1;
-        JVector p2 = b.Position + c.RelativePosition2;
-        JVector n = c.Normal;
-        float depth = JVector.Dot(p1 - p2, n);
-        if (depth > best)
-        {
-            best = depth;
-            point = (p1 + p2) * 0.5f;
-            normal = n;
-        }
-    }
-
-    private static (Collider, Collider) Order(Collider a, Collider b) => a.Id <= b.Id ? (a, b) : (b, a);
-
-    private void ForgetPairs(Collider c)
-    {
-        _touching.RemoveWhere(p => p.Item1 == c || p.Item2 == c);
-        for (int i = _triggerPairs.Count - 1; i >= 0; i--)
-        {
-            (Collider t, Collider o) = _triggerPairs[i];
-            if (t == c || o == c)
-            {
-                _triggerSet.Remove((t, o));
-                _triggerPairs.RemoveAt(i);
-            }
-        }
-        for (int i = _contactEvents.Count - 1; i >= 0; i--)
-        {
-            if (_contactEvents[i].A == c || _contactEvents[i].B == c)
-            {
-                _contactEvents.RemoveAt(i);
-            }
-        }
-        for (int i = _triggerEvents.Count - 1; i >= 0; i--)
-        {
-            if (_triggerEvents[i].Trigger == c || _triggerEvents[i].Other == c)
-            {
-                _triggerEvents.RemoveAt(i);
-            }
-        }
-    }
-
-    // ---- triggers -------------------------------------------------------------------------------
-
-    private void UpdateTriggers()
-    {
-        for (int i = 0; i < _triggers.Count; i++)
-        {
-            Collider t = _triggers[i];
-            RigidBodyShape tshape = t.Shape!;
-            JVector tpos = ToJitter(t.Transform.TransformPoint(t.Center));
-            JQuaternion trot = ToJitter(t.Transform.Rotation);
-            tshape.CalculateBoundingBox(trot, tpos, out JBoundingBox box);
-            _query.Clear();
-            _world.DynamicTree.Query(_query, box);
-            for (int q = 0; q < _query.Count; q++)
-            {
-                if (_query[q] is not RigidBodyShape s || !_byShape.TryGetValue(s.ShapeId, out Collider? other))
-                {
-                    continue;
-                }
-                if (!PairCounts(t, other))
-                {
-                    continue;
-                }
-                JBody ob = s.RigidBody;
-                JQuaternion orot = ob.Orientation;
-                JVector opos = ob.Position;
-                if (NarrowPhase.Overlap(tshape, s, trot, orot, tpos, opos))
-                {
-                    AddTriggerPair(t, other);
-                }
-            }
-            for (int j = i + 1; j < _triggers.Count; j++)
-            {
-                Collider u = _triggers[j];
-                if (!PairCounts(t, u))
-                {
-                    continue;
-                }
-                JVector upos = ToJitter(u.Transform.TransformPoint(u.Center));
-                JQuaternion urot = ToJitter(u.Transform.Rotation);
-                u.Shape!.CalculateBoundingBox(urot, upos, out JBoundingBox ubox);
-                if (JBoundingBox.Disjoint(box, ubox))
-                {
-                    continue;
-                }
-                if (NarrowPhase.Overlap(tshape, u.Shape, trot, urot, tpos, upos))
-                {
-                    AddTriggerPair(t, u);
-                }
-            }
-        }
-        for (int i = 0; i < _triggerPairs.Count; i++)
-        {
-            (Collider t, Collider o) = _triggerPairs[i];
-            if (!_triggerSetNext.Contains((t, o)))
-            {
-                _triggerEvents.Add((t, o, false));
-            }
-        }
-        (_triggerPairs, _triggerPairsNext) = (_triggerPairsNext, _triggerPairs);
-        (_triggerSet, _triggerSetNext) = (_triggerSetNext, _triggerSet);
-        _triggerPairsNext.Clear();
-        _triggerSetNext.Clear();
-    }
-
-    private void AddTriggerPair(Collider t, Collider other)
-    {
-        if (_triggerSetNext.Add((t, other)))
-        {
-            _triggerPairsNext.Add((t, other));
-            if (!_triggerSet.Contains((t, other)))
-            {
-                _triggerEvents.Add((t, other, true));
-            }
-        }
-    }
-
-    private static bool PairCounts(Collider trigger, Collider other)
-    {
-        if (trigger.HostOwner != null && trigger.HostOwner == other.HostOwner)
-        {
-            return false; // parts of one body
-        }
-        if (trigger.SceneObject == other.SceneObject)
-        {
-            return false;
-        }
-        return trigger.HostOwner != null || other.HostOwner != null || other is CharacterController || trigger is CharacterController;
-    }
-
-    // ---- callbacks ------------------------------------------------------------------------------
-
-    private void DispatchEvents()
-    {
-        // Callbacks may register, move or destroy things; walk by index over what was collected.
-        for (int i = 0; i < _contactEvents.Count; i++)
-        {
-            PendingContact e = _contactEvents[i];
-            if (e.A.World != this || e.B.World != this)
-            {
-                continue;
-            }
-            Deliver(e.A, new Contact(e.B, e.Point, e.Normal, e.RelativeVelocity));
-            if (e.A.World != this || e.B.World != this)
-            {
-                continue;
-            }
-            Deliver(e.B, new Contact(e.A, e.Point, -e.Normal, -e.RelativeVelocity));
-        }
-        _contactEvents.Clear();
-        for (int i = 0; i < _triggerEvents.Count; i++)
-        {
-            (Collider t, Collider o, bool entered) = _triggerEvents[i];
-            if (t.World != this || o.World != this)
-            {
-                continue;
-            }
-            DeliverTrigger(t, o, entered);
-            if (t.World != this || o.World != this)
-            {
-                continue;
-            }
-            DeliverTrigger(o, t, entered);
-        }
-        _triggerEvents.Clear();
-    }
-
-    private void Deliver(Collider receiver, Contact contact)
-    {
-        SceneObject o = receiver.SceneObject;
-        DeliverTo(o, contact);
-        SceneObject? bodyObject = receiver.HostOwner?.SceneObject;
-        if (bodyObject != null && bodyObject != o)
-        {
-            DeliverTo(bodyObject, contact);
-        }
-    }
-
-    private void DeliverTo(SceneObject o, Contact contact)
-    {
-        IReadOnlyList<Component> list = o.Components;
-        for (int i = 0; i < list.Count; i++)
-        {
-            if (list[i] is Behaviour b && b.WasCreated && !b.IsDestroyed && o.ActiveInHierarchy)
-            {
-                try
-                {
-                    b.OnContact(contact);
-                }
-                catch (Exception e)
-                {
-                    _runtime.Log.Write($"Exception in {b.GetType().Name}.OnContact on '{o.Name}': {e.GetType().Name}: {e.Message}");
-                }
-            }
-        }
-    }
-
-    private void DeliverTrigger(Collider receiver, Collider other, bool entered)
-    {
-        SceneObject o = receiver.SceneObject;
-        DeliverTriggerTo(o, other, entered);
-        SceneObject? bodyObject = receiver.HostOwner?.SceneObject;
-        if (bodyObject != null && bodyObject != o)
-        {
-            DeliverTriggerTo(bodyObject, other, entered);
-        }
-    }
-
-    private void DeliverTriggerTo(SceneObject o, Collider other, bool entered)
-    {
-        IReadOnlyList<Component> list = o.Components;
-        for (int i = 0; i < list.Count; i++)
-        {
-            if (list[i] is Behaviour b && b.WasCreated && !b.IsDestroyed && o.ActiveInHierarchy)
-            {
-                try
-                {
-                    if (entered)
-                    {
-                        b.OnTriggerEntered(other);
-                    }
-                    else
-                    {
-                        b.OnTriggerExited(other);
-                    }
-                }
-                catch (Exception e)
-                {
-                    string what = entered ? "OnTriggerEntered" : "OnTriggerExited";
-                    _runtime.Log.Write($"Exception in {b.GetType().Name}.{what} on '{o.Name}': {e.GetType().Name}: {e.Message}");
-                }
-            }
-        }
-    }
-
-    internal void DeliverControllerHit(CharacterController cc, ControllerHit hit)
-    {
-        SceneObject o = cc.SceneObject;
-        IReadOnlyList<Component> list = o.Components;
-        for (int i = 0; i < list.Count; i++)
-        {
-            if (list[i] is Behaviour b && b.WasCreated && !b.IsDestroyed && o.ActiveInHierarchy)
-            {
-                try
-                {
-                    b.OnControllerHit(hit);
-                }
-                catch (Exception e)
-                {
-                    _runtime.Log.Write($"Exception in {b.GetType().Name}.OnControllerHit on '{o.Name}': {e.GetType().Name}: {e.Message}");
-                }
-            }
-        }
-    }
-
-    /// <summary>A controller moved its transform: keep its kinematic body on it.</summary>
-    internal void ControllerMoved(CharacterController cc)
-    {
-        if (cc.Host != null)
-        {
-            cc.Host.Position = ToJitter(cc.Transform.Position);
-            cc.SyncedVersion = cc.Transform.Version;
-        }
-    }
-
     public void Dispose()
     {
         if (_disposed)
@@ -906,6 +516,15 @@ public sealed partial class PhysicsWorld : IDisposable
     internal static JQuaternion ToJitter(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
 
     internal static Quaternion ToNumerics(JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
+
+    private struct TriggerPose
+    {
+        public JVector Position;
+        public JQuaternion Orientation;
+        public JBoundingBox Box;
+    }
+
+    private TriggerPose[] _triggerPose = new TriggerPose[16];
 
     private readonly record struct PendingContact(Collider A, Collider B, Vector3 Point, Vector3 Normal, Vector3 RelativeVelocity);
 }

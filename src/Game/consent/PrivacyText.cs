@@ -10,7 +10,8 @@ public static class PrivacyText
         "advertising and this notice. They stay on the device and are never sent to us.\n\n" +
         "Advertising: the game is free because it shows ads. If you allow personalised ads, our advertising " +
         "partners may use an identifier of this device to choose ads for you. If you do not, you still see ads, " +
-        "but they are not chosen for you. You can change your choice at any time with AD CHOICES below.\n\n" +
+        "but they are not chosen for you. AD CHOICES below asks you again; a new answer applies from the next start " +
+        "of the game.\n\n" +
         "Statistics: with your permission we count anonymous game events (such as a level being finished) to " +
         "make the game better. We never collect your name, contacts, photos or location.\n\n" +
         "Questions: write to us from the FEEDBACK button of the main menu. The full policy is on our web page.";

@@ -11,7 +11,7 @@ public sealed class JoystickEvent : Behaviour
     public const string JoystickName = "JoyStickLeft";
 
     public Transform? character;
-    private CharacterAnimator? characterAnimator;
+    private Animator? characterAnimator;
 
     public override void OnCreated()
     {
@@ -23,7 +23,7 @@ public sealed class JoystickEvent : Behaviour
 
     public override void OnStarted()
     {
-        characterAnimator = character?.Owner.GetComponent<CharacterAnimator>();
+        characterAnimator = character?.Owner.GetComponent<Animator>();
     }
 
     public override void OnEnabled()

@@ -11,11 +11,11 @@ public sealed class LocoMotionSMB : StateBehaviour
 {
     public float damping = 0;
 
-    public readonly int horizontalParameter = CharacterAnimator.StringToHash("Horizontal");
+    public readonly int horizontalParameter = Animator.StringToHash("Horizontal");
 
-    public readonly int verticalParameter = CharacterAnimator.StringToHash("Vertical");
+    public readonly int verticalParameter = Animator.StringToHash("Vertical");
 
-    public override void OnStateUpdate(CharacterAnimator animator)
+    public override void OnStateUpdate(Animator animator)
     {
         InputState input = animator.Runtime.Input;
         var axes = new Vector2(input.GetAxis("Horizontal"), input.GetAxis("Vertical"));

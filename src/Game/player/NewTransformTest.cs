@@ -17,7 +17,7 @@ public sealed class NewTransformTest : Behaviour
         {
             _robot.SetActive(false);
         }
-        if (_limo.Exists() && _limo.GetComponent<CharacterAnimator>() is CharacterAnimator animator)
+        if (_limo.Exists() && _limo.GetComponent<Animator>() is Animator animator)
         {
             animator.Enabled = true;
         }

@@ -17,7 +17,7 @@ public sealed class PlayerController : Behaviour
 
     private static readonly Vector3 SpinAxis = Vector3.Normalize(new Vector3(1, 1, 1));
 
-    private CharacterAnimator? characterAnimator;
+    private Animator? characterAnimator;
     public bool shouldRetain = true;
     public bool isRobot = true;
     public SceneObject? _LimoRobotControls;
@@ -35,7 +35,7 @@ public sealed class PlayerController : Behaviour
 
     public override void OnStarted()
     {
-        characterAnimator = GetComponent<CharacterAnimator>();
+        characterAnimator = GetComponent<Animator>();
     }
 
     // ---- buttons -------------------------------------------------------------------------------

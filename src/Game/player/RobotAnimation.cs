@@ -4,12 +4,13 @@ using LimoStrike.Engine;
 namespace LimoStrike.Game;
 
 /// <summary>
-/// The robot's animator states, chosen by "currentAnimation": 0 locomotion (walk and run blended on "Vertical",
-/// turning on "Horizontal"), 6 jump, 7 the unreal effect's stagger, 8 getting back up, 55 punch. Locomotion
-/// moves the robot by root motion through its character controller: forward speed from "Vertical", turning
-/// from "Horizontal", so pushing the stick ahead walks it ahead and sideways turns it.
+/// The robot's animator controller. "currentAnimation" picks the state: 0 locomotion (walk and run blended on
+/// "Vertical", turning on "Horizontal"), 6 jump, 7 the unreal effect's stagger, 8 getting back up, 55 punch.
+/// Locomotion moves the robot by root motion through its character controller: forward speed from "Vertical",
+/// turning from "Horizontal", so pushing the stick ahead walks it ahead and sideways turns it. The limbs are
+/// posed by <see cref="RobotPoser"/> from the state behaviours, so no clip files are needed.
 /// </summary>
-public sealed class RobotAnimation : IAnimationGraph
+public static class RobotAnimation
 {
     public const string Locomotion = "Locomotion";
     public const string JumpState = "Jump";
@@ -26,91 +27,129 @@ public sealed class RobotAnimation : IAnimationGraph
     /// <summary>Turning at full "Horizontal", degrees per second.</summary>
     public const float TurnRate = 140f;
 
-    private static readonly int HorizontalId = CharacterAnimator.StringToHash("Horizontal");
-    private static readonly int VerticalId = CharacterAnimator.StringToHash("Vertical");
+    /// <summary>Damping of the locomotion state's <see cref="LocoMotionSMB"/>.</summary>
+    public const float LocomotionDamping = 0.15f;
 
-    private readonly RobotPoser _poser;
-    private readonly CharacterController? _controller;
-    private readonly StateBehaviour[] _locomotionBehaviours;
-    private readonly float _punchLength;
+    private static readonly int HorizontalId = Animator.StringToHash("Horizontal");
+    private static readonly int VerticalId = Animator.StringToHash("Vertical");
+
+    public static AnimatorController Controller()
+    {
+        var controller = new AnimatorController("Robot").Int("currentAnimation").Float("Horizontal").Float("Vertical");
+        AnimatorState locomotion = controller.AddState(Locomotion)
+            .WithRootMotion(a => new Vector3(0, 0, ForwardSpeed(a.GetFloat(VerticalId))), a => Math.Clamp(a.GetFloat(HorizontalId), -1f, 1f) * TurnRate)
+            .AddBehaviour<LocoMotionSMB>(b => b.damping = LocomotionDamping)
+            .AddBehaviour<RobotPoseBehaviour>(b => b.Pose = RobotPose.Locomotion);
+        Add(controller, locomotion, 0);
+        Add(controller, controller.AddState(JumpState).AddBehaviour<RobotPoseBehaviour>(b => b.Pose = RobotPose.Jump), 6);
+        Add(controller, controller.AddState(UnrealState).AddBehaviour<RobotPoseBehaviour>(b => b.Pose = RobotPose.Stagger), 7);
+        Add(controller, controller.AddState(RecoverState).AddBehaviour<RobotPoseBehaviour>(b => b.Pose = RobotPose.Recover), 8);
+        Add(controller, controller.AddState(PunchState).AddBehaviour<RobotPoseBehaviour>(b => b.Pose = RobotPose.Punch), 55);
+        controller.DefaultState = locomotion;
+        return controller;
+    }
+
+    /// <summary>Forward root speed for a "Vertical" value.</summary>
+    public static float ForwardSpeed(float vertical)
+    {
+        float v = Math.Clamp(vertical, -1f, 1f);
+        return v >= 0 ? v * RunSpeed : v * BackSpeed;
+    }
+
+    private static void Add(AnimatorController controller, AnimatorState state, int currentAnimation) =>
+        controller.AddAnyStateTransition(state).When("currentAnimation", ConditionMode.Equals, currentAnimation).WithDuration(0);
+}
+
+public enum RobotPose
+{
+    Locomotion,
+    Jump,
+    Stagger,
+    Recover,
+    Punch,
+}
+
+/// <summary>Poses the robot's limbs for its state, by the state's time and the direction parameters.</summary>
+public sealed class RobotPoseBehaviour : StateBehaviour
+{
+    public const float PunchSeconds = 1.0f;
+    public const float JumpSeconds = 1.3f;
+    public const float StaggerSeconds = 4.0f;
+    public const float RecoverSeconds = 1.2f;
+
+    private static readonly int HorizontalId = Animator.StringToHash("Horizontal");
+    private static readonly int VerticalId = Animator.StringToHash("Vertical");
+
+    private RobotPoser? _poser;
     private float _stridePhase;
     private float _idleClock;
 
-    public RobotAnimation(SceneObject robot, float locomotionDamping = 0.15f, float punchLength = 1.0f)
+    public RobotPose Pose { get; set; }
+
+    public override void OnCreated(Animator animator)
     {
-        _poser = new RobotPoser(robot) { Blend = 0.3f };
-        _controller = robot.GetComponent<CharacterController>();
-        _locomotionBehaviours = new StateBehaviour[] { new LocoMotionSMB { damping = locomotionDamping } };
-        _punchLength = punchLength;
+        // A model without the robot's joints is simply not posed.
+        if (ModelKit.Find(animator.SceneObject, Models.RobotPivots[0]) != null)
+        {
+            _poser = new RobotPoser(animator.SceneObject) { Blend = 0.3f };
+        }
     }
 
-    public string SelectState(CharacterAnimator animator) => animator.GetInteger("currentAnimation") switch
+    public override void OnStateUpdate(Animator animator)
     {
-        6 => JumpState,
-        7 => UnrealState,
-        8 => RecoverState,
-        55 => PunchState,
-        _ => Locomotion,
-    };
-
-    public IReadOnlyList<StateBehaviour> BehavioursOf(string state) =>
-        state == Locomotion ? _locomotionBehaviours : Array.Empty<StateBehaviour>();
-
-    public void Animate(CharacterAnimator animator, string state, float timeInState, float deltaTime)
-    {
-        float vertical = Math.Clamp(animator.GetFloat(VerticalId), -1f, 1f);
-        float horizontal = Math.Clamp(animator.GetFloat(HorizontalId), -1f, 1f);
-        Vector3 velocity = Vector3.Zero;
-        switch (state)
+        if (_poser == null)
         {
-            case Locomotion:
-                velocity = Walk(animator.Transform, vertical, horizontal, deltaTime);
+            return;
+        }
+        float t = animator.StateTime;
+        float dt = animator.Runtime.Time.DeltaTime;
+        switch (Pose)
+        {
+            case RobotPose.Locomotion:
+                Walk(animator, dt);
                 break;
-            case JumpState:
-                _poser.Jump(timeInState / 1.3f);
+            case RobotPose.Jump:
+                _poser.Jump(t / JumpSeconds);
                 break;
-            case UnrealState:
-                _poser.Stagger(timeInState / 4f);
+            case RobotPose.Stagger:
+                _poser.Stagger(t / StaggerSeconds);
                 break;
-            case RecoverState:
-                if (timeInState < 1.2f)
+            case RobotPose.Recover:
+                if (t < RecoverSeconds)
                 {
-                    _poser.Recover(timeInState / 1.2f);
+                    _poser.Recover(t / RecoverSeconds);
                 }
                 else
                 {
-                    Idle(deltaTime);
+                    Idle(dt);
                 }
                 break;
-            case PunchState:
-                _poser.Punch(timeInState / _punchLength);
+            case RobotPose.Punch:
+                _poser.Punch(t / PunchSeconds);
                 break;
         }
-        _controller?.SimpleMove(velocity);
     }
 
-    private Vector3 Walk(Transform root, float vertical, float horizontal, float dt)
+    private void Walk(Animator animator, float dt)
     {
+        float vertical = Math.Clamp(animator.GetFloat(VerticalId), -1f, 1f);
+        float horizontal = Math.Clamp(animator.GetFloat(HorizontalId), -1f, 1f);
         float pace = MathF.Max(MathF.Abs(vertical), 0.5f * MathF.Abs(horizontal));
         if (pace < 0.05f)
         {
             Idle(dt);
-            return Vector3.Zero;
+            return;
         }
         // The stride keeps its own phase so a change of pace does not make the legs jump.
         float speed01 = MathUtil.Clamp01((pace - 0.2f) / 0.8f);
         float frequency = RobotPoser.StrideFrequency(speed01);
         _stridePhase = (_stridePhase + frequency * dt) % 1000f;
-        _poser.Walk(_stridePhase / frequency, speed01);
-
-        root.Rotation = root.Rotation * MathUtil.Euler(0, horizontal * TurnRate * dt, 0);
-        float speed = vertical >= 0 ? vertical * RunSpeed : vertical * BackSpeed;
-        return root.Forward * speed;
+        _poser!.Walk(_stridePhase / frequency, speed01);
     }
 
     private void Idle(float dt)
     {
         _idleClock += dt;
-        _poser.Idle(_idleClock);
+        _poser!.Idle(_idleClock);
     }
 }

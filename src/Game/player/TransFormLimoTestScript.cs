@@ -37,7 +37,7 @@ public sealed class TransFormLimoTestScript : Behaviour
             {
                 _LimoForTransformation.Transform.Position = _LimoRobot.Transform.Position;
             }
-            _LimoForTransformation.GetComponent<CharacterAnimator>()?.SetBool("isLimo", true);
+            _LimoForTransformation.GetComponent<Animator>()?.SetBool("isLimo", true);
         }
         if (_VehicleCamera != null)
         {
@@ -66,7 +66,7 @@ public sealed class TransFormLimoTestScript : Behaviour
             {
                 _LimoForTransformation.Transform.Position = _Robot.Transform.Position;
             }
-            _LimoForTransformation.GetComponent<CharacterAnimator>()?.SetBool("isLimo", false);
+            _LimoForTransformation.GetComponent<Animator>()?.SetBool("isLimo", false);
         }
         StartSequence(TransformIntoLimo(9.5f));
     }

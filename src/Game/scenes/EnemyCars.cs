@@ -45,7 +45,8 @@ public static class EnemyCars
         enemy.Transform.LocalPosition = new Vector3(placement.Position.X, 0, placement.Position.Y);
         enemy.Transform.LocalRotation = MathUtil.Euler(0, placement.Yaw, 0);
         enemy.AddComponent(new BoxCollider { Size = new Vector3(1.9f, 1.3f, 4.2f), Center = new Vector3(0, 0.7f, 0) });
-        enemy.AddComponent(new RigidBody { Mass = Mass, AngularDrag = 0.5f });
+        // Drag brings a struck car to rest within sight instead of sliding out of the level.
+        enemy.AddComponent(new RigidBody { Mass = Mass, Drag = 1.5f, AngularDrag = 0.5f });
         enemy.AddComponent(new NavAgent { Speed = PatrolSpeed, AngularSpeed = 160, StoppingDistance = 0.5f });
         NavMeshMovement patrol = enemy.AddComponent<NavMeshMovement>();
 

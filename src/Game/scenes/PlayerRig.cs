@@ -38,7 +38,7 @@ public static class PlayerRig
         robot.AddChild(cameraTarget);
         // The capsules start a few centimetres clear of the ground: one resting exactly on it cannot move.
         robot.AddComponent(new CharacterController { Height = 2.1f, Radius = 0.45f, Center = new Vector3(0, 1.1f, 0), StepOffset = 0.3f });
-        robot.AddComponent(new CharacterAnimator()).Graph = new RobotAnimation(robot);
+        robot.AddComponent(new Animator { Controller = RobotAnimation.Controller(), ApplyRootMotion = true });
         PlayerController controller = robot.AddComponent<PlayerController>();
         content.Add(robot);
 
@@ -54,7 +54,7 @@ public static class PlayerRig
 
         SceneObject model = Models.TransformationRig();
         model.Transform.LocalRotation = facing;
-        model.AddComponent(new CharacterAnimator()).Graph = new TransformationAnimation(model);
+        model.AddComponent(new Animator { Controller = TransformationAnimation.Controller() });
         model.SetActive(false);
         content.Add(model);
 

@@ -4,7 +4,7 @@ namespace LimoStrike.Game;
 
 /// <summary>
 /// Keyboard shortcuts for the shown control set, pressing its buttons as a tap would: Space punches, J jumps,
-/// T transforms at once, R plays the animated transformation. Nothing happens while no set is shown
+/// T transforms at once, R plays the animated transformation; on a gamepad A, B, Y and X do the same. Nothing happens while no set is shown
 /// (briefing, pause, end dialogues, a transformation under way).
 /// </summary>
 public sealed class PlayerRigKeys : Behaviour
@@ -23,19 +23,19 @@ public sealed class PlayerRigKeys : Behaviour
             return;
         }
         // One key a frame: a transformation hides this set, so a second key must not reach it.
-        if (Input.GetKeyDown(Key.Space) && Press(shown, PlayerRigControls.PunchButton))
+        if ((Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.GamepadA)) && Press(shown, PlayerRigControls.PunchButton))
         {
             return;
         }
-        if (Input.GetKeyDown(Key.J) && Press(shown, PlayerRigControls.JumpButton))
+        if ((Input.GetKeyDown(Key.J) || Input.GetKeyDown(Key.GamepadB)) && Press(shown, PlayerRigControls.JumpButton))
         {
             return;
         }
-        if (Input.GetKeyDown(Key.T) && Press(shown, PlayerRigControls.TransformButton))
+        if ((Input.GetKeyDown(Key.T) || Input.GetKeyDown(Key.GamepadY)) && Press(shown, PlayerRigControls.TransformButton))
         {
             return;
         }
-        if (Input.GetKeyDown(Key.R))
+        if (Input.GetKeyDown(Key.R) || Input.GetKeyDown(Key.GamepadX))
         {
             Press(shown, PlayerRigControls.AnimatedTransformButton);
         }

@@ -71,7 +71,7 @@ public class InputMappingTests
 
         Vector2 point = vertical ? new Vector2(5, along) : new Vector2(along, 5);
 
-        Assert.Equal(expected, InputReader.ScrollbarValueAt(bar, point), 3);
+        Assert.Equal(expected, PointerTracker.ScrollbarValueAt(bar, point), 3);
     }
 
     [Fact]

@@ -104,4 +104,42 @@ public class ViewMathTests
 
         Assert.Equal(0f, top.Y, 1);
     }
+
+    [Theory]
+    // Straight ahead, inside the far plane.
+    [InlineData(0, 0, 50, 1, true)]
+    // Behind the camera.
+    [InlineData(0, 0, -10, 1, false)]
+    // Just behind, but big enough to reach in front of the near plane.
+    [InlineData(0, 0, -2, 3, true)]
+    // Far off to the side, outside the 60 degree view.
+    [InlineData(60, 0, 20, 2, false)]
+    [InlineData(-60, 0, 20, 2, false)]
+    // Past the far plane (500), and a big one reaching back inside it.
+    [InlineData(0, 0, 520, 5, false)]
+    [InlineData(0, 0, 520, 30, true)]
+    // Above the view.
+    [InlineData(0, 40, 20, 2, false)]
+    // Straddling the right edge.
+    [InlineData(25, 0, 20, 6, true)]
+    public void FrustumKeepsWhatTheCameraCanSee(float x, float y, float z, float radius, bool visible)
+    {
+        Transform cam = Camera(Vector3.Zero, Vector3.Zero);
+        Span<Vector4> planes = stackalloc Vector4[6];
+        ViewMath.FrustumPlanes(ViewProjection(cam), planes);
+
+        Assert.Equal(visible, ViewMath.SphereVisible(planes, new Vector3(x, y, z), radius));
+    }
+
+    [Fact]
+    public void FrustumFollowsATurnedCamera()
+    {
+        // Turned to face +X: what lies along +X is in view, what lies along +Z is not.
+        Transform cam = Camera(new Vector3(0, 2, 0), new Vector3(0, 90, 0));
+        Span<Vector4> planes = stackalloc Vector4[6];
+        ViewMath.FrustumPlanes(ViewProjection(cam), planes);
+
+        Assert.True(ViewMath.SphereVisible(planes, new Vector3(30, 2, 0), 1));
+        Assert.False(ViewMath.SphereVisible(planes, new Vector3(0, 2, 30), 1));
+    }
 }

@@ -127,6 +127,64 @@ public sealed class SelectionTests
     }
 
     [Theory]
+    [InlineData("Level")]
+    [InlineData("LevelX")]
+    public void ALevelButtonWithoutAPositionStaysOnTheScreen(string text)
+    {
+        using FrontEndGame game = Screen(SceneCatalogue.LevelSelection, levelOpen: 5, mission: 1);
+        game.Find<LevelSelection>().OnBtnLevel(text);
+        game.Tick();
+        Assert.Equal(SceneCatalogue.LevelSelection, game.Runtime.Scenes.CurrentName);
+        Assert.False(game.Object("LevelSelectionCanvas/loading").ActiveSelf);
+        Assert.Equal(0, LevelSelection.LevelSelect);
+        Assert.Contains("Level button text has no level position: " + text, game.Log);
+    }
+
+    /// <summary>A button as a scene might add it: tappable or not, with its lock icon as the first child.</summary>
+    private static SceneObject ExtraButton(SceneObject parent, bool openLook)
+    {
+        var o = new SceneObject("Extra");
+        o.AddComponent(new Button { Interactable = openLook });
+        var lockIcon = new SceneObject("Lock");
+        lockIcon.SetActive(!openLook);
+        o.AddChild(lockIcon);
+        parent.AddChild(o);
+        return o;
+    }
+
+    [Theory]
+    [InlineData(25, false)] // everything open: a sixth button left locked stays locked
+    [InlineData(1, true)] // only level 1 open: a sixth button left open stays open
+    public void TheLevelScreenSetsFiveButtonsWhateverTheGridHoldsBeyondThem(int levelOpen, bool openLook)
+    {
+        using FrontEndGame game = Screen(SceneCatalogue.LevelSelection, levelOpen: levelOpen, mission: 1);
+        LevelSelection screen = game.Find<LevelSelection>();
+        SceneObject extra = ExtraButton(screen.SceneObject, openLook);
+        screen.levelsContent = screen.levelsContent.Append(extra).ToArray();
+
+        game.Tick(2);
+
+        Assert.Equal(openLook, extra.GetComponent<Button>()!.Interactable);
+        Assert.Equal(!openLook, extra.GetChild(0).ActiveSelf);
+        Assert.Equal(levelOpen >= 5 ? "ooooo" : "oxxxx", Locks(screen.levelsContent));
+    }
+
+    [Fact]
+    public void TheMissionScreenLeavesButtonsBeyondMissionOpenAsTheSceneHasThem()
+    {
+        using FrontEndGame game = Screen(SceneCatalogue.MissionSelection, missionOpen: 2);
+        MissionSelection screen = game.Find<MissionSelection>();
+        // The scene gives the fourth mission an open look: the screen opens the first two and locks nothing.
+        SceneObject fourth = screen.levelsContent[3];
+        fourth.GetComponent<Button>()!.Interactable = true;
+        fourth.GetChild(0).SetActive(false);
+
+        game.Tick(2);
+
+        Assert.Equal("ooxox", Locks(screen.levelsContent));
+    }
+
+    [Theory]
     [InlineData(SceneCatalogue.MissionSelection, true, SceneCatalogue.MainMenu)]
     [InlineData(SceneCatalogue.MissionSelection, false, SceneCatalogue.MissionSelection)]
     [InlineData(SceneCatalogue.LevelSelection, true, SceneCatalogue.MainMenu)]

@@ -55,6 +55,28 @@ public sealed class CarModelTests
     }
 
     [Fact]
+    public void The_tank_has_its_moving_parts_and_markers()
+    {
+        SceneObject tank = Game.Models.Tank();
+        Assert.Equal("PlayerTank", tank.Name);
+        foreach (string name in new[] { "COM", "FPView", "DriverPoint", "LeftDoor", "Wheel.FL", "Wheel.FR", "Wheel.RL", "Wheel.RR" })
+        {
+            Assert.NotNull(tank.FindChild(name));
+        }
+        SceneObject barrel = ModelKit.Find(tank, "Barrel")!;
+        Assert.Equal("Turret", barrel.Parent!.Name);
+        (Vector3 min, Vector3 max) = ModelKit.Bounds(tank);
+        Assert.InRange(min.Y, -0.01f, 0.01f);
+        Assert.InRange(max.Z, 4.5f, 6f); // the gun reaches past the nose
+
+        // Swinging the side hatch about its hinge moves its panel out from the hull.
+        SceneObject door = tank.FindChild("LeftDoor")!;
+        float shut = ModelKit.Bounds(door).Min.X;
+        door.Transform.LocalRotation = MathUtil.Euler(0f, 80f, 0f);
+        Assert.True(ModelKit.Bounds(door).Min.X < shut - 0.8f);
+    }
+
+    [Fact]
     public void An_enemy_car_carries_its_explosion_switched_off_as_first_child()
     {
         SceneObject car = Game.Models.EnemyCar(new Color(30, 90, 230));

@@ -67,6 +67,20 @@ public sealed class LevelSceneryTests
         Assert.Single(root.SelfAndDescendants(), o => o.GetComponent<SceneLighting>() != null);
     }
 
+    [Fact]
+    public void Ground_kept_clear_for_a_level_gets_nothing_solid_and_the_rest_of_the_city_stays_as_it_was()
+    {
+        // A start point and a patrol loop cutting across two blocks, as a level file gives them.
+        var patrol = new[] { new Vector2(15f, -17f), new Vector2(45f, -17f), new Vector2(45f, 30f), new Vector2(15f, 30f) };
+        var options = new SceneryOptions { Radius = 3f }.KeepClear(new Vector2(0f, -30f)).KeepClear(patrol);
+        SceneryLayout open = Build(2, 2).Layout;
+        SceneryLayout kept = LevelScenery.Build(new SceneObject("Scenery"), 2, 2, options);
+
+        Assert.All(kept.Obstacles, o => Assert.True(options.Allows(o.Center, o.Size), $"{o.Kind} at {o.Center}"));
+        Assert.Contains(open.Obstacles, o => !options.Allows(o.Center, o.Size));
+        Assert.Equal(open.Obstacles.Where(o => options.Allows(o.Center, o.Size)), kept.Obstacles);
+    }
+
     [Theory]
     [InlineData(1, 11)]
     [InlineData(3, 12)]
@@ -80,6 +94,26 @@ public sealed class LevelSceneryTests
         Assert.All(obstacles, o => Assert.True(
             MathF.Abs(o.Center.X) + o.Size.X * 0.5f <= 15.01f && MathF.Abs(o.Center.Z) + o.Size.Z * 0.5f <= 12.01f, $"{o.Kind} at {o.Center} size {o.Size}"));
         Assert.Equal(Fingerprint(block), Fingerprint(Game.Models.CityBlock(30f, 24f, mission, seed)));
+    }
+
+    [Fact]
+    public void Colliders_stand_where_the_obstacles_are_water_as_a_tagged_trigger_mountains_tagged()
+    {
+        (SceneObject root, SceneryLayout layout) = Build(9, 9);
+        SceneObject colliders = LevelScenery.AddColliders(root, layout);
+
+        Assert.Equal(layout.Obstacles.Count, colliders.ChildCount);
+        for (int i = 0; i < layout.Obstacles.Count; i++)
+        {
+            SceneryObstacle o = layout.Obstacles[i];
+            SceneObject c = colliders.GetChild(i);
+            var box = c.GetComponent<BoxCollider>()!;
+            Assert.Equal(o.Kind == "water", box.IsTrigger);
+            Assert.Equal(o.Kind is "water" or "mountain" ? o.Kind : "Untagged", c.Tag);
+            Assert.Equal(o.Center.X, c.Transform.Position.X, 3);
+            Assert.Equal(o.Center.Z, c.Transform.Position.Z, 3);
+            Assert.True(box.Size.X <= o.Size.X + 1e-3f && box.Size.Z <= o.Size.Z + 1e-3f, $"{o.Kind} collider wider than its footprint");
+        }
     }
 
     [Fact]

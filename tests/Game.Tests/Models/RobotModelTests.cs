@@ -15,19 +15,24 @@ public sealed class RobotModelTests
         { "Spine", 1 }, { "Chest", 1 }, { "Head", 1 },
     };
 
-    [Fact]
-    public void Every_joint_is_there_once_and_the_robot_stands_2_2_m_on_its_origin()
+    [Theory]
+    [InlineData("robot", 2.1f, 2.3f)]
+    [InlineData("driver", 1.8f, 1.95f)]
+    public void Every_joint_is_there_once_and_the_figure_stands_on_its_origin(string figure, float minHeight, float maxHeight)
     {
-        SceneObject robot = Game.Models.Robot();
-        Assert.Equal("FinalRobot", robot.Name);
+        SceneObject body = figure == "robot" ? Game.Models.Robot() : Game.Models.Driver();
         foreach (string pivot in Game.Models.RobotPivots)
         {
-            Assert.Single(robot.SelfAndDescendants(), o => o.Name == pivot);
+            Assert.Single(body.SelfAndDescendants(), o => o.Name == pivot);
         }
-        (Vector3 min, Vector3 max) = ModelKit.Bounds(robot);
+        (Vector3 min, Vector3 max) = ModelKit.Bounds(body);
         Assert.InRange(min.Y, -0.01f, 0.01f);
-        Assert.InRange(max.Y, 2.1f, 2.3f);
-        Assert.NotNull(robot.GetComponent<BlobShadow>());
+        Assert.InRange(max.Y, minHeight, maxHeight);
+        Assert.NotNull(body.GetComponent<BlobShadow>());
+
+        // The same poser drives both: a stride puts the left foot ahead.
+        new RobotPoser(body).Walk(0.25f / RobotPoser.StrideFrequency(0.5f), 0.5f);
+        Assert.True(ModelKit.Find(body, "Foot.L")!.Transform.Position.Z > ModelKit.Find(body, "Foot.R")!.Transform.Position.Z + 0.2f);
     }
 
     [Theory]

@@ -28,6 +28,16 @@ public sealed class RobotPoserTests
     }
 
     [Fact]
+    public void Backing_off_plays_the_stride_the_other_way()
+    {
+        float cycle = 1f / RobotPoser.StrideFrequency(0.5f);
+        _poser.Walk(0.25f * cycle, 0.5f);
+        float ahead = At("Foot.L").Z;
+        _poser.Walk(0.25f * cycle, -0.5f);
+        Assert.True(ahead > 0.1f && At("Foot.L").Z < -0.1f, $"forward {ahead}, backward {At("Foot.L").Z}");
+    }
+
+    [Fact]
     public void Running_strides_further_than_walking()
     {
         _poser.Walk(0.25f / RobotPoser.StrideFrequency(0f), 0f);

@@ -29,26 +29,21 @@ public sealed class TransformationRigTests
     }
 
     [Fact]
-    public void Halfway_it_is_neither_and_the_two_ends_have_the_shapes_of_the_two_forms()
+    public void Its_two_ends_fill_the_space_of_the_limo_and_of_the_robot_and_halfway_it_is_neither()
     {
         SceneObject rig = Game.Models.TransformationRig();
         TransformationRig.Pose(rig, 0f);
-        Vector3 limo = Size(rig);
+        AssertSameBox(ModelKit.Bounds(Game.Models.Limo()), ModelKit.Bounds(rig));
         TransformationRig.Pose(rig, 1f);
-        Vector3 robot = Size(rig);
+        AssertSameBox(ModelKit.Bounds(Game.Models.Robot()), ModelKit.Bounds(rig));
+
         TransformationRig.Pose(rig, 0.5f);
         int between = Parts(rig).Count(p => !Near(p.T.LocalPosition, p.P.LimoPosition) && !Near(p.T.LocalPosition, p.P.RobotPosition));
-
-        Assert.InRange(limo.Z, 7.3f, 7.7f);
-        Assert.InRange(limo.Y, 1.4f, 1.6f);
-        Assert.InRange(robot.Y, 2.1f, 2.3f);
-        Assert.InRange(robot.Z, 0.3f, 1.2f);
         Assert.True(between > Parts(rig).Count / 2, $"{between} pieces on the way");
     }
 
-    private static Vector3 Size(SceneObject rig)
+    private static void AssertSameBox((Vector3 Min, Vector3 Max) expected, (Vector3 Min, Vector3 Max) actual)
     {
-        (Vector3 min, Vector3 max) = ModelKit.Bounds(rig);
-        return max - min;
+        Assert.True(Vector3.Distance(expected.Min, actual.Min) < 0.05f && Vector3.Distance(expected.Max, actual.Max) < 0.05f, $"expected {expected}, got {actual}");
     }
 }

@@ -110,6 +110,9 @@ public sealed class LevelFileTests
         enemies[0].GetComponent<NavAgent>()!.Enabled = false;
         enemies[0].GetComponent<NavMeshMovement>()!.Enabled = false;
         System.Numerics.Vector3 before = enemies[0].Transform.Position;
+        // As a strike does: the patrol lets go of the car before it can be pushed.
+        enemies[0].GetComponent<NavAgent>()!.Enabled = false;
+        enemies[0].GetComponent<NavMeshMovement>()!.Enabled = false;
         enemies[0].GetComponent<RigidBody>()!.AddForce(System.Numerics.Vector3.UnitX * 2_000_000f, ForceMode.Force);
         game.TickSeconds(0.5f);
 

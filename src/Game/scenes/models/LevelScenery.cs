@@ -26,16 +26,19 @@ public static class LevelScenery
     public static SceneLighting LightingFor(int mission) => MissionLook.Lighting(Math.Clamp(mission, 1, 5));
 
     /// <summary>Builds the scenery into a new root object "Scenery" of the scene.</summary>
-    public static SceneryLayout Build(SceneContent scene, int levelNumber, int seed)
+    public static SceneryLayout Build(SceneContent scene, int levelNumber, int seed, SceneryOptions? options = null)
     {
         var root = new SceneObject("Scenery");
-        SceneryLayout layout = Build(root, levelNumber, seed);
+        SceneryLayout layout = Build(root, levelNumber, seed, options);
         scene.Add(root);
         return layout;
     }
 
-    /// <summary>Builds the scenery under <paramref name="root"/>, lighting included, and says where everything solid is.</summary>
-    public static SceneryLayout Build(SceneObject root, int levelNumber, int seed)
+    /// <summary>
+    /// Builds the scenery under <paramref name="root"/>, lighting included, and says where everything solid is.
+    /// Nothing solid is put on the ground <paramref name="options"/> keeps clear.
+    /// </summary>
+    public static SceneryLayout Build(SceneObject root, int levelNumber, int seed, SceneryOptions? options = null)
     {
         int mission = MissionOf(levelNumber);
         MissionLook look = MissionLook.For(mission);
@@ -49,6 +52,7 @@ public static class LevelScenery
             HalfSize = HalfSize,
             RoadsX = xs,
             RoadsZ = zs,
+            Options = options,
             Spawn = new Vector3(xs[1], 0f, (zs[1] + zs[2]) * 0.5f),
         };
 
@@ -86,6 +90,41 @@ public static class LevelScenery
 
         layout.ShapeCount = CountShapes(root);
         return layout;
+    }
+
+    /// <summary>
+    /// Gives the scenery its physical side under <paramref name="root"/>: a static box for each building, tree,
+    /// fence and mountain, and for water a trigger tagged "water" that a car drives into. Mountains are tagged
+    /// "mountain" and their box is the solid core of the cone, so a car is stopped by the slope it can see
+    /// rather than by the air at its foot.
+    /// </summary>
+    public static SceneObject AddColliders(SceneObject root, SceneryLayout layout)
+    {
+        var colliders = new SceneObject("Colliders");
+        foreach (SceneryObstacle o in layout.Obstacles)
+        {
+            var body = new SceneObject(o.Kind);
+            switch (o.Kind)
+            {
+                case "water":
+                    body.Tag = "water";
+                    body.Transform.LocalPosition = new Vector3(o.Center.X, 0.5f, o.Center.Z);
+                    body.AddComponent(new BoxCollider { Size = new Vector3(o.Size.X, 2f, o.Size.Z), IsTrigger = true });
+                    break;
+                case "mountain":
+                    body.Tag = "mountain";
+                    body.Transform.LocalPosition = new Vector3(o.Center.X, o.Size.Y * 0.3f, o.Center.Z);
+                    body.AddComponent(new BoxCollider { Size = new Vector3(o.Size.X * 0.6f, o.Size.Y * 0.6f, o.Size.Z * 0.6f) });
+                    break;
+                default:
+                    body.Transform.LocalPosition = o.Center;
+                    body.AddComponent(new BoxCollider { Size = o.Size });
+                    break;
+            }
+            colliders.AddChild(body);
+        }
+        root.AddChild(colliders);
+        return colliders;
     }
 
     /// <summary>
@@ -145,19 +184,63 @@ public static class LevelScenery
                 Lamp(lamps, look, new Vector3((a + b) * 0.5f, 0f, z + curb), 180f);
             }
         }
-        foreach (float x in xs)
+        for (int i = 0; i < xs.Length; i++)
         {
-            foreach (float z in zs)
+            for (int j = 0; j < zs.Length; j++)
             {
-                var crossing = new SceneObject("Crossing");
-                crossing.Transform.LocalPosition = new Vector3(x, 0f, z);
-                Box(crossing, "Paving", new Vector3(Corridor * 2f, 0.16f, Corridor * 2f), new Vector3(0f, 0.08f, 0f), look.Paving);
-                Box(crossing, "Asphalt", new Vector3(RoadWidth, 0.04f, Corridor * 2f), new Vector3(0f, 0.18f, 0f), look.Asphalt);
-                Box(crossing, "Asphalt", new Vector3(Corridor * 2f, 0.04f, RoadWidth), new Vector3(0f, 0.18f, 0f), look.Asphalt);
+                SceneObject crossing = Crossing(look, north: j + 1 < zs.Length, south: j > 0, east: i + 1 < xs.Length, west: i > 0, green: (i + j) % 2 == 0);
+                crossing.Transform.LocalPosition = new Vector3(xs[i], 0f, zs[j]);
                 roads.AddChild(crossing);
-                layout.Roads.Add(new SceneryArea(new Vector3(x, 0f, z), new Vector3(Corridor * 2f, 0.2f, Corridor * 2f)));
+                layout.Roads.Add(new SceneryArea(new Vector3(xs[i], 0f, zs[j]), new Vector3(Corridor * 2f, 0.2f, Corridor * 2f)));
             }
         }
+    }
+
+    /// <summary>
+    /// A crossing: the two carriageways level with the roads, the pavement corners, zebra stripes on every arm
+    /// that leads somewhere, and a traffic light on the north-east corner.
+    /// </summary>
+    private static SceneObject Crossing(MissionLook look, bool north, bool south, bool east, bool west, bool green)
+    {
+        var crossing = new SceneObject("Crossing");
+        Box(crossing, "Asphalt", new Vector3(RoadWidth, 0.04f, Corridor * 2f), new Vector3(0f, 0.02f, 0f), look.Asphalt);
+        Box(crossing, "Asphalt", new Vector3(Corridor * 2f, 0.04f, RoadWidth), new Vector3(0f, 0.021f, 0f), look.Asphalt);
+        float c = RoadWidth * 0.5f + SidewalkWidth * 0.5f;
+        for (int k = 0; k < 4; k++)
+        {
+            var at = new Vector3(k % 2 == 0 ? -c : c, 0.08f, k < 2 ? -c : c);
+            Box(crossing, "Corner", new Vector3(SidewalkWidth, 0.16f, SidewalkWidth), at, look.Paving);
+        }
+        float arm = RoadWidth * 0.5f + SidewalkWidth * 0.5f;
+        for (int k = 0; k < 4; k++)
+        {
+            bool leads = k switch { 0 => north, 1 => south, 2 => east, _ => west };
+            if (!leads)
+            {
+                continue;
+            }
+            bool alongZ = k < 2;
+            float sign = k % 2 == 0 ? 1f : -1f;
+            for (int s = 0; s < 4; s++)
+            {
+                float across = -2.7f + s * 1.8f;
+                Vector3 at = alongZ ? new Vector3(across, 0.046f, arm * sign) : new Vector3(arm * sign, 0.046f, across);
+                Vector3 size = alongZ ? new Vector3(0.6f, 0.01f, 2.2f) : new Vector3(2.2f, 0.01f, 0.6f);
+                Box(crossing, "Zebra", size, at, Models.Marking);
+            }
+        }
+        var signal = new SceneObject("Signal");
+        signal.Transform.LocalPosition = new Vector3(c, 0.16f, c);
+        // Facing the traffic that comes up from the south.
+        signal.Transform.LocalRotation = MathUtil.Euler(0f, 180f, 0f);
+        var metal = new Color(46, 48, 52);
+        Part(signal, "Pole", ShapeKind.Cylinder, new Vector3(0.14f, 3.6f, 0.14f), new Vector3(0f, 1.8f, 0f), metal);
+        Box(signal, "Head", new Vector3(0.34f, 0.95f, 0.28f), new Vector3(0f, 3.95f, 0f), metal);
+        Box(signal, "Red", new Vector3(0.2f, 0.2f, 0.04f), new Vector3(0f, 4.25f, 0.15f), green ? new Color(90, 20, 16) : new Color(255, 40, 30), unlit: !green);
+        Box(signal, "Amber", new Vector3(0.2f, 0.2f, 0.04f), new Vector3(0f, 3.95f, 0.15f), new Color(96, 70, 16));
+        Box(signal, "Green", new Vector3(0.2f, 0.2f, 0.04f), new Vector3(0f, 3.65f, 0.15f), green ? new Color(40, 255, 110) : new Color(16, 70, 30), unlit: green);
+        crossing.AddChild(signal);
+        return crossing;
     }
 
     private static void Lamp(SceneObject parent, MissionLook look, Vector3 at, float yaw)
@@ -219,18 +302,22 @@ public static class LevelScenery
         h = MathF.Round(h);
         Color walls = rng.Pick(look.Walls);
         Color glass = rng.Pick(look.Glass);
+        Color neon = look.Neon.Length > 0 ? rng.Pick(look.Neon) : default;
+        Color sign = look.Neon.Length > 0 ? rng.Pick(look.Neon) : default;
+        if (!layout.TryAdd(new SceneryObstacle(at + new Vector3(0f, h * 0.5f, 0f), new Vector3(w, h, d), "building")))
+        {
+            return;
+        }
         SceneObject building = Models.Building(w, h, d, walls, look.LitWindows, glass, look.Roof);
         if (look.Neon.Length > 0)
         {
             // A neon sign along the top of the street face, as bright as the windows.
-            Color neon = rng.Pick(look.Neon);
             Box(building, "Neon", new Vector3(w * 0.8f, 0.5f, 0.15f), new Vector3(0f, h - 0.8f, d * 0.5f + 0.12f), neon, unlit: true);
-            Box(building, "Neon", new Vector3(0.3f, h * 0.5f, 0.15f), new Vector3(w * 0.42f, h * 0.5f, d * 0.5f + 0.12f), rng.Pick(look.Neon), unlit: true);
+            Box(building, "Neon", new Vector3(0.3f, h * 0.5f, 0.15f), new Vector3(w * 0.42f, h * 0.5f, d * 0.5f + 0.12f), sign, unlit: true);
         }
         building.Transform.LocalPosition = at;
         building.Transform.LocalRotation = MathUtil.Euler(0f, yaw, 0f);
         parent.AddChild(building);
-        layout.Obstacles.Add(new SceneryObstacle(at + new Vector3(0f, h * 0.5f, 0f), new Vector3(w, h, d), "building"));
     }
 
     private static void BuildPark(SceneObject block, MissionLook look, SceneryRandom rng, float x0, float x1, float z0, float z1, SceneryLayout layout)
@@ -241,11 +328,14 @@ public static class LevelScenery
         if (rng.Chance(0.6f))
         {
             float pw = (x1 - x0) * rng.Range(0.35f, 0.5f), pd = (z1 - z0) * rng.Range(0.3f, 0.45f);
-            SceneObject water = Models.Water(pw, pd, look.FrozenWater);
-            water.Transform.LocalPosition = new Vector3(cx, 0f, cz);
-            block.AddChild(water);
-            layout.Obstacles.Add(new SceneryObstacle(new Vector3(cx, 0f, cz), new Vector3(pw + 1.6f, 0.5f, pd + 1.6f), "water"));
+            // The trees keep off the pond's ground even when the pond itself has to give way.
             pond = MathF.Max(pw, pd) * 0.5f + 3f;
+            if (layout.TryAdd(new SceneryObstacle(new Vector3(cx, 0f, cz), new Vector3(pw + 1.6f, 0.5f, pd + 1.6f), "water")))
+            {
+                SceneObject water = Models.Water(pw, pd, look.FrozenWater);
+                water.Transform.LocalPosition = new Vector3(cx, 0f, cz);
+                block.AddChild(water);
+            }
         }
         for (int i = 0; i < 9; i++)
         {
@@ -272,27 +362,40 @@ public static class LevelScenery
         float yardZ = north ? z0 + (d - shedD) * 0.5f : z1 - (d - shedD) * 0.5f;
         float chimneyX = x0 + rng.Range(2.5f, 5f);
         float ch = rng.Range(22f, 32f);
-        var chimney = new SceneObject("Chimney");
-        chimney.Transform.LocalPosition = new Vector3(chimneyX, 0f, yardZ);
-        Part(chimney, "Stack", ShapeKind.Cylinder, new Vector3(2.4f, ch, 2.4f), new Vector3(0f, ch * 0.5f, 0f), new Color(150, 140, 130));
-        Part(chimney, "Band", ShapeKind.Cylinder, new Vector3(2.5f, 2f, 2.5f), new Vector3(0f, ch - 3f, 0f), new Color(200, 50, 40));
-        Part(chimney, "Band", ShapeKind.Cylinder, new Vector3(2.5f, 1.5f, 2.5f), new Vector3(0f, ch - 7f, 0f), new Color(240, 240, 236));
-        block.AddChild(chimney);
-        layout.Obstacles.Add(new SceneryObstacle(new Vector3(chimneyX, ch * 0.5f, yardZ), new Vector3(2.5f, ch, 2.5f), "building"));
-
+        if (layout.TryAdd(new SceneryObstacle(new Vector3(chimneyX, ch * 0.5f, yardZ), new Vector3(2.5f, ch, 2.5f), "building")))
+        {
+            Chimney(block, new Vector3(chimneyX, 0f, yardZ), ch);
+        }
         float edge = x1 - 1f;
         for (int i = 0; i < 2; i++)
         {
             float r = rng.Range(2.5f, 3.5f), th = rng.Range(4f, 7f);
             float tx = edge - r * 1.03f;
             edge = tx - r * 1.03f - 1.5f;
-            var tank = new SceneObject("Tank");
-            tank.Transform.LocalPosition = new Vector3(tx, 0f, yardZ);
-            Part(tank, "Drum", ShapeKind.Cylinder, new Vector3(r * 2f, th, r * 2f), new Vector3(0f, th * 0.5f, 0f), new Color(196, 198, 190));
-            Part(tank, "Lid", ShapeKind.Cylinder, new Vector3(r * 2.05f, 0.4f, r * 2.05f), new Vector3(0f, th, 0f), new Color(120, 126, 120));
-            block.AddChild(tank);
-            layout.Obstacles.Add(new SceneryObstacle(new Vector3(tx, th * 0.5f, yardZ), new Vector3(r * 2.05f, th, r * 2.05f), "building"));
+            if (layout.TryAdd(new SceneryObstacle(new Vector3(tx, th * 0.5f, yardZ), new Vector3(r * 2.05f, th, r * 2.05f), "building")))
+            {
+                Tank(block, new Vector3(tx, 0f, yardZ), r, th);
+            }
         }
+    }
+
+    private static void Chimney(SceneObject block, Vector3 at, float ch)
+    {
+        var chimney = new SceneObject("Chimney");
+        chimney.Transform.LocalPosition = at;
+        Part(chimney, "Stack", ShapeKind.Cylinder, new Vector3(2.4f, ch, 2.4f), new Vector3(0f, ch * 0.5f, 0f), new Color(150, 140, 130));
+        Part(chimney, "Band", ShapeKind.Cylinder, new Vector3(2.5f, 2f, 2.5f), new Vector3(0f, ch - 3f, 0f), new Color(200, 50, 40));
+        Part(chimney, "Band", ShapeKind.Cylinder, new Vector3(2.5f, 1.5f, 2.5f), new Vector3(0f, ch - 7f, 0f), new Color(240, 240, 236));
+        block.AddChild(chimney);
+    }
+
+    private static void Tank(SceneObject block, Vector3 at, float r, float th)
+    {
+        var tank = new SceneObject("Tank");
+        tank.Transform.LocalPosition = at;
+        Part(tank, "Drum", ShapeKind.Cylinder, new Vector3(r * 2f, th, r * 2f), new Vector3(0f, th * 0.5f, 0f), new Color(196, 198, 190));
+        Part(tank, "Lid", ShapeKind.Cylinder, new Vector3(r * 2.05f, 0.4f, r * 2.05f), new Vector3(0f, th, 0f), new Color(120, 126, 120));
+        block.AddChild(tank);
     }
 
     private static void BuildEdge(SceneObject parent, MissionLook look, SceneryRandom rng, Edge kind, Vector2 min, Vector2 max, bool alongX, SceneryLayout layout)
@@ -326,12 +429,16 @@ public static class LevelScenery
                         }
                         float h = r * rng.Range(1.5f, 2.4f) * (look.SnowLine > 0.4f ? 1.25f : 1f);
                         Vector3 c = Place(at + r, r + 1f + rng.Range(0f, 6f));
+                        float turn = rng.Range(0f, 360f);
+                        at += r * 1.7f;
+                        if (!layout.TryAdd(new SceneryObstacle(c + new Vector3(0f, h * 0.5f, 0f), new Vector3(r * 2f, h, r * 2f), "mountain")))
+                        {
+                            continue;
+                        }
                         SceneObject peak = Models.Mountain(r, h, look.Rock, look.SnowLine);
                         peak.Transform.LocalPosition = c;
-                        peak.Transform.LocalRotation = MathUtil.Euler(0f, rng.Range(0f, 360f), 0f);
+                        peak.Transform.LocalRotation = MathUtil.Euler(0f, turn, 0f);
                         band.AddChild(peak);
-                        layout.Obstacles.Add(new SceneryObstacle(c + new Vector3(0f, h * 0.5f, 0f), new Vector3(r * 2f, h, r * 2f), "mountain"));
-                        at += r * 1.7f;
                     }
                     break;
                 }
@@ -341,11 +448,13 @@ public static class LevelScenery
                     float start = rng.Range(4f, length - lw - 4f);
                     float ld = depth - 4f;
                     Vector3 c = Place(start + lw * 0.5f, 2f + ld * 0.5f);
-                    SceneObject water = alongX ? Models.Water(lw, ld, look.FrozenWater) : Models.Water(ld, lw, look.FrozenWater);
-                    water.Transform.LocalPosition = c;
-                    band.AddChild(water);
                     Vector3 size = alongX ? new Vector3(lw + 1.6f, 0.5f, ld + 1.6f) : new Vector3(ld + 1.6f, 0.5f, lw + 1.6f);
-                    layout.Obstacles.Add(new SceneryObstacle(c, size, "water"));
+                    if (layout.TryAdd(new SceneryObstacle(c, size, "water")))
+                    {
+                        SceneObject water = alongX ? Models.Water(lw, ld, look.FrozenWater) : Models.Water(ld, lw, look.FrozenWater);
+                        water.Transform.LocalPosition = c;
+                        band.AddChild(water);
+                    }
                     // Trees on the rest of the shore.
                     for (float t = 5f; t < length - 3f; t += rng.Range(7f, 11f))
                     {
@@ -371,13 +480,17 @@ public static class LevelScenery
                     }
                     // A fence along part of the woods' edge.
                     float fl = MathF.Min(40f, length * 0.4f);
-                    SceneObject fence = Models.Fence(fl);
-                    fence.Transform.LocalPosition = Place(length * 0.5f, 1.2f);
-                    if (alongX)
+                    Vector3 at = Place(length * 0.5f, 1.2f);
+                    if (layout.TryAdd(new SceneryObstacle(at + new Vector3(0f, 0.65f, 0f), alongX ? new Vector3(fl, 1.3f, 0.2f) : new Vector3(0.2f, 1.3f, fl), "fence")))
                     {
-                        fence.Transform.LocalRotation = MathUtil.Euler(0f, 90f, 0f);
+                        SceneObject fence = Models.Fence(fl);
+                        fence.Transform.LocalPosition = at;
+                        if (alongX)
+                        {
+                            fence.Transform.LocalRotation = MathUtil.Euler(0f, 90f, 0f);
+                        }
+                        band.AddChild(fence);
                     }
-                    band.AddChild(fence);
                     break;
                 }
         }
@@ -386,10 +499,15 @@ public static class LevelScenery
     private static void Tree(SceneObject parent, MissionLook look, SceneryRandom rng, Vector3 at, SceneryLayout layout)
     {
         float scale = rng.Range(0.8f, 1.3f);
-        SceneObject tree = Models.Tree(rng.Pick(look.Trees), scale);
+        TreeStyle style = rng.Pick(look.Trees);
+        float turn = rng.Range(0f, 360f);
+        if (!layout.TryAdd(new SceneryObstacle(at + new Vector3(0f, 3f * scale, 0f), new Vector3(0.6f * scale, 6f * scale, 0.6f * scale), "tree")))
+        {
+            return;
+        }
+        SceneObject tree = Models.Tree(style, scale);
         tree.Transform.LocalPosition = at;
-        tree.Transform.LocalRotation = MathUtil.Euler(0f, rng.Range(0f, 360f), 0f);
+        tree.Transform.LocalRotation = MathUtil.Euler(0f, turn, 0f);
         parent.AddChild(tree);
-        layout.Obstacles.Add(new SceneryObstacle(at + new Vector3(0f, 3f * scale, 0f), new Vector3(0.6f * scale, 6f * scale, 0.6f * scale), "tree"));
     }
 }

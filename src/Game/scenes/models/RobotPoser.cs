@@ -44,7 +44,7 @@ public sealed class RobotPoser
     public float JumpHeight { get; set; } = 0.9f;
 
     /// <summary>Steps per second of the walk cycle (one full cycle is a left and a right step).</summary>
-    public static float StrideFrequency(float speed01) => MathUtil.Lerp(0.9f, 1.45f, speed01);
+    public static float StrideFrequency(float speed01) => MathUtil.Lerp(0.9f, 1.45f, MathF.Abs(speed01));
 
     /// <summary>Standing tall with every joint at rest.</summary>
     public void Rest()
@@ -61,11 +61,15 @@ public sealed class RobotPoser
         Apply();
     }
 
-    /// <summary>Walk cycle at <paramref name="t"/> seconds; <paramref name="speed01"/> 0 walks, 1 runs.</summary>
+    /// <summary>
+    /// Walk cycle at <paramref name="t"/> seconds; <paramref name="speed01"/> 0 walks, 1 runs, and a negative
+    /// value plays the same cycle backwards for backing off.
+    /// </summary>
     public void Walk(float t, float speed01)
     {
-        float s = MathUtil.Clamp01(speed01);
-        float phase = 2f * MathF.PI * StrideFrequency(s) * t;
+        float s = MathUtil.Clamp01(MathF.Abs(speed01));
+        float back = speed01 < 0f ? -1f : 1f;
+        float phase = 2f * MathF.PI * StrideFrequency(s) * t * back;
         float sin = MathF.Sin(phase);
         float cos = MathF.Cos(phase);
         Array.Clear(_pose);
@@ -94,7 +98,7 @@ public sealed class RobotPoser
         _pose[LowerArmR] = new Vector3(elbow, 0f, 0f);
 
         float hipTurn = MathUtil.Lerp(5f, 9f, s) * sin;
-        float lean = MathUtil.Lerp(3f, 13f, s);
+        float lean = back > 0f ? MathUtil.Lerp(3f, 13f, s) : -3f;
         _pose[Hips] = new Vector3(0f, hipTurn, 0f);
         _pose[Spine] = new Vector3(lean, 0f, 0f);
         _pose[Chest] = new Vector3(0f, -2.2f * hipTurn, 0f);

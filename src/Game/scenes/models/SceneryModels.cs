@@ -63,16 +63,17 @@ public static partial class Models
         // Each band is one box poking through two opposite faces, so four faces cost two shapes a floor.
         const float floor = 3.2f;
         int floors = Math.Max(1, (int)((h - 2.5f) / floor));
+        // Tall towers get a row every few floors rather than more shapes.
         int step = Math.Max(1, (floors + 7) / 8);
         for (int i = 0; i < floors; i += step)
         {
             float y = 2.8f + i * floor + 0.7f;
-            if (y > h - 1f)
+            if (y + 0.65f > h - 0.8f)
             {
                 break;
             }
-            Box(root, "Windows", new Vector3(w * 0.86f, 1.3f * step, d + 0.1f), new Vector3(0f, y + (step - 1) * floor * 0.5f, 0f), pane, litWindows);
-            Box(root, "Windows", new Vector3(w + 0.1f, 1.3f * step, d * 0.86f), new Vector3(0f, y + (step - 1) * floor * 0.5f, 0f), pane, litWindows);
+            Box(root, "Windows", new Vector3(w * 0.86f, 1.3f, d + 0.1f), new Vector3(0f, y, 0f), pane, litWindows);
+            Box(root, "Windows", new Vector3(w + 0.1f, 1.3f, d * 0.86f), new Vector3(0f, y, 0f), pane, litWindows);
         }
         // Mullions cut the bands into single windows on the long faces.
         int mullions = Math.Min(5, (int)(w / 3.5f));
@@ -80,6 +81,11 @@ public static partial class Models
         {
             float x = -w * 0.43f + i * (w * 0.86f / mullions);
             Box(root, "Mullion", new Vector3(0.45f, h - 3.2f, d + 0.16f), new Vector3(x, 2.6f + (h - 3.2f) * 0.5f, 0f), color);
+        }
+        if (w > 8f && d > 8f)
+        {
+            // Plant on the roof, so tall blocks do not all end in the same flat lid.
+            Box(root, "RoofPlant", new Vector3(w * 0.25f, 1.4f, d * 0.22f), new Vector3(w * 0.2f, h + 1.1f, -d * 0.18f), color.Scale(0.55f));
         }
         Box(root, "Entrance", new Vector3(Math.Min(3f, w * 0.4f), 2.4f, 0.1f), new Vector3(0f, 1.2f, d * 0.5f + 0.02f), new Color(30, 30, 34));
         return root;

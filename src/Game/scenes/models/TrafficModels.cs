@@ -11,9 +11,9 @@ public static partial class Models
 
     private enum Body { Saloon, Hatch, Van, Pickup, Bus, Lorry, Estate }
 
-    private sealed record CarSpec(Body Body, float Length, float Width, float Height, Color Paint, float Wheel = 0.66f, string Extra = "");
+    private sealed record CarPlan(Body Body, float Length, float Width, float Height, Color Paint, float Wheel = 0.66f, string Extra = "");
 
-    private static readonly CarSpec[] TrafficSpecs =
+    private static readonly CarPlan[] TrafficPlans =
     {
         new(Body.Saloon, 4.6f, 1.8f, 1.45f, new(40, 90, 200)),
         new(Body.Hatch, 3.8f, 1.7f, 1.5f, new(250, 200, 40)),
@@ -35,32 +35,32 @@ public static partial class Models
     public static SceneObject TrafficCar(int number)
     {
         int index = ((number - 1) % TrafficCarCount + TrafficCarCount) % TrafficCarCount;
-        CarSpec spec = TrafficSpecs[index];
+        CarPlan plan = TrafficPlans[index];
         var root = new SceneObject("Car_" + (index + 1));
-        root.AddComponent(new BlobShadow { Radius = MathF.Max(spec.Length * 0.42f, 1.6f), Opacity = 0.45f });
+        root.AddComponent(new BlobShadow { Radius = MathF.Max(plan.Length * 0.42f, 1.6f), Opacity = 0.45f });
 
-        float l = spec.Length, w = spec.Width, h = spec.Height;
-        float wheel = spec.Wheel;
+        float l = plan.Length, w = plan.Width, h = plan.Height;
+        float wheel = plan.Wheel;
         float sill = wheel * 0.45f;
-        float belt = sill + (spec.Body is Body.Bus or Body.Lorry ? h * 0.35f : h * 0.42f);
+        float belt = sill + (plan.Body is Body.Bus or Body.Lorry ? h * 0.35f : h * 0.42f);
         var glass = new Color(34, 46, 62);
         var trim = new Color(30, 30, 34);
 
         // The lower body runs nose to tail; what stands on it differs by type.
-        Box(root, "Body", new Vector3(w, belt - sill, l), new Vector3(0f, (sill + belt) * 0.5f, 0f), spec.Paint);
-        switch (spec.Body)
+        Box(root, "Body", new Vector3(w, belt - sill, l), new Vector3(0f, (sill + belt) * 0.5f, 0f), plan.Paint);
+        switch (plan.Body)
         {
             case Body.Van:
             case Body.Bus:
             case Body.Estate:
                 {
-                    float front = spec.Body == Body.Estate ? l * 0.18f : l * 0.05f;
+                    float front = plan.Body == Body.Estate ? l * 0.18f : l * 0.05f;
                     float cabinLength = l - front - 0.1f;
                     float cz = -l * 0.5f + 0.05f + cabinLength * 0.5f;
-                    Box(root, "Cabin", new Vector3(w * 0.96f, h - belt, cabinLength), new Vector3(0f, (belt + h) * 0.5f, cz), spec.Paint);
+                    Box(root, "Cabin", new Vector3(w * 0.96f, h - belt, cabinLength), new Vector3(0f, (belt + h) * 0.5f, cz), plan.Paint);
                     Box(root, "Glass", new Vector3(w * 0.98f, (h - belt) * 0.55f, cabinLength * 0.94f), new Vector3(0f, belt + (h - belt) * 0.45f, cz), glass);
                     Box(root, "Windscreen", new Vector3(w * 0.86f, (h - belt) * 0.6f, 0.04f), new Vector3(0f, belt + (h - belt) * 0.45f, cz + cabinLength * 0.5f + 0.01f), glass);
-                    if (spec.Body == Body.Bus)
+                    if (plan.Body == Body.Bus)
                     {
                         Box(root, "Stripe", new Vector3(w + 0.02f, 0.18f, l * 0.96f), new Vector3(0f, belt - 0.15f, 0f), new Color(250, 250, 245));
                         Box(root, "Destination", new Vector3(w * 0.6f, 0.25f, 0.04f), new Vector3(0f, h - 0.25f, l * 0.5f + 0.03f), new Color(255, 170, 40), unlit: true);
@@ -71,34 +71,34 @@ public static partial class Models
                 {
                     float cabinLength = l * 0.34f;
                     float cz = l * 0.05f;
-                    Box(root, "Cabin", new Vector3(w * 0.94f, h - belt, cabinLength), new Vector3(0f, (belt + h) * 0.5f, cz), spec.Paint);
+                    Box(root, "Cabin", new Vector3(w * 0.94f, h - belt, cabinLength), new Vector3(0f, (belt + h) * 0.5f, cz), plan.Paint);
                     Box(root, "Glass", new Vector3(w * 0.96f, (h - belt) * 0.55f, cabinLength * 0.9f), new Vector3(0f, belt + (h - belt) * 0.45f, cz), glass);
                     Box(root, "Windscreen", new Vector3(w * 0.84f, (h - belt) * 0.6f, 0.04f), new Vector3(0f, belt + (h - belt) * 0.45f, cz + cabinLength * 0.5f + 0.01f), glass);
                     // The open bed: two low sides and a tailgate.
                     float bed = l * 0.38f, bz = -l * 0.5f + bed * 0.5f + 0.05f;
-                    Box(root, "BedSide.L", new Vector3(0.08f, 0.35f, bed), new Vector3(-w * 0.46f, belt + 0.17f, bz), spec.Paint);
-                    Box(root, "BedSide.R", new Vector3(0.08f, 0.35f, bed), new Vector3(w * 0.46f, belt + 0.17f, bz), spec.Paint);
-                    Box(root, "Tailgate", new Vector3(w * 0.92f, 0.35f, 0.08f), new Vector3(0f, belt + 0.17f, -l * 0.5f + 0.09f), spec.Paint);
+                    Box(root, "BedSide.L", new Vector3(0.08f, 0.35f, bed), new Vector3(-w * 0.46f, belt + 0.17f, bz), plan.Paint);
+                    Box(root, "BedSide.R", new Vector3(0.08f, 0.35f, bed), new Vector3(w * 0.46f, belt + 0.17f, bz), plan.Paint);
+                    Box(root, "Tailgate", new Vector3(w * 0.92f, 0.35f, 0.08f), new Vector3(0f, belt + 0.17f, -l * 0.5f + 0.09f), plan.Paint);
                     break;
                 }
             case Body.Lorry:
                 {
                     float cab = 2f;
                     float cz = l * 0.5f - cab * 0.5f;
-                    Box(root, "Cab", new Vector3(w * 0.96f, h * 0.78f - belt, cab), new Vector3(0f, (belt + h * 0.78f) * 0.5f, cz), spec.Paint);
+                    Box(root, "Cab", new Vector3(w * 0.96f, h * 0.78f - belt, cab), new Vector3(0f, (belt + h * 0.78f) * 0.5f, cz), plan.Paint);
                     Box(root, "Windscreen", new Vector3(w * 0.86f, (h * 0.78f - belt) * 0.5f, 0.04f), new Vector3(0f, belt + (h * 0.78f - belt) * 0.55f, l * 0.5f + 0.01f), glass);
                     Box(root, "Glass", new Vector3(w * 0.98f, (h * 0.78f - belt) * 0.45f, cab * 0.7f), new Vector3(0f, belt + (h * 0.78f - belt) * 0.55f, cz + 0.2f), glass);
                     float box = l - cab - 0.3f;
                     Box(root, "Cargo", new Vector3(w, h - sill - 0.3f, box), new Vector3(0f, sill + 0.3f + (h - sill - 0.3f) * 0.5f, -l * 0.5f + box * 0.5f), new Color(232, 232, 226));
-                    Box(root, "CargoStripe", new Vector3(w + 0.02f, 0.4f, box * 0.9f), new Vector3(0f, h * 0.55f, -l * 0.5f + box * 0.5f), spec.Paint);
+                    Box(root, "CargoStripe", new Vector3(w + 0.02f, 0.4f, box * 0.9f), new Vector3(0f, h * 0.55f, -l * 0.5f + box * 0.5f), plan.Paint);
                     break;
                 }
             default:
                 {
-                    bool hatch = spec.Body == Body.Hatch;
+                    bool hatch = plan.Body == Body.Hatch;
                     float cabinLength = hatch ? l * 0.55f : l * 0.45f;
                     float cz = hatch ? -l * 0.12f : -l * 0.04f;
-                    Box(root, "Cabin", new Vector3(w * 0.9f, h - belt, cabinLength), new Vector3(0f, (belt + h) * 0.5f, cz), spec.Paint);
+                    Box(root, "Cabin", new Vector3(w * 0.9f, h - belt, cabinLength), new Vector3(0f, (belt + h) * 0.5f, cz), plan.Paint);
                     Box(root, "Glass", new Vector3(w * 0.92f, (h - belt) * 0.62f, cabinLength * 0.86f), new Vector3(0f, belt + (h - belt) * 0.45f, cz), glass);
                     TiltedBox(root, "Windscreen", new Vector3(w * 0.82f, 0.04f, (h - belt) * 1.2f), new Vector3(0f, belt + (h - belt) * 0.45f, cz + cabinLength * 0.5f + 0.1f), new Vector3(55f, 0f, 0f), glass);
                     TiltedBox(root, "RearWindow", new Vector3(w * 0.82f, 0.04f, (h - belt) * 1.1f), new Vector3(0f, belt + (h - belt) * 0.45f, cz - cabinLength * 0.5f - 0.08f), new Vector3(hatch ? -75f : -55f, 0f, 0f), glass);
@@ -116,12 +116,12 @@ public static partial class Models
         Box(root, "Bumper.F", new Vector3(w + 0.04f, 0.16f, 0.14f), new Vector3(0f, sill + 0.05f, l * 0.5f), trim);
         Box(root, "Bumper.R", new Vector3(w + 0.04f, 0.16f, 0.14f), new Vector3(0f, sill + 0.05f, -l * 0.5f), trim);
 
-        if (spec.Extra == "taxi")
+        if (plan.Extra == "taxi")
         {
             Box(root, "TaxiSign", new Vector3(0.6f, 0.18f, 0.25f), new Vector3(0f, h + 0.09f, -l * 0.04f), new Color(255, 240, 160), unlit: true);
             Box(root, "Checks", new Vector3(w + 0.02f, 0.1f, l * 0.5f), new Vector3(0f, belt - 0.06f, -l * 0.04f), Palette.Gloss);
         }
-        else if (spec.Extra == "police")
+        else if (plan.Extra == "police")
         {
             Box(root, "Door.L", new Vector3(0.02f, belt - sill - 0.05f, l * 0.4f), new Vector3(-w * 0.5f - 0.01f, (sill + belt) * 0.5f, -l * 0.02f), Palette.Gloss);
             Box(root, "Door.R", new Vector3(0.02f, belt - sill - 0.05f, l * 0.4f), new Vector3(w * 0.5f + 0.01f, (sill + belt) * 0.5f, -l * 0.02f), Palette.Gloss);
@@ -130,7 +130,7 @@ public static partial class Models
         }
 
         float axle = l * 0.5f - MathF.Max(wheel * 0.9f, l * 0.17f);
-        float rear = spec.Body == Body.Lorry ? l * 0.5f - wheel * 1.1f : axle;
+        float rear = plan.Body == Body.Lorry ? l * 0.5f - wheel * 1.1f : axle;
         AddWheels(root, wheel, 0.24f, w * 0.5f - 0.1f, axle, rear);
         return root;
     }

@@ -12,11 +12,14 @@ public static class TransformationRig
 {
     public const string RootName = "LimoForTransformation";
 
+    private const float LimoShadow = 2.4f;
+    private const float RobotShadow = 0.75f;
+
     /// <summary>Builds the model in its limo layout.</summary>
     public static SceneObject Build()
     {
         var root = new SceneObject(RootName);
-        root.AddComponent(new BlobShadow { Radius = 2.2f, Opacity = 0.5f });
+        root.AddComponent(new BlobShadow { Radius = LimoShadow, Opacity = 0.5f });
 
         // Body shell: the three lengths of the body become pelvis, belly and torso.
         Add(root, "Trunk", ShapeKind.Box, Palette.Gloss, new(0f, 0.6f, -2.85f), default, new(2f, 0.62f, 1.8f),
@@ -75,6 +78,24 @@ public static class TransformationRig
                 new(0.17f * x, 0.06f, 0.06f), default, new(0.22f, 0.12f, 0.36f), 0.05f, 0.5f, 0.2f);
         }
 
+        // Car-only trim shrinks away into the torso, so the finished limo swaps for the driving one unseen.
+        var hidden = new Vector3(0f, 1.59f, 0f);
+        var gone = new Vector3(0.001f);
+        for (int i = 0; i < 2; i++)
+        {
+            float x = i == 0 ? -1f : 1f;
+            string s = i == 0 ? ".L" : ".R";
+            Add(root, "Sill" + s, ShapeKind.Box, Palette.Chrome, new(1.005f * x, 0.36f, 0f), default, new(0.03f, 0.05f, 4.6f), hidden, default, gone, 0f, 0.3f, 0f);
+            Add(root, "WindowTrim" + s, ShapeKind.Box, Palette.Chrome, new(0.9f * x, 1.37f, -0.35f), default, new(0.035f, 0.03f, 4.4f), hidden, default, gone, 0f, 0.3f, 0f);
+            Add(root, "Mirror" + s, ShapeKind.Box, Palette.Gloss, new(1.04f * x, 1f, 1.75f), default, new(0.12f, 0.1f, 0.08f), hidden, default, gone, 0f, 0.3f, 0f);
+            foreach (float z in new[] { -1.9f, -0.4f, 1.1f })
+            {
+                Add(root, "Pillar" + s, ShapeKind.Box, Palette.Gloss, new(0.9f * x, 1.18f, z), default, new(0.05f, 0.36f, 0.12f), hidden, default, gone, 0f, 0.3f, 0f);
+            }
+        }
+        Add(root, "Plate", ShapeKind.Box, Palette.Headlight, new(0f, 0.56f, -3.76f), default, new(0.5f, 0.12f, 0.02f), hidden, default, gone, 0f, 0.3f, 0f);
+        Add(root, "Ornament", ShapeKind.Box, Palette.Chrome, new(0f, 0.95f, 3.55f), default, new(0.05f, 0.08f, 0.1f), hidden, default, gone, 0f, 0.3f, 0f);
+
         Add(root, "Helmet", ShapeKind.Box, Palette.Gunmetal, new(0f, 0.6f, 1f), default, new(0.26f, 0.26f, 0.28f),
             new(0f, 2.02f, 0f), default, new(0.26f, 0.26f, 0.28f), 0.55f, 0.95f, 0.4f);
         Add(root, "Crest", ShapeKind.Box, Palette.Chrome, new(0f, 0.6f, 1.2f), default, new(0.04f, 0.09f, 0.22f),
@@ -97,6 +118,11 @@ public static class TransformationRig
     public static void Pose(SceneObject rig, float robot01)
     {
         float t = MathUtil.Clamp01(robot01);
+        if (rig.GetComponent<BlobShadow>() is BlobShadow shadow)
+        {
+            // The long car's shadow draws in to the robot's feet.
+            shadow.Radius = MathUtil.Lerp(LimoShadow, RobotShadow, t);
+        }
         IReadOnlyList<SceneObject> parts = rig.Children;
         for (int i = 0; i < parts.Count; i++)
         {

@@ -1,0 +1,82 @@
+using BenchmarkDotNet.Attributes;
+using LimoStrike.Engine;
+using LimoStrike.Game;
+
+namespace LimoStrike.Bench;
+
+/// <summary>
+/// Frame cost of the busiest level against an empty scene's frame (the baseline), both with the game installed
+/// and stepped at 1/60 s as the window and headless runs do.
+///   EmptySceneFrame    a scene with nothing in it
+///   BusiestLevelFrame  level25 in play: 12 enemy cars patrolling their loops on the navigation grid, the robot
+///                      standing, buildings, trees, the canvas, the countdown
+/// Run: dotnet run -c Release --project bench -- --filter '*LevelFrameBench*'
+/// </summary>
+[MemoryDiagnoser]
+public class LevelFrameBench
+{
+    private const float Frame = 1f / 60f;
+    private const string BusiestLevel = "level25";
+
+    private Runtime _empty = null!;
+    private Runtime _level = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _empty = NewRuntime();
+        _empty.Scenes.Register("Empty", _ => { });
+        _empty.Scenes.LoadNow("Empty");
+
+        _level = NewRuntime();
+        _level.Scenes.LoadNow(BusiestLevel);
+        _level.Find("MainCamera")!.GetComponent<GameSetup>()!.btn_Play();
+        // Let the grid be built and every patrol get going before measuring.
+        for (int i = 0; i < 120; i++)
+        {
+            _level.Tick(Frame);
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        // The loops are small (corners are cut at the switch distance), so speed shows patrolling better than position.
+        SceneObject[] enemies = Enemies();
+        float slowest = enemies.Select(e => e.GetComponent<NavAgent>()!.Velocity.Length()).Min();
+        Console.WriteLine($"// {BusiestLevel}: {enemies.Length} enemies, slowest patrol speed {slowest:F1} m/s; "
+            + $"path finding longest frame {_level.Navigation.MaxFrameMilliseconds:F3} ms, {_level.Navigation.PathsCompleted} paths");
+        _empty.Dispose();
+        _level.Dispose();
+    }
+
+    [Benchmark(Baseline = true)]
+    public void EmptySceneFrame() => _empty.Tick(Frame);
+
+    [Benchmark]
+    public void BusiestLevelFrame()
+    {
+        _level.Tick(Frame);
+        // The countdown must never end the level while it is measured.
+        GameSetup setup = _level.Find("MainCamera")!.GetComponent<GameSetup>()!;
+        if (setup.timePassed < 10)
+        {
+            setup.timePassed = setup.maxTime;
+        }
+    }
+
+    private SceneObject[] Enemies() =>
+        _level.Scenes.AllObjects().Where(o => o.Tag == PlayerController.EnemyTag && o.Parent == null).ToArray();
+
+    private static Runtime NewRuntime()
+    {
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            DataDirectory = Path.Combine(Path.GetTempPath(), "limo-bench-" + Guid.NewGuid().ToString("N")),
+            LogToConsole = false,
+            LogToFile = false,
+        });
+        LimoStrikeGame.Install(runtime);
+        return runtime;
+    }
+}
