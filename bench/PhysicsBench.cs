@@ -22,6 +22,7 @@ public class PhysicsBench
     private readonly List<NavAgent> _agentList = new();
     private readonly Random _random = new(7);
     private readonly double[] _pathFrames = new double[1 << 20];
+    private readonly bool[] _pathFrameHadGc = new bool[1 << 20];
     private int _pathFrameCount;
 
     [Params(true, false)]
@@ -69,12 +70,20 @@ public class PhysicsBench
         Console.WriteLine($"// allocated on the frame thread over 2000 more frames: physics {physicsBytes} B, agents {agentBytes} B; gen0 collections during the run {GC.CollectionCount(0) - _gen0AtStart}");
         if (_pathFrameCount > 0)
         {
+            int overWithGc = 0;
+            for (int i = 0; i < _pathFrameCount; i++)
+            {
+                if (_pathFrames[i] > 0.5 && _pathFrameHadGc[i])
+                {
+                    overWithGc++;
+                }
+            }
             double[] frames = _pathFrames[.._pathFrameCount];
             Array.Sort(frames);
             int over = frames.Count(f => f > 0.5);
             Console.WriteLine($"// path finding per frame over {frames.Length} agent frames: median {frames[frames.Length / 2]:F3} ms, " +
                 $"p99 {frames[(int)(frames.Length * 0.99)]:F3} ms, p99.9 {frames[(int)(frames.Length * 0.999)]:F3} ms, max {frames[^1]:F3} ms, " +
-                $"frames over 0.5 ms: {over}; {_agents.Navigation.PathsCompleted} paths");
+                $"frames over 0.5 ms: {over} ({overWithGc} of them with a garbage collection during the frame); {_agents.Navigation.PathsCompleted} paths");
         }
         _empty.Dispose();
         _physics.Dispose();
@@ -98,9 +107,11 @@ public class PhysicsBench
                 a.SetDestination(new Vector3(_random.Next(-140, 140), 0, _random.Next(-140, 140)));
             }
         }
+        int collections = GC.CollectionCount(0);
         _agents.Tick(Clock.FixedStep);
         if (_pathFrameCount < _pathFrames.Length)
         {
+            _pathFrameHadGc[_pathFrameCount] = GC.CollectionCount(0) != collections;
             _pathFrames[_pathFrameCount++] = _agents.Navigation.LastFrameMilliseconds;
         }
     }

@@ -53,7 +53,14 @@ public sealed class EngineLog : IDisposable
             _lines.Add(clean);
             if (_console)
             {
-                ConsoleOut.WriteLine(clean);
+                try
+                {
+                    ConsoleOut.WriteLine(clean);
+                }
+                catch (Exception e) when (e is IOException or ObjectDisposedException)
+                {
+                    // A closed console (a piped reader that went away) must not take the game down with it.
+                }
             }
             try
             {

@@ -129,7 +129,11 @@ public sealed partial class Runtime : IDisposable
 
     // ---- objects --------------------------------------------------------------------------------
 
-    /// <summary>Builds the template and puts the copy into the current scene (under <paramref name="parent"/> if given).</summary>
+    /// <summary>
+    /// Builds the template and puts the copy into the current scene (under <paramref name="parent"/> if given).
+    /// <paramref name="position"/> and <paramref name="rotation"/> are set before creation runs, as local
+    /// values: relative to the parent when there is one.
+    /// </summary>
     public SceneObject Instantiate(Template template, Vector3? position = null, Quaternion? rotation = null, SceneObject? parent = null)
     {
         SceneObject o = template.Build();

@@ -226,7 +226,15 @@ public sealed class Scrollbar : Widget
             if (v != _value)
             {
                 _value = v;
-                ValueChanged?.Invoke(v);
+                try
+                {
+                    ValueChanged?.Invoke(v);
+                }
+                catch (Exception e)
+                {
+                    // Hosts set the value from a drag, outside any guarded callback.
+                    OwnerOrNull?.Runtime?.Log.Write($"Exception in scrollbar '{OwnerOrNull.Name}': {e.GetType().Name}: {e.Message}");
+                }
             }
         }
     }

@@ -16,8 +16,8 @@ namespace LimoStrike.Engine;
 /// </summary>
 public sealed class NavAgent : Behaviour
 {
-    private readonly List<Vector3> _corners = new();
-    private readonly List<Vector3> _incoming = new();
+    private readonly List<Vector3> _corners = new(32);
+    private readonly List<Vector3> _incoming = new(32);
     private int _next;
     private Vector3 _destination;
     private bool _hasDestination;

@@ -14,6 +14,9 @@ public sealed class NavGridSettings
     /// <summary>Steepest walkable ground in degrees.</summary>
     public float MaxSlope { get; init; } = 45f;
 
+    /// <summary>Obstacles reaching higher than this above the ground close the cells they stand on.</summary>
+    public float AgentHeight { get; init; } = 2f;
+
     /// <summary>Agents keep this far from walls and ledges (cells closer are closed).</summary>
     public float AgentRadius { get; init; } = 0.5f;
 }
@@ -88,8 +91,33 @@ public sealed class NavGrid
                 }
             }
         }
+        // Thin obstacles (posts, trees) can slip between the cell-centre rays: close every cell their bounds cover.
+        foreach (Bounds b in physics.StaticSolidBounds())
+        {
+            grid.CloseUnder(b);
+        }
         grid.Erode((int)MathF.Ceiling(settings.AgentRadius / cell - 0.5f - 1e-4f));
         return grid;
+    }
+
+    private void CloseUnder(Bounds b)
+    {
+        int x0 = Math.Max(0, (int)MathF.Floor((b.Min.X - Origin.X) / CellSize));
+        int z0 = Math.Max(0, (int)MathF.Floor((b.Min.Z - Origin.Z) / CellSize));
+        int x1 = Math.Min(Width - 1, (int)MathF.Floor((b.Max.X - Origin.X - 1e-4f) / CellSize));
+        int z1 = Math.Min(Depth - 1, (int)MathF.Floor((b.Max.Z - Origin.Z - 1e-4f) / CellSize));
+        for (int z = z0; z <= z1; z++)
+        {
+            for (int x = x0; x <= x1; x++)
+            {
+                int i = z * Width + x;
+                float ground = _height[i];
+                if (b.Max.Y > ground + Settings.MaxClimb && b.Min.Y < ground + Settings.AgentHeight)
+                {
+                    _open[i] = false;
+                }
+            }
+        }
     }
 
     /// <summary>Closes cells within <paramref name="cells"/> of a closed cell or a ledge.</summary>

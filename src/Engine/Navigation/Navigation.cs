@@ -39,6 +39,7 @@ public sealed class Navigation
         {
             _grid = value;
             _search = value != null ? new GridSearch(value) : null;
+            _cells.Capacity = Math.Max(_cells.Capacity, value != null ? 4 * (value.Width + value.Depth) : 0);
             _autoBuilt = value != null;
             AbortCurrent(requeue: true);
         }

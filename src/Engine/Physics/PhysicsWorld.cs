@@ -88,6 +88,20 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal World JitterWorld => _world;
 
+    /// <summary>World bounds of each static solid collider.</summary>
+    public IEnumerable<Bounds> StaticSolidBounds()
+    {
+        Sync();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            Collider c = _colliders[i];
+            if (!c.IsTrigger && c.HostOwner == null && c is not CharacterController)
+            {
+                yield return c.WorldBounds;
+            }
+        }
+    }
+
     /// <summary>Bounds of all static solid colliders (what a level is built from); null when there are none.</summary>
     public Bounds? StaticBounds()
     {

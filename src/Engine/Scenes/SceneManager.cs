@@ -131,7 +131,8 @@ public sealed class SceneManager
         }
         foreach (SceneObject root in content.Roots)
         {
-            _roots.Add(root);
+            // A builder may also have instantiated a root itself; it is still one root.
+            AddRoot(root);
         }
         foreach (SceneObject root in content.Roots)
         {

@@ -95,12 +95,11 @@ public static class ZorbelUtills
     {
         try
         {
-            Runtime runtime = Runtime;
-            IAnalyticsSdk sdk = AnalyticsSdk.Of(runtime);
-            IEngineAnalytics engine = EngineAnalytics.Of(runtime);
+            // Each service is reached inside its own step: one that cannot even be set up fails only its
+            // own event, and the SDK's event goes out before the engine's service is touched.
             try
             {
-                sdk.DesignEvent(screenName, 1.0f);
+                AnalyticsSdk.Of(Runtime).DesignEvent(screenName, 1.0f);
             }
             catch (Exception e)
             {
@@ -109,7 +108,7 @@ public static class ZorbelUtills
             log("Analytics SDK event recorded: " + screenName);
             try
             {
-                engine.CustomEvent(screenName);
+                EngineAnalytics.Of(Runtime).CustomEvent(screenName);
             }
             catch (Exception e)
             {

@@ -184,8 +184,17 @@ public sealed class GameSetup : Behaviour
         pauseActive = true;
         SetShown(successDialogue, true);
         ZorbelUtills.showAd(AdPlacement);
-        int level = LevelNumbers.LevelFromSceneName(Runtime.Scenes.CurrentName);
-        LevelNumbers.UnlockAfter(prefs, level, MissionSelection.MissionSelect);
+        // A scene that is not named "level" and its number cannot say what to open next; the win itself
+        // still stands, so the outcome is finished rather than left half done.
+        string sceneName = Runtime.Scenes.CurrentName;
+        if (LevelNumbers.TryLevelFromSceneName(sceneName, out int level))
+        {
+            LevelNumbers.UnlockAfter(prefs, level, MissionSelection.MissionSelect);
+        }
+        else
+        {
+            Log.Write("No level number in scene name: " + sceneName);
+        }
         Time.Scale = 0;
         ClearUI();
     }

@@ -5,18 +5,29 @@ namespace LimoStrike.Game;
 /// <summary>
 /// Where the analytics stand-ins keep their events: one line per event appended to a file in the data
 /// directory. Each append opens, writes and closes the file, so an event is on disk when the call returns.
+/// A full or unwritable disk costs the line on disk, never the caller's step: an analytics service does
+/// not throw into the screen that records an event.
 /// </summary>
 public sealed class AnalyticsEventFile
 {
     public const string FolderName = "analytics";
 
     private readonly string _path;
+    private readonly Action<string> _reportFailure;
 
-    public AnalyticsEventFile(string dataDirectory, string fileName)
+    public AnalyticsEventFile(string dataDirectory, string fileName, Action<string> reportFailure)
     {
+        _reportFailure = reportFailure;
         string folder = Path.Combine(dataDirectory, FolderName);
-        Directory.CreateDirectory(folder);
         _path = Path.Combine(folder, fileName);
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Report(e);
+        }
     }
 
     public string FilePath => _path;
@@ -24,6 +35,15 @@ public sealed class AnalyticsEventFile
     public void Append(string line)
     {
         string stamped = DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture) + "\t" + line.Replace('\n', ' ').Replace('\r', ' ');
-        File.AppendAllText(_path, stamped + "\n");
+        try
+        {
+            File.AppendAllText(_path, stamped + "\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Report(e);
+        }
     }
+
+    private void Report(Exception e) => _reportFailure("Analytics events cannot be written to " + _path + ": " + e.Message);
 }

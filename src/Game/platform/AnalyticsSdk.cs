@@ -22,7 +22,7 @@ public sealed class AnalyticsSdk : IAnalyticsSdk
     public AnalyticsSdk(Runtime runtime)
     {
         _runtime = runtime;
-        _file = new AnalyticsEventFile(runtime.DataDirectory, FileName);
+        _file = new AnalyticsEventFile(runtime.DataDirectory, FileName, runtime.Log.Write);
     }
 
     /// <summary>The runtime's analytics SDK, made on first use.</summary>

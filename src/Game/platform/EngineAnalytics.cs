@@ -19,7 +19,7 @@ public sealed class EngineAnalytics : IEngineAnalytics
     public EngineAnalytics(Runtime runtime)
     {
         _runtime = runtime;
-        _file = new AnalyticsEventFile(runtime.DataDirectory, FileName);
+        _file = new AnalyticsEventFile(runtime.DataDirectory, FileName, runtime.Log.Write);
     }
 
     /// <summary>The runtime's analytics service, made on first use.</summary>

@@ -33,6 +33,14 @@ public static class LevelNumbers
     /// <summary>The level number of a level scene: its name without the first five characters, as a decimal integer.</summary>
     public static int LevelFromSceneName(string sceneName) => ParseAfter(sceneName, ScenePrefix.Length);
 
+    /// <summary>As <see cref="LevelFromSceneName"/>, but false for a name that carries no level number.</summary>
+    public static bool TryLevelFromSceneName(string sceneName, out int level)
+    {
+        level = 0;
+        return sceneName.Length > ScenePrefix.Length
+            && int.TryParse(sceneName.AsSpan(ScenePrefix.Length), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out level);
+    }
+
     /// <summary>The level a level button opens: the position after its first five characters, in the chosen mission.</summary>
     public static int LevelFromButtonText(string buttonText, int missionSelect) =>
         LevelOf(missionSelect, ParseAfter(buttonText, LevelButtonPrefixLength));

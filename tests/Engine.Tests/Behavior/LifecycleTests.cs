@@ -206,4 +206,21 @@ public sealed class LifecycleTests : IDisposable
         _world.Step();
         Assert.DoesNotContain(_world.Calls, c => c.StartsWith("Gone."));
     }
+
+    [Fact]
+    public void ADestroyedObjectCannotBeSwitchedBackOn()
+    {
+        SceneObject o = _world.SceneWith("Ghost", x => x.AddRecorder(_world));
+        _world.Runtime.Destroy(o);
+        _world.Step();
+        _world.Calls.Clear();
+
+        o.SetActive(false);
+        o.SetActive(true);
+        _world.Step();
+
+        Assert.False(o.ActiveInHierarchy);
+        Assert.Empty(_world.Calls);
+        Assert.Null(_world.Runtime.Find("Ghost"));
+    }
 }

@@ -100,4 +100,27 @@ public sealed class RobustnessTests : IDisposable
         Assert.Contains(_world.Log, l => l.Contains("loaded"));
         Assert.Contains(_world.Log, l => l.Contains("ended"));
     }
+
+    private sealed class ClosedWriter : TextWriter
+    {
+        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+
+        public override void WriteLine(string? value) => throw new IOException("pipe closed");
+    }
+
+    [Fact]
+    public void OutsideCallersAreShieldedFromThrowingListenersAndAClosedConsole()
+    {
+        var bar = new Scrollbar();
+        _world.SceneWith("Bar", o => o.AddComponent(bar));
+        bar.ValueChanged += _ => throw new InvalidOperationException("scroll");
+        var log = new EngineLog(toConsole: true) { ConsoleOut = new ClosedWriter() };
+
+        bar.Value = 0.5f;
+        log.Write("still here");
+
+        Assert.Equal(0.5f, bar.Value);
+        Assert.Contains(_world.Log, l => l.Contains("scroll"));
+        Assert.True(log.Contains("still here"));
+    }
 }

@@ -86,6 +86,24 @@ public sealed class SceneLoadTests : IDisposable
     }
 
     [Fact]
+    public void ARootTheBuilderAlsoInstantiatedIsListedOnce()
+    {
+        Scenes.Register("Eager", s =>
+        {
+            var root = new SceneObject("Root");
+            root.AddRecorder(_world);
+            s.Runtime.Instantiate(root);
+            s.Add(root);
+        });
+
+        Scenes.LoadNow("Eager");
+
+        Assert.Single(Scenes.Roots);
+        Assert.Single(Scenes.AllObjects());
+        Assert.Single(_world.Calls, c => c == "Root.Created");
+    }
+
+    [Fact]
     public void ObjectsInstantiatedDuringAFrameJoinTheCurrentSceneAndLeaveWithIt()
     {
         RegisterTwoScenes();

@@ -33,6 +33,19 @@ public sealed class NavAgentTests
     }
 
     [Fact]
+    public void Thin_posts_between_cell_centres_close_their_cells()
+    {
+        using PhysicsScene scene = WalledLevel();
+        scene.Add("Post", new Vector3(-10.05f, 1.5f, 5.05f), new BoxCollider { Size = new Vector3(0.2f, 3, 0.2f) });
+        scene.Add("Kerb", new Vector3(-5f, 0.1f, 5f), new BoxCollider { Size = new Vector3(0.2f, 0.2f, 0.2f) });
+        NavGrid grid = NavGrid.Build(scene.Runtime.Physics, new Bounds(new Vector3(-20, -1, -20), new Vector3(20, 4, 20)));
+        Assert.False(grid.IsOpen(grid.CellAt(new Vector3(-10.1f, 0, 5.1f))));
+        Assert.False(grid.IsOpen(grid.CellAt(new Vector3(-9.9f, 0, 4.9f))));
+        Assert.True(grid.IsOpen(grid.CellAt(new Vector3(-5f, 0, 5f))), "low enough to step over");
+        Assert.True(grid.IsOpen(grid.CellAt(new Vector3(-12.5f, 0, 5f))));
+    }
+
+    [Fact]
     public void An_agent_walks_around_the_wall_to_its_destination()
     {
         using PhysicsScene scene = WalledLevel();

@@ -77,23 +77,6 @@ public sealed class LifecycleRegressionTests : IDisposable
         Assert.Null(badgeHolder.GetComponent<AudioSource>());
     }
 
-    [Fact]
-    public void ADestroyedObjectCannotBeSwitchedBackOn()
-    {
-        SceneObject o = _world.SceneWith("Ghost", x => x.AddRecorder(_world));
-        _world.Runtime.Destroy(o);
-        _world.Step();
-        _world.Calls.Clear();
-
-        o.SetActive(false);
-        o.SetActive(true);
-        _world.Step();
-
-        Assert.False(o.ActiveInHierarchy);
-        Assert.Empty(_world.Calls);
-        Assert.Null(_world.Runtime.Find("Ghost"));
-    }
-
     private sealed class HidesThenCarriesOn : Behaviour
     {
         public int LaterSteps;

@@ -151,17 +151,58 @@ public sealed class ZorbelUtillsTests
     }
 
     [Fact]
-    public void LogScreenSwallowsAFailureOutsideItsSteps()
+    public void LogScreenWritesBothLinesWhenTheEngineServiceFails()
     {
         using var game = new TestGame();
-        // A file where the analytics folder should be: the services cannot be set up at all.
-        File.WriteAllText(Path.Combine(game.DataDirectory, AnalyticsEventFile.FolderName), "");
+        var sdk = new RecordingSdk();
+        game.Runtime.Services.Set<IAnalyticsSdk>(sdk);
+        game.Runtime.Services.Set<IEngineAnalytics>(new FailingEngineAnalytics());
 
         ZorbelUtills.logScreen("Menu");
 
-        string line = Assert.Single(game.Runtime.Log.Lines, l => l.StartsWith("Error While Loging Screen::", StringComparison.Ordinal));
-        Assert.True(line.Length > "Error While Loging Screen::".Length);
-        Assert.DoesNotContain("Analytics SDK event recorded: Menu", game.Runtime.Log.Lines);
+        Assert.Equal(new[] { "Menu" }, sdk.Events);
+        IReadOnlyList<string> lines = game.Runtime.Log.Lines;
+        Assert.Equal(
+            new[] { "Analytics SDK event recorded: Menu", "engine down:IN LOG SCREEN:", "Engine analytics event recorded: Menu" },
+            lines.Where(l => l.Contains("Menu", StringComparison.Ordinal) || l.Contains("IN LOG SCREEN", StringComparison.Ordinal)));
+        Assert.DoesNotContain(lines, l => l.StartsWith("Error While Loging Screen::", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void LogScreenSwallowsAFailureOutsideItsSteps()
+    {
+        // No runtime to log to: even the failure lines of the steps fail.
+        GameRuntime.Use(null);
+        TextWriter stderr = Console.Error;
+        var captured = new StringWriter();
+        Console.SetError(captured);
+        try
+        {
+            ZorbelUtills.logScreen("Menu");
+        }
+        finally
+        {
+            Console.SetError(stderr);
+        }
+
+        Assert.StartsWith("Error While Loging Screen::", captured.ToString(), StringComparison.Ordinal);
+        Assert.True(captured.ToString().TrimEnd().Length > "Error While Loging Screen::".Length);
+    }
+
+    private sealed class RecordingSdk : IAnalyticsSdk
+    {
+        public List<string> Events { get; } = new();
+
+        public void Initialise()
+        {
+        }
+
+        public void DesignEvent(string eventName, float value) => Events.Add(eventName);
+    }
+
+    private sealed class FailingEngineAnalytics : IEngineAnalytics
+    {
+        public void CustomEvent(string eventName) => throw new InvalidOperationException("engine down");
     }
 
     private sealed class FailingSdk : IAnalyticsSdk

@@ -443,4 +443,28 @@ public sealed class GameSetupTests
         Assert.Empty(game.Calls("sound"));
         Assert.DoesNotContain(game.Runtime.Log.Lines, l => l.StartsWith("Exception", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void AWinInASceneWithoutALevelNumberStillEndsTheLevel()
+    {
+        using var game = new TestGame();
+        var inPlay = new SceneObject("InPlay");
+        game.Runtime.Scenes.Register("Sandbox", content =>
+        {
+            content.Add(inPlay);
+            GameSetup setup = content.Add(new SceneObject("MainCamera")).AddComponent<GameSetup>();
+            setup.maxTime = 30;
+            setup.GamePlayObjects = new SceneObject?[] { inPlay };
+        });
+        game.Prefs.SetInt(PrefKeys.LevelOpen, 3);
+
+        game.Load("Sandbox");
+
+        Assert.Equal(100, game.Prefs.GetInt(PrefKeys.CashPref));
+        Assert.Equal(3, game.Prefs.GetInt(PrefKeys.LevelOpen));
+        Assert.Equal(0f, game.Runtime.Time.Scale);
+        Assert.False(inPlay.ActiveSelf);
+        Assert.Contains("No level number in scene name: Sandbox", game.Runtime.Log.Lines);
+        Assert.DoesNotContain(game.Runtime.Log.Lines, l => l.StartsWith("Exception", StringComparison.Ordinal));
+    }
 }
