@@ -17,6 +17,15 @@ public sealed partial class Runtime
         _navigation = new Navigation(this);
     }
 
+    /// <summary>A grid describes one scene's ground and obstacles; the next scene builds its own.</summary>
+    internal void ForgetSceneNavigation()
+    {
+        if (_navigation?.Grid != null)
+        {
+            _navigation.Grid = null;
+        }
+    }
+
     partial void StepPhysicsWorld(float dt) => _physics?.Step(dt);
 
     partial void AfterDestroys() => _navigation?.AfterDestroys();

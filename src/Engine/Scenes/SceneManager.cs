@@ -116,6 +116,7 @@ public sealed class SceneManager
         }
         _pendingIndex = null;
         Unload();
+        _runtime.ForgetSceneNavigation();
         (string name, Action<SceneContent> build) = _catalogue[index];
         CurrentName = name;
         CurrentBuildIndex = index;

@@ -19,13 +19,12 @@ public static class EnemyCars
     };
 
     /// <summary>
-    /// Every enemy of a level, numbered from 1. The navigation grid is built afresh for the level on the first
+    /// Every enemy of a level, numbered from 1. The engine builds the level's navigation grid on the first
     /// path request, and path finding is bounded by work rather than by the clock so that runs repeat exactly.
     /// </summary>
     public static List<SceneObject?> BuildAll(SceneContent content, IReadOnlyList<EnemyPlacement> placements)
     {
         Navigation navigation = content.Runtime.Navigation;
-        navigation.Grid = null;
         navigation.FrameBudgetMilliseconds = 1000f;
         navigation.MaxExpansionsPerFrame = 20_000;
         var enemies = new List<SceneObject?>(placements.Count);

@@ -33,6 +33,30 @@ public sealed class NavAgentTests
     }
 
     [Fact]
+    public void A_new_scene_does_not_walk_on_the_last_scene_grid()
+    {
+        using PhysicsScene scene = WalledLevel();
+        Runtime rt = scene.Runtime;
+        rt.Scenes.Register("Open field", content =>
+        {
+            var floor = new SceneObject("Floor");
+            floor.Transform.LocalPosition = new Vector3(0, -0.5f, 0);
+            floor.AddComponent(new BoxCollider { Size = new Vector3(40, 1, 40) });
+            content.Add(floor);
+        });
+        rt.Scenes.LoadNow("Open field");
+        Assert.Null(rt.Navigation.Grid);
+        // The wall has gone with the old scene, so a straight walk through its place is possible now.
+        var agent = new NavAgent { Speed = 6 };
+        SceneObject walker = scene.Add("Walker", new Vector3(-5, 0, 0), agent);
+        scene.Frames(1);
+        agent.SetDestination(new Vector3(5, 0, 0));
+        scene.Frames(150);
+        Assert.InRange(Vector3.Distance(walker.Transform.Position, new Vector3(5, 0, 0)), 0, 0.6f);
+        Assert.True(MathF.Abs(walker.Transform.Position.Z) < 0.6f, $"took a detour to {walker.Transform.Position}");
+    }
+
+    [Fact]
     public void Thin_posts_between_cell_centres_close_their_cells()
     {
         using PhysicsScene scene = WalledLevel();
