@@ -68,4 +68,30 @@ public sealed class LevelPlayabilityTests
             Assert.True(search.State == GridSearch.Status.Found, $"level {level} enemy {enemy}: no way from the start to {point}");
         }
     }
+
+    public static TheoryData<int> LevelsAfterTheFirst
+    {
+        get
+        {
+            var levels = new TheoryData<int>();
+            for (int level = 2; level <= LevelNumbers.LevelCount; level++)
+            {
+                levels.Add(level);
+            }
+            return levels;
+        }
+    }
+
+    // The cars drive the streets, so the city keeps every building, tree and pond its seed lays out. Level 1 is left
+    // out: its two cars stay where the first level's robot script expects them.
+    [Theory]
+    [MemberData(nameof(LevelsAfterTheFirst))]
+    public void The_patrols_keep_to_the_streets_so_no_scenery_gives_way(int level)
+    {
+        LevelData data = LevelFile.Load(LevelFile.PathOf(level));
+        SceneryLayout open = LevelScenery.Build(new SceneObject("Open"), level, data.Scenery.Seed, new SceneryOptions());
+        SceneryLayout played = LevelScenery.Build(new SceneObject("Played"), level, data.Scenery.Seed, LevelCity.OptionsFor(data));
+
+        Assert.Equal(open.Obstacles, played.Obstacles);
+    }
 }
