@@ -94,4 +94,24 @@ public sealed class LevelPlayabilityTests
 
         Assert.Equal(open.Obstacles, played.Obstacles);
     }
+
+    // Two cars share each loop next to the start, half a lap apart; on the busiest streets none of them jams.
+    [Fact]
+    public void Every_car_of_the_last_level_keeps_driving_its_loop()
+    {
+        using var game = new TestGame();
+        game.Load(LevelNumbers.SceneNameOf(LevelNumbers.LevelCount));
+        game.TapButton("PLAY");
+        SceneObject[] cars = game.Setup._enemies.Select(e => e!).ToArray();
+        for (int stretch = 0; stretch < 6; stretch++)
+        {
+            Vector3[] before = cars.Select(c => c.Transform.Position).ToArray();
+            game.TickSeconds(10);
+            for (int i = 0; i < cars.Length; i++)
+            {
+                float driven = Vector3.Distance(before[i], cars[i].Transform.Position);
+                Assert.True(driven > 15f, $"car {i + 1} covered only {driven:F1} m in seconds {stretch * 10}-{stretch * 10 + 10}");
+            }
+        }
+    }
 }
