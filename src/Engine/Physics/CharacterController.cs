@@ -168,7 +168,7 @@ public sealed class CharacterController : Collider
 
     private float SweepStraight(PhysicsWorld world, CapsuleShape capsule, ref Vector3 pos, Vector3 dir, float distance, float minGroundY, ref CollisionFlags flags)
     {
-        if (world.SweepCapsule(capsule, this, pos, dir, distance + SkinWidth, out Collider? c, out Vector3 point, out Vector3 normal, out float dist))
+        if (SweepAhead(world, capsule, ref pos, dir, distance + SkinWidth, out Collider? c, out Vector3 point, out Vector3 normal, out float dist))
         {
             float move = MathF.Min(distance, MathF.Max(0, dist - SkinWidth));
             pos += dir * move;
@@ -192,7 +192,7 @@ public sealed class CharacterController : Collider
                 return;
             }
             Vector3 dir = remaining / dist;
-            if (!world.SweepCapsule(capsule, this, pos, dir, dist + SkinWidth, out Collider? c, out Vector3 point, out Vector3 normal, out float hitDist))
+            if (!SweepAhead(world, capsule, ref pos, dir, dist + SkinWidth, out Collider? c, out Vector3 point, out Vector3 normal, out float hitDist))
             {
                 pos += remaining;
                 return;
@@ -221,6 +221,32 @@ public sealed class CharacterController : Collider
                 return;
             }
         }
+    }
+
+    /// <summary>
+    /// A sweep that starts in touch with a surface beside or behind the motion (the ground under a capsule
+    /// resting on it, when walking off or jumping) reports that surface at distance 0. It cannot block the
+    /// move, so the capsule steps off it by the skin width and sweeps again; a surface ahead still blocks.
+    /// </summary>
+    private bool SweepAhead(PhysicsWorld world, CapsuleShape capsule, ref Vector3 pos, Vector3 dir, float maxDistance,
+        out Collider? collider, out Vector3 point, out Vector3 normal, out float distance)
+    {
+        for (int tries = 0; tries < 3; tries++)
+        {
+            if (!world.SweepCapsule(capsule, this, pos, dir, maxDistance, out collider, out point, out normal, out distance))
+            {
+                return false;
+            }
+            Vector3 toContact = point - pos;
+            float length = toContact.Length();
+            // More than a few degrees ahead of the capsule's centre, the touch is in the way.
+            if (distance > 1e-4f || length < 1e-6f || Vector3.Dot(toContact, dir) > 0.1f * length)
+            {
+                return true;
+            }
+            pos -= toContact / length * SkinWidth;
+        }
+        return world.SweepCapsule(capsule, this, pos, dir, maxDistance, out collider, out point, out normal, out distance);
     }
 
     private static CollisionFlags Classify(Vector3 normal, float minGroundY) =>

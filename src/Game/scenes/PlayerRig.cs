@@ -36,7 +36,7 @@ public static class PlayerRig
         var cameraTarget = new SceneObject("CameraTarget");
         cameraTarget.Transform.LocalPosition = new Vector3(0, 1.5f, 0);
         robot.AddChild(cameraTarget);
-        // The capsules start a few centimetres clear of the ground: one resting exactly on it cannot move.
+        // The capsules start a few centimetres clear of the ground and settle onto it with the first step.
         robot.AddComponent(new CharacterController { Height = 2.1f, Radius = 0.45f, Center = new Vector3(0, 1.1f, 0), StepOffset = 0.3f });
         robot.AddComponent(new Animator { Controller = RobotAnimation.Controller(), ApplyRootMotion = true });
         PlayerController controller = robot.AddComponent<PlayerController>();

@@ -38,6 +38,29 @@ public sealed class CharacterControllerTests
         }
     }
 
+    // A capsule put down exactly on the ground (or a hair into it) starts every sweep in touch with the floor.
+    [Theory]
+    [InlineData(1.0f)]
+    [InlineData(0.999f)]
+    [InlineData(1.02f)]
+    public void Resting_on_the_ground_it_still_walks_and_jumps(float centreY)
+    {
+        (PhysicsScene scene, CharacterController cc, CallbackLog log) = Robot(new Vector3(0, centreY, 0));
+        using (scene)
+        {
+            for (int i = 0; i < 10; i++)
+            {
+                cc.Move(new Vector3(0, -0.05f, 0.2f));
+            }
+            Assert.InRange(cc.Transform.Position.Z, 1.99f, 2.01f);
+            Assert.True(cc.IsGrounded);
+            Assert.Contains(log.Hits, h => h.HitObject.Name == "Floor");
+            float groundY = cc.Transform.Position.Y;
+            cc.Move(new Vector3(0, 0.3f, 0));
+            Assert.InRange(cc.Transform.Position.Y - groundY, 0.29f, 0.31f);
+        }
+    }
+
     [Fact]
     public void A_diagonal_push_into_a_wall_slides_along_it()
     {
