@@ -51,7 +51,6 @@ public sealed class TestGame : IDisposable
     public static LevelData Level(float maxTime = 120, int enemies = 2) => new(
         maxTime,
         "Smash the cars.",
-        "city",
         System.Numerics.Vector2.Zero,
         0,
         Enumerable.Range(0, enemies).Select(i => new EnemyPlacement(new System.Numerics.Vector2(i * 6 - 6, 15), 0, Array.Empty<System.Numerics.Vector2>())).ToList(),

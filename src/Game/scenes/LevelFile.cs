@@ -13,7 +13,6 @@ public sealed record SceneryPlan(int Seed);
 public sealed record LevelData(
     float MaxTime,
     string Briefing,
-    string Theme,
     Vector2 PlayerPosition,
     float PlayerYaw,
     IReadOnlyList<EnemyPlacement> Enemies,
@@ -27,8 +26,6 @@ public sealed class LevelFileException(string message) : Exception(message);
 /// </summary>
 public static class LevelFile
 {
-    public static readonly IReadOnlyList<string> Themes = new[] { "city", "harbour", "desert", "mountain", "night" };
-
     public static string PathOf(int level) =>
         Path.Combine(Engine.DataPaths.ContentDirectory, "levels", LevelNumbers.SceneNameOf(level) + ".json");
 
@@ -66,11 +63,6 @@ public static class LevelFile
                 throw Bad(fileName, "'maxTime' must not be negative");
             }
             string briefing = Str(root, "briefing", fileName);
-            string theme = root.TryGetProperty("theme", out JsonElement t) && t.ValueKind == JsonValueKind.String ? t.GetString()! : "city";
-            if (!Themes.Contains(theme))
-            {
-                throw Bad(fileName, $"'theme' must be one of {string.Join(", ", Themes)}");
-            }
             Vector2 player = Vector2.Zero;
             float playerYaw = 0;
             if (root.TryGetProperty("player", out JsonElement p))
@@ -113,7 +105,7 @@ public static class LevelFile
             {
                 scenery = new SceneryPlan((int)Number(s, "seed", fileName));
             }
-            return new LevelData(maxTime, briefing, theme, player, playerYaw, list, scenery);
+            return new LevelData(maxTime, briefing, player, playerYaw, list, scenery);
         }
         catch (JsonException e)
         {

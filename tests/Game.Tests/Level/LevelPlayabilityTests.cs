@@ -68,4 +68,50 @@ public sealed class LevelPlayabilityTests
             Assert.True(search.State == GridSearch.Status.Found, $"level {level} enemy {enemy}: no way from the start to {point}");
         }
     }
+
+    public static TheoryData<int> LevelsAfterTheFirst
+    {
+        get
+        {
+            var levels = new TheoryData<int>();
+            for (int level = 2; level <= LevelNumbers.LevelCount; level++)
+            {
+                levels.Add(level);
+            }
+            return levels;
+        }
+    }
+
+    // The cars drive the streets, so the city keeps every building, tree and pond its seed lays out. Level 1 is left
+    // out: its two cars stay where the first level's robot script expects them.
+    [Theory]
+    [MemberData(nameof(LevelsAfterTheFirst))]
+    public void The_patrols_keep_to_the_streets_so_no_scenery_gives_way(int level)
+    {
+        LevelData data = LevelFile.Load(LevelFile.PathOf(level));
+        SceneryLayout open = LevelScenery.Build(new SceneObject("Open"), level, data.Scenery.Seed, new SceneryOptions());
+        SceneryLayout played = LevelScenery.Build(new SceneObject("Played"), level, data.Scenery.Seed, LevelCity.OptionsFor(data));
+
+        Assert.Equal(open.Obstacles, played.Obstacles);
+    }
+
+    // Two cars share each loop next to the start, half a lap apart; on the busiest streets none of them jams.
+    [Fact]
+    public void Every_car_of_the_last_level_keeps_driving_its_loop()
+    {
+        using var game = new TestGame();
+        game.Load(LevelNumbers.SceneNameOf(LevelNumbers.LevelCount));
+        game.TapButton("PLAY");
+        SceneObject[] cars = game.Setup._enemies.Select(e => e!).ToArray();
+        for (int stretch = 0; stretch < 6; stretch++)
+        {
+            Vector3[] before = cars.Select(c => c.Transform.Position).ToArray();
+            game.TickSeconds(10);
+            for (int i = 0; i < cars.Length; i++)
+            {
+                float driven = Vector3.Distance(before[i], cars[i].Transform.Position);
+                Assert.True(driven > 15f, $"car {i + 1} covered only {driven:F1} m in seconds {stretch * 10}-{stretch * 10 + 10}");
+            }
+        }
+    }
 }

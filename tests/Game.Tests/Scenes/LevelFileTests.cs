@@ -14,7 +14,6 @@ public sealed class LevelFileTests
         Assert.All(levels, l => Assert.NotEmpty(l.Enemies));
         Assert.All(levels, l => Assert.All(l.Enemies, e => Assert.True(e.Patrol.Count >= 2)));
         Assert.Equal(25, levels.Select(l => l.Briefing).Distinct().Count());
-        Assert.Equal(5, levels.Select(l => l.Theme).Distinct().Count());
     }
 
     [Fact]
@@ -40,7 +39,6 @@ public sealed class LevelFileTests
     [InlineData("{\"maxTime\":60,\"briefing\":\"x\"}", "'enemies' must be an array")]
     [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[{\"x\":1}]}", "enemies[0] needs numbers 'x' and 'z'")]
     [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[{\"x\":1,\"z\":2,\"patrol\":[[1]]}]}", "enemies[0].patrol must be an array of [x, z] pairs")]
-    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"theme\":\"moon\",\"enemies\":[]}", "'theme' must be one of")]
     public void MalformedFilesNameTheFileAndTheFault(string json, string fault)
     {
         LevelFileException e = Assert.Throws<LevelFileException>(() => LevelFile.Parse(json, "level9.json"));
