@@ -1,5 +1,7 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
 
 namespace LimoStrike.Engine;
 
@@ -203,6 +205,7 @@ internal sealed class Lifecycle
             }
             b.WasStarted = true;
             b.StepsEachFrame = b.IsLiveEnabled;
+            _dirty = true; // it joins the phase lists from now on
             Guard(b, "OnStarted", static x => x.OnStarted());
         }
         _pendingStart.RemoveAll(static b =>
@@ -283,15 +286,23 @@ internal sealed class Lifecycle
     }
 
     // The walk keeps no try block of its own, so its loop stays in registers; the caller catches a throw and
-    // reads from _walkAt which behaviour it came from, then carries on after it.
+    // reads from _walkAt which behaviour it came from, then carries on after it. The lists hold only
+    // behaviours that step, so while nothing changes the walk reads no flag of theirs; once a callback
+    // switches something on or off (which marks the lists dirty) it checks each one for the rest of the walk.
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void Walk<TCall>(Behaviour[] list, int count, int from) where TCall : struct, IPhaseCall
     {
         ReadOnlySpan<Behaviour> span = list.AsSpan(0, count);
-        for (int i = from; i < span.Length; i++)
+        int i = from;
+        for (; i < span.Length && !_dirty; i++)
+        {
+            Prefetch(span, i + PrefetchAhead);
+            _walkAt = i;
+            TCall.Call(span[i]);
+        }
+        for (; i < span.Length; i++)
         {
             Behaviour b = span[i];
-            // The list was built before this walk; anything switched off or not yet started since is skipped.
             if (b.StepsEachFrame)
             {
                 _walkAt = i;
@@ -299,6 +310,20 @@ internal sealed class Lifecycle
             }
         }
         _walkAt = count;
+    }
+
+    // A scene's behaviours lie far apart in memory; asking for the one a few places ahead hides most of the wait.
+    private const int PrefetchAhead = 24;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe void Prefetch(ReadOnlySpan<Behaviour> span, int index)
+    {
+        if (Sse.IsSupported && (uint)index < (uint)span.Length)
+        {
+            // The slot holds the object's address; reading it as a number avoids pinning a local.
+            ref Behaviour slot = ref Unsafe.Add(ref MemoryMarshal.GetReference(span), index);
+            Sse.Prefetch0((void*)Unsafe.As<Behaviour, nint>(ref slot));
+        }
     }
 
     private void Rebuild()
@@ -311,7 +336,7 @@ internal sealed class Lifecycle
         foreach (Behaviour b in _created)
         {
             int mask = b.PhaseMask;
-            if (mask == 0 || !b.IsLiveEnabled || b.IsDestroyed)
+            if (mask == 0 || !b.StepsEachFrame || b.IsDestroyed)
             {
                 continue;
             }
