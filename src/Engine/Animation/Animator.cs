@@ -286,8 +286,10 @@ public sealed class Animator : Behaviour
                 _previous = null;
             }
         }
-        foreach (StateBehaviour b in BehavioursOf(state))
+        IReadOnlyList<StateBehaviour> running = BehavioursOf(state);
+        for (int i = 0; i < running.Count; i++)
         {
+            StateBehaviour b = running[i];
             if (CurrentState != state)
             {
                 break; // a behaviour moved the machine on
@@ -300,15 +302,19 @@ public sealed class Animator : Behaviour
 
     private AnimatorTransition? FindTransition()
     {
-        foreach (AnimatorTransition t in _controller!.AnyStateTransitions)
+        IReadOnlyList<AnimatorTransition> any = _controller!.AnyStateTransitions;
+        for (int i = 0; i < any.Count; i++)
         {
+            AnimatorTransition t = any[i];
             if ((t.To != CurrentState || t.CanTransitionToSelf) && Holds(t))
             {
                 return t;
             }
         }
-        foreach (AnimatorTransition t in CurrentState!.Transitions)
+        IReadOnlyList<AnimatorTransition> own = CurrentState!.Transitions;
+        for (int i = 0; i < own.Count; i++)
         {
+            AnimatorTransition t = own[i];
             if (Holds(t))
             {
                 return t;
@@ -327,8 +333,10 @@ public sealed class Animator : Behaviour
         {
             return t.HasExitTime;
         }
-        foreach (AnimatorCondition c in t.Conditions)
+        IReadOnlyList<AnimatorCondition> conditions = t.Conditions;
+        for (int i = 0; i < conditions.Count; i++)
         {
+            AnimatorCondition c = conditions[i];
             float v = Get(StringToHash(c.Parameter));
             bool ok = c.Mode switch
             {
@@ -349,8 +357,10 @@ public sealed class Animator : Behaviour
 
     private void ConsumeTriggers(AnimatorTransition t)
     {
-        foreach (AnimatorCondition c in t.Conditions)
+        IReadOnlyList<AnimatorCondition> conditions = t.Conditions;
+        for (int i = 0; i < conditions.Count; i++)
         {
+            AnimatorCondition c = conditions[i];
             if (_slotOf.TryGetValue(StringToHash(c.Parameter), out int slot) && _types[slot] == AnimatorParameterType.Trigger)
             {
                 _values[slot] = 0;
@@ -371,16 +381,20 @@ public sealed class Animator : Behaviour
         StateTime = 0;
         _blendDuration = blendSeconds;
         _blend = _previous != null ? 0f : 1f;
-        foreach (StateBehaviour b in BehavioursOf(next))
+        IReadOnlyList<StateBehaviour> entering = BehavioursOf(next);
+        for (int i = 0; i < entering.Count; i++)
         {
+            StateBehaviour b = entering[i];
             Guard(b, static (x, a) => x.OnStateEnter(a), "OnStateEnter");
         }
     }
 
     private void RunExit(AnimatorState state)
     {
-        foreach (StateBehaviour b in BehavioursOf(state))
+        IReadOnlyList<StateBehaviour> leaving = BehavioursOf(state);
+        for (int i = 0; i < leaving.Count; i++)
         {
+            StateBehaviour b = leaving[i];
             Guard(b, static (x, a) => x.OnStateExit(a), "OnStateExit");
         }
     }

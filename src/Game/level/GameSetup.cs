@@ -68,6 +68,10 @@ public sealed class GameSetup : Behaviour
     public AudioClip? levelComplete;
     public AudioClip? levelFail;
 
+    // The texts change a few times a minute; they are rebuilt only then, so a steady frame makes no garbage.
+    private ShownText _countdown;
+    private ShownText _goals;
+
     public override void OnStarted()
     {
         ZorbelUtills.hideBanner();
@@ -104,12 +108,12 @@ public sealed class GameSetup : Behaviour
             timePassed -= Time.DeltaTime;
             if (timeText.Exists())
             {
-                timeText.Value = CountdownText(timePassed, maxTime);
+                timeText.Value = _countdown.Text(MathUtil.RoundToEven(timePassed), maxTime, static (r, m) => CountdownText(r, m));
             }
         }
         if (goalCountText.Exists())
         {
-            goalCountText.Text = GoalText(goalAchievedCount, maxGoalCount);
+            goalCountText.Text = _goals.Text(goalAchievedCount, maxGoalCount, static (a, m) => GoalText(a, (int)m));
         }
         if (Input.BackKeyDown && !pauseActive)
         {
