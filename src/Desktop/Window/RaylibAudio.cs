@@ -25,21 +25,21 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
     }
 
     /// <summary>Opens the default device, or returns null (after one log line) when there is none.</summary>
-    public static RaylibAudio? TryOpen(EngineLog log)
+    public static RaylibAudio? TryOpen(AudioSystem audio)
     {
         try
         {
             Raylib.InitAudioDevice();
             if (!Raylib.IsAudioDeviceReady())
             {
-                log.Write("Audio: the sound device could not be opened, sounds are recorded only");
+                audio.ReportNoDevice("Audio: the sound device could not be opened, sounds are recorded only");
                 return null;
             }
             return new RaylibAudio();
         }
         catch (Exception e)
         {
-            log.Write($"Audio: the sound device could not be opened ({e.Message}), sounds are recorded only");
+            audio.ReportNoDevice($"Audio: the sound device could not be opened ({e.Message}), sounds are recorded only");
             return null;
         }
     }

@@ -65,7 +65,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         if (!_audioTried)
         {
             _audioTried = true;
-            _audio = RaylibAudio.TryOpen(_runtime.Log);
+            _audio = RaylibAudio.TryOpen(_runtime.Audio);
             if (_audio != null)
             {
                 _runtime.Audio.Backend = _audio;

@@ -41,6 +41,16 @@ public sealed class AudioSystem
 
     public IAudioBackend? Backend { get; set; }
 
+    /// <summary>A host that tried a device and failed says why, once; sounds are then recorded without a second line.</summary>
+    public void ReportNoDevice(string reason)
+    {
+        if (!_saidNoDevice)
+        {
+            _saidNoDevice = true;
+            _runtime.Log.Write(reason);
+        }
+    }
+
     public void Play(AudioClip clip, float volume = 1f)
     {
         _runtime.Calls.Record("sound", "play", clip.Name);
