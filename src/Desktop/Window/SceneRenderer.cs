@@ -630,6 +630,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float focal = height / (2f * MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * MathF.PI / 360f));
         foreach (TextItem t in _texts)
         {
+            // A text that rides on a camera (the level's goal counter) belongs to that camera's view only.
+            Camera? rider = t.Text.SceneObject.GetComponentInParent<Camera>();
+            if (rider != null && rider != camera)
+            {
+                continue;
+            }
             float depth = Vector3.Dot(t.Position - _camPos, _camForward);
             if (depth <= camera.Near || depth > camera.Far)
             {
