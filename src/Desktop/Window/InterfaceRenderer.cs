@@ -290,10 +290,14 @@ internal sealed class InterfaceRenderer
         Vector2 c = r.Center;
         float knobRadius = radius * 0.42f;
         Raylib.DrawCircleV(c, radius, ToRl(j.BaseColor));
-        Raylib.DrawRing(c, radius - MathF.Max(1.5f, 3f * scale), radius, 0f, 360f, 48, ToRl(j.KnobColor.WithAlpha((byte)(j.KnobColor.A / 2))));
+        // A dark rim under the light one keeps the stick visible on snow and bright streets.
+        float rim = MathF.Max(1.5f, 3f * scale);
+        Raylib.DrawRing(c, radius, radius + rim, 0f, 360f, 48, new RlColor(0, 0, 0, 90));
+        Raylib.DrawRing(c, radius - rim, radius, 0f, 360f, 48, ToRl(j.KnobColor.WithAlpha((byte)(j.KnobColor.A / 2))));
         Vector2 k = JoystickMath.KnobOffset(j.Knob) * (radius - knobRadius);
         Vector2 knob = c + new Vector2(k.X, -k.Y);
         Raylib.DrawCircleV(knob + new Vector2(0f, 2f * scale), knobRadius, new RlColor(0, 0, 0, 50));
         Raylib.DrawCircleV(knob, knobRadius, ToRl(j.KnobColor));
+        Raylib.DrawRing(knob, knobRadius, knobRadius + rim * 0.7f, 0f, 360f, 36, new RlColor(0, 0, 0, 70));
     }
 }
