@@ -188,43 +188,4 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         _textures.Dispose();
         Raylib.CloseWindow();
     }
-
-    /// <summary>
-    /// Opens the window on the demo scene, runs a few frames, saves a screenshot and closes: a quick look at
-    /// the renderer without the game.
-    /// </summary>
-    internal static void RunDemo(string screenshotPath, int frames = 30, int extraShapes = 0, bool withCamera = true, int width = DefaultWidth, int height = DefaultHeight)
-    {
-        using var runtime = new Runtime(new RuntimeOptions
-        {
-            DataDirectory = Path.Combine(Path.GetTempPath(), "limostrike-demo"),
-            LogToFile = false,
-        });
-        runtime.Scenes.Register("Demo", scene => DemoScene.Build(scene, extraShapes, withCamera));
-        runtime.Scenes.LoadNow("Demo");
-        using var host = new WindowHost(runtime);
-        if (width != DefaultWidth || height != DefaultHeight)
-        {
-            Raylib.SetWindowSize(width, height);
-        }
-        var clock = new System.Diagnostics.Stopwatch();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames && !host.ShouldClose; i++)
-        {
-            if (i == frames / 2)
-            {
-                clock.Start();
-                before = GC.GetAllocatedBytesForCurrentThread();
-            }
-            host.BeginFrame();
-            runtime.Tick(1f / 60f);
-            host.Draw();
-        }
-        clock.Stop();
-        int measured = frames - frames / 2;
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        runtime.Log.Write($"Demo: {measured} frames, {clock.Elapsed.TotalMilliseconds / Math.Max(1, measured):F2} ms a frame, {allocated / Math.Max(1, measured)} bytes allocated a frame");
-        host.SaveScreenshot(screenshotPath);
-        runtime.Shutdown();
-    }
 }
