@@ -150,6 +150,15 @@ public sealed class SceneObject
 
     public void AddChild(SceneObject child) => child.SetParent(this);
 
+    /// <summary>Makes a new, empty child at the end of the children; builders hang widgets and parts on it.</summary>
+    public SceneObject CreateChild(string name, bool active = true)
+    {
+        var child = new SceneObject(name);
+        child.SetActive(active);
+        AddChild(child);
+        return child;
+    }
+
     /// <summary>Adds a new component. On a live object its lifecycle starts at once.</summary>
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
 

@@ -19,13 +19,7 @@ internal static class Ui
         return o;
     }
 
-    public static SceneObject Child(SceneObject parent, string name, bool active = true)
-    {
-        var o = new SceneObject(name);
-        parent.AddChild(o);
-        o.SetActive(active);
-        return o;
-    }
+    public static SceneObject Child(SceneObject parent, string name, bool active = true) => parent.CreateChild(name, active);
 
     public static Panel Panel(SceneObject parent, string name, float ax, float ay, float ox, float oy, float w, float h, Color color, float corner = 18f)
     {

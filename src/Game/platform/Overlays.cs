@@ -21,13 +21,7 @@ internal static class Overlays
         runtime.KeepAcrossLoads(root);
     }
 
-    public static SceneObject Child(SceneObject parent, string name, bool active = true)
-    {
-        var o = new SceneObject(name);
-        o.SetActive(active);
-        parent.AddChild(o);
-        return o;
-    }
+    public static SceneObject Child(SceneObject parent, string name, bool active = true) => parent.CreateChild(name, active);
 
     public static Text Label(SceneObject parent, string name, string value, float ax, float ay, float ox, float oy, float w, float h, float size, Color color)
     {

@@ -52,10 +52,5 @@ public static class Dialogues
         return dialogue;
     }
 
-    public static SceneObject Child(SceneObject parent, string name)
-    {
-        var o = new SceneObject(name);
-        parent.AddChild(o);
-        return o;
-    }
+    public static SceneObject Child(SceneObject parent, string name) => parent.CreateChild(name);
 }
