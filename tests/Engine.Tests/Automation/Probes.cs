@@ -1,6 +1,6 @@
 using LimoStrike.Engine;
 
-namespace LimoStrike.Desktop.Tests.Fixtures;
+namespace LimoStrike.Engine.Tests.Automation;
 
 public enum ProbeMode { Idle, Chase }
 

@@ -1,8 +1,7 @@
-using LimoStrike.Desktop.Tests.Fixtures;
 using LimoStrike.Engine;
 using LimoStrike.Engine.Automation;
 
-namespace LimoStrike.Desktop.Tests.Automation;
+namespace LimoStrike.Engine.Tests.Automation;
 
 public sealed class ScriptRunnerTests
 {
@@ -23,7 +22,7 @@ public sealed class ScriptRunnerTests
     [InlineData("Boost 3", "Boost(3, True)")]
     public void Call_converts_the_argument_to_the_operations_parameter(string operationAndArg, string expected)
     {
-        using var world = new TestWorld();
+        using var world = new ScriptWorld();
         world.Run($"call Root/Board Switchboard {operationAndArg}");
         Assert.Equal(expected, world.Object("Root/Board").GetComponent<Switchboard>()!.lastCall);
     }
@@ -31,7 +30,7 @@ public sealed class ScriptRunnerTests
     [Fact]
     public void Call_reaches_inactive_objects_by_bare_name_and_starts_sequences()
     {
-        using var world = new TestWorld();
+        using var world = new ScriptWorld();
         world.Run("call Sleeper Switchboard SetLives 1\ncall Board Switchboard Countdown\nwait 3");
         Assert.Equal("SetLives(int 1)", world.Object("Root/Sleeper").GetComponent<Switchboard>()!.lastCall);
         // The first step runs at once, then one step each frame.
@@ -57,7 +56,7 @@ public sealed class ScriptRunnerTests
     [InlineData("screenshot shot.png", "screenshot needs the window; this run is headless")]
     public void A_line_that_cannot_be_carried_out_stops_the_script(string line, string reason)
     {
-        using var world = new TestWorld();
+        using var world = new ScriptWorld();
         ScriptException e = Assert.Throws<ScriptException>(() => world.Run($"wait 2\n# then\n{line}\ndump"));
         Assert.StartsWith("script line 3: ", e.Message);
         Assert.Contains(reason, e.Message);
@@ -69,7 +68,7 @@ public sealed class ScriptRunnerTests
     [Fact]
     public void Tap_finds_a_button_by_label_or_object_name()
     {
-        using var world = new TestWorld();
+        using var world = new ScriptWorld();
         world.Run("tap Play\ntap PlayButton");
         Assert.Equal(2, world.PlayTaps);
     }
@@ -77,7 +76,7 @@ public sealed class ScriptRunnerTests
     [Fact]
     public void Waits_run_whole_frames_and_the_script_ends_after_its_last_line()
     {
-        using var world = new TestWorld();
+        using var world = new ScriptWorld();
         FrameLoop loop = world.Run("wait 3\ndump\nwait 0.5s\ndump\nwait 0\ndump\nwait 2");
         List<long> frames = world.DumpLines().Select(d => d.RootElement.GetProperty("frame").GetInt64()).ToList();
         Assert.Equal(new long[] { 3, 33, 33 }, frames);
@@ -88,14 +87,14 @@ public sealed class ScriptRunnerTests
     [Fact]
     public void Quit_and_the_frame_limit_end_the_loop_early()
     {
-        using (var world = new TestWorld())
+        using (var world = new ScriptWorld())
         {
             FrameLoop loop = world.Run("wait 2\nquit\nwait 50\ndump");
             Assert.Equal(2, loop.Frames);
             Assert.True(world.Runtime.QuitRequested);
             Assert.Empty(world.Dumps.ToString());
         }
-        using (var world = new TestWorld())
+        using (var world = new ScriptWorld())
         {
             Assert.Equal(10, world.Run("wait 100\ndump", frameLimit: 10).Frames);
         }
@@ -104,7 +103,7 @@ public sealed class ScriptRunnerTests
     [Fact]
     public void Key_tap_is_down_for_one_frame_and_up_the_next_while_key_down_holds()
     {
-        using var world = new TestWorld();
+        using var world = new ScriptWorld();
         world.Run("wait 1\nkey tap Space\nwait 3\nkey down Space\nwait 2\nkey up Space\nwait 1");
         KeyWatcher watcher = world.Object("Board").GetComponent<KeyWatcher>()!;
         Assert.Equal(new long[] { 2, 5 }, watcher.downFrames);
@@ -114,7 +113,7 @@ public sealed class ScriptRunnerTests
     [Fact]
     public void Axis_joystick_pref_and_scene_change_the_runtime()
     {
-        using var world = new TestWorld();
+        using var world = new ScriptWorld();
         world.Run("axis Horizontal 0.75\njoystick Move 0.5 -0.25\npref Coins 12\nwait 1");
         Assert.Equal(0.75f, world.Object("Board").GetComponent<KeyWatcher>()!.horizontal);
         Assert.True(world.Runtime.Input.TryGetJoystick("Move", out System.Numerics.Vector2 stick));
@@ -131,7 +130,7 @@ public sealed class ScriptRunnerTests
     [Fact]
     public void Screenshot_goes_to_the_window_with_the_exact_path()
     {
-        using var world = new TestWorld();
+        using var world = new ScriptWorld();
         var camera = new RecordingScreenshots();
         world.Runner("screenshot shots/a b.png\nscreenshot out.png", camera).RunUntilWait();
         Assert.Equal(new[] { "shots/a b.png", "out.png" }, camera.Paths);

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace LimoStrike.Engine.Tests.Api;
+namespace LimoStrike.Engine.Tests.Input;
 
 public sealed class InputTests : IDisposable
 {
@@ -11,7 +11,7 @@ public sealed class InputTests : IDisposable
     private InputState Input => _world.Runtime.Input;
 
     [Fact]
-    public void KeysGoDownHoldAndComeUpOnFrameEdges()
+    public void Keys_go_down_hold_and_come_up_on_frame_edges()
     {
         Input.SetKey(Key.Space, true);
         _world.Step();
@@ -29,7 +29,7 @@ public sealed class InputTests : IDisposable
     }
 
     [Fact]
-    public void ATappedKeyIsDownForOneFrameAndUpTheNext()
+    public void A_tapped_key_is_down_for_one_frame_and_up_the_next()
     {
         Input.TapKey(Key.Escape);
         _world.Step();
@@ -41,7 +41,7 @@ public sealed class InputTests : IDisposable
     [Theory]
     [InlineData(Key.Escape)]
     [InlineData(Key.GamepadBack)]
-    public void BackKeyIsEscapeOrTheGamepadsBackButton(Key key)
+    public void Back_key_is_escape_or_the_gamepads_back_button(Key key)
     {
         Input.SetKey(key, true);
         _world.Step();
@@ -61,7 +61,7 @@ public sealed class InputTests : IDisposable
     [InlineData(new[] { Key.D }, 0.5f, 0f, 1f, 0f)]
     [InlineData(new[] { Key.S }, 0f, 0.25f, 0f, -0.75f)]
     [InlineData(new Key[0], 3f, -3f, 1f, -1f)]
-    public void AxesCombineKeysAndStickWithinMinusOneToOne(Key[] held, float stickX, float stickY, float horizontal, float vertical)
+    public void Axes_combine_keys_and_stick_within_minus_one_to_one(Key[] held, float stickX, float stickY, float horizontal, float vertical)
     {
         foreach (Key k in held)
         {
@@ -76,7 +76,7 @@ public sealed class InputTests : IDisposable
     }
 
     [Fact]
-    public void AxisOverridesWinUntilCleared()
+    public void Axis_overrides_win_until_cleared()
     {
         Input.SetKey(Key.D, true);
         Input.SetAxisOverride("Horizontal", -5f);
@@ -87,7 +87,7 @@ public sealed class InputTests : IDisposable
     }
 
     [Fact]
-    public void TapsBelongToTheFrameAfterTheyArrive()
+    public void Taps_belong_to_the_frame_after_they_arrive()
     {
         Input.AddTap(new Vector2(10, 20));
         Assert.Empty(Input.Taps);
@@ -108,7 +108,7 @@ public sealed class InputTests : IDisposable
     [InlineData("3", Key.Alpha3)]
     [InlineData("uparrow", Key.Up)]
     [InlineData("GamepadBack", Key.GamepadBack)]
-    public void KeyNamesParse(string text, Key expected)
+    public void Key_names_parse(string text, Key expected)
     {
         Assert.True(InputState.TryParseKey(text, out Key key));
         Assert.Equal(expected, key);
@@ -122,7 +122,7 @@ public sealed class InputTests : IDisposable
     [InlineData("12")]
     [InlineData("-1")]
     [InlineData("A, B")]
-    public void UnknownKeyNamesDoNotParse(string text)
+    public void Unknown_key_names_do_not_parse(string text)
     {
         Assert.False(InputState.TryParseKey(text, out _));
     }

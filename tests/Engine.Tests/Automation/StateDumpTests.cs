@@ -1,23 +1,22 @@
 using System.Text.Json;
-using LimoStrike.Desktop.Tests.Fixtures;
 using LimoStrike.Engine;
 using LimoStrike.Engine.Automation;
 
-namespace LimoStrike.Desktop.Tests.Automation;
+namespace LimoStrike.Engine.Tests.Automation;
 
 public sealed class StateDumpTests
 {
-    private static JsonElement Dump(TestWorld world)
+    private static JsonElement Dump(ScriptWorld world)
     {
-        string line = new StateDump(world.Runtime, typeof(TestWorld).Assembly).Build();
+        string line = new StateDump(world.Runtime, typeof(ScriptWorld).Assembly).Build();
         Assert.DoesNotContain('\n', line);
         return JsonDocument.Parse(line).RootElement.Clone();
     }
 
     [Fact]
-    public void Has_the_clock_the_scene_and_the_prefs()
+    public void Dump_has_the_clock_the_scene_and_the_prefs()
     {
-        using var world = new TestWorld();
+        using var world = new ScriptWorld();
         world.Runtime.Time.Scale = 0.5f;
         for (int i = 0; i < 6; i++)
         {
@@ -42,7 +41,7 @@ public sealed class StateDumpTests
     [Fact]
     public void Statics_are_the_simple_static_fields_of_the_game_assembly_without_constants()
     {
-        using var world = new TestWorld();
+        using var world = new ScriptWorld();
         JsonElement statics = Dump(world).GetProperty("statics");
         Assert.Equal(3, statics.GetProperty("Probe.launches").GetInt32());
         Assert.Equal("hello", statics.GetProperty("Probe.greeting").GetString());
@@ -57,7 +56,7 @@ public sealed class StateDumpTests
     [Fact]
     public void Objects_come_depth_first_with_inactive_ones_and_world_placement()
     {
-        using var world = new TestWorld();
+        using var world = new ScriptWorld();
         JsonElement[] objects = Dump(world).GetProperty("objects").EnumerateArray().ToArray();
         Assert.Equal(
             new[] { "Root", "Root/Target", "Root/Board", "Root/Sleeper", "Canvas", "Canvas/PlayButton", "Canvas/ShopButton", "Canvas/Title", "Canvas/Hint" },
@@ -75,7 +74,7 @@ public sealed class StateDumpTests
     [Fact]
     public void Components_are_the_game_assemblys_own_with_every_field()
     {
-        using var world = new TestWorld();
+        using var world = new ScriptWorld();
         var probe = world.Object("Root").GetComponent<Probe>()!;
         var doomed = world.Runtime.Instantiate(new SceneObject("Doomed"));
         probe.gone = doomed;
@@ -101,10 +100,10 @@ public sealed class StateDumpTests
     [Fact]
     public void Texts_log_and_calls_are_reported_once()
     {
-        using var world = new TestWorld();
+        using var world = new ScriptWorld();
         world.Runtime.Log.Write("first line");
         world.Runtime.Calls.Record("ads", "ShowBanner", "top", 2, true);
-        var dump = new StateDump(world.Runtime, typeof(TestWorld).Assembly);
+        var dump = new StateDump(world.Runtime, typeof(ScriptWorld).Assembly);
         JsonElement first = JsonDocument.Parse(dump.Build()).RootElement;
 
         Assert.Equal("{\"Canvas/Title\":\"LIMO STRIKE\"}", first.GetProperty("texts").GetRawText());
@@ -120,7 +119,7 @@ public sealed class StateDumpTests
     [Fact]
     public void Values_json_cannot_hold_stay_valid()
     {
-        using var world = new TestWorld();
+        using var world = new ScriptWorld();
         var probe = world.Object("Root").GetComponent<Probe>()!;
         probe.speed = float.NaN;
         probe.label = "quote \" and\nnewline";

@@ -1,4 +1,4 @@
-namespace LimoStrike.Engine.Tests.Behavior;
+namespace LimoStrike.Engine.Tests.Time;
 
 public sealed class FrameLoopTests : IDisposable
 {
@@ -36,7 +36,7 @@ public sealed class FrameLoopTests : IDisposable
     [InlineData(0.5f, 60, 25)]
     [InlineData(2f, 60, 100)]
     [InlineData(0f, 60, 0)]
-    public void PhysicsStepsAreFixedSlicesOfScaledTime(float scale, int frames, int expectedSteps)
+    public void Physics_steps_are_fixed_slices_of_scaled_time(float scale, int frames, int expectedSteps)
     {
         StepCounter counter = Counter();
         _world.Runtime.Time.Scale = scale;
@@ -50,7 +50,7 @@ public sealed class FrameLoopTests : IDisposable
     }
 
     [Fact]
-    public void DeltasReadScaledUnscaledAndFixed()
+    public void Deltas_read_scaled_unscaled_and_fixed()
     {
         StepCounter counter = Counter();
         _world.Runtime.Time.Scale = 0.5f;
@@ -68,7 +68,7 @@ public sealed class FrameLoopTests : IDisposable
     }
 
     [Fact]
-    public void PausingKeepsTheAccumulatorAndResumingPicksItUp()
+    public void Pausing_keeps_the_accumulator_and_resuming_picks_it_up()
     {
         StepCounter counter = Counter();
 
@@ -84,7 +84,7 @@ public sealed class FrameLoopTests : IDisposable
     }
 
     [Fact]
-    public void AStalledFrameIsClampedAndItsStepsCapped()
+    public void A_stalled_frame_is_clamped_and_its_steps_capped()
     {
         StepCounter counter = Counter();
 
@@ -100,7 +100,7 @@ public sealed class FrameLoopTests : IDisposable
     }
 
     [Fact]
-    public void NegativeOrNaNInputsReadAsZero()
+    public void Negative_or_NaN_inputs_read_as_zero()
     {
         Counter();
         _world.Runtime.Time.Scale = -2f;

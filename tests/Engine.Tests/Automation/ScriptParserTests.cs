@@ -2,7 +2,7 @@ using System.Numerics;
 using LimoStrike.Engine;
 using LimoStrike.Engine.Automation;
 
-namespace LimoStrike.Desktop.Tests.Automation;
+namespace LimoStrike.Engine.Tests.Automation;
 
 public sealed class ScriptParserTests
 {
@@ -36,14 +36,14 @@ public sealed class ScriptParserTests
 
     [Theory]
     [MemberData(nameof(GoodLines))]
-    public void Reads_each_command(string line, ScriptCommand expected)
+    public void Parser_reads_each_command(string line, ScriptCommand expected)
     {
         ScriptCommand? parsed = ScriptParser.ParseLine(line, 4);
         Assert.Equal(expected with { Line = 4 }, parsed);
     }
 
     [Fact]
-    public void Skips_blank_and_comment_lines_but_counts_them()
+    public void Parser_skips_blank_and_comment_lines_but_counts_them()
     {
         List<ScriptCommand> commands = ScriptParser.ParseAll(new[] { "# warm up", "", "   ", "wait 3", "  # indented note", "dump" });
         Assert.Equal(new ScriptCommand[] { new WaitCommand(3) { Line = 4 }, new DumpCommand { Line = 6 } }, commands);

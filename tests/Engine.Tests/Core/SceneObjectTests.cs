@@ -1,4 +1,4 @@
-namespace LimoStrike.Engine.Tests.Api;
+namespace LimoStrike.Engine.Tests.Core;
 
 public sealed class SceneObjectTests : IDisposable
 {
@@ -29,7 +29,7 @@ public sealed class SceneObjectTests : IDisposable
     }
 
     [Fact]
-    public void FindingLooksAtActiveObjectsOnlyChildLookupsSeeAll()
+    public void Finding_looks_at_active_objects_only_child_lookups_see_all()
     {
         (SceneObject level, SceneObject car, SceneObject door) = BuildLevel();
         Runtime rt = _world.Runtime;
@@ -54,7 +54,7 @@ public sealed class SceneObjectTests : IDisposable
     }
 
     [Fact]
-    public void ActiveInHierarchyFollowsEveryAncestor()
+    public void Active_in_hierarchy_follows_every_ancestor()
     {
         (SceneObject level, SceneObject car, SceneObject door) = BuildLevel();
         SceneObject handle = door.GetChild(0);
@@ -78,7 +78,7 @@ public sealed class SceneObjectTests : IDisposable
     }
 
     [Fact]
-    public void ComponentsAreFoundByTypeOnTheObjectAndBelow()
+    public void Components_are_found_by_type_on_the_object_and_below()
     {
         (SceneObject level, SceneObject car, SceneObject door) = BuildLevel();
         AudioSource horn = car.AddComponent<AudioSource>();
@@ -95,7 +95,7 @@ public sealed class SceneObjectTests : IDisposable
     }
 
     [Fact]
-    public void DetachedObjectsAreInertUntilInstantiated()
+    public void Detached_objects_are_inert_until_instantiated()
     {
         var o = new SceneObject("Loose");
         o.AddRecorder(_world);

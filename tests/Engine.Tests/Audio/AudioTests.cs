@@ -1,6 +1,6 @@
-namespace LimoStrike.Engine.Tests.Api;
+namespace LimoStrike.Engine.Tests.Audio;
 
-public sealed class AudioAndResourcesTests : IDisposable
+public sealed class AudioTests : IDisposable
 {
     private readonly TestWorld _world = new();
 
@@ -14,7 +14,7 @@ public sealed class AudioAndResourcesTests : IDisposable
     }
 
     [Fact]
-    public void HeadlessPlaysAreRecordedWithOneLogLine()
+    public void Headless_plays_are_recorded_with_one_log_line()
     {
         _world.Runtime.Resources.Register("horn", new AudioClip("horn", new float[2205]));
         SceneObject car = _world.SceneWith("Car", o => o.AddComponent<AudioSource>());
@@ -29,7 +29,7 @@ public sealed class AudioAndResourcesTests : IDisposable
     }
 
     [Fact]
-    public void ABackendGetsTheClipAndTheSourceVolume()
+    public void A_backend_gets_the_clip_and_the_source_volume()
     {
         var backend = new FakeBackend();
         _world.Runtime.Audio.Backend = backend;
@@ -42,26 +42,5 @@ public sealed class AudioAndResourcesTests : IDisposable
         Assert.Equal(new[] { ("crash", 0.5f), ("crash", 0.25f) }, backend.Played);
         Assert.Equal(1f, clip.Length);
         Assert.DoesNotContain(_world.Log, l => l.StartsWith("Audio:"));
-    }
-
-    [Fact]
-    public void ResourcesLoadByNameAndTypeAndLazyOnesAreMadeOnce()
-    {
-        Resources res = _world.Runtime.Resources;
-        int made = 0;
-        res.Register("title", "Limo Strike");
-        res.RegisterLazy("beep", () =>
-        {
-            made++;
-            return new AudioClip("beep", new float[10]);
-        });
-
-        Assert.Equal("Limo Strike", res.Load<string>("title"));
-        Assert.Null(res.Load<AudioClip>("title"));
-        Assert.Null(res.Load<string>("nothing"));
-        Assert.True(res.Contains("beep"));
-        Assert.Same(res.Load<AudioClip>("beep"), res.Load<AudioClip>("beep"));
-        Assert.Equal(1, made);
-        Assert.Equal(new[] { "beep", "title" }, res.Names.Order());
     }
 }

@@ -1,4 +1,4 @@
-namespace LimoStrike.Engine.Tests.Behavior;
+namespace LimoStrike.Engine.Tests.Core;
 
 public sealed class RobustnessTests : IDisposable
 {
@@ -17,7 +17,7 @@ public sealed class RobustnessTests : IDisposable
     }
 
     [Fact]
-    public void AThrowingBehaviourIsLoggedAndTheOthersRunOn()
+    public void A_throwing_behaviour_is_logged_and_the_others_run_on()
     {
         _world.Scene(s =>
         {
@@ -68,7 +68,7 @@ public sealed class RobustnessTests : IDisposable
     }
 
     [Fact]
-    public void ThrowingSequencesWaitsAndInvocationsAreLoggedNotFatal()
+    public void Throwing_sequences_waits_and_invocations_are_logged_not_fatal()
     {
         Failing f = _world.SceneWith("F", o => o.AddComponent<Failing>()).GetComponent<Failing>()!;
 
@@ -81,7 +81,7 @@ public sealed class RobustnessTests : IDisposable
     }
 
     [Fact]
-    public void ThrowingSceneBuildersAndFrameListenersDoNotStopTheLoop()
+    public void Throwing_scene_builders_and_frame_listeners_do_not_stop_the_loop()
     {
         _world.Runtime.Scenes.Register("Broken", s =>
         {
@@ -109,7 +109,7 @@ public sealed class RobustnessTests : IDisposable
     }
 
     [Fact]
-    public void OutsideCallersAreShieldedFromThrowingListenersAndAClosedConsole()
+    public void Outside_callers_are_shielded_from_throwing_listeners_and_a_closed_console()
     {
         var bar = new Scrollbar();
         _world.SceneWith("Bar", o => o.AddComponent(bar));

@@ -1,4 +1,4 @@
-namespace LimoStrike.Engine.Tests.Behavior;
+namespace LimoStrike.Engine.Tests.Scenes;
 
 public sealed class SceneLoadTests : IDisposable
 {
@@ -19,7 +19,7 @@ public sealed class SceneLoadTests : IDisposable
     }
 
     [Fact]
-    public void LoadingReplacesTheSceneAtTheEndOfTheFrameAndKeepsSurvivors()
+    public void Loading_replaces_the_scene_at_the_end_of_the_frame_and_keeps_survivors()
     {
         RegisterTwoScenes();
         Scenes.LoadNow("Menu");
@@ -51,7 +51,7 @@ public sealed class SceneLoadTests : IDisposable
     }
 
     [Fact]
-    public void LoadByIndexAndUnknownScenes()
+    public void Scenes_load_by_index_and_unknown_names_or_indices_are_refused_with_a_log_line()
     {
         RegisterTwoScenes();
         Scenes.LoadNow(0);
@@ -70,7 +70,7 @@ public sealed class SceneLoadTests : IDisposable
     }
 
     [Fact]
-    public void ReloadingTheSameSceneBuildsItAfresh()
+    public void Reloading_the_same_scene_builds_it_afresh()
     {
         RegisterTwoScenes();
         Scenes.LoadNow("Level");
@@ -86,7 +86,7 @@ public sealed class SceneLoadTests : IDisposable
     }
 
     [Fact]
-    public void ARootTheBuilderAlsoInstantiatedIsListedOnce()
+    public void A_root_the_builder_also_instantiated_is_listed_once()
     {
         Scenes.Register("Eager", s =>
         {
@@ -104,7 +104,7 @@ public sealed class SceneLoadTests : IDisposable
     }
 
     [Fact]
-    public void ObjectsInstantiatedDuringAFrameJoinTheCurrentSceneAndLeaveWithIt()
+    public void Objects_instantiated_during_a_frame_join_the_current_scene_and_leave_with_it()
     {
         RegisterTwoScenes();
         Scenes.LoadNow("Menu");

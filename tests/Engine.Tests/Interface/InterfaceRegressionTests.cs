@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace LimoStrike.Engine.Tests.Regression;
+namespace LimoStrike.Engine.Tests.Interface;
 
 public sealed class InterfaceRegressionTests : IDisposable
 {
@@ -16,7 +16,7 @@ public sealed class InterfaceRegressionTests : IDisposable
     }
 
     [Fact]
-    public void ATranslucentBackdropWithATapBlockerStillStopsTaps()
+    public void A_translucent_backdrop_with_a_tap_blocker_still_stops_taps()
     {
         var canvas = new SceneObject("Canvas");
         canvas.AddComponent(new Canvas());
@@ -32,7 +32,7 @@ public sealed class InterfaceRegressionTests : IDisposable
     }
 
     [Fact]
-    public void ANestedCanvasIsListedOnceAndDrawsByItsOwnSortOrder()
+    public void A_nested_canvas_is_listed_once_and_draws_by_its_own_sort_order()
     {
         var outer = new SceneObject("Outer");
         outer.AddComponent(new Canvas { SortOrder = 10 });
@@ -50,7 +50,7 @@ public sealed class InterfaceRegressionTests : IDisposable
     }
 
     [Fact]
-    public void ScrolledContentMovesItsChildrenForDrawingAndHitting()
+    public void Scrolled_content_moves_its_children_for_drawing_and_hitting()
     {
         var canvas = new SceneObject("Canvas");
         canvas.AddComponent(new Canvas());

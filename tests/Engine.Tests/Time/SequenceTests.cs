@@ -1,4 +1,4 @@
-namespace LimoStrike.Engine.Tests.Behavior;
+namespace LimoStrike.Engine.Tests.Time;
 
 public sealed class SequenceTests : IDisposable
 {
@@ -29,7 +29,7 @@ public sealed class SequenceTests : IDisposable
     }
 
     [Fact]
-    public void WaitsResumeOnTheRightFrame()
+    public void Waits_resume_on_the_right_frame()
     {
         Runner r = MakeRunner();
         _world.Step();
@@ -42,7 +42,7 @@ public sealed class SequenceTests : IDisposable
     }
 
     [Fact]
-    public void ScaledWaitsFreezeWhileTheTimeScaleIsZeroRealtimeWaitsDoNot()
+    public void Scaled_waits_freeze_while_the_time_scale_is_zero_realtime_waits_do_not()
     {
         Runner r = MakeRunner();
         bool scaledDone = false;
@@ -68,7 +68,7 @@ public sealed class SequenceTests : IDisposable
     }
 
     [Fact]
-    public void DeactivatingOrDestroyingTheOwnerEndsItsSequencesForGood()
+    public void Deactivating_or_destroying_the_owner_ends_its_sequences_for_good()
     {
         Runner a = MakeRunner("A");
         var bObject = new SceneObject("B");
@@ -93,7 +93,7 @@ public sealed class SequenceTests : IDisposable
     }
 
     [Fact]
-    public void DeactivatingAParentEndsTheChildrensSequences()
+    public void Deactivating_a_parent_ends_the_childrens_sequences()
     {
         var parent = new SceneObject("Parent");
         var child = new SceneObject("Child");
@@ -112,7 +112,7 @@ public sealed class SequenceTests : IDisposable
     }
 
     [Fact]
-    public void NestedRoutinesStopAndConditions()
+    public void Nested_routines_wait_for_their_inner_routine_and_a_stopped_sequence_never_runs()
     {
         Runner r = MakeRunner();
         bool open = false;
@@ -143,7 +143,7 @@ public sealed class SequenceTests : IDisposable
     }
 
     [Fact]
-    public void InvokeRunsOnceRepeatingRunsEveryRateAndCancelStopsBoth()
+    public void Invoke_runs_once_repeating_runs_every_rate_and_cancel_stops_both()
     {
         Runner r = MakeRunner();
         var once = new List<long>();
@@ -173,7 +173,7 @@ public sealed class SequenceTests : IDisposable
     }
 
     [Fact]
-    public void InvocationsFreezeWhilePausedAndEndWithTheirObject()
+    public void Invocations_freeze_while_paused_and_end_with_their_object()
     {
         Runner r = MakeRunner();
         int calls = 0;

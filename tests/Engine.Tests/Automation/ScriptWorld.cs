@@ -2,18 +2,18 @@ using System.Numerics;
 using LimoStrike.Engine;
 using LimoStrike.Engine.Automation;
 
-namespace LimoStrike.Desktop.Tests.Fixtures;
+namespace LimoStrike.Engine.Tests.Automation;
 
 /// <summary>
 /// A runtime with two small scenes built from the probe components:
 /// "Yard" (build index 0): Root (Probe, Switchboard as "Board") with children Target and Sleeper (inactive),
 /// a Canvas with a "Play" button, a locked "Shop" button, a title text and a hidden text; "Garage" (1) is empty.
 /// </summary>
-public sealed class TestWorld : IDisposable
+public sealed class ScriptWorld : IDisposable
 {
     private readonly string _dataDirectory = Path.Combine(Path.GetTempPath(), "limostrike-tests", Guid.NewGuid().ToString("N"));
 
-    public TestWorld()
+    public ScriptWorld()
     {
         Runtime = new Runtime(new RuntimeOptions
         {
@@ -36,7 +36,7 @@ public sealed class TestWorld : IDisposable
     public SceneObject Object(string path) => Runtime.Scenes.FindAny(path) ?? throw new InvalidOperationException($"no '{path}' in the test world");
 
     public ScriptRunner Runner(string script, IScreenshotTaker? screenshots = null) =>
-        new(Runtime, ScriptSource.FromText(script), Dumps, typeof(TestWorld).Assembly, screenshots);
+        new(Runtime, ScriptSource.FromText(script), Dumps, typeof(ScriptWorld).Assembly, screenshots);
 
     /// <summary>Runs the script headless to its end, as the executable would.</summary>
     public FrameLoop Run(string script, long? frameLimit = null)

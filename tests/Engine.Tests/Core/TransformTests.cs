@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace LimoStrike.Engine.Tests.Api;
+namespace LimoStrike.Engine.Tests.Core;
 
 public sealed class TransformTests
 {
@@ -12,7 +12,7 @@ public sealed class TransformTests
     [InlineData(90f, 1f, 0f, 0f)]
     [InlineData(-90f, -1f, 0f, 0f)]
     [InlineData(180f, 0f, 0f, -1f)]
-    public void PositiveYawTurnsForwardTowardPlusX(float yaw, float x, float y, float z)
+    public void Positive_yaw_turns_forward_toward_plus_x(float yaw, float x, float y, float z)
     {
         var o = new SceneObject("o");
         o.Transform.EulerAngles = new Vector3(0, yaw, 0);
@@ -21,7 +21,7 @@ public sealed class TransformTests
     }
 
     [Fact]
-    public void WorldValuesComposeThroughTheParentChain()
+    public void World_values_compose_through_the_parent_chain()
     {
         var parent = new SceneObject("Parent");
         parent.Transform.LocalPosition = new Vector3(10, 0, 0);
@@ -45,7 +45,7 @@ public sealed class TransformTests
     }
 
     [Fact]
-    public void ReparentingKeepsLocalValuesUnlessAskedToKeepTheWorldOnes()
+    public void Reparenting_keeps_local_values_unless_asked_to_keep_the_world_ones()
     {
         var a = new SceneObject("A");
         a.Transform.LocalPosition = new Vector3(5, 0, 0);
@@ -65,7 +65,7 @@ public sealed class TransformTests
     [InlineData(10f, 0f, 0f)]
     [InlineData(-3f, 4f, -3f)]
     [InlineData(0f, 10f, 0.001f)]
-    public void LookAtPointsForwardAtTheTarget(float x, float y, float z)
+    public void Look_at_points_forward_at_the_target(float x, float y, float z)
     {
         var parent = new SceneObject("Parent");
         parent.Transform.LocalRotation = MathUtil.Euler(0, 37, 0);
@@ -83,7 +83,7 @@ public sealed class TransformTests
     [InlineData(10f, 20f, 30f)]
     [InlineData(0f, 270f, 0f)]
     [InlineData(300f, 45f, 5f)]
-    public void EulerAnglesRoundTrip(float x, float y, float z)
+    public void Euler_angles_round_trip(float x, float y, float z)
     {
         Vector3 back = MathUtil.ToEuler(MathUtil.Euler(x, y, z));
 
@@ -91,7 +91,7 @@ public sealed class TransformTests
     }
 
     [Fact]
-    public void VersionBumpsOnChangesAboveAnObject()
+    public void Version_bumps_on_changes_above_an_object()
     {
         var parent = new SceneObject("Parent");
         var child = new SceneObject("Child");

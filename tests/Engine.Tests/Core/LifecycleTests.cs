@@ -1,4 +1,4 @@
-namespace LimoStrike.Engine.Tests.Behavior;
+namespace LimoStrike.Engine.Tests.Core;
 
 public sealed class LifecycleTests : IDisposable
 {
@@ -24,7 +24,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void CallbacksRunInTheDocumentedOrderFromLoadToQuit()
+    public void Callbacks_run_in_the_documented_order_from_load_to_quit()
     {
         SceneObject probe = _world.SceneWith("P", o => o.AddComponent(new PhaseProbe { Sink = _world.Calls }));
         Assert.Equal(new[] { "P.Created", "P.Enabled" }, _world.Calls);
@@ -51,7 +51,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void FrameStepsFollowCreationOrderAndQuitReachesEveryLiveBehaviour()
+    public void Frame_steps_follow_creation_order_and_quit_reaches_every_live_behaviour()
     {
         _world.Scene(s =>
         {
@@ -71,7 +71,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void InactiveObjectsAndDisabledBehavioursWaitForTheirSwitch()
+    public void Inactive_objects_and_disabled_behaviours_wait_for_their_switch()
     {
         SceneObject sleeper = new("Sleeper");
         sleeper.SetActive(false);
@@ -126,7 +126,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void ComponentsAddedAtRunTimeFollowTheSameOrder()
+    public void Components_added_at_run_time_follow_the_same_order()
     {
         _world.SceneWith("Host", o => o.AddComponent(new Spawner { World = _world }));
 
@@ -154,7 +154,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void DestroyTakesEffectAtTheEndOfTheFrame()
+    public void Destroy_takes_effect_at_the_end_of_the_frame()
     {
         var parent = new SceneObject("Parent");
         var victim = new SceneObject("Victim");
@@ -185,7 +185,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void DestroyingOneComponentLeavesTheObject()
+    public void Destroying_one_component_leaves_the_object()
     {
         SceneObject o = _world.SceneWith("O", x =>
         {
@@ -208,7 +208,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void ADestroyedObjectCannotBeSwitchedBackOn()
+    public void A_destroyed_object_cannot_be_switched_back_on()
     {
         SceneObject o = _world.SceneWith("Ghost", x => x.AddRecorder(_world));
         _world.Runtime.Destroy(o);

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace LimoStrike.Engine.Tests.Api;
+namespace LimoStrike.Engine.Tests.Interface;
 
 public sealed class InterfaceTests : IDisposable
 {
@@ -28,7 +28,7 @@ public sealed class InterfaceTests : IDisposable
     private static readonly Vector2 Centre = new(640, 360);
 
     [Fact]
-    public void TheTopmostActiveInteractableButtonTakesTheTap()
+    public void The_topmost_active_interactable_button_takes_the_tap()
     {
         var taps = new List<string>();
         SceneObject high = CanvasObject("High", 5);
@@ -60,7 +60,7 @@ public sealed class InterfaceTests : IDisposable
     }
 
     [Fact]
-    public void WithinOneCanvasLaterSiblingsLieOnTop()
+    public void Within_one_canvas_later_siblings_lie_on_top()
     {
         SceneObject canvas = CanvasObject("Canvas", 0);
         CentreButton(canvas, "First");
@@ -75,7 +75,7 @@ public sealed class InterfaceTests : IDisposable
     }
 
     [Fact]
-    public void ListenersRunInOrderAndAThrowingOneDoesNotStopTheRest()
+    public void Listeners_run_in_order_and_a_throwing_one_does_not_stop_the_rest()
     {
         SceneObject canvas = CanvasObject("Canvas", 0);
         var order = new List<int>();
@@ -100,7 +100,7 @@ public sealed class InterfaceTests : IDisposable
     [InlineData(1f, 1f, -10f, -20f, 1280f - 10f - 100f, 720f - 20f - 40f)]
     [InlineData(0.5f, 0.5f, 0f, 0f, 590f, 340f)]
     [InlineData(1f, 0f, 0f, 0f, 1180f, 0f)]
-    public void PlaceAnchorsToThePointOfTheParent(float ax, float ay, float ox, float oy, float x, float y)
+    public void Place_anchors_to_the_point_of_the_parent(float ax, float ay, float ox, float oy, float x, float y)
     {
         SceneObject canvas = CanvasObject("Canvas", 0);
         var o = new SceneObject("W");
@@ -113,7 +113,7 @@ public sealed class InterfaceTests : IDisposable
     }
 
     [Fact]
-    public void ChildWidgetsLayOutInsideTheirParentWidget()
+    public void Child_widgets_lay_out_inside_their_parent_widget()
     {
         SceneObject canvas = CanvasObject("Canvas", 0);
         var frame = new SceneObject("Frame");
@@ -128,7 +128,7 @@ public sealed class InterfaceTests : IDisposable
     }
 
     [Fact]
-    public void ImageFillAndNativeSize()
+    public void Image_clamps_its_fill_and_takes_its_sprites_native_size()
     {
         var image = new Image { Sprite = new Sprite(Texture2D.Solid(64, 32, Color.White)) };
         image.FillAmount = 1.5f;
@@ -141,7 +141,7 @@ public sealed class InterfaceTests : IDisposable
     }
 
     [Fact]
-    public void ScrollbarValueStaysInRangeAndReportsChanges()
+    public void Scrollbar_value_stays_in_range_and_reports_changes()
     {
         var bar = new Scrollbar();
         var seen = new List<float>();

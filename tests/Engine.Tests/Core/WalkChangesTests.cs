@@ -1,4 +1,4 @@
-namespace LimoStrike.Engine.Tests.Regression;
+namespace LimoStrike.Engine.Tests.Core;
 
 /// <summary>The frame walk skips no flags while nothing changes; a change made by an earlier behaviour must still count.</summary>
 public sealed class WalkChangesTests : IDisposable

@@ -1,4 +1,4 @@
-namespace LimoStrike.Engine.Tests.Regression;
+namespace LimoStrike.Engine.Tests.Core;
 
 public sealed class LifecycleRegressionTests : IDisposable
 {
@@ -16,7 +16,7 @@ public sealed class LifecycleRegressionTests : IDisposable
     }
 
     [Fact]
-    public void ABehaviourEnablingItselfWhileBeingCreatedIsEnabledOnce()
+    public void A_behaviour_enabling_itself_while_being_created_is_enabled_once()
     {
         _world.SceneWith("S", o => o.AddComponent(new SelfEnabling { Sink = _world.Calls, Enabled = false }));
         _world.Step();
@@ -33,7 +33,7 @@ public sealed class LifecycleRegressionTests : IDisposable
     }
 
     [Fact]
-    public void OnActivationTheWholeTreeIsActiveBeforeAnyOnEnabledRuns()
+    public void On_activation_the_whole_tree_is_active_before_any_OnEnabled_runs()
     {
         var car = new SceneObject("Car");
         FindsItsWheel probe = car.AddComponent<FindsItsWheel>();
@@ -57,7 +57,7 @@ public sealed class LifecycleRegressionTests : IDisposable
     }
 
     [Fact]
-    public void DestroysAskedForDuringTeardownStillLandInTheSameFrame()
+    public void Destroys_asked_for_during_teardown_still_land_in_the_same_frame()
     {
         var badgeHolder = new SceneObject("Holder");
         AudioSource badge = badgeHolder.AddComponent<AudioSource>();
@@ -90,7 +90,7 @@ public sealed class LifecycleRegressionTests : IDisposable
     }
 
     [Fact]
-    public void ASequenceWhoseFirstPartDeactivatesItsObjectNeverResumes()
+    public void A_sequence_whose_first_part_deactivates_its_object_never_resumes()
     {
         HidesThenCarriesOn h = _world.SceneWith("H", o => o.AddComponent<HidesThenCarriesOn>()).GetComponent<HidesThenCarriesOn>()!;
 
@@ -104,7 +104,7 @@ public sealed class LifecycleRegressionTests : IDisposable
     }
 
     [Fact]
-    public void ALiveObjectCannotBeHiddenUnderADetachedOne()
+    public void A_live_object_cannot_be_hidden_under_a_detached_one()
     {
         SceneObject live = _world.SceneWith("Live", o => o.AddRecorder(_world));
         var loose = new SceneObject("Loose");
