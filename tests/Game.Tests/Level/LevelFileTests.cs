@@ -42,11 +42,43 @@ public sealed class LevelFileTests
     [InlineData("{\"maxTime\":60,\"briefing\":\"x\"}", "'enemies' must be an array")]
     [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[{\"x\":1}]}", "enemies[0] needs numbers 'x' and 'z'")]
     [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[{\"x\":1,\"z\":2,\"patrol\":[[1]]}]}", "enemies[0].patrol must be an array of [x, z] pairs")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[{\"x\":1,\"z\":2,\"patrol\":[[\"a\",1]]}]}", "enemies[0].patrol must be an array of [x, z] pairs")]
+    [InlineData("{\"maxTime\":\"60\",\"briefing\":\"x\",\"enemies\":[]}", "has a value of the wrong type at 'maxTime'")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":{}}", "has a value of the wrong type at 'enemies'")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[null]}", "enemies[0] must be an object with 'x' and 'z'")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[{\"x\":true,\"z\":2}]}", "has a value of the wrong type at 'enemies[0].x'")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"player\":{\"z\":2},\"enemies\":[]}", "player needs numbers 'x' and 'z'")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"scenery\":{}}", "needs a number 'seed'")]
     public void MalformedFilesNameTheFileAndTheFault(string json, string fault)
     {
         LevelFileException e = Assert.Throws<LevelFileException>(() => LevelFile.Parse(json, "level9.json"));
         Assert.StartsWith("level file 'level9.json' ", e.Message);
         Assert.Contains(fault, e.Message);
+    }
+
+    [Fact]
+    public void LevelFile_names_every_fault_at_once_when_several_fields_are_wrong()
+    {
+        LevelFileException e = Assert.Throws<LevelFileException>(() =>
+            LevelFile.Parse("{\"briefing\":\"\",\"enemies\":[{\"x\":1},{\"x\":1,\"z\":1}]}", "level9.json"));
+
+        Assert.Equal(new[] { "needs a number 'maxTime'", "needs a text 'briefing'", "enemies[0] needs numbers 'x' and 'z'" }, e.Faults);
+        Assert.Equal("level file 'level9.json' needs a number 'maxTime'; needs a text 'briefing'; enemies[0] needs numbers 'x' and 'z'", e.Message);
+    }
+
+    [Fact]
+    public void LevelFile_says_a_folder_is_a_folder()
+    {
+        string dir = Directory.CreateTempSubdirectory("level-as-folder").FullName;
+        try
+        {
+            LevelFileException e = Assert.Throws<LevelFileException>(() => LevelFile.Load(dir));
+            Assert.Equal($"level file '{dir}' is a folder", e.Message);
+        }
+        finally
+        {
+            Directory.Delete(dir);
+        }
     }
 
     [Fact]
