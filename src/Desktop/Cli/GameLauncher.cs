@@ -1,6 +1,6 @@
 using LimoStrike.Desktop.Window;
-using LimoStrike.Engine;
 using LimoStrike.Engine.Automation;
+using LimoStrike.Engine;
 using LimoStrike.Game;
 
 namespace LimoStrike.Desktop.Cli;

@@ -1,6 +1,7 @@
 using LimoStrike.Engine;
+using LimoStrike.Game.UI;
 
-namespace LimoStrike.Game;
+namespace LimoStrike.Game.Platform;
 
 /// <summary>
 /// What the test SDK draws: a labelled banner along the bottom edge and a full-screen advertisement whose

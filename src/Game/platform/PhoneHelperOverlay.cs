@@ -1,6 +1,7 @@
 using LimoStrike.Engine;
+using LimoStrike.Game.UI;
 
-namespace LimoStrike.Game;
+namespace LimoStrike.Game.Platform;
 
 /// <summary>The helper's toast and exit dialog, drawn above the test ads. Toasts count unscaled time so they fade even while paused.</summary>
 public sealed class PhoneHelperOverlay : Behaviour

@@ -6,7 +6,7 @@ namespace LimoStrike.Desktop.Tests.Cli;
 public sealed class CommandLineTests
 {
     [Fact]
-    public void Reads_every_option_in_both_spellings()
+    public void Command_line_reads_every_option_in_both_spellings()
     {
         LaunchOptions o = CommandLine.Parse(new[] { "--headless", "--scene=GamePlayFinal 2", "--data-dir", "d", "--settings=s.json", "--script", "-", "--frames", "90" });
         Assert.Equal(new LaunchOptions
@@ -45,7 +45,7 @@ public sealed class CommandLineTests
     [InlineData("--scene=", "option '--scene' needs a value")]
     [InlineData("--frames=-3", "--frames needs a whole number of frames, not '-3'")]
     [InlineData("-x", "unknown option '-x'")]
-    public void Rejects_malformed_options(string arg, string reason)
+    public void Command_line_rejects_malformed_options(string arg, string reason)
     {
         UsageException e = Assert.Throws<UsageException>(() => CommandLine.Parse(new[] { arg }));
         Assert.Equal(reason, e.Message);
