@@ -48,6 +48,9 @@ public sealed class SceneManager
 
     public bool LoadPending => _pendingIndex.HasValue;
 
+    /// <summary>The frame count when the current scene was built; its objects start in the next frame.</summary>
+    public long LoadedAtFrame { get; private set; }
+
     /// <summary>Adds a scene at the next build index.</summary>
     public int Register(string name, Action<SceneContent> build)
     {
@@ -120,6 +123,7 @@ public sealed class SceneManager
         (string name, Action<SceneContent> build) = _catalogue[index];
         CurrentName = name;
         CurrentBuildIndex = index;
+        LoadedAtFrame = _runtime.Time.FrameCount;
         var content = new SceneContent(_runtime, name, index);
         try
         {
