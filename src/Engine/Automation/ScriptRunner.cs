@@ -131,6 +131,10 @@ public sealed class ScriptRunner
                 {
                     throw new ScriptException(shot.Line, "screenshot needs the window; this run is headless");
                 }
+                if (Directory.Exists(shot.Path))
+                {
+                    throw new ScriptException(shot.Line, $"screenshot '{shot.Path}' is a folder");
+                }
                 _screenshots.SaveScreenshot(shot.Path);
                 break;
             case QuitCommand:
