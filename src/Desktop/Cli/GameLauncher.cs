@@ -101,7 +101,7 @@ public static class GameLauncher
                 };
                 script = ScriptSource.FromReader(input, idle);
             }
-            ScriptRunner? runner = script != null ? new ScriptRunner(runtime, script, dumps, LimoStrikeGame.Assembly, window) : null;
+            ScriptRunner? runner = script != null ? new ScriptRunner(runtime, script, dumps, LimoStrikeGame.Assembly, window, errors) : null;
             // Play keeps real time whatever the frame rate; scripted and framed runs step 1/60 s a frame so
             // that they come out the same on any machine.
             Func<float>? wallTime = window != null && runner == null && options.Frames == null ? () => window.FrameTime : null;

@@ -489,13 +489,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             case SqliteException { SqliteErrorCode: SQLitePCL.raw.SQLITE_FULL }:
                 return DiskFullReason;
         }
-        if (File.Exists(path) && !CanOpenForWriting(path))
-        {
-            return ReadOnlyFileReason;
-        }
+        // The folder first: a store also needs to make its side files there, so a writable file does not help.
         if (!CanCreateFileIn(Path.GetDirectoryName(path)!))
         {
             return ReadOnlyFolderReason;
+        }
+        if (File.Exists(path) && !CanOpenForWriting(path))
+        {
+            return ReadOnlyFileReason;
         }
         return CannotWriteReason;
     }
