@@ -25,6 +25,7 @@ public sealed class StateDump
     private readonly Assembly _game;
     private readonly FieldValueWriter _values;
     private List<(string Name, FieldInfo Field)>? _statics;
+    private readonly HashSet<Type> _brokenStatics = new();
 
     public StateDump(Runtime runtime, Assembly gameAssembly)
     {
@@ -80,9 +81,13 @@ public sealed class StateDump
             {
                 value = field.GetValue(null);
             }
-            catch (TargetInvocationException)
+            catch (TargetInvocationException e)
             {
-                // A class whose static set-up fails has no state worth showing.
+                // A class whose static set-up fails has no state worth showing; say so once.
+                if (_brokenStatics.Add(field.DeclaringType!))
+                {
+                    _runtime.Log.WriteException($"the static set-up of {field.DeclaringType!.Name}", (SceneObject?)null, e.InnerException ?? e);
+                }
                 continue;
             }
             w.WritePropertyName(name);

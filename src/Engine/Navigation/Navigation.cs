@@ -65,9 +65,6 @@ public sealed class Navigation
 
     public long PathsCompleted { get; private set; }
 
-    /// <summary>Requests waiting or being worked on.</summary>
-    public int PendingCount => _queue.Count - _head + (_current != null ? 1 : 0);
-
     internal void Request(NavAgent agent)
     {
         if (!agent.Queued)

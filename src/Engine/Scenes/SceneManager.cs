@@ -46,8 +46,6 @@ public sealed class SceneManager
     /// <summary>Roots of everything loaded: the current scene's and those that survived earlier loads.</summary>
     public IReadOnlyList<SceneObject> Roots => _roots;
 
-    public bool LoadPending => _pendingIndex.HasValue;
-
     /// <summary>Adds a scene at the next build index.</summary>
     public int Register(string name, Action<SceneContent> build)
     {
@@ -128,7 +126,7 @@ public sealed class SceneManager
         catch (Exception e)
         {
             // The player gets whatever was built before the fault rather than a dead game.
-            _runtime.Log.Write($"Exception while building scene '{name}': {e.GetType().Name}: {e.Message}");
+            _runtime.Log.WriteException($"the build of scene '{name}'", (SceneObject?)null, e);
         }
         foreach (SceneObject root in content.Roots)
         {
