@@ -1,5 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using LimoStrike.Engine;
+using LimoStrike.Game.Level;
+using LimoStrike.Game.Player;
 using LimoStrike.Game;
 
 namespace LimoStrike.Bench;

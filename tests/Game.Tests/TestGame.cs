@@ -1,4 +1,9 @@
 using LimoStrike.Engine;
+using LimoStrike.Game.FrontEnd;
+using LimoStrike.Game.Level;
+using LimoStrike.Game.Platform;
+using LimoStrike.Game.State;
+using LimoStrike.Game;
 
 namespace LimoStrike.Game.Tests;
 

@@ -1,6 +1,6 @@
 using LimoStrike.Desktop.Window;
-using LimoStrike.Engine;
 using LimoStrike.Engine.Automation;
+using LimoStrike.Engine;
 using LimoStrike.Game;
 
 namespace LimoStrike.Desktop.Cli;
@@ -59,6 +59,10 @@ public static class GameLauncher
             Settings = settings,
             Headless = options.Headless,
         });
+        if (options.Quality is RenderQuality quality)
+        {
+            RenderSettings.Of(runtime).OverrideForRun(quality);
+        }
         LimoStrikeGame.Install(runtime);
         if (!TryLoadFirstScene(runtime, options.Scene, errors))
         {
@@ -70,7 +74,7 @@ public static class GameLauncher
         {
             if (!options.Headless)
             {
-                window = new WindowHost(runtime);
+                window = new WindowHost(runtime, new WindowOptions { MaxFps = options.MaxFps, FrameTimesFile = options.FrameTimesFile });
             }
             IFrameHost host = window != null ? new WindowFrameHost(window) : new HeadlessFrameHost();
             ScriptSource? script = fileScript;
@@ -85,7 +89,10 @@ public static class GameLauncher
                 script = ScriptSource.FromReader(input, idle);
             }
             ScriptRunner? runner = script != null ? new ScriptRunner(runtime, script, dumps, LimoStrikeGame.Assembly, window) : null;
-            var loop = new FrameLoop(runtime, host, runner, options.Frames);
+            // Play keeps real time whatever the frame rate; scripted and framed runs step 1/60 s a frame so
+            // that they come out the same on any machine.
+            Func<float>? wallTime = window != null && runner == null && options.Frames == null ? () => window.FrameTime : null;
+            var loop = new FrameLoop(runtime, host, runner, options.Frames, wallTime);
             try
             {
                 loop.Run();
@@ -99,6 +106,7 @@ public static class GameLauncher
             {
                 window.SaveScreenshot(options.ScreenshotFile);
             }
+            window?.WriteFrameTimes();
             return Ok;
         }
         finally

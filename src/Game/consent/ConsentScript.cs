@@ -1,6 +1,9 @@
 using LimoStrike.Engine;
+using LimoStrike.Game.Ads;
+using LimoStrike.Game.Platform;
+using LimoStrike.Game.State;
 
-namespace LimoStrike.Game;
+namespace LimoStrike.Game.Consent;
 
 /// <summary>
 /// Asks once whether the game may show personalised advertising, keeps the answer in the preference store and

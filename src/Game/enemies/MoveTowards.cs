@@ -1,6 +1,6 @@
 using LimoStrike.Engine;
 
-namespace LimoStrike.Game;
+namespace LimoStrike.Game.Enemies;
 
 /// <summary>
 /// A scripted mover: slides and turns straight toward each waypoint (the children of <see cref="MovingPoints"/>)

@@ -1,7 +1,7 @@
 using System.Numerics;
 using LimoStrike.Engine;
 
-namespace LimoStrike.Game;
+namespace LimoStrike.Game.Enemies;
 
 /// <summary>
 /// An enemy's patrol: keeps the enemy's nav agent heading for the current waypoint (the children of

@@ -1,8 +1,10 @@
 #pragma warning disable CS8981 // the start-up controller has always been called "splash"
 
 using LimoStrike.Engine;
+using LimoStrike.Game.Platform;
+using LimoStrike.Game.State;
 
-namespace LimoStrike.Game;
+namespace LimoStrike.Game.FrontEnd;
 
 /// <summary>
 /// The start-up scene's controller: time runs, the ad SDK starts, and after 6 seconds the next scene in

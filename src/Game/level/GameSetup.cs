@@ -1,7 +1,12 @@
 using System.Globalization;
 using LimoStrike.Engine;
+using LimoStrike.Game.Ads;
+using LimoStrike.Game.FrontEnd;
+using LimoStrike.Game.Platform;
+using LimoStrike.Game.Player;
+using LimoStrike.Game.State;
 
-namespace LimoStrike.Game;
+namespace LimoStrike.Game.Level;
 
 /// <summary>
 /// The controller of one level, on the level's "MainCamera". It shows the briefing, runs the countdown and

@@ -1,7 +1,10 @@
 using System.Numerics;
 using LimoStrike.Engine;
+using LimoStrike.Game.Enemies;
+using LimoStrike.Game.FrontEnd;
+using LimoStrike.Game.Platform;
 
-namespace LimoStrike.Game;
+namespace LimoStrike.Game.Player;
 
 /// <summary>
 /// The robot's actions and contact rules. The buttons only pick animations; enemies are struck by walking

@@ -1,6 +1,7 @@
 using LimoStrike.Engine;
+using LimoStrike.Game.Platform;
 
-namespace LimoStrike.Game;
+namespace LimoStrike.Game.Player;
 
 /// <summary>
 /// The animated transformation: hides the playable form and its controls, shows the transformation model at

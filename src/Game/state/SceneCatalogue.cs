@@ -1,6 +1,7 @@
 using LimoStrike.Engine;
+using LimoStrike.Game.FrontEnd;
 
-namespace LimoStrike.Game;
+namespace LimoStrike.Game.State;
 
 /// <summary>The game's scenes in build order. Scenes without a builder yet load as an empty scene with a note.</summary>
 public static class SceneCatalogue

@@ -1,7 +1,7 @@
 using System.Numerics;
 using LimoStrike.Engine;
 
-namespace LimoStrike.Game;
+namespace LimoStrike.Game.Vehicles;
 
 /// <summary>
 /// Level-design aid: a closed path through the points below this object. It draws nothing in the running game;
