@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using LimoStrike.Engine;
+using LimoStrike.Game.Enemies;
 using LimoStrike.Game.Level;
 using LimoStrike.Game.Player;
 using LimoStrike.Game;
@@ -68,7 +69,7 @@ public class LevelFrameBench
     }
 
     private SceneObject[] Enemies() =>
-        _level.Scenes.AllObjects().Where(o => o.Tag == PlayerController.EnemyTag && o.Parent == null).ToArray();
+        _level.Scenes.AllObjects().Where(o => o.Tag == EnemyCars.EnemyTag && o.Parent == null).ToArray();
 
     private static Runtime NewRuntime()
     {

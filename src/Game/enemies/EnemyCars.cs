@@ -13,6 +13,9 @@ namespace LimoStrike.Game.Enemies;
 /// </summary>
 public static class EnemyCars
 {
+    /// <summary>The tag every enemy car carries; the level controller and the strike rules find enemies by it.</summary>
+    public const string EnemyTag = "EnemyCar";
+
     public const float Mass = 1000f;
     public const float PatrolSpeed = 3.5f;
 
@@ -39,7 +42,7 @@ public static class EnemyCars
     {
         SceneObject enemy = EnemyModels.EnemyCar(Paints[(number - 1) % Paints.Length]);
         enemy.Name = "EnemyCar" + number;
-        enemy.Tag = PlayerController.EnemyTag;
+        enemy.Tag = EnemyTag;
         enemy.AddChild(new SceneObject("ReferenceMovingPoint"));
         enemy.Transform.LocalPosition = new Vector3(placement.Position.X, 0, placement.Position.Y);
         enemy.Transform.LocalRotation = MathUtil.Euler(0, placement.Yaw, 0);
