@@ -9,7 +9,7 @@ namespace LimoStrike.Engine.Automation;
 
 /// <summary>
 /// The state dump: one JSON object on one line with the clock, the scene, the preferences, the game's
-/// statics, every object and game component, the visible texts, and the log lines and outside calls since
+/// statics, every object and game component, the visible texts (on screen and in the world), and the log lines and outside calls since
 /// the previous dump. Only the game assembly's own types are reported in detail.
 /// </summary>
 public sealed class StateDump
@@ -192,13 +192,20 @@ public sealed class StateDump
             }
             foreach (Component c in o.Components)
             {
-                if (c is Text t && !t.IsDestroyed)
+                // Screen texts and texts drawn in the world (a counter over a car) alike: what a player can read.
+                string? value = c.IsDestroyed ? null : c switch
+                {
+                    Text t => t.Value,
+                    WorldText t => t.Text,
+                    _ => null,
+                };
+                if (value != null)
                 {
                     // Two texts at the same path keep apart as "path#2" so neither is lost.
                     string key = o.Path;
                     int count = seen.TryGetValue(key, out int n) ? n + 1 : 1;
                     seen[key] = count;
-                    w.WriteString(count == 1 ? key : $"{key}#{count}", t.Value);
+                    w.WriteString(count == 1 ? key : $"{key}#{count}", value);
                 }
             }
         }
