@@ -48,7 +48,7 @@ public class LevelFrameBench
         SceneObject[] enemies = Enemies();
         float slowest = enemies.Select(e => e.GetComponent<NavAgent>()!.Velocity.Length()).Min();
         Console.WriteLine($"// {BusiestLevel}: {enemies.Length} enemies, slowest patrol speed {slowest:F1} m/s; "
-            + $"path finding longest frame {_level.Navigation.MaxFrameMilliseconds:F3} ms, {_level.Navigation.PathsCompleted} paths");
+            + $"most path work in a frame {_level.Navigation.MaxFrameWork}, {_level.Navigation.PathsCompleted} paths");
         _empty.Dispose();
         _level.Dispose();
     }

@@ -46,8 +46,6 @@ public sealed class SceneManager
     /// <summary>Roots of everything loaded: the current scene's and those that survived earlier loads.</summary>
     public IReadOnlyList<SceneObject> Roots => _roots;
 
-    public bool LoadPending => _pendingIndex.HasValue;
-
     /// <summary>The frame count when the current scene was built; its objects start in the next frame.</summary>
     public long LoadedAtFrame { get; private set; }
 
@@ -132,7 +130,7 @@ public sealed class SceneManager
         catch (Exception e)
         {
             // The player gets whatever was built before the fault rather than a dead game.
-            _runtime.Log.Write($"Exception while building scene '{name}': {e.GetType().Name}: {e.Message}");
+            _runtime.Log.WriteException($"the build of scene '{name}'", (SceneObject?)null, e);
         }
         foreach (SceneObject root in content.Roots)
         {

@@ -26,13 +26,10 @@ public static class EnemyCars
 
     /// <summary>
     /// Every enemy of a level, numbered from 1. The engine builds the level's navigation grid on the first
-    /// path request, and path finding is bounded by work rather than by the clock so that runs repeat exactly.
+    /// path request.
     /// </summary>
     public static List<SceneObject?> BuildAll(SceneContent content, IReadOnlyList<EnemyPlacement> placements)
     {
-        Navigation navigation = content.Runtime.Navigation;
-        navigation.FrameBudgetMilliseconds = 1000f;
-        navigation.MaxExpansionsPerFrame = 20_000;
         var enemies = new List<SceneObject?>(placements.Count);
         for (int i = 0; i < placements.Count; i++)
         {
@@ -62,7 +59,7 @@ public static class EnemyCars
             waypoint.Transform.LocalPosition = new Vector3(point.X, 0, point.Y);
             path.AddChild(waypoint);
         }
-        // An editor aid only: draws nothing in the game, the debug overlay may show the loop.
+        // A level-design aid: it draws nothing in the game; tests read the loop's segments from it.
         path.AddComponent(new PathHandlerTestScript { lineColor = Paints[(number - 1) % Paints.Length] });
         content.Add(path);
         patrol.MovingPoints = path.Transform;

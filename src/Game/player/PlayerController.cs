@@ -32,7 +32,7 @@ public sealed class PlayerController : Behaviour
     private SceneObject? _enemyHit;
     public bool shouldRotate = false;
 
-    /// <summary>The enemy struck last (for tests and the debug overlay).</summary>
+    /// <summary>The enemy struck last (for tests).</summary>
     public SceneObject? EnemyHit => _enemyHit;
 
     public override void OnStarted()
