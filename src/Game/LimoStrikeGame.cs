@@ -1,4 +1,8 @@
 using LimoStrike.Engine;
+using LimoStrike.Game.FrontEnd;
+using LimoStrike.Game.Level;
+using LimoStrike.Game.Platform;
+using LimoStrike.Game.State;
 
 namespace LimoStrike.Game;
 

@@ -1,6 +1,7 @@
 using LimoStrike.Engine;
+using LimoStrike.Game.Platform;
 
-namespace LimoStrike.Game;
+namespace LimoStrike.Game.Ads;
 
 /// <summary>
 /// Keeps the banner in step with a panel: its own placement while the panel is up, and on the way out either

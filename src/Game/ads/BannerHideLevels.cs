@@ -1,6 +1,7 @@
 using LimoStrike.Engine;
+using LimoStrike.Game.Platform;
 
-namespace LimoStrike.Game;
+namespace LimoStrike.Game.Ads;
 
 /// <summary>For scenes that must open without a banner, whatever the scene before showed.</summary>
 public sealed class BannerHideLevels : Behaviour

@@ -1,6 +1,6 @@
 using LimoStrike.Engine;
 
-namespace LimoStrike.Game;
+namespace LimoStrike.Game.Ads;
 
 /// <summary>Marks the placement a screen is laid out for (room left at the bottom for it); it makes no calls.</summary>
 public sealed class BannerHideShowCall : Behaviour

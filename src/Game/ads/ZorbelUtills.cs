@@ -1,7 +1,8 @@
 using System.Text;
 using LimoStrike.Engine;
+using LimoStrike.Game.Platform;
 
-namespace LimoStrike.Game;
+namespace LimoStrike.Game.Ads;
 
 /// <summary>
 /// The game's one static entry point to advertising, analytics and the phone-side helper. Screens call it

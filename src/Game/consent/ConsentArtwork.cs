@@ -1,6 +1,7 @@
 using LimoStrike.Engine;
+using LimoStrike.Game.FrontEnd;
 
-namespace LimoStrike.Game;
+namespace LimoStrike.Game.Consent;
 
 /// <summary>One brand's dressing of the consent question: background, accept button, privacy button.</summary>
 public sealed record ArtworkSet(string Name, Sprite Dialog, Sprite OkButton, Sprite PrivacyButton);

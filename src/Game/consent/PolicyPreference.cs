@@ -1,6 +1,7 @@
 using LimoStrike.Engine;
+using LimoStrike.Game.State;
 
-namespace LimoStrike.Game;
+namespace LimoStrike.Game.Consent;
 
 /// <summary>The first-run privacy notice: shown on a device's very first start, hidden on every later one.</summary>
 public sealed class PolicyPreference : Behaviour

@@ -1,6 +1,7 @@
 using LimoStrike.Engine;
+using LimoStrike.Game.Ads;
 
-namespace LimoStrike.Game;
+namespace LimoStrike.Game.Consent;
 
 /// <summary>
 /// The in-game privacy policy: the privacy button reveals a link, the link opens the policy panel (without a

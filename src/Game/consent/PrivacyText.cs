@@ -1,4 +1,5 @@
-namespace LimoStrike.Game;
+using LimoStrike.Game.Vehicles;
+namespace LimoStrike.Game.Consent;
 
 /// <summary>The privacy policy as the in-game panel shows it.</summary>
 public static class PrivacyText

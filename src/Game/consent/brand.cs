@@ -1,6 +1,6 @@
 #pragma warning disable CS8981 // the game has always called it "brand"
 
-namespace LimoStrike.Game;
+namespace LimoStrike.Game.Consent;
 
 /// <summary>The publishing brands a build can go out under; the consent dialog dresses itself by the number.</summary>
 public enum brand

@@ -1,6 +1,6 @@
 using LimoStrike.Engine;
 
-namespace LimoStrike.Game;
+namespace LimoStrike.Game.Enemies;
 
 /// <summary>Crash rules of the endless run. Only the near-miss flag lives here so far.</summary>
 public class CollisionHanlerTestcript : Behaviour

@@ -1,7 +1,7 @@
 using System.Numerics;
 using LimoStrike.Engine;
 
-namespace LimoStrike.Game;
+namespace LimoStrike.Game.Enemies;
 
 /// <summary>
 /// An enemy's patrol: keeps the enemy's nav agent heading for the current waypoint (the children of
@@ -85,7 +85,7 @@ public class NavMeshMovement : Behaviour
         canMove = true;
     }
 
-    /// <summary>Index of the waypoint aimed at (for tests and the debug overlay).</summary>
+    /// <summary>Index of the waypoint aimed at (for tests).</summary>
     public int PointCount => pointCount;
 
     public Transform? Destination => destination;

@@ -1,6 +1,6 @@
 using LimoStrike.Engine;
 
-namespace LimoStrike.Game;
+namespace LimoStrike.Game.FrontEnd;
 
 /// <summary>The back key as the selection screens read it: the moment it is let go.</summary>
 internal static class BackKey

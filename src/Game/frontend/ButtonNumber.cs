@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace LimoStrike.Game;
+namespace LimoStrike.Game.FrontEnd;
 
 /// <summary>Reads the number a selection button passes after its fixed prefix ("Mission3", "Level5").</summary>
 internal static class ButtonNumber

@@ -1,6 +1,8 @@
 using LimoStrike.Engine;
+using LimoStrike.Game.Consent;
+using LimoStrike.Game.Platform;
 
-namespace LimoStrike.Game;
+namespace LimoStrike.Game.FrontEnd;
 
 /// <summary>
 /// The settings the front end reads, with defaults that work offline. Addresses use the reserved ".example"

@@ -1,6 +1,8 @@
 using LimoStrike.Engine;
+using LimoStrike.Game.Ads;
+using LimoStrike.Game.State;
 
-namespace LimoStrike.Game;
+namespace LimoStrike.Game.FrontEnd;
 
 /// <summary>The level screen: five level buttons of the chosen mission, open up to "LevelOpen".</summary>
 public class LevelSelection : Behaviour

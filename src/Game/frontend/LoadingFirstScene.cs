@@ -1,6 +1,6 @@
 using LimoStrike.Engine;
 
-namespace LimoStrike.Game;
+namespace LimoStrike.Game.FrontEnd;
 
 /// <summary>The first-load overlay. Only its run-wide flag lives here so far; the overlay comes with the front end.</summary>
 public class LoadingFirstScene : Behaviour

@@ -1,6 +1,9 @@
 using LimoStrike.Engine;
+using LimoStrike.Game.Ads;
+using LimoStrike.Game.Platform;
+using LimoStrike.Game.State;
 
-namespace LimoStrike.Game;
+namespace LimoStrike.Game.FrontEnd;
 
 /// <summary>The main menu: banner on arrival, play, privacy page, feedback, exit, and the exit dialogue on the back key.</summary>
 public sealed class MainMenuUIHandler : Behaviour

@@ -1,6 +1,8 @@
 using LimoStrike.Engine;
+using LimoStrike.Game.Ads;
+using LimoStrike.Game.State;
 
-namespace LimoStrike.Game;
+namespace LimoStrike.Game.FrontEnd;
 
 /// <summary>The mission screen: the first "MissionOpen" mission buttons are open; a mission leads to its levels.</summary>
 public class MissionSelection : Behaviour

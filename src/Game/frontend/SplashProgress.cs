@@ -1,6 +1,6 @@
 using LimoStrike.Engine;
 
-namespace LimoStrike.Game;
+namespace LimoStrike.Game.FrontEnd;
 
 /// <summary>Fills the start-up screen's bar over the hand-over time, so the wait reads as loading.</summary>
 public sealed class SplashProgress : Behaviour

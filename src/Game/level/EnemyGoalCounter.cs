@@ -1,6 +1,6 @@
 using LimoStrike.Engine;
 
-namespace LimoStrike.Game;
+namespace LimoStrike.Game.Level;
 
 /// <summary>
 /// Our levels' goals are their enemy cars: each destroyed enemy counts as one goal achieved, so the goal

@@ -1,6 +1,6 @@
 using LimoStrike.Engine;
 
-namespace LimoStrike.Game;
+namespace LimoStrike.Game.Level;
 
 /// <summary>The destination route of a level. Only its shared index lives here so far.</summary>
 public class GamePlay : Behaviour

@@ -1,4 +1,5 @@
-namespace LimoStrike.Game;
+using LimoStrike.Game.Platform;
+namespace LimoStrike.Game.Level;
 
 /// <summary>A text made from two numbers, kept until either number changes.</summary>
 internal struct ShownText

@@ -1,4 +1,4 @@
-namespace LimoStrike.Game;
+namespace LimoStrike.Game.Platform;
 
 /// <summary>The ad-mediation SDK's static entry points, as the game's screens call them.</summary>
 public static class AdMediation

@@ -1,6 +1,6 @@
 using LimoStrike.Engine;
 
-namespace LimoStrike.Game;
+namespace LimoStrike.Game.Platform;
 
 /// <summary>
 /// Our stand-in for the ad-mediation SDK, one per runtime. It serves test advertisements only: a labelled

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace LimoStrike.Game;
+namespace LimoStrike.Game.Platform;
 
 /// <summary>
 /// Where the analytics stand-ins keep their events: one line per event appended to a file in the data

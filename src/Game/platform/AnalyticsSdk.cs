@@ -1,7 +1,7 @@
 using System.Globalization;
 using LimoStrike.Engine;
 
-namespace LimoStrike.Game;
+namespace LimoStrike.Game.Platform;
 
 /// <summary>The analytics SDK as the game uses it: initialise, and named design events with a value.</summary>
 public interface IAnalyticsSdk

@@ -1,6 +1,6 @@
 using LimoStrike.Engine;
 
-namespace LimoStrike.Game;
+namespace LimoStrike.Game.Platform;
 
 /// <summary>The application's product name and the running platform's name, as the engine would report them.</summary>
 public static class AppInfo

@@ -1,6 +1,6 @@
 using LimoStrike.Engine;
 
-namespace LimoStrike.Game;
+namespace LimoStrike.Game.Platform;
 
 /// <summary>The engine's own analytics service: custom events by name.</summary>
 public interface IEngineAnalytics

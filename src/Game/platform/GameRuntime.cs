@@ -1,6 +1,6 @@
 using LimoStrike.Engine;
 
-namespace LimoStrike.Game;
+namespace LimoStrike.Game.Platform;
 
 /// <summary>
 /// The runtime the game is installed in. Static entry points (the ad facade, the SDK stand-ins) have no

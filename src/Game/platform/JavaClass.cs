@@ -1,6 +1,6 @@
 using LimoStrike.Engine;
 
-namespace LimoStrike.Game;
+namespace LimoStrike.Game.Platform;
 
 /// <summary>
 /// The engine's bridge to the phone's Java side: a handle on a class by its name, on which static methods

@@ -1,6 +1,6 @@
 using LimoStrike.Engine;
 
-namespace LimoStrike.Game;
+namespace LimoStrike.Game.Platform;
 
 /// <summary>
 /// Our stand-in for the maker's phone-side helper class: "showToast" shows its text as a toast for a few

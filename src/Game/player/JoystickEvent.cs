@@ -1,6 +1,7 @@
 using LimoStrike.Engine;
+using LimoStrike.Game.Platform;
 
-namespace LimoStrike.Game;
+namespace LimoStrike.Game.Player;
 
 /// <summary>
 /// On the robot's on-screen joystick: turns the moves of "JoyStickLeft" into the robot's animator parameters,

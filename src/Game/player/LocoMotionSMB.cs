@@ -1,7 +1,7 @@
 using System.Numerics;
 using LimoStrike.Engine;
 
-namespace LimoStrike.Game;
+namespace LimoStrike.Game.Player;
 
 /// <summary>
 /// On the robot's locomotion state: while it plays, damps "Horizontal" and "Vertical" toward the input axes,

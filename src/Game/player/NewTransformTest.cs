@@ -1,6 +1,6 @@
 using LimoStrike.Engine;
 
-namespace LimoStrike.Game;
+namespace LimoStrike.Game.Player;
 
 /// <summary>
 /// The simple transformation: the limo plays its own transformation animation for 8 s while the robot is

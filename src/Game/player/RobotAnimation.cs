@@ -1,7 +1,8 @@
 using System.Numerics;
 using LimoStrike.Engine;
+using LimoStrike.Game.World;
 
-namespace LimoStrike.Game;
+namespace LimoStrike.Game.Player;
 
 /// <summary>
 /// The robot's animator controller. "currentAnimation" picks the state: 0 locomotion (walk and run blended on
@@ -89,7 +90,7 @@ public sealed class RobotPoseBehaviour : StateBehaviour
     public override void OnCreated(Animator animator)
     {
         // A model without the robot's joints is simply not posed.
-        if (ModelKit.Find(animator.SceneObject, Models.RobotPivots[0]) != null)
+        if (ModelKit.Find(animator.SceneObject, PlayerModels.RobotPivots[0]) != null)
         {
             _poser = new RobotPoser(animator.SceneObject) { Blend = 0.3f };
         }

@@ -1,6 +1,6 @@
 using LimoStrike.Engine;
 
-namespace LimoStrike.Game;
+namespace LimoStrike.Game.Player;
 
 /// <summary>
 /// The transformation model's animator controller: "isLimo" true plays the limo unfolding into the robot over

@@ -1,6 +1,6 @@
 using LimoStrike.Engine;
 
-namespace LimoStrike.Game;
+namespace LimoStrike.Game.State;
 
 /// <summary>
 /// How level numbers, missions, scene names and button texts relate. 25 levels in 5 missions of 5;

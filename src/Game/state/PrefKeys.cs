@@ -1,4 +1,4 @@
-namespace LimoStrike.Game;
+namespace LimoStrike.Game.State;
 
 /// <summary>
 /// Every key the game keeps in the preference store. All values are integers; a missing key reads 0.

@@ -1,7 +1,7 @@
 using System.Numerics;
 using LimoStrike.Engine;
 
-namespace LimoStrike.Game;
+namespace LimoStrike.Game.Vehicles;
 
 /// <summary>
 /// Trails the player on foot from "MainCamera": a fixed distance behind and a fixed height above the target,

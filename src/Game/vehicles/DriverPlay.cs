@@ -1,6 +1,6 @@
 using LimoStrike.Engine;
 
-namespace LimoStrike.Game;
+namespace LimoStrike.Game.Vehicles;
 
 /// <summary>Vehicle entry and exit. Only its run-wide flags live here so far; the behaviour comes with the vehicles.</summary>
 public class DriverPlay : Behaviour

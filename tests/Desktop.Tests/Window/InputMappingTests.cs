@@ -7,7 +7,7 @@ namespace LimoStrike.Desktop.Tests.Window;
 public class InputMappingTests
 {
     [Fact]
-    public void EveryKeyHasAPhysicalSource()
+    public void Every_key_has_a_physical_source()
     {
         var mapped = new HashSet<Key>(KeyMap.Keyboard.Select(k => k.Key).Concat(KeyMap.Gamepad.Select(g => g.Key)));
 
@@ -17,7 +17,7 @@ public class InputMappingTests
     }
 
     [Fact]
-    public void NoPhysicalKeyFeedsTwoGameKeys()
+    public void No_physical_key_feeds_two_game_keys()
     {
         var doubles = KeyMap.Keyboard.GroupBy(k => k.Keyboard).Where(g => g.Count() > 1).Select(g => g.Key).ToList();
 
@@ -25,7 +25,7 @@ public class InputMappingTests
     }
 
     [Fact]
-    public void QueuedKeyCodesMapBackToTheGameKeys()
+    public void Queued_key_codes_map_back_to_the_game_keys()
     {
         foreach ((Key key, Raylib_cs.KeyboardKey physical) in KeyMap.Keyboard)
         {
@@ -42,7 +42,7 @@ public class InputMappingTests
     [InlineData(1, 0, 1, 0)]
     [InlineData(0, -1, 0, -1)]
     [InlineData(0.575, 0, 0.5, 0)]
-    public void StickDeadZoneRescalesTheRest(float x, float y, float ex, float ey)
+    public void Stick_dead_zone_rescales_the_rest(float x, float y, float ex, float ey)
     {
         Vector2 s = InputReader.ApplyDeadZone(new Vector2(x, y));
 
@@ -56,7 +56,7 @@ public class InputMappingTests
     [InlineData(false, 400, 1)]
     [InlineData(false, 25, 0)]
     [InlineData(true, 50, 0.5)]
-    public void ScrollbarValueFollowsThePointer(bool vertical, float along, float expected)
+    public void Scrollbar_value_follows_the_pointer(bool vertical, float along, float expected)
     {
         var o = new SceneObject("Bar");
         var bar = o.AddComponent(new Scrollbar { Vertical = vertical });
@@ -75,7 +75,7 @@ public class InputMappingTests
     }
 
     [Fact]
-    public void SamplesBecomeClampedSixteenBitPcm()
+    public void Samples_become_clamped_sixteen_bit_pcm()
     {
         short[] pcm = RaylibAudio.ToPcm16(new[] { 0f, 1f, -1f, 0.5f, 3f, -7f, float.NaN });
 

@@ -20,7 +20,7 @@ public class JoystickMathTests
     [InlineData(900, 500, 1, 0)]
     [InlineData(200, -100, 0, 1)]
     [InlineData(-500, 2000, -1, -1)]
-    public void AxesAreOffsetOverHalfSizeWithYUp(float px, float py, float x, float y)
+    public void Axes_are_offset_over_half_size_with_y_up(float px, float py, float x, float y)
     {
         Vector2 a = JoystickMath.Axes(Square, new Vector2(px, py));
 
@@ -29,7 +29,7 @@ public class JoystickMathTests
     }
 
     [Fact]
-    public void WideRectangleNormalisesEachAxisByItsOwnHalf()
+    public void Wide_rectangle_normalises_each_axis_by_its_own_half()
     {
         var wide = new UiRect(0, 0, 400, 100);
 
@@ -40,7 +40,7 @@ public class JoystickMathTests
     }
 
     [Fact]
-    public void EmptyRectangleGivesNoAxes()
+    public void Empty_rectangle_gives_no_axes()
     {
         Assert.Equal(Vector2.Zero, JoystickMath.Axes(new UiRect(10, 10, 0, 0), new Vector2(50, 50)));
     }
@@ -49,7 +49,7 @@ public class JoystickMathTests
     [InlineData(0.5, 0.25, 0.5, 0.25)]
     [InlineData(1, 1, 0.70710678, 0.70710678)]
     [InlineData(1, 0, 1, 0)]
-    public void KnobStaysInsideTheCircle(float x, float y, float kx, float ky)
+    public void Knob_stays_inside_the_circle(float x, float y, float kx, float ky)
     {
         Vector2 k = JoystickMath.KnobOffset(new Vector2(x, y));
 

@@ -31,19 +31,19 @@ public class LineBreakerTests
     [InlineData("trailing   ", 40, new[] { "trailing" })]
     [InlineData("", 100, new[] { "" })]
     [InlineData("one\n\ntwo", 100, new[] { "one", "", "two" })]
-    public void BreaksAtNewlinesAndSpaces(string text, float width, string[] expected)
+    public void Line_breaker_breaks_at_newlines_and_spaces(string text, float width, string[] expected)
     {
         Assert.Equal(expected, Lines(text, width));
     }
 
     [Fact]
-    public void WithoutWrappingOnlyNewlinesBreak()
+    public void Without_wrapping_only_newlines_break()
     {
         Assert.Equal(new[] { "a very long line that would never fit", "b" }, Lines("a very long line that would never fit\nb", float.PositiveInfinity));
     }
 
     [Fact]
-    public void WrappedLinesNeverExceedTheWidthUnlessOneWordDoes()
+    public void Wrapped_lines_never_exceed_the_width_unless_one_word_does()
     {
         string text = "Watch for the black vans: they ram, and the police will not help you at all tonight.";
         foreach (float width in new[] { 60f, 90f, 150f, 240f })

@@ -62,7 +62,7 @@ public sealed class PointerTrackerTests : IDisposable
     private void Release(Vector2 p) => _pointer.Update(p, moved: false, pressed: false, held: false);
 
     [Fact]
-    public void APressTapsTheButtonAndHoldsItUntilRelease()
+    public void A_press_taps_the_button_and_holds_it_until_release()
     {
         Press(OnGas);
         _runtime.Tick(1f / 60f);
@@ -87,7 +87,7 @@ public sealed class PointerTrackerTests : IDisposable
     }
 
     [Fact]
-    public void OnlyTheTopmostOfOverlappingButtonsIsHeld()
+    public void Only_the_topmost_of_overlapping_buttons_is_held()
     {
         Press(OnOverlap);
 
@@ -96,7 +96,7 @@ public sealed class PointerTrackerTests : IDisposable
     }
 
     [Fact]
-    public void DraggingTheJoystickFeedsItsAxesUntilRelease()
+    public void Dragging_the_joystick_feeds_its_axes_until_release()
     {
         Press(StickCentre);
         Assert.True(_runtime.Input.TryGetJoystick("Move", out Vector2 a));
@@ -121,7 +121,7 @@ public sealed class PointerTrackerTests : IDisposable
     }
 
     [Fact]
-    public void AJoystickDragHoldsNoButtonItCrosses()
+    public void A_joystick_drag_holds_no_button_it_crosses()
     {
         Press(StickCentre);
         Drag(OnGas);
@@ -131,7 +131,7 @@ public sealed class PointerTrackerTests : IDisposable
     }
 
     [Fact]
-    public void AJoystickThatDisappearsMidDragIsReleased()
+    public void A_joystick_that_disappears_mid_drag_is_released()
     {
         Press(StickCentre);
         _stick.SceneObject.SetActive(false);
@@ -141,7 +141,7 @@ public sealed class PointerTrackerTests : IDisposable
     }
 
     [Fact]
-    public void AnIdlePointerLeavesScriptedInputAlone()
+    public void An_idle_pointer_leaves_scripted_input_alone()
     {
         _runtime.Input.SetJoystick("Move", new Vector2(0.3f, -0.2f));
         _runtime.Input.PointerPosition = new Vector2(500, 500);
@@ -159,7 +159,7 @@ public sealed class PointerTrackerTests : IDisposable
     [InlineData(440, 0)]
     [InlineData(640, 0.5)]
     [InlineData(790, 1)]
-    public void DraggingTheScrollbarMovesItsHandle(float x, float value)
+    public void Dragging_the_scrollbar_moves_its_handle(float x, float value)
     {
         Press(new Vector2(640, 360));
         Drag(new Vector2(x, 500));

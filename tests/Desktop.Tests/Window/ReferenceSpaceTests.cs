@@ -15,7 +15,7 @@ public class ReferenceSpaceTests
     // Taller: full width, centred vertically.
     [InlineData(1280, 1024, 1.0, 0, 152)]
     [InlineData(1920, 1200, 1.5, 0, 60)]
-    public void ScalesUniformlyAndCentres(int width, int height, double scale, double originX, double originY)
+    public void Reference_space_scales_uniformly_and_centres(int width, int height, double scale, double originX, double originY)
     {
         ReferenceSpace s = ReferenceSpace.ForWindow(width, height);
 
@@ -36,7 +36,7 @@ public class ReferenceSpaceTests
     [InlineData(1280, 1024, 640, 152, 640, 0)]
     // Outside the reference area (in the side bars) gives points outside 0..1280.
     [InlineData(1920, 720, 100, 10, -220, 10)]
-    public void PointerConvertsToReferenceSpace(int width, int height, float mouseX, float mouseY, float refX, float refY)
+    public void Pointer_converts_to_reference_space(int width, int height, float mouseX, float mouseY, float refX, float refY)
     {
         ReferenceSpace s = ReferenceSpace.ForWindow(width, height);
 
@@ -50,7 +50,7 @@ public class ReferenceSpaceTests
     }
 
     [Fact]
-    public void RectanglesScaleAboutTheOrigin()
+    public void Rectangles_scale_about_the_origin()
     {
         ReferenceSpace s = ReferenceSpace.ForWindow(1920, 1200);
 
@@ -60,7 +60,7 @@ public class ReferenceSpaceTests
     }
 
     [Fact]
-    public void DegenerateWindowStillMapsPoints()
+    public void Degenerate_window_still_maps_points()
     {
         ReferenceSpace s = ReferenceSpace.ForWindow(0, 0);
 

@@ -28,7 +28,7 @@ public class ViewMathTests
     [InlineData(10, 3, -20, 15, 200)]
     [InlineData(-5, 8, 4, 30, 45)]
     [InlineData(0, 2, 0, -10, 310)]
-    public void CameraRightUpAndAheadLandWhereAPlayerExpects(float x, float y, float z, float pitch, float yaw)
+    public void Camera_right_up_and_ahead_land_where_a_player_expects(float x, float y, float z, float pitch, float yaw)
     {
         Transform cam = Camera(new Vector3(x, y, z), new Vector3(pitch, yaw, 0));
         Matrix4x4 vp = ViewProjection(cam);
@@ -49,7 +49,7 @@ public class ViewMathTests
     }
 
     [Fact]
-    public void WorldPlusXIsOnTheRightWhenLookingAlongPlusZ()
+    public void World_plus_x_is_on_the_right_when_looking_along_plus_z()
     {
         Transform cam = Camera(Vector3.Zero, Vector3.Zero);
         Matrix4x4 vp = ViewProjection(cam);
@@ -59,7 +59,7 @@ public class ViewMathTests
     }
 
     [Fact]
-    public void PositiveYawTurnsTheViewClockwiseSeenFromAbove()
+    public void Positive_yaw_turns_the_view_clockwise_seen_from_above()
     {
         // After turning right by 30 degrees, a point straight ahead on the old heading sits left of centre.
         Transform cam = Camera(Vector3.Zero, new Vector3(0, 30, 0));
@@ -70,7 +70,7 @@ public class ViewMathTests
     }
 
     [Fact]
-    public void PointsBehindTheCameraDoNotProject()
+    public void Points_behind_the_camera_do_not_project()
     {
         Transform cam = Camera(Vector3.Zero, Vector3.Zero);
 
@@ -80,7 +80,7 @@ public class ViewMathTests
     [Theory]
     [InlineData(0.1f, 500f)]
     [InlineData(0.5f, 80f)]
-    public void ProjectionMapsNearAndFarToTheDepthRange(float near, float far)
+    public void Projection_maps_near_and_far_to_the_depth_range(float near, float far)
     {
         Matrix4x4 p = ViewMath.Projection(60f, 16f / 9f, near, far);
 
@@ -93,7 +93,7 @@ public class ViewMathTests
     }
 
     [Fact]
-    public void FieldOfViewIsVertical()
+    public void Field_of_view_is_vertical()
     {
         Transform cam = Camera(Vector3.Zero, Vector3.Zero);
         Matrix4x4 vp = ViewProjection(cam);
@@ -122,7 +122,7 @@ public class ViewMathTests
     [InlineData(0, 40, 20, 2, false)]
     // Straddling the right edge.
     [InlineData(25, 0, 20, 6, true)]
-    public void FrustumKeepsWhatTheCameraCanSee(float x, float y, float z, float radius, bool visible)
+    public void Frustum_keeps_what_the_camera_can_see(float x, float y, float z, float radius, bool visible)
     {
         Transform cam = Camera(Vector3.Zero, Vector3.Zero);
         Span<Vector4> planes = stackalloc Vector4[6];
@@ -132,7 +132,7 @@ public class ViewMathTests
     }
 
     [Fact]
-    public void FrustumFollowsATurnedCamera()
+    public void Frustum_follows_a_turned_camera()
     {
         // Turned to face +X: what lies along +X is in view, what lies along +Z is not.
         Transform cam = Camera(new Vector3(0, 2, 0), new Vector3(0, 90, 0));
@@ -141,5 +141,37 @@ public class ViewMathTests
 
         Assert.True(ViewMath.SphereVisible(planes, new Vector3(30, 2, 0), 1));
         Assert.False(ViewMath.SphereVisible(planes, new Vector3(0, 2, 30), 1));
+    }
+
+    /// <summary>
+    /// Meshes wind their outside faces counter-clockwise in their own coordinates; after the mirror an
+    /// outside face turned to the camera must come out clockwise on the screen, which is why the
+    /// renderer culls OpenGL's front faces.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 0, 0, 0, 0)]
+    [InlineData(10, 3, -20, 15, 200)]
+    [InlineData(-5, 8, 4, 30, 45)]
+    public void Outside_face_turned_to_the_camera_winds_clockwise_on_screen(float x, float y, float z, float pitch, float yaw)
+    {
+        Transform cam = Camera(new Vector3(x, y, z), new Vector3(pitch, yaw, 0));
+        Matrix4x4 vp = ViewProjection(cam);
+        Vector3 centre = cam.Position + cam.Forward * 10f;
+        Vector3 right = cam.Right;
+        Vector3 up = cam.Up;
+        // Outward normal (b - a) x (c - a) points back at the camera.
+        Vector3 a = centre - right - up;
+        Vector3 b = centre - right + up;
+        Vector3 c = centre + right - up;
+        Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), -cam.Forward) > 0f);
+
+        Vector2 Ndc(Vector3 p)
+        {
+            Vector4 clip = Vector4.Transform(new Vector4(p, 1f), vp);
+            return new Vector2(clip.X / clip.W, clip.Y / clip.W);
+        }
+        Vector2 na = Ndc(a), nb = Ndc(b), nc = Ndc(c);
+        float area = (nb.X - na.X) * (nc.Y - na.Y) - (nb.Y - na.Y) * (nc.X - na.X);
+        Assert.True(area < 0f, $"signed area {area}");
     }
 }

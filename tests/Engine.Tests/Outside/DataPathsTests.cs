@@ -7,7 +7,7 @@ public sealed class DataPathsTests
     [InlineData(null, "/home/ann/.local/share/LimoStrike")]
     [InlineData("", "/home/ann/.local/share/LimoStrike")]
     [InlineData("relative/data", "/home/ann/.local/share/LimoStrike")] // XDG: a relative value is ignored
-    public void DataHomeFollowsTheXdgRule(string? xdgDataHome, string expected)
+    public void Data_home_follows_the_XDG_rule(string? xdgDataHome, string expected)
     {
         Assert.Equal(expected, DataPaths.ForXdg(xdgDataHome, "/home/ann"));
     }

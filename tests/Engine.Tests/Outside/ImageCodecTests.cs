@@ -21,7 +21,7 @@ public sealed class ImageCodecTests
     private static byte[] Pixel(Texture2D t, int x, int y) => t.Rgba.AsSpan((y * t.Width + x) * 4, 4).ToArray();
 
     [Fact]
-    public void PngRoundTripKeepsEveryByteIncludingAlpha()
+    public void Png_round_trip_keeps_every_byte_including_alpha()
     {
         // Every pixel different, translucent ones among them, and not square.
         var random = new Random(7);
@@ -45,7 +45,7 @@ public sealed class ImageCodecTests
     }
 
     [Fact]
-    public void JpegRoundTripKeepsSizeColoursAndWhichWayIsUp()
+    public void Jpeg_round_trip_keeps_size_colours_and_which_way_is_up()
     {
         Texture2D original = Banded();
 
@@ -71,7 +71,7 @@ public sealed class ImageCodecTests
     }
 
     [Fact]
-    public void JpegQualityTradesSizeForFidelity()
+    public void Jpeg_quality_trades_size_for_fidelity()
     {
         var random = new Random(3);
         byte[] px = new byte[64 * 64 * 4];
@@ -104,7 +104,7 @@ public sealed class ImageCodecTests
 
     [Theory]
     [MemberData(nameof(NotPictures))]
-    public void BytesThatAreNoPngOrJpegFailWithAReason(string what, byte[] bytes, string reason)
+    public void Bytes_that_are_no_png_or_jpeg_fail_with_a_reason(string what, byte[] bytes, string reason)
     {
         ImageDecodeException e = Assert.Throws<ImageDecodeException>(() => ImageCodec.Decode(bytes));
         Assert.True(e.Message.Contains(reason), $"{what}: {e.Message}");

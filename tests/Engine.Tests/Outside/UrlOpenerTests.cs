@@ -18,7 +18,7 @@ public sealed class UrlOpenerTests
     [InlineData("http://example.org")]
     [InlineData("mailto:help@example.com?subject=Issues%20With%3a%20My%20Game&body=Please%20Type")]
     [InlineData("https://example.com/a b;$(touch /tmp/x) `id` | rm -rf ~ \"quoted\" 'single'")]
-    public void OpenableAddressGoesToTheOpenerAsOneArgument(string address)
+    public void Openable_address_goes_to_the_opener_as_one_argument(string address)
     {
         (TestGame game, List<ProcessStartInfo> started) = Windowed();
         using (game)
@@ -46,7 +46,7 @@ public sealed class UrlOpenerTests
     [InlineData("http:no-host")]
     [InlineData("")]
     [InlineData(null)]
-    public void AnythingElseIsRefusedRecordedAndLogged(string? address)
+    public void Other_addresses_are_refused_recorded_and_logged(string? address)
     {
         (TestGame game, List<ProcessStartInfo> started) = Windowed();
         using (game)
@@ -61,7 +61,7 @@ public sealed class UrlOpenerTests
     }
 
     [Fact]
-    public void HeadlessRunRecordsWithoutLaunching()
+    public void Headless_run_records_without_launching()
     {
         using var game = new TestGame(headless: true);
         var started = new List<ProcessStartInfo>();
@@ -75,7 +75,7 @@ public sealed class UrlOpenerTests
     }
 
     [Fact]
-    public void SettingTurnsLaunchingOffWithAWindowToo()
+    public void Setting_turns_launching_off_with_a_window_too()
     {
         var settings = new Settings();
         settings.Set("urls.open", "false");
@@ -88,7 +88,7 @@ public sealed class UrlOpenerTests
     }
 
     [Fact]
-    public void MissingOpenerIsLoggedNotThrown()
+    public void Missing_opener_is_logged_not_thrown()
     {
         (TestGame game, _) = Windowed();
         using (game)
@@ -102,7 +102,7 @@ public sealed class UrlOpenerTests
     }
 
     [Fact]
-    public void RuntimeKeepsOneOpenerAndOneWebClientAndTakesStandIns()
+    public void Runtime_keeps_one_opener_and_one_web_client_and_takes_stand_ins()
     {
         using var game = new TestGame();
         Assert.Same(game.Runtime.Urls, game.Runtime.Urls);

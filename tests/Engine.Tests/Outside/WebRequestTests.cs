@@ -24,7 +24,7 @@ public sealed class WebRequestTests
     }
 
     [Fact]
-    public void SequenceWaitsForTheAnswerThenReadsIt()
+    public void Sequence_waits_for_the_answer_then_reads_it()
     {
         var release = new TaskCompletionSource();
         using var server = new LocalServer(async _ =>
@@ -63,7 +63,7 @@ public sealed class WebRequestTests
     [Theory]
     [InlineData(404, "404 Not Found")]
     [InlineData(500, "500 Internal Server Error")]
-    public void ErrorStatusGivesAnErrorTextAndKeepsTheBody(int status, string error)
+    public void Error_status_gives_an_error_text_and_keeps_the_body(int status, string error)
     {
         using var server = new LocalServer(status, "sorry");
         using var game = new TestGame();
@@ -77,7 +77,7 @@ public sealed class WebRequestTests
     }
 
     [Fact]
-    public void PostSendsTheBodyAndIsRecorded()
+    public void Post_sends_the_body_and_is_recorded()
     {
         using var server = new LocalServer(200, "ok");
         using var game = new TestGame();
@@ -95,7 +95,7 @@ public sealed class WebRequestTests
     }
 
     [Fact]
-    public void SilentServerTimesOut()
+    public void Silent_server_times_out()
     {
         var never = new TaskCompletionSource();
         using var server = new LocalServer(async _ =>
@@ -115,7 +115,7 @@ public sealed class WebRequestTests
     }
 
     [Fact]
-    public void NothingListeningIsAConnectionError()
+    public void Nothing_listening_is_a_connection_error()
     {
         using var game = new TestGame();
 
@@ -127,7 +127,7 @@ public sealed class WebRequestTests
     }
 
     [Fact]
-    public void FilesAreReadOnlyFromTheGamesFolders()
+    public void Files_are_read_only_from_the_games_folders()
     {
         using var game = new TestGame();
         string content = Path.Combine(game.DataDirectory, "content");
@@ -155,7 +155,7 @@ public sealed class WebRequestTests
     [InlineData("not an address")]
     [InlineData("ftp://127.0.0.1/file")]
     [InlineData("")]
-    public void AddressesThatCannotBeFetchedFinishWithAnError(string url)
+    public void Addresses_that_cannot_be_fetched_finish_with_an_error(string url)
     {
         using var game = new TestGame();
 
@@ -180,7 +180,7 @@ public sealed class WebRequestTests
     }
 
     [Fact]
-    public void SwappedHandlerAnswersManyRequestsFinishingOffTheMainThread()
+    public void Swapped_handler_answers_many_requests_finishing_off_the_main_thread()
     {
         using var game = new TestGame();
         var handler = new EchoHandler();

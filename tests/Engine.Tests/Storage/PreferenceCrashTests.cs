@@ -6,7 +6,7 @@ namespace LimoStrike.Engine.Tests.Storage;
 public sealed class PreferenceCrashTests(ITestOutputHelper output)
 {
     [Fact]
-    public async Task WriterKilledAtRandomMomentsLosesNoReturnedWrite()
+    public async Task Writer_killed_at_random_moments_loses_no_returned_write()
     {
         const int kills = 20;
         // Enough keys that most writes of a run stay unoverwritten and are each checked; later runs update them.
@@ -75,7 +75,7 @@ public sealed class PreferenceCrashTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public async Task TwoProcessesWritingOneFileAtOnceBothFinishIntact()
+    public async Task Two_processes_writing_one_file_at_once_both_finish_intact()
     {
         const int keys = 40;
         using var dir = new TempDirectory();

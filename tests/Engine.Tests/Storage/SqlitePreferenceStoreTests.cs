@@ -8,7 +8,7 @@ public sealed class SqlitePreferenceStoreTests
     private static EngineLog QuietLog() => new(toConsole: false);
 
     [Fact]
-    public void ValuesSurviveReopeningAndListInKeyOrder()
+    public void Values_survive_reopening_and_list_in_key_order()
     {
         using var dir = new TempDirectory();
         using (SqlitePreferenceStore store = SqlitePreferenceStore.Open(dir.Path, QuietLog()))
@@ -38,7 +38,7 @@ public sealed class SqlitePreferenceStoreTests
     }
 
     [Fact]
-    public void UsesWriteAheadLogWithFullSync()
+    public void Store_uses_write_ahead_log_with_full_sync()
     {
         using var dir = new TempDirectory();
         using SqlitePreferenceStore store = SqlitePreferenceStore.Open(dir.Path, QuietLog());
@@ -62,7 +62,7 @@ public sealed class SqlitePreferenceStoreTests
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void DamagedFileIsMovedAsideAndAFreshStoreUsed(string what, byte[] content)
+    public void Damaged_file_is_moved_aside_and_a_fresh_store_used(string what, byte[] content)
     {
         using var dir = new TempDirectory();
         string db = dir.File("prefs.db");
@@ -83,7 +83,7 @@ public sealed class SqlitePreferenceStoreTests
     }
 
     [Fact]
-    public void UnwritableDirectoryFallsBackToMemoryWithALogLine()
+    public void Unwritable_directory_falls_back_to_memory_with_a_log_line()
     {
         using var dir = new TempDirectory();
         // A file where the data directory should be: nothing can be created below it.
@@ -100,7 +100,7 @@ public sealed class SqlitePreferenceStoreTests
     }
 
     [Fact]
-    public async Task TwoStoresOnOneFileWritingAtOnceLoseNothing()
+    public async Task Two_stores_on_one_file_writing_at_once_lose_nothing()
     {
         using var dir = new TempDirectory();
         const int writes = 300;

@@ -1,4 +1,6 @@
 using LimoStrike.Engine;
+using LimoStrike.Game.Ads;
+using LimoStrike.Game.Platform;
 
 namespace LimoStrike.Game.Tests.Ads;
 

@@ -1,4 +1,7 @@
 using LimoStrike.Engine;
+using LimoStrike.Game.Ads;
+using LimoStrike.Game.FrontEnd;
+using LimoStrike.Game.State;
 
 namespace LimoStrike.Game.Tests.FrontEnd;
 

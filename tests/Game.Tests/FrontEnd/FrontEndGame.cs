@@ -1,4 +1,8 @@
 using LimoStrike.Engine;
+using LimoStrike.Game.Consent;
+using LimoStrike.Game.FrontEnd;
+using LimoStrike.Game.Platform;
+using LimoStrike.Game;
 
 namespace LimoStrike.Game.Tests.FrontEnd;
 

@@ -1,4 +1,7 @@
 using LimoStrike.Engine;
+using LimoStrike.Game.FrontEnd;
+using LimoStrike.Game.Platform;
+using LimoStrike.Game.State;
 
 namespace LimoStrike.Game.Tests.FrontEnd;
 

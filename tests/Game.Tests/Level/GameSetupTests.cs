@@ -1,4 +1,9 @@
 using LimoStrike.Engine;
+using LimoStrike.Game.FrontEnd;
+using LimoStrike.Game.Level;
+using LimoStrike.Game.Platform;
+using LimoStrike.Game.Player;
+using LimoStrike.Game.State;
 
 namespace LimoStrike.Game.Tests.Level;
 

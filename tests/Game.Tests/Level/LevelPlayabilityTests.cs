@@ -1,5 +1,8 @@
 using System.Numerics;
 using LimoStrike.Engine;
+using LimoStrike.Game.Level;
+using LimoStrike.Game.State;
+using LimoStrike.Game.World;
 
 namespace LimoStrike.Game.Tests.Level;
 

@@ -1,3 +1,5 @@
+using LimoStrike.Game.Ads;
+using LimoStrike.Game.Platform;
 namespace LimoStrike.Game.Tests.Platform;
 
 public sealed class AnalyticsStandInTests

@@ -1,5 +1,8 @@
 using System.Text.Json;
 using LimoStrike.Engine.Automation;
+using LimoStrike.Game.Level;
+using LimoStrike.Game.State;
+using LimoStrike.Game;
 
 namespace LimoStrike.Game.Tests.Scripts;
 

@@ -1,4 +1,7 @@
 using LimoStrike.Engine;
+using LimoStrike.Game.FrontEnd;
+using LimoStrike.Game.State;
+using LimoStrike.Game.Vehicles;
 
 namespace LimoStrike.Game.Tests.State;
 

@@ -1,6 +1,6 @@
 using LimoStrike.Engine;
 
-namespace LimoStrike.Game;
+namespace LimoStrike.Game.FrontEnd;
 
 /// <summary>Small pictures and sounds of the menus: the padlock, the mission postcards, the button click.</summary>
 public static class MenuArt

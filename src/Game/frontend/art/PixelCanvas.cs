@@ -1,6 +1,6 @@
 using LimoStrike.Engine;
 
-namespace LimoStrike.Game;
+namespace LimoStrike.Game.FrontEnd;
 
 /// <summary>
 /// A small software painter for the menus' artwork: filled shapes with soft edges and alpha blending,

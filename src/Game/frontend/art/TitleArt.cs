@@ -1,6 +1,6 @@
 using LimoStrike.Engine;
 
-namespace LimoStrike.Game;
+namespace LimoStrike.Game.FrontEnd;
 
 /// <summary>
 /// The start-up picture: a city at dusk behind a neon road with the limo on it. Painted once per run from a

@@ -1,7 +1,7 @@
 using System.Numerics;
 using LimoStrike.Engine;
 
-namespace LimoStrike.Game;
+namespace LimoStrike.Game.Platform;
 
 /// <summary>What a joystick reports: its name and its two axes (x sideways, y forward, each -1..1).</summary>
 public readonly record struct JoystickMove(string JoystickName, Vector2 Axis);

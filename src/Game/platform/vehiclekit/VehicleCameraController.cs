@@ -1,7 +1,8 @@
 using System.Numerics;
 using LimoStrike.Engine;
+using LimoStrike.Game.Vehicles;
 
-namespace LimoStrike.Game;
+namespace LimoStrike.Game.Platform;
 
 /// <summary>
 /// The driving kit's camera controller: trails its target at a follow distance and height, swinging round to the

@@ -1,7 +1,8 @@
 using System.Numerics;
 using LimoStrike.Engine;
+using LimoStrike.Game.World;
 
-namespace LimoStrike.Game;
+namespace LimoStrike.Game.Platform;
 
 /// <summary>
 /// The driving kit's vehicle controller, arcade style: throttle, brake (reverse once stopped) and steering move
@@ -57,7 +58,7 @@ public sealed class VehicleController : Behaviour
     public override void OnStarted()
     {
         _controller = GetComponent<CharacterController>();
-        foreach (string name in Models.WheelNames)
+        foreach (string name in ModelKit.WheelNames)
         {
             if (ModelKit.Find(SceneObject, name) is SceneObject wheel)
             {

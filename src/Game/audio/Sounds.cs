@@ -1,0 +1,57 @@
+using LimoStrike.Engine;
+
+namespace LimoStrike.Game.Audio;
+
+/// <summary>The game's sound effects, synthesised from tones so nothing has to ship as a file.</summary>
+public static class Sounds
+{
+    public const int Rate = 22050;
+
+    /// <summary>A bright rising arpeggio with a held top note.</summary>
+    public static AudioClip LevelComplete(string name)
+    {
+        var notes = new (float Hz, float Seconds)[] { (523.25f, 0.12f), (659.25f, 0.12f), (783.99f, 0.12f), (1046.5f, 0.5f) };
+        return new AudioClip(name, Sequence(notes, square: false), Rate);
+    }
+
+    /// <summary>Three falling notes on a reedy tone.</summary>
+    public static AudioClip LevelFailed(string name)
+    {
+        var notes = new (float Hz, float Seconds)[] { (392f, 0.22f), (330f, 0.22f), (247f, 0.6f) };
+        return new AudioClip(name, Sequence(notes, square: true), Rate);
+    }
+
+    /// <summary>A short, quickly fading click.</summary>
+    public static AudioClip ButtonClick(string name)
+    {
+        int n = (int)(Rate * 0.06f);
+        var samples = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)Rate;
+            samples[i] = 0.5f * MathF.Sin(2 * MathF.PI * 1400f * t) * MathF.Exp(-t * 70f);
+        }
+        return new AudioClip(name, samples, Rate);
+    }
+
+    private static float[] Sequence((float Hz, float Seconds)[] notes, bool square)
+    {
+        var samples = new List<float>();
+        foreach ((float hz, float seconds) in notes)
+        {
+            int n = (int)(Rate * seconds);
+            for (int i = 0; i < n; i++)
+            {
+                float t = i / (float)Rate;
+                float phase = 2 * MathF.PI * hz * t;
+                float wave = square
+                    ? 0.6f * MathF.Sin(phase) + 0.25f * MathF.Sin(3 * phase) + 0.12f * MathF.Sin(5 * phase)
+                    : 0.7f * MathF.Sin(phase) + 0.2f * MathF.Sin(2 * phase);
+                // A quick attack and a decay to the end of the note keep the notes from clicking.
+                float envelope = MathF.Min(1f, t / 0.01f) * MathF.Exp(-2.5f * t / seconds);
+                samples.Add(0.45f * wave * envelope);
+            }
+        }
+        return samples.ToArray();
+    }
+}

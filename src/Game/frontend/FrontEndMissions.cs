@@ -1,0 +1,53 @@
+using LimoStrike.Engine;
+using LimoStrike.Game.State;
+using LimoStrike.Game.UI;
+
+namespace LimoStrike.Game.FrontEnd;
+
+/// <summary>The mission screen: five mission postcards, the first "MissionOpen" of them open.</summary>
+public static class FrontEndMissions
+{
+    public const float CardWidth = 216f;
+    public const float CardGap = 20f;
+
+    public static void Build(SceneContent scene)
+    {
+        SceneObject canvas = UiKit.Canvas("MissionSelectionCanvas");
+        canvas.AddComponent<AudioSource>();
+        MissionSelection screen = canvas.AddComponent<MissionSelection>();
+        screen.buttonSound = MenuArt.ButtonClick;
+
+        screen.bg = FrontEndScenes.Backdrop(canvas, "bg", 150);
+        SceneObject scroll = UiKit.Child(canvas, "scroll");
+        scroll.AddComponent(new ScrollContent { Stretch = true });
+        UiKit.ShadowedText(scroll, "Title", "SELECT MISSION", Rect.Top(0, 40, 900, 80), 64, Color.White);
+        UiKit.Text(scroll, "Hint", "Win all five levels of a mission to open the next one.", Rect.Top(0, 118, 900, 36), 24, new Color(210, 214, 235));
+
+        SceneObject btns = UiKit.Child(scroll, "btns");
+        var cards = new SceneObject[LevelNumbers.MissionCount];
+        for (int i = 0; i < cards.Length; i++)
+        {
+            int mission = i + 1;
+            float ox = (i - 2) * (CardWidth + CardGap);
+            cards[i] = FrontEndSelectionCards.Card(btns, "Mission" + mission, ox, 10, CardWidth, 300, 14, 205,
+                art => MissionArt(art, mission),
+                () => screen.ChangeScene("Mission" + mission));
+        }
+        screen.levelsContent = cards;
+        screen.btns = btns;
+        screen.scroll = scroll;
+
+        FrontEndSelectionCards.BackButton(canvas, screen.OnBtnBack);
+        screen.loading = FrontEndScenes.LoadingScreen(canvas, "loading");
+        scene.Add(canvas);
+    }
+
+    private static void MissionArt(SceneObject art, int mission)
+    {
+        UiKit.Image(art, "Postcard", MenuArt.Mission(mission), Rect.Top(0, 10, 196, 110));
+        UiKit.Text(art, "Number", "MISSION " + mission, Rect.Top(0, 134, 200, 44), 32, Color.FromHex(0xffd23f), bold: true);
+        UiKit.Text(art, "Name", MenuArt.MissionThemes[mission - 1].Name, Rect.Top(0, 180, 200, 34), 24, Color.White, bold: true);
+        int first = LevelNumbers.LevelOf(mission, 1);
+        UiKit.Text(art, "Levels", $"LEVELS {first}-{first + 4}", Rect.Top(0, 222, 200, 30), 20, new Color(190, 196, 220));
+    }
+}

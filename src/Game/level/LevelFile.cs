@@ -1,0 +1,114 @@
+using System.Text.Json;
+using LimoStrike.Game.State;
+
+namespace LimoStrike.Game.Level;
+
+/// <summary>A level file that cannot be played; the message names the file and every fault found.</summary>
+public sealed class LevelFileException : Exception
+{
+    public LevelFileException(string message, IReadOnlyList<string>? faults = null) : base(message)
+    {
+        Faults = faults ?? new[] { message };
+    }
+
+    /// <summary>Each fault on its own, without the file's name.</summary>
+    public IReadOnlyList<string> Faults { get; }
+}
+
+/// <summary>
+/// Reads level files: the text into <see cref="LevelJson"/> records, then one validation step into
+/// <see cref="LevelData"/>. A missing, malformed or unplayable file raises <see cref="LevelFileException"/>.
+/// </summary>
+public static class LevelFile
+{
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        AllowTrailingCommas = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+    };
+
+    private static readonly JsonDocumentOptions DocumentOptions = new()
+    {
+        AllowTrailingCommas = true,
+        CommentHandling = JsonCommentHandling.Skip,
+    };
+
+    public static string PathOf(int level) =>
+        Path.Combine(Engine.DataPaths.ContentDirectory, "levels", LevelNumbers.SceneNameOf(level) + ".json");
+
+    public static LevelData Load(string path)
+    {
+        if (Directory.Exists(path))
+        {
+            throw new LevelFileException($"level file '{path}' is a folder");
+        }
+        if (!File.Exists(path))
+        {
+            throw new LevelFileException($"level file '{path}' does not exist");
+        }
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new LevelFileException($"level file '{path}' cannot be read: {e.Message}");
+        }
+        return Parse(text, path);
+    }
+
+    public static LevelData Parse(string json, string fileName)
+    {
+        LevelJson file = Read(json, fileName);
+        return LevelValidation.Validate(file, fileName);
+    }
+
+    /// <summary>The file's records, unchecked but for JSON syntax and the types of its values.</summary>
+    public static LevelJson Read(string json, string fileName)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json, DocumentOptions);
+        }
+        catch (JsonException e)
+        {
+            throw Bad(fileName, "is not valid JSON: " + e.Message);
+        }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                throw Bad(fileName, "must hold one JSON object");
+            }
+            try
+            {
+                return doc.RootElement.Deserialize<LevelJson>(Options)!;
+            }
+            catch (JsonException e)
+            {
+                throw Bad(fileName, WrongType(e.Path));
+            }
+        }
+    }
+
+    /// <summary>What to say about a value of the wrong type at a reader's path such as "$.enemies[0].patrol[1][0]".</summary>
+    private static string WrongType(string? path)
+    {
+        string field = (path ?? "$").TrimStart('$').TrimStart('.');
+        if (field.Length == 0)
+        {
+            return "must hold one JSON object";
+        }
+        int patrol = field.IndexOf(".patrol", StringComparison.Ordinal);
+        if (patrol >= 0)
+        {
+            return $"{field[..patrol]}.patrol must be an array of [x, z] pairs";
+        }
+        return $"has a value of the wrong type at '{field}'";
+    }
+
+    internal static LevelFileException Bad(string fileName, string what) => new($"level file '{fileName}' {what}", new[] { what });
+}

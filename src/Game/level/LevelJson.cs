@@ -1,0 +1,23 @@
+namespace LimoStrike.Game.Level;
+
+// The shape of content/levels/levelN.json as System.Text.Json reads it (camel-case keys). Everything is
+// nullable so that a missing key reaches the validation step, which says what is missing and where;
+// a key of the wrong type is reported by the reader with its path. A new section of the file adds a
+// record here and its rules in LevelValidation.
+
+/// <summary>The whole file.</summary>
+public sealed record LevelJson(
+    float? MaxTime,
+    string? Briefing,
+    PlaceJson? Player,
+    List<EnemyJson?>? Enemies,
+    SceneryJson? Scenery);
+
+/// <summary>A spot on the ground (x, z) and the way it faces (yaw, degrees; 0 when left out).</summary>
+public sealed record PlaceJson(float? X, float? Z, float? Yaw);
+
+/// <summary>One enemy car: where it starts, which way it faces, and its patrol loop as [x, z] pairs.</summary>
+public sealed record EnemyJson(float? X, float? Z, float? Yaw, List<float[]?>? Patrol);
+
+/// <summary>The city generator's input.</summary>
+public sealed record SceneryJson(int? Seed);

@@ -1,0 +1,163 @@
+using System.Globalization;
+using System.Numerics;
+using LimoStrike.Engine;
+using LimoStrike.Game.Enemies;
+using LimoStrike.Game.Player;
+using LimoStrike.Game.State;
+using LimoStrike.Game.UI;
+using LimoStrike.Game.World;
+
+namespace LimoStrike.Game.Level;
+
+/// <summary>
+/// Turns a level's data into its scene: "MainCamera" with <see cref="GameSetup"/>, the level's canvas
+/// (briefing, pause button and dialogues, the in-play group, the two control sets), the city around
+/// the action, the player robot "FinalRobot" and the enemies tagged "EnemyCar".
+/// </summary>
+public static class LevelSceneBuilder
+{
+    public static void Build(SceneContent content, int level, LevelData data)
+    {
+        Runtime runtime = content.Runtime;
+
+        SceneObject camera = Camera(content, data);
+        // The goal counter goes first so the controller shows this frame's count.
+        camera.AddComponent<EnemyGoalCounter>();
+        GameSetup setup = camera.AddComponent<GameSetup>();
+        camera.AddComponent<AudioSource>();
+
+        LevelCity.Build(content, level, data);
+
+        List<SceneObject?> enemies = EnemyCars.BuildAll(content, data.Enemies);
+
+        SceneObject goalCounter = new("GoalCounter");
+        WorldText goalText = goalCounter.AddComponent(new WorldText { Size = 0.5f, Color = Color.Yellow });
+        // Upper right of the view, riding along with the camera.
+        goalCounter.Transform.LocalPosition = new Vector3(4.6f, 2.6f, 7.5f);
+        goalCounter.SetActive(false);
+        camera.AddChild(goalCounter);
+
+        SceneObject canvas = content.Add(new SceneObject("Canvas"));
+        canvas.AddComponent(new Canvas { SortOrder = 0 });
+        SceneObject robotControls = Group(canvas, "RobotControls");
+        SceneObject limoControls = Group(canvas, "LimoControls");
+        // The robot, the limo, the transformation, their cameras and control sets.
+        var start = new Vector3(data.PlayerPosition.X, 0, data.PlayerPosition.Y);
+        PlayerRig.Build(content, start, data.PlayerYaw, camera, robotControls, limoControls);
+        PlayerRigUnrealEffects.Build(content, level, data);
+        (SceneObject inPlay, Text timeText) = InPlay(canvas);
+        SceneObject pauseButton = PauseButton(canvas, setup);
+        SceneObject swipeHint = SwipeHint(canvas);
+        SceneObject briefing = Briefing(canvas, level, data, setup);
+
+        var main = new UiKit.ButtonSpec("MainMenuButton", "MAIN MENU", UiKit.ButtonGrey, setup.btn_main);
+        var restart = new UiKit.ButtonSpec("RestartButton", "RESTART", UiKit.ButtonOrange, setup.btn_restart);
+        SceneObject success = UiKit.Dialogue(canvas, "SuccessDialogue", "LEVEL COMPLETE", new Color(120, 230, 120), $"+{GameSetup.LevelReward} coins",
+            new UiKit.ButtonSpec("NextButton", "NEXT", UiKit.ButtonGreen, setup.btn_next), restart, main);
+        SceneObject crash = UiKit.Dialogue(canvas, "CrashDialogue", "CRASHED", new Color(255, 110, 90), "Your ride is wrecked.", restart, main);
+        SceneObject over = UiKit.Dialogue(canvas, "GameOverDialogue", "GAME OVER", new Color(255, 110, 90), "The mission has failed.", restart, main);
+        SceneObject timeUp = UiKit.Dialogue(canvas, "TimeUpDialogue", "TIME UP", new Color(255, 200, 80), "The countdown ran out.", restart, main);
+        // Last, so it draws over an end dialogue when the back key pauses after a failure.
+        SceneObject pause = UiKit.Dialogue(canvas, "PauseDialogue", "PAUSED", Color.White, "",
+            new UiKit.ButtonSpec("ResumeButton", "RESUME", UiKit.ButtonGreen, setup.Resume), restart, main);
+
+        setup._enemies = enemies.ToArray();
+        setup.missionStatementDialogue = briefing;
+        setup.pauseButton = pauseButton;
+        setup.pauseDialogue = pause;
+        setup.successDialogue = success;
+        setup.crashDialogue = crash;
+        setup.gameOverDialogue = over;
+        setup.timeUpDialogue = timeUp;
+        setup.GamePlayObjects = new SceneObject?[] { inPlay, pauseButton, goalCounter };
+        setup._robot = robotControls;
+        setup.limo = limoControls;
+        setup.goalCountText = goalText;
+        setup.timeText = timeText;
+        setup.maxTime = data.MaxTime;
+        setup.maxGoalCount = data.Enemies.Count;
+        setup.buttonSound = runtime.Resources.Load<AudioClip>(GameContent.ButtonSound);
+        setup.swipeSprite = swipeHint;
+    }
+
+    /// <summary>What a level scene shows when its file cannot be used: the reason and a way back.</summary>
+    public static void BuildUnavailable(SceneContent content, string reason)
+    {
+        content.Runtime.Log.Write(reason);
+        var camera = content.Add(new SceneObject("MainCamera", "MainCamera"));
+        camera.AddComponent<Camera>();
+        camera.Transform.LocalPosition = new Vector3(0, 5, -10);
+        SceneObject canvas = content.Add(new SceneObject("Canvas"));
+        canvas.AddComponent(new Canvas());
+        var back = new UiKit.ButtonSpec("MainMenuButton", "MAIN MENU", UiKit.ButtonGrey, () => content.Runtime.Scenes.Load(0));
+        SceneObject dialogue = UiKit.Dialogue(canvas, "LevelUnavailable", "LEVEL UNAVAILABLE", new Color(255, 110, 90), "This level's file could not be read.", back);
+        dialogue.SetActive(true);
+    }
+
+    private static SceneObject Camera(SceneContent content, LevelData data)
+    {
+        var camera = content.Add(new SceneObject("MainCamera", "MainCamera"));
+        camera.AddComponent(new Camera { FieldOfView = 60, Far = 600 });
+        Quaternion facing = MathUtil.Euler(0, data.PlayerYaw, 0);
+        var player = new Vector3(data.PlayerPosition.X, 0, data.PlayerPosition.Y);
+        camera.Transform.LocalPosition = player + Vector3.Transform(new Vector3(0, 6, -10), facing);
+        camera.Transform.LookAt(player + new Vector3(0, 1.5f, 0));
+        return camera;
+    }
+
+    private static SceneObject Group(SceneObject canvas, string name)
+    {
+        SceneObject group = UiKit.Child(canvas, name);
+        group.SetActive(false);
+        return group;
+    }
+
+    private static (SceneObject Group, Text Time) InPlay(SceneObject canvas)
+    {
+        SceneObject inPlay = Group(canvas, "InPlay");
+        SceneObject bar = UiKit.Child(inPlay, "TopBar");
+        bar.AddComponent(new Panel { Color = new Color(15, 20, 40, 200), Border = UiKit.DialogueBorder, CornerRadius = 14 }).Place(Rect.Top(0, 12, 300, 64));
+        UiKit.Child(bar, "TimeLabel").AddComponent(new Text { Value = "TIME", FontSize = 22, Bold = true, Color = new Color(235, 160, 30), Align = TextAlign.Left })
+            .Place(Rect.Left(18, 0, 80, 40));
+        Text time = UiKit.Child(bar, "TimeText").AddComponent(new Text { Value = "", FontSize = 38, Bold = true, Color = Color.White, Align = TextAlign.Right });
+        time.Place(Rect.Right(-18, 0, 190, 50));
+        return (inPlay, time);
+    }
+
+    private static SceneObject PauseButton(SceneObject canvas, GameSetup setup)
+    {
+        SceneObject o = Group(canvas, "PauseButton");
+        Button b = o.AddComponent(new Button { Label = "PAUSE", Color = UiKit.ButtonBlue, FontSize = 24 });
+        b.Place(Rect.TopLeft(20, 18, 140, 56));
+        b.AddListener(setup.Pause);
+        return o;
+    }
+
+    private static SceneObject SwipeHint(SceneObject canvas)
+    {
+        SceneObject o = Group(canvas, "SwipeHint");
+        o.AddComponent(new Panel { Color = new Color(0, 0, 0, 150), CornerRadius = 16 }).Place(Rect.Bottom(0, -110, 640, 56));
+        UiKit.Child(o, "Text").AddComponent(new Text { Value = "Walk into the enemy cars to smash them!", FontSize = 26, Color = Color.White })
+            .Place(Rect.Center(0, 0, 620, 50));
+        return o;
+    }
+
+    private static SceneObject Briefing(SceneObject canvas, int level, LevelData data, GameSetup setup)
+    {
+        var briefing = UiKit.Child(canvas, "MissionStatement");
+        briefing.AddComponent(new Panel { Color = new Color(0, 0, 0, 110), Stretch = true, CornerRadius = 0 });
+        SceneObject box = UiKit.Child(briefing, "Box");
+        box.AddComponent(new Panel { Color = UiKit.DialogueBox, Border = UiKit.DialogueBorder, CornerRadius = 18 }).Place(Rect.Center(0, 0, 760, 440));
+        box.AddComponent<TapBlocker>();
+        string title = string.Format(CultureInfo.InvariantCulture, "MISSION {0}  -  LEVEL {1}", LevelNumbers.MissionOf(level), LevelNumbers.PositionInMission(level));
+        UiKit.Child(box, "Title").AddComponent(new Text { Value = title, FontSize = 42, Bold = true, Color = new Color(235, 160, 30) }).Place(Rect.Top(0, 26, 700, 56));
+        UiKit.Child(box, "MissionText").AddComponent(new Text { Value = data.Briefing, FontSize = 27, Color = Color.White, Wrap = true })
+            .Place(Rect.Top(0, 100, 680, 170));
+        string facts = string.Format(CultureInfo.InvariantCulture, "Enemy cars: {0}      Time: {1} s", data.Enemies.Count, data.MaxTime);
+        UiKit.Child(box, "Facts").AddComponent(new Text { Value = facts, FontSize = 26, Bold = true, Color = new Color(150, 200, 255) }).Place(Rect.Top(0, 280, 680, 40));
+        Button play = UiKit.Child(box, "PlayButton").AddComponent(new Button { Label = "PLAY", Color = UiKit.ButtonGreen, FontSize = 34 });
+        play.Place(Rect.Bottom(0, -28, 300, 72));
+        play.AddListener(setup.btn_Play);
+        return briefing;
+    }
+}

@@ -1,0 +1,33 @@
+using LimoStrike.Engine;
+using LimoStrike.Game.State;
+
+namespace LimoStrike.Game.Level;
+
+/// <summary>Builders that turn content/levels/levelN.json into level scenes.</summary>
+public static class LevelScenes
+{
+    public static void Register(IDictionary<string, Action<SceneContent>> builders)
+    {
+        for (int level = 1; level <= LevelNumbers.LevelCount; level++)
+        {
+            int n = level;
+            builders[LevelNumbers.SceneNameOf(n)] = content => BuildFromFile(content, n, LevelFile.PathOf(n));
+        }
+    }
+
+    /// <summary>Builds the level from its file; a missing or malformed file leaves a scene that says so, with a way back.</summary>
+    public static void BuildFromFile(SceneContent content, int level, string path)
+    {
+        LevelData data;
+        try
+        {
+            data = LevelFile.Load(path);
+        }
+        catch (LevelFileException e)
+        {
+            LevelSceneBuilder.BuildUnavailable(content, e.Message);
+            return;
+        }
+        LevelSceneBuilder.Build(content, level, data);
+    }
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+using LimoStrike.Engine;
+using LimoStrike.Game.Platform;
+using LimoStrike.Game.Vehicles;
+
+namespace LimoStrike.Game.Player;
+
+/// <summary>
+/// Builds the player's side of a level: the robot "FinalRobot" (animator, character controller,
+/// <see cref="PlayerController"/>), the limo "LimoRobot" (inactive until the player transforms), the
+/// transformation model with its own camera, the driving kit's camera, the follow camera on "MainCamera",
+/// the two on-screen control sets and the keyboard shortcuts.
+/// </summary>
+public static class PlayerRig
+{
+    public const string RobotName = "FinalRobot";
+    public const string LimoName = "LimoRobot";
+
+    /// <summary>How the kit's camera frames the robot on foot (the limo's framing is shorter and lower).</summary>
+    public const float RobotCameraDistance = 8.32f;
+    public const float RobotCameraHeight = 5.17f;
+
+    /// <summary>What the builder made, for the level builder and for tests.</summary>
+    public sealed record Parts(
+        SceneObject Robot,
+        SceneObject Limo,
+        SceneObject TransformationModel,
+        SceneObject TransformationCamera,
+        SceneObject VehicleCamera,
+        PlayerController Controller,
+        TransFormLimoTestScript Transformation);
+
+    public static Parts Build(SceneContent content, Vector3 position, float yaw, SceneObject mainCamera, SceneObject robotControls, SceneObject limoControls)
+    {
+        Quaternion facing = MathUtil.Euler(0, yaw, 0);
+
+        SceneObject robot = PlayerModels.Robot();
+        robot.Name = RobotName;
+        robot.Tag = "Player";
+        robot.Transform.LocalPosition = position;
+        robot.Transform.LocalRotation = facing;
+        var cameraTarget = new SceneObject("CameraTarget");
+        cameraTarget.Transform.LocalPosition = new Vector3(0, 1.5f, 0);
+        robot.AddChild(cameraTarget);
+        // The capsules start a few centimetres clear of the ground and settle onto it with the first step.
+        robot.AddComponent(new CharacterController { Height = 2.1f, Radius = 0.45f, Center = new Vector3(0, 1.1f, 0), StepOffset = 0.3f });
+        robot.AddComponent(new Animator { Controller = RobotAnimation.Controller(), ApplyRootMotion = true });
+        PlayerController controller = robot.AddComponent<PlayerController>();
+        content.Add(robot);
+
+        SceneObject limo = PlayerModels.Limo();
+        limo.Name = LimoName;
+        limo.Tag = "Player";
+        limo.Transform.LocalPosition = position;
+        limo.Transform.LocalRotation = facing;
+        limo.AddComponent(new CharacterController { Height = 2.0f, Radius = 1.0f, Center = new Vector3(0, 1.05f, 0), StepOffset = 0.3f });
+        VehicleController driving = limo.AddComponent<VehicleController>();
+        limo.SetActive(false);
+        content.Add(limo);
+
+        SceneObject model = TransformationRig.Build();
+        model.Transform.LocalRotation = facing;
+        model.AddComponent(new Animator { Controller = TransformationAnimation.Controller() });
+        model.SetActive(false);
+        content.Add(model);
+
+        var transformationCamera = new SceneObject("CameraForLimoTransformation");
+        transformationCamera.AddComponent(new Camera { FieldOfView = 55, Far = 600, Depth = 2 });
+        transformationCamera.AddComponent(new VehicleCameraController { Target = model.Transform, FollowDistance = 11f, FollowHeight = 3.5f, LookHeight = 1.6f, RotationDamping = 0.4f });
+        transformationCamera.SetActive(false);
+        content.Add(transformationCamera);
+
+        // The driving kit's camera: retargeted by the transformations, it shows the view while the limo drives.
+        var vehicleCamera = new SceneObject("VehicleCamera");
+        vehicleCamera.AddComponent(new Camera { FieldOfView = 60, Far = 600, Depth = 1, Enabled = false });
+        VehicleCameraController kitCamera = vehicleCamera.AddComponent(new VehicleCameraController { Target = robot.Transform, FollowDistance = RobotCameraDistance, FollowHeight = RobotCameraHeight });
+        vehicleCamera.AddComponent(new PlayerRigCameraView { Limo = limo });
+        content.Add(vehicleCamera);
+
+        // On foot the level's own camera trails the robot.
+        mainCamera.AddComponent(new CameraFollow { target = cameraTarget.Transform, distance = 6.4f, height = 1.4f });
+
+        controller._LimoRobotControls = limoControls;
+        controller._RobotControls = robotControls;
+        controller._Robot = robot;
+        controller._LimoRobot = limo;
+        controller._VehicleCamera = kitCamera;
+        controller._robotTransform = robot.Transform;
+        controller._limoRobotTransform = limo.Transform;
+
+        var transformer = new SceneObject("Transformation");
+        TransFormLimoTestScript transformation = transformer.AddComponent<TransFormLimoTestScript>();
+        transformation._LimoForTransformation = model;
+        transformation._CameraForLimoTransformation = transformationCamera;
+        transformation._CameraForRobotTransformation = vehicleCamera;
+        transformation._LimoRobot = limo;
+        transformation._LimoRobotControls = limoControls;
+        transformation._Robot = robot;
+        transformation._VehicleCamera = kitCamera;
+        transformation._robotTransform = robot.Transform;
+        transformation._RobotControls = robotControls;
+        content.Add(transformer);
+
+        PlayerRigControls.Robot(robotControls, robot, controller, transformation);
+        PlayerRigControls.Limo(limoControls, driving, controller, transformation);
+        transformer.AddComponent(new PlayerRigKeys { RobotControls = robotControls, LimoControls = limoControls });
+
+        return new Parts(robot, limo, model, transformationCamera, vehicleCamera, controller, transformation);
+    }
+}

@@ -1,0 +1,167 @@
+using LimoStrike.Engine;
+using LimoStrike.Game.Enemies;
+using LimoStrike.Game.Level;
+using LimoStrike.Game.State;
+
+namespace LimoStrike.Game.Tests.Level;
+
+public sealed class LevelFileTests
+{
+    private static List<LevelData> AllLevels() =>
+        Enumerable.Range(1, LevelNumbers.LevelCount).Select(l => LevelFile.Load(LevelFile.PathOf(l))).ToList();
+
+    [Fact]
+    public void EveryLevelFileLoadsAndTheyDiffer()
+    {
+        List<LevelData> levels = AllLevels();
+        Assert.All(levels, l => Assert.NotEmpty(l.Enemies));
+        Assert.All(levels, l => Assert.All(l.Enemies, e => Assert.True(e.Patrol.Count >= 2)));
+        Assert.Equal(25, levels.Select(l => l.Briefing).Distinct().Count());
+    }
+
+    [Fact]
+    public void MissionsGrowHarder()
+    {
+        List<LevelData> levels = AllLevels();
+        // Per mission: more enemy cars, and less time for each of them.
+        for (int m = 1; m < 5; m++)
+        {
+            IEnumerable<LevelData> now = levels.Skip((m - 1) * 5).Take(5);
+            IEnumerable<LevelData> next = levels.Skip(m * 5).Take(5);
+            Assert.True(next.Min(l => l.Enemies.Count) >= now.Max(l => l.Enemies.Count), $"mission {m + 1} has fewer enemies than mission {m}");
+            Assert.True(next.Max(l => l.MaxTime / l.Enemies.Count) < now.Min(l => l.MaxTime / l.Enemies.Count), $"mission {m + 1} is not tighter than mission {m}");
+        }
+    }
+
+    [Theory]
+    [InlineData("{", "is not valid JSON")]
+    [InlineData("[]", "must hold one JSON object")]
+    [InlineData("{\"briefing\":\"x\",\"enemies\":[]}", "needs a number 'maxTime'")]
+    [InlineData("{\"maxTime\":-1,\"briefing\":\"x\",\"enemies\":[]}", "'maxTime' must not be negative")]
+    [InlineData("{\"maxTime\":60,\"enemies\":[]}", "needs a text 'briefing'")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\"}", "'enemies' must be an array")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[{\"x\":1}]}", "enemies[0] needs numbers 'x' and 'z'")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[{\"x\":1,\"z\":2,\"patrol\":[[1]]}]}", "enemies[0].patrol must be an array of [x, z] pairs")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[{\"x\":1,\"z\":2,\"patrol\":[[\"a\",1]]}]}", "enemies[0].patrol must be an array of [x, z] pairs")]
+    [InlineData("{\"maxTime\":\"60\",\"briefing\":\"x\",\"enemies\":[]}", "has a value of the wrong type at 'maxTime'")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":{}}", "has a value of the wrong type at 'enemies'")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[null]}", "enemies[0] must be an object with 'x' and 'z'")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[{\"x\":true,\"z\":2}]}", "has a value of the wrong type at 'enemies[0].x'")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"player\":{\"z\":2},\"enemies\":[]}", "player needs numbers 'x' and 'z'")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"scenery\":{}}", "needs a number 'seed'")]
+    public void MalformedFilesNameTheFileAndTheFault(string json, string fault)
+    {
+        LevelFileException e = Assert.Throws<LevelFileException>(() => LevelFile.Parse(json, "level9.json"));
+        Assert.StartsWith("level file 'level9.json' ", e.Message);
+        Assert.Contains(fault, e.Message);
+    }
+
+    [Fact]
+    public void LevelFile_names_every_fault_at_once_when_several_fields_are_wrong()
+    {
+        LevelFileException e = Assert.Throws<LevelFileException>(() =>
+            LevelFile.Parse("{\"briefing\":\"\",\"enemies\":[{\"x\":1},{\"x\":1,\"z\":1}]}", "level9.json"));
+
+        Assert.Equal(new[] { "needs a number 'maxTime'", "needs a text 'briefing'", "enemies[0] needs numbers 'x' and 'z'" }, e.Faults);
+        Assert.Equal("level file 'level9.json' needs a number 'maxTime'; needs a text 'briefing'; enemies[0] needs numbers 'x' and 'z'", e.Message);
+    }
+
+    [Fact]
+    public void LevelFile_says_a_folder_is_a_folder()
+    {
+        string dir = Directory.CreateTempSubdirectory("level-as-folder").FullName;
+        try
+        {
+            LevelFileException e = Assert.Throws<LevelFileException>(() => LevelFile.Load(dir));
+            Assert.Equal($"level file '{dir}' is a folder", e.Message);
+        }
+        finally
+        {
+            Directory.Delete(dir);
+        }
+    }
+
+    [Fact]
+    public void AMissingFileLeavesAScreenThatSaysSoAndLeadsBack()
+    {
+        string missing = Path.Combine(Path.GetTempPath(), "no-such-dir-" + Guid.NewGuid().ToString("N"), "level3.json");
+        using var game = new TestGame(scenes: new Dictionary<string, Action<SceneContent>>
+        {
+            ["level3"] = content => LevelScenes.BuildFromFile(content, 3, missing),
+        });
+
+        game.Load("level3");
+
+        Assert.Contains($"level file '{missing}' does not exist", game.Runtime.Log.Lines);
+        Assert.Null(game.Runtime.Scenes.FindComponent<GameSetup>());
+        game.TapButton("MAIN MENU");
+        game.Tick();
+        Assert.Equal(0, game.Runtime.Scenes.CurrentBuildIndex);
+    }
+
+    [Fact]
+    public void ALevelSceneHoldsWhatTheControllerAndTheEnemyRulesExpect()
+    {
+        using var game = new TestGame();
+        game.Load("level7");
+        GameSetup setup = game.Setup;
+
+        Assert.NotNull(game.Obj("MainCamera").GetComponent<Camera>());
+        Assert.NotNull(game.Runtime.Find("FinalRobot"));
+        Assert.Equal(LevelFile.Load(LevelFile.PathOf(7)).MaxTime, setup.maxTime);
+        List<SceneObject> enemies = game.Runtime.Scenes.FindAllWithTag(EnemyCars.EnemyTag);
+        Assert.Equal(setup._enemies.Length, enemies.Count);
+        Assert.Equal(setup.maxGoalCount, enemies.Count);
+        Assert.All(enemies, e =>
+        {
+            Assert.Equal("Explosion", e.GetChild(0).Name);
+            Assert.False(e.GetChild(0).ActiveSelf);
+            Assert.NotNull(e.FindChild("ReferenceMovingPoint"));
+            Assert.True(e.GetComponent<NavMeshMovement>()!.MovingPoints!.Owner.ChildCount >= 2);
+        });
+        Assert.All(new[] { setup.missionStatementDialogue, setup.pauseButton, setup.pauseDialogue, setup.successDialogue, setup.crashDialogue, setup.gameOverDialogue, setup.timeUpDialogue, setup._robot, setup.limo },
+            o => Assert.NotNull(o));
+        Assert.NotNull(setup.buttonSound);
+
+        // The briefing shows the level's text and its play button.
+        Assert.Equal(LevelFile.Load(LevelFile.PathOf(7)).Briefing, game.Obj("MissionStatement").FindPath("Box/MissionText")!.GetComponent<Text>()!.Value);
+        Assert.Equal("MISSION 2  -  LEVEL 2", game.Obj("MissionStatement").FindPath("Box/Title")!.GetComponent<Text>()!.Value);
+        Assert.NotNull(InterfaceQuery.FindButton(game.Runtime, "PLAY"));
+    }
+
+    [Fact]
+    public void EnemiesRestOnTheGroundAndAStrikePushesThem()
+    {
+        using var game = new TestGame();
+        game.Load("level3");
+        game.TapButton("PLAY");
+        game.TickSeconds(2);
+        SceneObject[] enemies = game.Setup._enemies.Select(e => e!).ToArray();
+        Assert.All(enemies, e => Assert.InRange(e.Transform.Position.Y, -0.2f, 0.2f));
+
+        // As a strike does: the patrol lets go of the car before the push can carry it off.
+        enemies[0].GetComponent<NavAgent>()!.Enabled = false;
+        enemies[0].GetComponent<NavMeshMovement>()!.Enabled = false;
+        System.Numerics.Vector3 before = enemies[0].Transform.Position;
+        // As a strike does: the patrol lets go of the car before it can be pushed.
+        enemies[0].GetComponent<NavAgent>()!.Enabled = false;
+        enemies[0].GetComponent<NavMeshMovement>()!.Enabled = false;
+        enemies[0].GetComponent<RigidBody>()!.AddForce(System.Numerics.Vector3.UnitX * 2_000_000f, ForceMode.Force);
+        game.TickSeconds(0.5f);
+
+        Assert.True(enemies[0].Transform.Position.X - before.X > 2, "the struck car did not move");
+        Assert.InRange(enemies[1].Transform.Position.Y, -0.2f, 0.2f);
+    }
+
+    [Fact]
+    public void TheSameFileBuildsTheSameScene()
+    {
+        static List<string> Layout()
+        {
+            using var game = new TestGame();
+            game.Load("level12");
+            return game.Runtime.Scenes.AllObjects().Select(o => o.Path + " " + o.Transform.Position).ToList();
+        }
+        Assert.Equal(Layout(), Layout());
+    }
+}
