@@ -1,4 +1,5 @@
 using LimoStrike.Engine;
+using LimoStrike.Engine.Automation;
 using LimoStrike.Game.FrontEnd;
 using LimoStrike.Game.Level;
 using LimoStrike.Game.Platform;
@@ -83,6 +84,32 @@ public sealed class TestGame : IDisposable
     {
         Runtime.Input.TapKey(Key.Escape);
         Tick();
+    }
+
+    /// <summary>A file of the repository (scripts, content), found above the test's build folder.</summary>
+    public static string RepoFile(string relative)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "LimoStrike.sln")))
+            {
+                return Path.Combine(dir.FullName, relative);
+            }
+        }
+        throw new FileNotFoundException("repository root not found above " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>
+    /// Loads <paramref name="scene"/> and runs a script of the repository to its end, as
+    /// --headless --scene SCENE --script FILE does; returns the dump lines it wrote.
+    /// </summary>
+    public List<string> RunScript(string scene, string script, long? frameLimit = null)
+    {
+        Runtime.Scenes.LoadNow(scene);
+        var dumps = new StringWriter();
+        var runner = new ScriptRunner(Runtime, ScriptSource.FromFile(RepoFile(script)), dumps, LimoStrikeGame.Assembly);
+        new FrameLoop(Runtime, new HeadlessFrameHost(), runner, frameLimit).Run();
+        return dumps.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).ToList();
     }
 
     public void TickSeconds(float seconds) => Tick((int)MathF.Round(seconds / Frame));

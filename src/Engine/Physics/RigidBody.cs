@@ -113,9 +113,6 @@ public sealed class RigidBody : Behaviour
     /// <summary>Position of the body in the simulation (the transform's between steps).</summary>
     public Vector3 Position => Body != null ? PhysicsWorld.ToNumerics(Body.Position) : Transform.Position;
 
-    /// <summary>True while something else (a navigation agent) drives the transform: the body then acts kinematic.</summary>
-    public bool IsDriven => DriveCount > 0;
-
     /// <summary>Adds a force, impulse, acceleration or velocity change, applied at the start of the next physics step.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {

@@ -109,7 +109,7 @@ public sealed class LevelFileTests
         Assert.NotNull(game.Obj("MainCamera").GetComponent<Camera>());
         Assert.NotNull(game.Runtime.Find("FinalRobot"));
         Assert.Equal(LevelFile.Load(LevelFile.PathOf(7)).MaxTime, setup.maxTime);
-        List<SceneObject> enemies = game.Runtime.Scenes.FindAllWithTag(LevelSceneBuilder.EnemyTag);
+        List<SceneObject> enemies = game.Runtime.Scenes.FindAllWithTag(EnemyCars.EnemyTag);
         Assert.Equal(setup._enemies.Length, enemies.Count);
         Assert.Equal(setup.maxGoalCount, enemies.Count);
         Assert.All(enemies, e =>
