@@ -44,11 +44,35 @@ public sealed class TestGame : IDisposable
 
     public IPreferenceStore Prefs => Runtime.Prefs;
 
+    /// <summary>A test that makes a guard catch an exception on purpose says so; every other run must log none.</summary>
+    public bool ExceptionsExpected { get; set; }
+
+    private int _logChecked;
+
     public void Tick(int frames = 1)
     {
         for (int i = 0; i < frames; i++)
         {
             Runtime.Tick(Frame);
+        }
+        AssertNoExceptionLogged();
+    }
+
+    /// <summary>Fails on the first exception line the engine log gained since the last check.</summary>
+    public void AssertNoExceptionLogged()
+    {
+        if (ExceptionsExpected)
+        {
+            return;
+        }
+        IReadOnlyList<string> lines = Runtime.Log.Lines;
+        for (; _logChecked < lines.Count; _logChecked++)
+        {
+            if (EngineLogCheck.IsException(lines[_logChecked]))
+            {
+                string line = lines[_logChecked++];
+                Assert.Fail("the engine log holds an exception: " + line);
+            }
         }
     }
 
@@ -91,6 +115,19 @@ public sealed class TestGame : IDisposable
 
     public void Dispose()
     {
+        // A check here too catches what a test did after its last frame (a tap, a call).
+        try
+        {
+            AssertNoExceptionLogged();
+        }
+        finally
+        {
+            DisposeRuntime();
+        }
+    }
+
+    private void DisposeRuntime()
+    {
         Runtime.Dispose();
         GameRuntime.Use(null);
         try
@@ -100,5 +137,18 @@ public sealed class TestGame : IDisposable
         catch (IOException)
         {
         }
+    }
+}
+
+/// <summary>The rule every scene test keeps: the run's engine log holds no exception line.</summary>
+public static class EngineLogCheck
+{
+    /// <summary>A guard's line for an exception it caught ("Exception in ...", "Exception while ...").</summary>
+    public static bool IsException(string line) => line.StartsWith("Exception ", StringComparison.Ordinal);
+
+    public static void AssertNone(Runtime runtime)
+    {
+        string? line = runtime.Log.Lines.FirstOrDefault(IsException);
+        Assert.True(line == null, "the engine log holds an exception: " + line);
     }
 }

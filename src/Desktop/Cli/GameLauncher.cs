@@ -46,9 +46,11 @@ public static class GameLauncher
 
         string dataDirectory = Path.GetFullPath(options.DataDirectory ?? DataPaths.DefaultDataDirectory());
         Directory.CreateDirectory(dataDirectory);
+        // The log file keeps everything; standard error shows only what went wrong unless --verbose asks for
+        // all of it. Standard output stays free for dumps.
         var log = new EngineLog(toConsole: true, filePath: Path.Combine(dataDirectory, "engine.log"))
         {
-            ConsoleOut = options.ScriptFile != null ? errors : dumps,
+            ConsoleOut = options.Verbose ? errors : new ErrorLinesOnly(errors),
         };
         IPreferenceStore prefs = GameStores.OpenPreferences(dataDirectory, log);
         using var runtime = new Runtime(new RuntimeOptions
