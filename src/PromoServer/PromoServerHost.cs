@@ -123,6 +123,27 @@ public sealed class PromoServerHost : IAsyncDisposable, IDisposable
         throw new DirectoryNotFoundException("no content/promo folder found; pass a content folder");
     }
 
+    /// <summary>
+    /// Copies the shipped content (<see cref="FindDefaultContentRoot"/>) into <paramref name="destination"/>,
+    /// for a test that changes a feed or a picture; returns the destination.
+    /// </summary>
+    public static string CopyDefaultContentTo(string destination)
+    {
+        string source = FindDefaultContentRoot();
+        foreach (string file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            string relative = Path.GetRelativePath(source, file);
+            if (relative.Split(Path.DirectorySeparatorChar).Any(part => part.StartsWith('_') || part.StartsWith('.')))
+            {
+                continue;
+            }
+            string target = Path.Combine(destination, relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, overwrite: true);
+        }
+        return destination;
+    }
+
     /// <summary>The address of a path on this server ("/houseads/exit.json").</summary>
     public Uri Address(string pathAndQuery) => new(BaseAddress, pathAndQuery.TrimStart('/'));
 
