@@ -265,6 +265,13 @@ public sealed class PromoServerHost : IAsyncDisposable, IDisposable
 
         async Task ReportAsync(HttpContext context)
         {
+            if (!HttpMethods.IsGet(context.Request.Method))
+            {
+                // A HEAD asks about the answer; it must not count as a report.
+                context.Response.Headers.Allow = "GET";
+                await Text(context, StatusCodes.Status405MethodNotAllowed, "reports are GET requests");
+                return;
+            }
             IQueryCollection query = context.Request.Query;
             if (!One(query, "package_id", out string? package) || package.Length == 0 || package.Length > MaxPackageLength
                 || !One(query, "click", out string? click) || !One(query, "impression", out string? impression))
