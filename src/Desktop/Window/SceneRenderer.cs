@@ -82,6 +82,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<GroundCandidate> _ground = new();
     private readonly List<ShadowItem> _shadows = new();
     private readonly List<TextItem> _texts = new();
+    private readonly ParticleRenderer _particles = new();
     private SceneLighting? _lighting;
     private bool _low;
 
@@ -175,6 +176,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shadows.Clear();
         _texts.Clear();
         _ground.Clear();
+        _particles.Clear();
         Array.Clear(_batchCounts);
 
         if (camera == null)
@@ -246,6 +248,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawShape(item, textures);
         }
         Rlgl.EnableBackfaceCulling();
+        if (_particles.Any)
+        {
+            _particles.Draw(_camPos, ct.Right, ct.Up, _frustum, ToVec3(lighting.FogColor), new Vector2(_fogStart, _fogEnd));
+        }
         End3D();
 
         if (_texts.Count > 0)
@@ -356,12 +362,38 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 case SceneLighting l when _lighting == null:
                     _lighting = l;
                     break;
+                case ParticleEmitter pe when pe.AliveCount > 0:
+                    if (pe.Material == ParticleMaterial.Chunk)
+                    {
+                        AddChunks(pe);
+                    }
+                    else
+                    {
+                        _particles.Add(pe);
+                    }
+                    break;
             }
         }
         IReadOnlyList<SceneObject> children = o.Children;
         for (int i = 0; i < children.Count; i++)
         {
             Collect(children[i], world);
+        }
+    }
+
+    /// <summary>Debris rides in the box batch: lit like the scenery and free of draw calls of its own.</summary>
+    private void AddChunks(ParticleEmitter emitter)
+    {
+        ReadOnlySpan<Particle> alive = emitter.Alive;
+        for (int i = 0; i < alive.Length; i++)
+        {
+            ref readonly Particle p = ref alive[i];
+            if (p.Size <= 0f || !ViewMath.SphereVisible(_frustum, p.Position, p.Size))
+            {
+                continue;
+            }
+            Matrix4x4 model = Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateFromAxisAngle(p.SpinAxis, p.Spin) * Matrix4x4.CreateTranslation(p.Position);
+            AddInstance((int)MeshKind.Box, model, emitter.ColorAt(p.Progress), unlit: false);
         }
     }
 
@@ -722,6 +754,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.UnloadMesh(m);
         }
         Raylib.UnloadTexture(_shadowTexture);
+        _particles.Dispose();
         foreach (ShapeProgram? p in _programs)
         {
             p?.Dispose();

@@ -46,6 +46,9 @@ public sealed class SceneManager
     /// <summary>Roots of everything loaded: the current scene's and those that survived earlier loads.</summary>
     public IReadOnlyList<SceneObject> Roots => _roots;
 
+    /// <summary>The frame count when the current scene was built; its objects start in the next frame.</summary>
+    public long LoadedAtFrame { get; private set; }
+
     /// <summary>Adds a scene at the next build index.</summary>
     public int Register(string name, Action<SceneContent> build)
     {
@@ -118,6 +121,7 @@ public sealed class SceneManager
         (string name, Action<SceneContent> build) = _catalogue[index];
         CurrentName = name;
         CurrentBuildIndex = index;
+        LoadedAtFrame = _runtime.Time.FrameCount;
         var content = new SceneContent(_runtime, name, index);
         try
         {
