@@ -83,7 +83,16 @@ public sealed class PromoServerHost : IAsyncDisposable, IDisposable
 
         WebApplication app = builder.Build();
         ILogger logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("PromoServer");
-        var statistics = new StatisticsStore(databasePath, logger);
+        StatisticsStore statistics;
+        try
+        {
+            statistics = new StatisticsStore(databasePath, logger);
+        }
+        catch
+        {
+            await app.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
         var faults = new FaultsFile(Path.Combine(contentRoot, PromoPaths.FaultsFileName), logger);
         var host = new PromoServerHost(app, statistics, faults, new ContentFiles(contentRoot), ownsDatabase);
         host.Configure(logger);
