@@ -39,6 +39,7 @@ public static class CommandLine
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
         var options = new LaunchOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -69,6 +70,11 @@ public static class CommandLine
                 {
                     throw new UsageException($"option '{name}' takes no value");
                 }
+            }
+            // Two of one option is a mistake either way round; taking the last would hide it.
+            if (IsOption(name) && !seen.Add(name == "-h" ? "--help" : name))
+            {
+                throw new UsageException($"option '{name}' is given more than once");
             }
             switch (name)
             {
@@ -150,6 +156,9 @@ public static class CommandLine
         }
         return options;
     }
+
+    private static bool IsOption(string name) =>
+        name is "--headless" or "--help" or "-h" or "--scene" or "--data-dir" or "--settings" or "--script" or "--screenshot" or "--frames";
 
     private static string NotEmpty(string name, string value) =>
         value.Length > 0 ? value : throw new UsageException($"option '{name}' needs a value");

@@ -25,6 +25,11 @@ public static class GameLauncher
             dumps.WriteLine(CommandLine.Usage);
             return Ok;
         }
+        if (WhyBadPaths(options) is string badPath)
+        {
+            errors.WriteLine(badPath);
+            return BadInput;
+        }
         if (!options.Headless && DisplayCheck.WhyNoWindow() is string noWindow)
         {
             errors.WriteLine(noWindow);
@@ -45,7 +50,15 @@ public static class GameLauncher
         }
 
         string dataDirectory = Path.GetFullPath(options.DataDirectory ?? DataPaths.DefaultDataDirectory());
-        Directory.CreateDirectory(dataDirectory);
+        try
+        {
+            Directory.CreateDirectory(dataDirectory);
+        }
+        catch (Exception e) when (options.DataDirectory != null && e is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"--data-dir: '{options.DataDirectory}' cannot be made: {e.Message}");
+            return BadInput;
+        }
         // The log file keeps everything; standard error shows only what went wrong unless --verbose asks for
         // all of it. Standard output stays free for dumps.
         var log = new EngineLog(toConsole: true, filePath: Path.Combine(dataDirectory, "engine.log"))
@@ -90,7 +103,7 @@ public static class GameLauncher
                 };
                 script = ScriptSource.FromReader(input, idle);
             }
-            ScriptRunner? runner = script != null ? new ScriptRunner(runtime, script, dumps, LimoStrikeGame.Assembly, window) : null;
+            ScriptRunner? runner = script != null ? new ScriptRunner(runtime, script, dumps, LimoStrikeGame.Assembly, window, errors) : null;
             // Play keeps real time whatever the frame rate; scripted and framed runs step 1/60 s a frame so
             // that they come out the same on any machine.
             Func<float>? wallTime = window != null && runner == null && options.Frames == null ? () => window.FrameTime : null;
@@ -116,6 +129,20 @@ public static class GameLauncher
             runtime.Shutdown();
             window?.Dispose();
         }
+    }
+
+    /// <summary>A file named where a folder belongs or the other way round, which no run can use.</summary>
+    private static string? WhyBadPaths(LaunchOptions options)
+    {
+        if (options.DataDirectory is string data && File.Exists(data))
+        {
+            return $"--data-dir: '{data}' is a file, not a folder";
+        }
+        if (options.ScreenshotFile is string shot && Directory.Exists(shot))
+        {
+            return $"--screenshot: '{shot}' is a folder";
+        }
+        return null;
     }
 
     private static bool TryLoadFirstScene(Runtime runtime, string? scene, TextWriter errors)

@@ -35,6 +35,7 @@ public static class FrontEndMainMenu
         privacy._privacyPolicyPanel = PrivacyPanel(scene.Runtime, canvas, privacy, menu);
 
         FirstRunNotice(canvas, privacy);
+        StorageNotice(canvas);
         menu._showExitDialog = ExitDialog(canvas, menu);
         menu._loading = FrontEndScenes.LoadingScreen(canvas, "Loading");
         scene.Add(canvas);
@@ -78,6 +79,16 @@ public static class FrontEndMainMenu
             privacy.PrivacyPolicyLinkHandler();
         }, 24);
         UiKit.Button(card.SceneObject, "btn_NoticeOk", "OK", Rect.Right(-24, 0, 130, 58), UiKit.Green, notice.Dismiss, 26);
+    }
+
+    /// <summary>Between the tagline and PLAY: the word about stored progress, when there is one.</summary>
+    private static void StorageNotice(SceneObject canvas)
+    {
+        Panel card = UiKit.Panel(canvas, "ProgressNotice", Rect.Top(0, 218, 1040, 58), new Color(40, 20, 16, 240), 14);
+        card.Border = UiKit.Red;
+        ProgressNotice notice = card.SceneObject.AddComponent<ProgressNotice>();
+        notice.message = UiKit.Text(card.SceneObject, "Text", "", Rect.Left(20, 0, 900, 56), 19, Color.White, align: TextAlign.Left);
+        UiKit.Button(card.SceneObject, "btn_ProgressOk", "OK", Rect.Right(-12, 0, 96, 44), UiKit.Green, notice.Dismiss, 22);
     }
 
     private static SceneObject ExitDialog(SceneObject canvas, MainMenuUIHandler menu)

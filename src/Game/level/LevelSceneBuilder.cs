@@ -17,8 +17,6 @@ namespace LimoStrike.Game.Level;
 /// </summary>
 public static class LevelSceneBuilder
 {
-    public const string EnemyTag = "EnemyCar";
-
     public static void Build(SceneContent content, int level, LevelData data)
     {
         Runtime runtime = content.Runtime;

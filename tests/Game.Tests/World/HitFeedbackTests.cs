@@ -20,12 +20,12 @@ public sealed class HitFeedbackTests
         game.Load("level1");
         game.Setup.btn_Play();
         game.Tick(2);
-        return (game, game.Obj("EnemyCar1"), HitFeedback.Of(game.Runtime)!);
+        return (game, game.Object("EnemyCar1"), HitFeedback.Of(game.Runtime)!);
     }
 
     private static void Strike(TestGame game, SceneObject enemy)
     {
-        PlayerController player = game.Obj(PlayerRig.RobotName).GetComponent<PlayerController>()!;
+        PlayerController player = game.Object(PlayerRig.RobotName).GetComponent<PlayerController>()!;
         player.OnControllerHit(new ControllerHit(enemy.GetComponent<BoxCollider>()!, enemy.Transform.Position, -Vector3.UnitZ, Vector3.UnitZ));
     }
 
@@ -41,8 +41,8 @@ public sealed class HitFeedbackTests
         using (game)
         {
             Color paint = Body(enemy).Color;
-            CameraShake shake = game.Obj("MainCamera").GetComponent<CameraShake>()!;
-            CameraFollow follow = game.Obj("MainCamera").GetComponent<CameraFollow>()!;
+            CameraShake shake = game.Object("MainCamera").GetComponent<CameraShake>()!;
+            CameraFollow follow = game.Object("MainCamera").GetComponent<CameraFollow>()!;
 
             Strike(game, enemy);
 
@@ -86,7 +86,7 @@ public sealed class HitFeedbackTests
         {
             Strike(game, enemy);
 
-            Assert.False(game.Obj("MainCamera").GetComponent<CameraShake>()!.IsShaking);
+            Assert.False(game.Object("MainCamera").GetComponent<CameraShake>()!.IsShaking);
             Assert.True(feedback.IsFlashing(enemy));
             Assert.Contains("impact", Sounds(game));
         }
@@ -125,14 +125,14 @@ public sealed class HitFeedbackTests
             Strike(still, stillEnemy);
             shaken.Tick(5);
             still.Tick(5);
-            Vector3 a = shaken.Obj("MainCamera").Transform.Position;
-            Vector3 b = still.Obj("MainCamera").Transform.Position;
+            Vector3 a = shaken.Object("MainCamera").Transform.Position;
+            Vector3 b = still.Object("MainCamera").Transform.Position;
             Assert.True(Vector3.Distance(a, b) > 0.01f, "the camera shakes");
 
             shaken.TickSeconds(0.6f);
             still.TickSeconds(0.6f);
-            a = shaken.Obj("MainCamera").Transform.Position;
-            b = still.Obj("MainCamera").Transform.Position;
+            a = shaken.Object("MainCamera").Transform.Position;
+            b = still.Object("MainCamera").Transform.Position;
             Assert.True(Vector3.Distance(a, b) < 0.001f, $"shaken camera at {a}, still one at {b}");
         }
     }
