@@ -82,12 +82,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<GroundCandidate> _ground = new();
     private readonly List<ShadowItem> _shadows = new();
     private readonly List<TextItem> _texts = new();
+    private readonly ParticleRenderer _particles = new();
     private SceneLighting? _lighting;
     private bool _low;
 
     private Vector3 _camPos;
     private Vector3 _camForward;
     private float _far;
+    private float _stepFraction;
     private float _fogStart;
     private float _fogEnd;
     private float _lodDistancePerRadius;
@@ -175,6 +177,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shadows.Clear();
         _texts.Clear();
         _ground.Clear();
+        _particles.Clear();
         Array.Clear(_batchCounts);
 
         if (camera == null)
@@ -190,6 +193,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             UseProgram(low);
         }
+        _stepFraction = runtime.Time.StepFraction;
         Transform ct = camera.SceneObject.Transform;
         _camPos = ct.Position;
         _camForward = ct.Forward;
@@ -246,6 +250,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawShape(item, textures);
         }
         Rlgl.EnableBackfaceCulling();
+        if (_particles.Any)
+        {
+            _particles.Draw(_camPos, ct.Right, ct.Up, _frustum, ToVec3(lighting.FogColor), new Vector2(_fogStart, _fogEnd));
+        }
         End3D();
 
         if (_texts.Count > 0)
@@ -339,6 +347,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Built down the walk: each object's matrix costs one multiply, not a walk up its parents.
         Transform t = o.Transform;
         Matrix4x4 world = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition) * parentWorld;
+        if (o.GetComponent<RigidBody>() is RigidBody body && body.TryGetDrawPose(_stepFraction, out Vector3 drawAt, out Quaternion drawTurn))
+        {
+            // Moved by the fixed steps: drawn part way through the last one, its children with it.
+            Matrix4x4 actual = Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
+            if (Matrix4x4.Invert(actual, out Matrix4x4 undo))
+            {
+                world = world * undo * Matrix4x4.CreateFromQuaternion(drawTurn) * Matrix4x4.CreateTranslation(drawAt);
+            }
+        }
         IReadOnlyList<Component> components = o.Components;
         for (int i = 0; i < components.Count; i++)
         {
@@ -356,12 +373,38 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 case SceneLighting l when _lighting == null:
                     _lighting = l;
                     break;
+                case ParticleEmitter pe when pe.AliveCount > 0:
+                    if (pe.Material == ParticleMaterial.Chunk)
+                    {
+                        AddChunks(pe);
+                    }
+                    else
+                    {
+                        _particles.Add(pe);
+                    }
+                    break;
             }
         }
         IReadOnlyList<SceneObject> children = o.Children;
         for (int i = 0; i < children.Count; i++)
         {
             Collect(children[i], world);
+        }
+    }
+
+    /// <summary>Debris rides in the box batch: lit like the scenery and free of draw calls of its own.</summary>
+    private void AddChunks(ParticleEmitter emitter)
+    {
+        ReadOnlySpan<Particle> alive = emitter.Alive;
+        for (int i = 0; i < alive.Length; i++)
+        {
+            ref readonly Particle p = ref alive[i];
+            if (p.Size <= 0f || !ViewMath.SphereVisible(_frustum, p.Position, p.Size))
+            {
+                continue;
+            }
+            Matrix4x4 model = Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateFromAxisAngle(p.SpinAxis, p.Spin) * Matrix4x4.CreateTranslation(p.Position);
+            AddInstance((int)MeshKind.Box, model, emitter.ColorAt(p.Progress), unlit: false);
         }
     }
 
@@ -722,6 +765,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.UnloadMesh(m);
         }
         Raylib.UnloadTexture(_shadowTexture);
+        _particles.Dispose();
         foreach (ShapeProgram? p in _programs)
         {
             p?.Dispose();

@@ -199,4 +199,59 @@ internal static class Shaders
             finalColor = vec4(rgb, 1.0);
         }
         """;
+
+    // Camera-facing particle quads, many in one call: each instance's matrix carries its colour (with
+    // alpha) in the projective row, cleared before use. A disc is cut from the quad in the fragment stage.
+    public const string ParticleVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragWorld;
+        out vec2 fragTexCoord;
+        out vec4 fragTint;
+        void main()
+        {
+            mat4 m = instanceTransform;
+            fragTint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            m[0][3] = 0.0;
+            m[1][3] = 0.0;
+            m[2][3] = 0.0;
+            m[3][3] = 1.0;
+            vec4 world = m * vec4(vertexPosition, 1.0);
+            fragWorld = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    // glow 0: soft puff blended over what is behind; 1: a spot of light added to it.
+    public const string ParticleFragment = """
+        #version 330
+        in vec3 fragWorld;
+        in vec2 fragTexCoord;
+        in vec4 fragTint;
+        uniform vec3 camPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform float glow;
+        out vec4 finalColor;
+        void main()
+        {
+            float d = length(fragTexCoord * 2.0 - 1.0);
+            float shape = glow > 0.5 ? pow(clamp(1.0 - d, 0.0, 1.0), 1.5) : smoothstep(1.0, 0.25, d);
+            if (shape <= 0.002) discard;
+            float fog = clamp((length(camPos - fragWorld) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            float a = fragTint.a * shape;
+            if (glow > 0.5)
+            {
+                finalColor = vec4(fragTint.rgb * a * (1.0 - fog), 1.0);
+            }
+            else
+            {
+                finalColor = vec4(mix(fragTint.rgb, fogColor, fog), a);
+            }
+        }
+        """;
 }
