@@ -25,7 +25,7 @@ public static class LevelScenes
         }
         catch (LevelFileException e)
         {
-            LevelSceneBuilder.BuildUnavailable(content, e.Message);
+            LevelSceneBuilder.BuildUnavailable(content, e.Message, e.Message.Replace($"'{path}'", $"'{Path.GetFileName(path)}'"));
             return;
         }
         LevelSceneBuilder.Build(content, level, data);
