@@ -26,8 +26,11 @@ public static class PrefKeys
     /// <summary>When not 0 the consent dialog skips its start-up logic.</summary>
     public const string ComingFromOtherScene = "Coming_From_OtherScene";
 
+    /// <summary>The longest endless run flown, in whole metres.</summary>
+    public const string BestFlightDistance = "BestFlightDistance";
+
     public static IReadOnlyList<string> All { get; } = new[]
     {
-        CashPref, LevelOpen, MissionOpen, PrivacyPolicy, ShowConsent, SetConsent, ComingFromOtherScene,
+        CashPref, LevelOpen, MissionOpen, PrivacyPolicy, ShowConsent, SetConsent, ComingFromOtherScene, BestFlightDistance,
     };
 }
