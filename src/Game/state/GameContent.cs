@@ -1,6 +1,8 @@
 using LimoStrike.Engine;
 using LimoStrike.Game.Audio;
 using LimoStrike.Game.Level;
+using LimoStrike.Game.Vehicles;
+using LimoStrike.Game.World;
 
 namespace LimoStrike.Game.State;
 
@@ -14,5 +16,8 @@ public static class GameContent
         runtime.Resources.RegisterLazy(GameSetup.LevelCompleteClip, () => Sounds.LevelComplete(GameSetup.LevelCompleteClip));
         runtime.Resources.RegisterLazy(GameSetup.LevelFailedClip, () => Sounds.LevelFailed(GameSetup.LevelFailedClip));
         runtime.Resources.RegisterLazy(ButtonSound, () => Sounds.ButtonClick(ButtonSound));
+        GameAudio.Install(runtime);
+        // Traffic rolls up the levels' avenue unless a scene registers its own lanes.
+        TrafficTemplates.Register(runtime.Resources, new System.Numerics.Vector3(LevelScenery.AvenueX, 0f, 0f));
     }
 }

@@ -23,6 +23,5 @@ public sealed class EndlessRunScriptTests
         int best = dump.GetProperty("prefs").GetProperty(PrefKeys.BestFlightDistance).GetInt32();
         Assert.True(best > 1500, $"best distance {best} m");
         Assert.Contains(dump.GetProperty("texts").EnumerateObject(), t => t.Value.GetString() == $"{best} m  -  a new best!");
-        Assert.DoesNotContain(game.Runtime.Log.Lines, l => l.Contains("Exception", StringComparison.Ordinal));
     }
 }

@@ -19,17 +19,14 @@ public sealed class EndlessRunTests : IDisposable
         _game.Load(SceneCatalogue.EndlessRun);
     }
 
-    public void Dispose()
-    {
-        Assert.DoesNotContain(_game.Runtime.Log.Lines, l => l.Contains("Exception", StringComparison.Ordinal));
-        _game.Dispose();
-    }
+    // The harness fails the test on any exception line in the engine log.
+    public void Dispose() => _game.Dispose();
 
-    private SceneObject Car => _game.Obj(EndlessRunScene.CarName);
+    private SceneObject Car => _game.Object(EndlessRunScene.CarName);
 
     private CollisionHanlerTestcript Rules => Car.GetComponent<CollisionHanlerTestcript>()!;
 
-    private GamePlayUIHandler Menus => _game.Obj("Canvas").GetComponent<GamePlayUIHandler>()!;
+    private GamePlayUIHandler Menus => _game.Object("Canvas").GetComponent<GamePlayUIHandler>()!;
 
     private List<float> ChunkZs() => _game.Runtime.Scenes.AllObjects()
         .Where(o => o.Name == CollisionHanlerTestcript.ChunkResource && o.Parent == null)
@@ -113,7 +110,7 @@ public sealed class EndlessRunTests : IDisposable
         int flown = Car.GetComponent<FlightRecord>()!.Metres;
         Assert.True(flown > 0);
         Assert.Equal(flown, _game.Prefs.GetInt(PrefKeys.BestFlightDistance));
-        Assert.Contains("a new best", _game.Obj("GameOverDialogue").FindPath("Box/Message")!.GetComponent<Text>()!.Value);
+        Assert.Contains("a new best", _game.Object("GameOverDialogue").FindPath("Box/Message")!.GetComponent<Text>()!.Value);
     }
 
     [Fact]
@@ -189,7 +186,7 @@ public sealed class EndlessRunTests : IDisposable
         Assert.Equal(EndlessRunScene.Start.Y + flight.LaneHalfExtent.Y, p.Y, 2);
         Assert.True(flight.Distance > 100f);
         Assert.True(flight.Speed > startSpeed);
-        Assert.Equal($"{(int)flight.Distance / 10 * 10} m", _game.Obj("DistanceText").GetComponent<Text>()!.Value);
+        Assert.Equal($"{(int)flight.Distance / 10 * 10} m", _game.Object("DistanceText").GetComponent<Text>()!.Value);
     }
 
     private void Teleport(float z)
