@@ -5,6 +5,7 @@ using LimoStrike.Game.Enemies;
 using LimoStrike.Game.Player;
 using LimoStrike.Game.State;
 using LimoStrike.Game.UI;
+using LimoStrike.Game.Vehicles;
 using LimoStrike.Game.World;
 
 namespace LimoStrike.Game.Level;
@@ -45,7 +46,8 @@ public static class LevelSceneBuilder
         SceneObject limoControls = Group(canvas, "LimoControls");
         // The robot, the limo, the transformation, their cameras and control sets.
         var start = new Vector3(data.PlayerPosition.X, 0, data.PlayerPosition.Y);
-        PlayerRig.Build(content, start, data.PlayerYaw, camera, robotControls, limoControls);
+        PlayerRig.Parts player = PlayerRig.Build(content, start, data.PlayerYaw, camera, robotControls, limoControls);
+        RideRig.Parts ride = RideRig.Build(content, canvas, player.Robot, robotControls, data.Vehicles);
         PlayerRigUnrealEffects.Build(content, level, data);
         (SceneObject inPlay, Text timeText) = InPlay(canvas);
         SceneObject pauseButton = PauseButton(canvas, setup);
@@ -74,6 +76,7 @@ public static class LevelSceneBuilder
         setup.GamePlayObjects = new SceneObject?[] { inPlay, pauseButton, goalCounter };
         setup._robot = robotControls;
         setup.limo = limoControls;
+        setup.driver = ride.Driver;
         setup.goalCountText = goalText;
         setup.timeText = timeText;
         setup.maxTime = data.MaxTime;
@@ -91,8 +94,10 @@ public static class LevelSceneBuilder
         camera.Transform.LocalPosition = new Vector3(0, 5, -10);
         SceneObject canvas = content.Add(new SceneObject("Canvas"));
         canvas.AddComponent(new Canvas());
+        // Back to choosing a level: the other levels still play.
+        var levels = new Dialogues.DialogueButton("LevelsButton", "LEVELS", Dialogues.ButtonGreen, () => content.Runtime.Scenes.Load(SceneCatalogue.LevelSelection));
         var back = new Dialogues.DialogueButton("MainMenuButton", "MAIN MENU", Dialogues.ButtonGrey, () => content.Runtime.Scenes.Load(0));
-        SceneObject dialogue = Dialogues.Create(canvas, "LevelUnavailable", "LEVEL UNAVAILABLE", new Color(255, 110, 90), "This level's file could not be read.", back);
+        SceneObject dialogue = Dialogues.Create(canvas, "LevelUnavailable", "LEVEL UNAVAILABLE", new Color(255, 110, 90), "This level's file could not be read.", levels, back);
         dialogue.SetActive(true);
     }
 

@@ -66,11 +66,44 @@ public static class LevelValidation
             }
         }
 
+        List<VehiclePlacement> vehicles = Vehicles(file.Vehicles, faults);
+
         if (faults.Count > 0)
         {
             throw new LevelFileException($"level file '{fileName}' {string.Join("; ", faults)}", faults);
         }
-        return new LevelData(maxTime, file.Briefing!, player, playerYaw, enemies, scenery);
+        return new LevelData(maxTime, file.Briefing!, player, playerYaw, enemies, scenery) { Vehicles = vehicles };
+    }
+
+    /// <summary>The "vehicles" section is optional; when present each entry names a known model and stands somewhere.</summary>
+    private static List<VehiclePlacement> Vehicles(List<VehicleJson?>? list, List<string> faults)
+    {
+        var vehicles = new List<VehiclePlacement>();
+        for (int i = 0; i < (list?.Count ?? 0); i++)
+        {
+            string where = $"vehicles[{i}]";
+            VehicleJson? v = list![i];
+            if (v is null)
+            {
+                faults.Add($"{where} must be an object with 'model', 'x' and 'z'");
+                continue;
+            }
+            int before = faults.Count;
+            if (string.IsNullOrWhiteSpace(v.Model))
+            {
+                faults.Add($"{where} needs a text 'model'");
+            }
+            else if (!VehiclePlacement.Models.Contains(v.Model))
+            {
+                faults.Add($"{where}.model '{v.Model}' is not a known vehicle ({string.Join(", ", VehiclePlacement.Models)})");
+            }
+            Vector2 at = Point(v.X, v.Z, where, faults);
+            if (faults.Count == before)
+            {
+                vehicles.Add(new VehiclePlacement(v.Model!, at, v.Yaw ?? 0));
+            }
+        }
+        return vehicles;
     }
 
     private static EnemyPlacement? Enemy(EnemyJson? e, string where, List<string> faults)

@@ -42,7 +42,7 @@ public sealed class TransFormLimoTestScript : Behaviour
         }
         if (_VehicleCamera != null)
         {
-            _VehicleCamera.Target = _robotTransform;
+            _VehicleCamera.target = _robotTransform;
             _VehicleCamera.FollowDistance = 8.32f;
             _VehicleCamera.FollowHeight = 5.17f;
         }
@@ -92,7 +92,7 @@ public sealed class TransFormLimoTestScript : Behaviour
         SetShown(_LimoRobotControls, true);
         if (_VehicleCamera != null && _LimoRobot.Exists())
         {
-            _VehicleCamera.Target = _LimoRobot.Transform;
+            _VehicleCamera.target = _LimoRobot.Transform;
             _VehicleCamera.FollowDistance = 8.0f;
             _VehicleCamera.FollowHeight = 2.0f;
         }

@@ -14,5 +14,6 @@ public static class GameContent
         runtime.Resources.RegisterLazy(GameSetup.LevelCompleteClip, () => Sounds.LevelComplete(GameSetup.LevelCompleteClip));
         runtime.Resources.RegisterLazy(GameSetup.LevelFailedClip, () => Sounds.LevelFailed(GameSetup.LevelFailedClip));
         runtime.Resources.RegisterLazy(ButtonSound, () => Sounds.ButtonClick(ButtonSound));
+        runtime.Resources.RegisterLazy(Vehicles.RideRig.ImpactClip, () => Sounds.Impact(Vehicles.RideRig.ImpactClip));
     }
 }

@@ -49,6 +49,12 @@ public sealed class LevelFileTests
     [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[{\"x\":true,\"z\":2}]}", "has a value of the wrong type at 'enemies[0].x'")]
     [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"player\":{\"z\":2},\"enemies\":[]}", "player needs numbers 'x' and 'z'")]
     [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"scenery\":{}}", "needs a number 'seed'")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"vehicles\":{}}", "has a value of the wrong type at 'vehicles'")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"vehicles\":[null]}", "vehicles[0] must be an object with 'model', 'x' and 'z'")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"vehicles\":[{\"x\":1,\"z\":2}]}", "vehicles[0] needs a text 'model'")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"vehicles\":[{\"model\":\"bus\",\"x\":1,\"z\":2}]}", "vehicles[0].model 'bus' is not a known vehicle (tank)")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"vehicles\":[{\"model\":\"tank\",\"z\":2}]}", "vehicles[0] needs numbers 'x' and 'z'")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"vehicles\":[{\"model\":7,\"x\":1,\"z\":2}]}", "has a value of the wrong type at 'vehicles[0].model'")]
     public void MalformedFilesNameTheFileAndTheFault(string json, string fault)
     {
         LevelFileException e = Assert.Throws<LevelFileException>(() => LevelFile.Parse(json, "level9.json"));
