@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using LimoStrike.Engine;
+using LimoStrike.Game.Enemies;
 using LimoStrike.Game.Level;
 using LimoStrike.Game.Player;
 using LimoStrike.Game;
@@ -47,7 +48,7 @@ public class LevelFrameBench
         SceneObject[] enemies = Enemies();
         float slowest = enemies.Select(e => e.GetComponent<NavAgent>()!.Velocity.Length()).Min();
         Console.WriteLine($"// {BusiestLevel}: {enemies.Length} enemies, slowest patrol speed {slowest:F1} m/s; "
-            + $"path finding longest frame {_level.Navigation.MaxFrameMilliseconds:F3} ms, {_level.Navigation.PathsCompleted} paths");
+            + $"most path work in a frame {_level.Navigation.MaxFrameWork}, {_level.Navigation.PathsCompleted} paths");
         _empty.Dispose();
         _level.Dispose();
     }
@@ -68,7 +69,7 @@ public class LevelFrameBench
     }
 
     private SceneObject[] Enemies() =>
-        _level.Scenes.AllObjects().Where(o => o.Tag == PlayerController.EnemyTag && o.Parent == null).ToArray();
+        _level.Scenes.AllObjects().Where(o => o.Tag == EnemyCars.EnemyTag && o.Parent == null).ToArray();
 
     private static Runtime NewRuntime()
     {

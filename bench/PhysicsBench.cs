@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using LimoStrike.Engine;
@@ -44,7 +45,7 @@ public class PhysicsBench
         {
             AgentsFrame();
         }
-        _agents.Navigation.MaxFrameMilliseconds = 0;
+        _agents.Navigation.MaxFrameWork = 0;
         _pathFrameCount = 0;
         _gen0AtStart = GC.CollectionCount(0);
     }
@@ -81,9 +82,9 @@ public class PhysicsBench
             double[] frames = _pathFrames[.._pathFrameCount];
             Array.Sort(frames);
             int over = frames.Count(f => f > 0.5);
-            Console.WriteLine($"// path finding per frame over {frames.Length} agent frames: median {frames[frames.Length / 2]:F3} ms, " +
+            Console.WriteLine($"// whole agent frame (physics step and path finding) over {frames.Length} frames: median {frames[frames.Length / 2]:F3} ms, " +
                 $"p99 {frames[(int)(frames.Length * 0.99)]:F3} ms, p99.9 {frames[(int)(frames.Length * 0.999)]:F3} ms, max {frames[^1]:F3} ms, " +
-                $"frames over 0.5 ms: {over} ({overWithGc} of them with a garbage collection during the frame); {_agents.Navigation.PathsCompleted} paths");
+                $"frames over 0.5 ms: {over} ({overWithGc} of them with a garbage collection during the frame); {_agents.Navigation.PathsCompleted} paths, most path work in a frame {_agents.Navigation.MaxFrameWork}");
         }
         _empty.Dispose();
         _physics.Dispose();
@@ -108,11 +109,12 @@ public class PhysicsBench
             }
         }
         int collections = GC.CollectionCount(0);
+        long begin = Stopwatch.GetTimestamp();
         _agents.Tick(Clock.FixedStep);
         if (_pathFrameCount < _pathFrames.Length)
         {
             _pathFrameHadGc[_pathFrameCount] = GC.CollectionCount(0) != collections;
-            _pathFrames[_pathFrameCount++] = _agents.Navigation.LastFrameMilliseconds;
+            _pathFrames[_pathFrameCount++] = Stopwatch.GetElapsedTime(begin).TotalMilliseconds;
         }
     }
 

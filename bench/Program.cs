@@ -4,5 +4,18 @@ namespace LimoStrike.Bench;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static int Main(string[] args)
+    {
+        // The window bench times whole programs against each other; everything else is BenchmarkDotNet's.
+        if (args.Length > 0 && args[0] == "window")
+        {
+            return Window.WindowFrameBench.Run(args[1..]);
+        }
+        if (args.Length > 0 && args[0] == "promo-load")
+        {
+            return Promo.PromoLoadBench.Run(args[1..]);
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using LimoStrike.Engine;
 
 namespace LimoStrike.Desktop.Cli;
 
@@ -15,6 +16,9 @@ public static class CommandLine
           --script FILE      carry out an automation script, then quit ("-" reads standard input)
           --frames N         quit after N frames
           --screenshot FILE  save the last frame as a PNG before quitting (window only)
+          --quality Q        picture quality for this run: low, high or auto (default: the stored choice)
+          --max-fps N        frame-rate cap, 0 for none and no vsync (default: 60 with vsync)
+          --frame-times FILE write each frame's duration in ms at the end (window only)
           --help             show this text
 
         Script commands, one a line (# starts a comment):
@@ -34,6 +38,7 @@ public static class CommandLine
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
         var options = new LaunchOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -65,6 +70,11 @@ public static class CommandLine
                     throw new UsageException($"option '{name}' takes no value");
                 }
             }
+            // Two of one option is a mistake either way round; taking the last would hide it.
+            if (IsOption(name) && !seen.Add(name == "-h" ? "--help" : name))
+            {
+                throw new UsageException($"option '{name}' is given more than once");
+            }
             switch (name)
             {
                 case "--headless":
@@ -91,6 +101,32 @@ public static class CommandLine
                 case "--screenshot":
                     options = options with { ScreenshotFile = NotEmpty(name, Value()) };
                     break;
+                case "--frame-times":
+                    options = options with { FrameTimesFile = NotEmpty(name, Value()) };
+                    break;
+                case "--quality":
+                    {
+                        string v = Value();
+                        RenderQuality quality = v switch
+                        {
+                            "low" => RenderQuality.Low,
+                            "high" => RenderQuality.High,
+                            "auto" => RenderQuality.Auto,
+                            _ => throw new UsageException($"--quality is low, high or auto, not '{v}'"),
+                        };
+                        options = options with { Quality = quality };
+                        break;
+                    }
+                case "--max-fps":
+                    {
+                        string v = Value();
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int fps))
+                        {
+                            throw new UsageException($"--max-fps needs a whole number of frames a second, not '{v}'");
+                        }
+                        options = options with { MaxFps = fps };
+                        break;
+                    }
                 case "--frames":
                     {
                         string v = Value();
@@ -109,8 +145,15 @@ public static class CommandLine
         {
             throw new UsageException("--screenshot needs the window; it cannot be used with --headless");
         }
+        if (options.Headless && options.FrameTimesFile != null)
+        {
+            throw new UsageException("--frame-times needs the window; it cannot be used with --headless");
+        }
         return options;
     }
+
+    private static bool IsOption(string name) =>
+        name is "--headless" or "--help" or "-h" or "--scene" or "--data-dir" or "--settings" or "--script" or "--screenshot" or "--frames";
 
     private static string NotEmpty(string name, string value) =>
         value.Length > 0 ? value : throw new UsageException($"option '{name}' needs a value");

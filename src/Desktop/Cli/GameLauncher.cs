@@ -25,6 +25,11 @@ public static class GameLauncher
             dumps.WriteLine(CommandLine.Usage);
             return Ok;
         }
+        if (WhyBadPaths(options) is string badPath)
+        {
+            errors.WriteLine(badPath);
+            return BadInput;
+        }
         if (!options.Headless && DisplayCheck.WhyNoWindow() is string noWindow)
         {
             errors.WriteLine(noWindow);
@@ -45,7 +50,15 @@ public static class GameLauncher
         }
 
         string dataDirectory = Path.GetFullPath(options.DataDirectory ?? DataPaths.DefaultDataDirectory());
-        Directory.CreateDirectory(dataDirectory);
+        try
+        {
+            Directory.CreateDirectory(dataDirectory);
+        }
+        catch (Exception e) when (options.DataDirectory != null && e is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"--data-dir: '{options.DataDirectory}' cannot be made: {e.Message}");
+            return BadInput;
+        }
         var log = new EngineLog(toConsole: true, filePath: Path.Combine(dataDirectory, "engine.log"))
         {
             ConsoleOut = options.ScriptFile != null ? errors : dumps,
@@ -59,6 +72,10 @@ public static class GameLauncher
             Settings = settings,
             Headless = options.Headless,
         });
+        if (options.Quality is RenderQuality quality)
+        {
+            RenderSettings.Of(runtime).OverrideForRun(quality);
+        }
         LimoStrikeGame.Install(runtime);
         if (!TryLoadFirstScene(runtime, options.Scene, errors))
         {
@@ -70,7 +87,7 @@ public static class GameLauncher
         {
             if (!options.Headless)
             {
-                window = new WindowHost(runtime);
+                window = new WindowHost(runtime, new WindowOptions { MaxFps = options.MaxFps, FrameTimesFile = options.FrameTimesFile });
             }
             IFrameHost host = window != null ? new WindowFrameHost(window) : new HeadlessFrameHost();
             ScriptSource? script = fileScript;
@@ -84,8 +101,11 @@ public static class GameLauncher
                 };
                 script = ScriptSource.FromReader(input, idle);
             }
-            ScriptRunner? runner = script != null ? new ScriptRunner(runtime, script, dumps, LimoStrikeGame.Assembly, window) : null;
-            var loop = new FrameLoop(runtime, host, runner, options.Frames);
+            ScriptRunner? runner = script != null ? new ScriptRunner(runtime, script, dumps, LimoStrikeGame.Assembly, window, errors) : null;
+            // Play keeps real time whatever the frame rate; scripted and framed runs step 1/60 s a frame so
+            // that they come out the same on any machine.
+            Func<float>? wallTime = window != null && runner == null && options.Frames == null ? () => window.FrameTime : null;
+            var loop = new FrameLoop(runtime, host, runner, options.Frames, wallTime);
             try
             {
                 loop.Run();
@@ -99,6 +119,7 @@ public static class GameLauncher
             {
                 window.SaveScreenshot(options.ScreenshotFile);
             }
+            window?.WriteFrameTimes();
             return Ok;
         }
         finally
@@ -106,6 +127,20 @@ public static class GameLauncher
             runtime.Shutdown();
             window?.Dispose();
         }
+    }
+
+    /// <summary>A file named where a folder belongs or the other way round, which no run can use.</summary>
+    private static string? WhyBadPaths(LaunchOptions options)
+    {
+        if (options.DataDirectory is string data && File.Exists(data))
+        {
+            return $"--data-dir: '{data}' is a file, not a folder";
+        }
+        if (options.ScreenshotFile is string shot && Directory.Exists(shot))
+        {
+            return $"--screenshot: '{shot}' is a folder";
+        }
+        return null;
     }
 
     private static bool TryLoadFirstScene(Runtime runtime, string? scene, TextWriter errors)

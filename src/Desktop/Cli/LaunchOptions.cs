@@ -1,3 +1,5 @@
+using LimoStrike.Engine;
+
 namespace LimoStrike.Desktop.Cli;
 
 /// <summary>What the command line asked for.</summary>
@@ -20,6 +22,15 @@ public sealed record LaunchOptions
     public string? ScreenshotFile { get; init; }
 
     public bool Help { get; init; }
+
+    /// <summary>Picture quality for this run; null keeps the stored choice.</summary>
+    public RenderQuality? Quality { get; init; }
+
+    /// <summary>Frame-rate cap; 0 draws as fast as it can, without vsync. Null: 60 with vsync.</summary>
+    public int? MaxFps { get; init; }
+
+    /// <summary>Window only: write each frame's duration here at the end (for the benches).</summary>
+    public string? FrameTimesFile { get; init; }
 
     public bool ReadsScriptFromStandardInput => ScriptFile == "-";
 }

@@ -27,6 +27,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public ShapeRenderer Shape;
         public MeshKind Mesh;
         public float Distance;
+        public bool TwoSided;
     }
 
     private struct GroundCandidate
@@ -56,18 +57,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // Raylib's cylinder and cone stand on y = 0; the game's unit shapes are centred.
     private static readonly Matrix4x4 StandingToCentred = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
 
+    // Batches of one-sided shapes come first, then the same meshes drawn from both sides.
+    private const int SidedBatches = (int)MeshKind.Count;
+
+    // Low quality sees this fraction of the way to where the fog is full, and no further.
+    private const float LowViewFraction = 0.75f;
+    private const float LowViewMinimum = 120f;
+
     private readonly Mesh[] _meshes = new Mesh[(int)MeshKind.Count];
-    private readonly Matrix4x4[][] _batches = new Matrix4x4[(int)MeshKind.Count][];
-    private readonly int[] _batchCounts = new int[(int)MeshKind.Count];
-    private readonly Shader _shader;
-    private readonly Shader _instanced;
+    private readonly Matrix4x4[][] _batches = new Matrix4x4[SidedBatches * 2][];
+    private readonly int[] _batchCounts = new int[SidedBatches * 2];
+    private readonly RenderSettings _settings;
+    private readonly ShapeProgram?[] _programs = new ShapeProgram?[2];
+    private ShapeProgram _program = null!;
     private Material _instancedMaterial;
-    private readonly int[] _instancedLocs = new int[6];
     private readonly Shader _sky;
     private Material _material;
     private readonly GpuTexture _white;
     private readonly GpuTexture _shadowTexture;
-    private readonly int _locSunDir, _locSunColor, _locAmbient, _locCamPos, _locFogColor, _locFogRange, _locMode;
     private readonly int _locSkyInv, _locSkyRes, _locSkyCam, _locSkyTop, _locSkyHorizon, _locSkyGround, _locSkySun;
 
     private readonly List<DrawItem> _opaque = new();
@@ -75,17 +82,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<GroundCandidate> _ground = new();
     private readonly List<ShadowItem> _shadows = new();
     private readonly List<TextItem> _texts = new();
+    private readonly ParticleRenderer _particles = new();
     private SceneLighting? _lighting;
-    private float _mode = -1f;
+    private bool _low;
 
     private Vector3 _camPos;
     private Vector3 _camForward;
     private float _far;
+    private float _stepFraction;
+    private float _fogStart;
+    private float _fogEnd;
     private float _lodDistancePerRadius;
     private readonly Vector4[] _frustum = new Vector4[6];
 
-    public SceneRenderer()
+    public SceneRenderer(RenderSettings settings)
     {
+        _settings = settings;
         _meshes[(int)MeshKind.Box] = Raylib.GenMeshCube(1f, 1f, 1f);
         _meshes[(int)MeshKind.Cylinder] = Raylib.GenMeshCylinder(0.5f, 1f, 28);
         _meshes[(int)MeshKind.Sphere] = Raylib.GenMeshSphere(0.5f, 16, 28);
@@ -95,23 +107,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _meshes[(int)MeshKind.SphereFar] = Raylib.GenMeshSphere(0.5f, 7, 12);
         _meshes[(int)MeshKind.ConeFar] = Raylib.GenMeshCone(0.5f, 1f, 10);
 
-        _shader = Raylib.LoadShaderFromMemory(Shaders.ShapeVertex, Shaders.ShapeFragment);
-        _locSunDir = Raylib.GetShaderLocation(_shader, "sunDir");
-        _locSunColor = Raylib.GetShaderLocation(_shader, "sunColor");
-        _locAmbient = Raylib.GetShaderLocation(_shader, "ambient");
-        _locCamPos = Raylib.GetShaderLocation(_shader, "camPos");
-        _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
-        _locFogRange = Raylib.GetShaderLocation(_shader, "fogRange");
-        _locMode = Raylib.GetShaderLocation(_shader, "mode");
-
-        _instanced = Raylib.LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.ShapeFragment);
-        // raylib feeds per-instance matrices through the model-matrix location.
-        _instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_instanced, "instanceTransform");
-        string[] names = { "sunDir", "sunColor", "ambient", "camPos", "fogColor", "fogRange" };
-        for (int i = 0; i < names.Length; i++)
-        {
-            _instancedLocs[i] = Raylib.GetShaderLocation(_instanced, names[i]);
-        }
         for (int i = 0; i < _batches.Length; i++)
         {
             _batches[i] = new Matrix4x4[64];
@@ -128,10 +123,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         _material = Raylib.LoadMaterialDefault();
         _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
-        _material.Shader = _shader;
         _instancedMaterial = Raylib.LoadMaterialDefault();
-        _instancedMaterial.Shader = _instanced;
         _shadowTexture = MakeShadowTexture();
+        UseProgram(low: settings.Effective == RenderQuality.Low);
+    }
+
+    /// <summary>The shaders of one quality, compiled the first time that quality is drawn.</summary>
+    private void UseProgram(bool low)
+    {
+        int k = low ? 0 : 1;
+        _programs[k] ??= new ShapeProgram(low);
+        _program = _programs[k]!;
+        _material.Shader = _program.Plain;
+        _instancedMaterial.Shader = _program.Instanced;
+        _low = low;
     }
 
     /// <summary>A soft round blob: opaque in the middle, fading to nothing at the rim.</summary>
@@ -172,6 +177,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shadows.Clear();
         _texts.Clear();
         _ground.Clear();
+        _particles.Clear();
         Array.Clear(_batchCounts);
 
         if (camera == null)
@@ -182,33 +188,55 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
+        bool low = _settings.Effective == RenderQuality.Low;
+        if (low != _low || _program == null)
+        {
+            UseProgram(low);
+        }
+        _stepFraction = runtime.Time.StepFraction;
         Transform ct = camera.SceneObject.Transform;
         _camPos = ct.Position;
         _camForward = ct.Forward;
+        SceneLighting lit = FindLightingFast(runtime) ?? DefaultLighting;
         _far = camera.Far;
+        _fogStart = lit.FogStart;
+        _fogEnd = lit.FogEnd;
+        if (low)
+        {
+            // A shorter view: the fog is pulled in so that it is full where the view stops.
+            float cut = MathF.Min(_far, MathF.Max(LowViewMinimum, lit.FogEnd * LowViewFraction));
+            if (cut < _far)
+            {
+                float k = cut / MathF.Max(lit.FogEnd, cut);
+                _fogEnd = MathF.Min(lit.FogEnd, cut);
+                _fogStart = MathF.Min(lit.FogStart * k, _fogEnd * 0.9f);
+                _far = cut;
+            }
+        }
         // Past this many radii away a shape spans under ~48 pixels and the coarse mesh looks the same.
         _lodDistancePerRadius = height / (2f * MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * MathF.PI / 360f)) / 24f;
         float aspect = height > 0 ? width / (float)height : 1f;
         Matrix4x4 view = ViewMath.View(_camPos, _camForward, ct.Up);
-        Matrix4x4 projection = ViewMath.Projection(camera.FieldOfView, aspect, camera.Near, camera.Far);
+        Matrix4x4 projection = ViewMath.Projection(camera.FieldOfView, aspect, camera.Near, _far);
         Matrix4x4 viewProjection = view * projection;
         ViewMath.FrustumPlanes(viewProjection, _frustum);
 
         IReadOnlyList<SceneObject> roots = runtime.Scenes.Roots;
         for (int i = 0; i < roots.Count; i++)
         {
-            Collect(roots[i]);
+            Collect(roots[i], Matrix4x4.Identity);
         }
         SceneLighting lighting = _lighting ?? DefaultLighting;
 
         DrawSky(lighting, viewProjection);
-        Begin3D(view, projection, camera);
+        Begin3D(view, projection, camera.Near, _far);
         SetFrameUniforms(lighting);
         DrawBatches();
         foreach (DrawItem item in _opaque)
         {
             DrawShape(item, textures);
         }
+        Rlgl.EnableBackfaceCulling();
         if (_shadows.Count > 0)
         {
             DrawShadows();
@@ -220,6 +248,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (DrawItem item in _transparent)
         {
             DrawShape(item, textures);
+        }
+        Rlgl.EnableBackfaceCulling();
+        if (_particles.Any)
+        {
+            _particles.Draw(_camPos, ct.Right, ct.Up, _frustum, ToVec3(lighting.FogColor), new Vector2(_fogStart, _fogEnd));
         }
         End3D();
 
@@ -261,6 +294,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>The scene's lighting before the walk: the last frame's while its object stays active.</summary>
+    private SceneLighting? FindLightingFast(Runtime runtime)
+    {
+        if (_lastLighting != null && _lastLighting.SceneObject.ActiveInHierarchy && _lastLighting.SceneObject.Runtime == runtime)
+        {
+            return _lastLighting;
+        }
+        _lighting = null;
+        FindLighting(runtime);
+        _lastLighting = _lighting;
+        _lighting = null;
+        return _lastLighting;
+    }
+
+    private SceneLighting? _lastLighting;
+
     private void FindLighting(Runtime runtime)
     {
         foreach (SceneObject root in runtime.Scenes.Roots)
@@ -289,42 +338,73 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ---- collecting ------------------------------------------------------------------------------
 
-    private void Collect(SceneObject o)
+    private void Collect(SceneObject o, in Matrix4x4 parentWorld)
     {
         if (!o.ActiveInHierarchy)
         {
             return;
         }
+        // Built down the walk: each object's matrix costs one multiply, not a walk up its parents.
+        Transform t = o.Transform;
+        Matrix4x4 world = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition) * parentWorld;
+        if (o.GetComponent<RigidBody>() is RigidBody body && body.TryGetDrawPose(_stepFraction, out Vector3 drawAt, out Quaternion drawTurn))
+        {
+            // Moved by the fixed steps: drawn part way through the last one, its children with it.
+            Matrix4x4 actual = Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
+            if (Matrix4x4.Invert(actual, out Matrix4x4 undo))
+            {
+                world = world * undo * Matrix4x4.CreateFromQuaternion(drawTurn) * Matrix4x4.CreateTranslation(drawAt);
+            }
+        }
         IReadOnlyList<Component> components = o.Components;
-        bool haveWorld = false;
-        Matrix4x4 world = default;
         for (int i = 0; i < components.Count; i++)
         {
             switch (components[i])
             {
                 case ShapeRenderer shape when shape.Visible && shape.Color.A > 0:
-                    if (!haveWorld)
-                    {
-                        world = o.Transform.LocalToWorld;
-                        haveWorld = true;
-                    }
                     AddShape(shape, world);
                     break;
                 case BlobShadow shadow when shadow.Opacity > 0f && shadow.Radius > 0f:
-                    _shadows.Add(new ShadowItem { Position = o.Transform.Position, Shadow = shadow });
+                    _shadows.Add(new ShadowItem { Position = world.Translation, Shadow = shadow });
                     break;
                 case WorldText wt when wt.Text.Length > 0:
-                    _texts.Add(new TextItem { Position = o.Transform.Position, Text = wt });
+                    _texts.Add(new TextItem { Position = world.Translation, Text = wt });
                     break;
                 case SceneLighting l when _lighting == null:
                     _lighting = l;
+                    break;
+                case ParticleEmitter pe when pe.AliveCount > 0:
+                    if (pe.Material == ParticleMaterial.Chunk)
+                    {
+                        AddChunks(pe);
+                    }
+                    else
+                    {
+                        _particles.Add(pe);
+                    }
                     break;
             }
         }
         IReadOnlyList<SceneObject> children = o.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            Collect(children[i]);
+            Collect(children[i], world);
+        }
+    }
+
+    /// <summary>Debris rides in the box batch: lit like the scenery and free of draw calls of its own.</summary>
+    private void AddChunks(ParticleEmitter emitter)
+    {
+        ReadOnlySpan<Particle> alive = emitter.Alive;
+        for (int i = 0; i < alive.Length; i++)
+        {
+            ref readonly Particle p = ref alive[i];
+            if (p.Size <= 0f || !ViewMath.SphereVisible(_frustum, p.Position, p.Size))
+            {
+                continue;
+            }
+            Matrix4x4 model = Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateFromAxisAngle(p.SpinAxis, p.Spin) * Matrix4x4.CreateTranslation(p.Position);
+            AddInstance((int)MeshKind.Box, model, emitter.ColorAt(p.Progress), unlit: false);
         }
     }
 
@@ -399,12 +479,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void Add(ShapeRenderer shape, MeshKind mesh, Matrix4x4 model, float distance)
     {
+        // A plane has one face, a mirrored matrix turns a shape inside out, and some shapes are seen
+        // from inside: those are drawn from both sides, everything else only from the outside.
+        bool twoSided = shape.TwoSided || mesh == MeshKind.Plane || model.GetDeterminant() < 0f;
         if (shape.Color.A == 255 && shape.Texture == null)
         {
-            AddInstance(mesh, model, shape.Color, shape.Unlit);
+            AddInstance((int)mesh + (twoSided ? SidedBatches : 0), model, shape.Color, shape.Unlit);
             return;
         }
-        var item = new DrawItem { Model = model, Shape = shape, Mesh = mesh, Distance = distance };
+        var item = new DrawItem { Model = model, Shape = shape, Mesh = mesh, Distance = distance, TwoSided = twoSided };
         if (shape.Color.A < 255)
         {
             _transparent.Add(item);
@@ -415,9 +498,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void AddInstance(MeshKind mesh, Matrix4x4 model, Color color, bool unlit)
+    private void AddInstance(int k, Matrix4x4 model, Color color, bool unlit)
     {
-        int k = (int)mesh;
         if (_batchCounts[k] == _batches[k].Length)
         {
             Array.Resize(ref _batches[k], _batches[k].Length * 2);
@@ -478,10 +560,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return d.LengthSquared() < 1e-8f ? -Vector3.UnitY : Vector3.Normalize(d);
     }
 
-    private static void Begin3D(Matrix4x4 view, Matrix4x4 projection, Camera camera)
+    private static void Begin3D(Matrix4x4 view, Matrix4x4 projection, float near, float far)
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.SetClipPlanes(camera.Near, camera.Far);
+        Rlgl.SetClipPlanes(near, far);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
@@ -491,57 +573,56 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf((float*)&view);
         Rlgl.EnableDepthTest();
-        // The mirror flips every triangle's winding; shapes are closed, so draw both sides.
-        Rlgl.DisableBackfaceCulling();
+        // The mirror flips every triangle's winding, so the faces OpenGL takes for front ones are the backs.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
     }
+
+    private const int CullFront = 0;
+    private const int CullBack = 1;
 
     private static void End3D()
     {
         Raylib.EndMode3D();
+        Rlgl.SetCullFace(CullBack);
         Rlgl.EnableBackfaceCulling();
     }
 
     private void SetFrameUniforms(SceneLighting l)
     {
-        SetVec3(_shader, _locSunDir, SunDirection(l));
-        SetVec3(_shader, _locSunColor, SunColor);
-        SetVec3(_shader, _locAmbient, ToVec3(l.Ambient));
-        SetVec3(_shader, _locCamPos, _camPos);
-        SetVec3(_shader, _locFogColor, ToVec3(l.FogColor));
-        SetVec2(_shader, _locFogRange, new Vector2(l.FogStart, l.FogEnd));
-        SetVec3(_instanced, _instancedLocs[0], SunDirection(l));
-        SetVec3(_instanced, _instancedLocs[1], SunColor);
-        SetVec3(_instanced, _instancedLocs[2], ToVec3(l.Ambient));
-        SetVec3(_instanced, _instancedLocs[3], _camPos);
-        SetVec3(_instanced, _instancedLocs[4], ToVec3(l.FogColor));
-        SetVec2(_instanced, _instancedLocs[5], new Vector2(l.FogStart, l.FogEnd));
-        _mode = -1f;
+        _program.SetFrame(SunDirection(l), SunColor, ToVec3(l.Ambient), _camPos, ToVec3(l.FogColor), new Vector2(_fogStart, _fogEnd));
     }
 
     private void DrawBatches()
     {
         for (int k = 0; k < _batches.Length; k++)
         {
-            if (_batchCounts[k] > 0)
+            if (_batchCounts[k] == 0)
             {
-                Raylib.DrawMeshInstanced(_meshes[k], _instancedMaterial, _batches[k], _batchCounts[k]);
+                continue;
             }
+            if (k == SidedBatches)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableBackfaceCulling();
+            }
+            Raylib.DrawMeshInstanced(_meshes[k % SidedBatches], _instancedMaterial, _batches[k], _batchCounts[k]);
         }
-    }
-
-    private void SetMode(float mode)
-    {
-        if (mode != _mode)
-        {
-            _mode = mode;
-            Raylib.SetShaderValue(_shader, _locMode, mode, ShaderUniformDataType.Float);
-        }
+        Rlgl.EnableBackfaceCulling();
     }
 
     private void DrawShape(in DrawItem item, TextureCache textures)
     {
         ShapeRenderer shape = item.Shape;
-        SetMode(shape.Unlit ? 1f : 0f);
+        _program.SetMode(shape.Unlit ? 1f : 0f);
+        if (item.TwoSided)
+        {
+            Rlgl.DisableBackfaceCulling();
+        }
+        else
+        {
+            Rlgl.EnableBackfaceCulling();
+        }
         MaterialMap* map = &_material.Maps[(int)MaterialMapIndex.Albedo];
         map->Color = ToRl(shape.Color);
         map->Texture = shape.Texture != null ? textures.Get(shape.Texture) : _white;
@@ -562,7 +643,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        SetMode(2f);
+        _program.SetMode(2f);
+        Rlgl.DisableBackfaceCulling();
         MaterialMap* map = &_material.Maps[(int)MaterialMapIndex.Albedo];
         map->Texture = _shadowTexture;
         Mesh plane = _meshes[(int)MeshKind.Plane];
@@ -637,7 +719,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
             float depth = Vector3.Dot(t.Position - _camPos, _camForward);
-            if (depth <= camera.Near || depth > camera.Far)
+            if (depth <= camera.Near || depth > _far)
             {
                 continue;
             }
@@ -651,7 +733,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
             px = MathF.Min(px, height * 0.3f);
-            float fog = MathUtil.Clamp01((depth - l.FogStart) / MathF.Max(l.FogEnd - l.FogStart, 0.001f));
+            float fog = MathUtil.Clamp01((depth - _fogStart) / MathF.Max(_fogEnd - _fogStart, 0.001f));
             byte alpha = (byte)(t.Text.Color.A * (1f - fog));
             if (alpha < 8)
             {
@@ -683,9 +765,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.UnloadMesh(m);
         }
         Raylib.UnloadTexture(_shadowTexture);
-        Raylib.UnloadShader(_shader);
+        _particles.Dispose();
+        foreach (ShapeProgram? p in _programs)
+        {
+            p?.Dispose();
+        }
         Raylib.UnloadShader(_sky);
-        Raylib.UnloadShader(_instanced);
         // The materials' maps point at shared textures; only their map arrays are ours.
         Raylib.MemFree(_material.Maps);
         Raylib.MemFree(_instancedMaterial.Maps);

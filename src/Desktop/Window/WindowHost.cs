@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using LimoStrike.Engine;
 using LimoStrike.Engine.Automation;
@@ -28,12 +30,56 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
     private bool _pointingHand;
     private int _windowedWidth = DefaultWidth;
     private int _windowedHeight = DefaultHeight;
+    private readonly WindowOptions _options;
+    private readonly List<double>? _frameTimes;
+    private long _lastFrameEnd;
+    private double _firstFrameMs = -1;
 
-    public WindowHost(Runtime runtime)
+    public WindowHost(Runtime runtime, WindowOptions? options = null)
     {
         _runtime = runtime;
+        options ??= new WindowOptions();
+        _options = options;
+        RenderSettings quality = RenderSettings.Of(runtime);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        // Auto learns what the graphics are only once a window exists; it starts without antialiasing,
+        // which is what a software rasterizer wants, and reopens with it on a graphics card.
+        bool msaa = quality.Chosen == RenderQuality.High;
+        Open(msaa);
+        string? renderer = GlInfo.Renderer();
+        bool software = renderer == null || GlInfo.IsSoftware(renderer);
+        quality.SetDetected(software ? RenderQuality.Low : RenderQuality.High);
+        if (quality.Chosen == RenderQuality.Auto && !software)
+        {
+            Raylib.CloseWindow();
+            msaa = true;
+            Open(msaa);
+        }
+        runtime.Log.Write($"Graphics: {renderer ?? "unknown"}; picture quality {quality.Effective.ToString().ToLowerInvariant()}{(msaa ? " with 4x antialiasing" : "")}");
+        _input = new InputReader(runtime);
+        _textures = new TextureCache();
+        _text = new TextRenderer(runtime.Log);
+        _scene = new SceneRenderer(quality);
+        _interface = new InterfaceRenderer(_text, _textures);
+        if (options.FrameTimesFile != null)
+        {
+            _frameTimes = new List<double>(4096);
+        }
+    }
+
+    private void Open(bool msaa)
+    {
+        int fps = _options.MaxFps ?? 60;
+        ConfigFlags flags = ConfigFlags.ResizableWindow;
+        if (_options.MaxFps == null)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+        if (msaa)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -43,12 +89,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         WindowIcon.Apply();
         // Escape is the game's back key, never a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
-        _input = new InputReader(runtime);
-        _textures = new TextureCache();
-        _text = new TextRenderer(runtime.Log);
-        _scene = new SceneRenderer();
-        _interface = new InterfaceRenderer(_text, _textures);
+        Raylib.SetTargetFPS(Math.Max(fps, 0));
     }
 
     /// <summary>The person closed the window; the program should run the quit hooks and stop.</summary>
@@ -101,6 +142,34 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         Render();
         Raylib.EndDrawing();
         _textures.EndFrame();
+        long now = Stopwatch.GetTimestamp();
+        if (_firstFrameMs < 0)
+        {
+            _firstFrameMs = (DateTime.UtcNow - Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalMilliseconds;
+        }
+        else
+        {
+            _frameTimes?.Add(Stopwatch.GetElapsedTime(_lastFrameEnd, now).TotalMilliseconds);
+        }
+        _lastFrameEnd = now;
+    }
+
+    /// <summary>
+    /// Writes the frame times asked for on the command line: a first line "first_frame_ms=N" (launch to
+    /// the first frame shown), then one frame's milliseconds a line, from one shown frame to the next.
+    /// </summary>
+    public void WriteFrameTimes()
+    {
+        if (_options.FrameTimesFile is not string path || _frameTimes == null)
+        {
+            return;
+        }
+        var lines = new List<string>(_frameTimes.Count + 1) { FormattableString.Invariant($"first_frame_ms={_firstFrameMs:0.00}") };
+        foreach (double ms in _frameTimes)
+        {
+            lines.Add(ms.ToString("0.000", CultureInfo.InvariantCulture));
+        }
+        File.WriteAllLines(path, lines);
     }
 
     private void Render()
@@ -188,4 +257,14 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         _textures.Dispose();
         Raylib.CloseWindow();
     }
+}
+
+/// <summary>How the window runs: frame-rate cap and what it records for the benches.</summary>
+public sealed record WindowOptions
+{
+    /// <summary>Frames a second at most; 0 for no cap and no vsync; null for 60 with vsync.</summary>
+    public int? MaxFps { get; init; }
+
+    /// <summary>Where <see cref="WindowHost.WriteFrameTimes"/> writes; null records nothing.</summary>
+    public string? FrameTimesFile { get; init; }
 }

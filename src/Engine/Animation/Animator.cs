@@ -14,7 +14,8 @@ namespace LimoStrike.Engine;
 /// int id = Animator.StringToHash("Horizontal"); animator.SetFloat(id, 0.5f);
 /// </code>
 /// Parameters that the controller does not declare are made on first write. Disabling the animator freezes it;
-/// enabling it again starts from the default state.
+/// enabling it again starts from the default state. The controller may be set before or after the animator is
+/// added to its object: its state behaviours are made and set up once the animator is created in a live scene.
 /// </summary>
 public sealed class Animator : Behaviour
 {
@@ -39,7 +40,11 @@ public sealed class Animator : Behaviour
         set
         {
             _controller = value;
-            Bind();
+            // Set in an initialiser, before the animator has an object: it binds when it is created.
+            if (WasCreated)
+            {
+                Bind();
+            }
         }
     }
 
@@ -61,12 +66,8 @@ public sealed class Animator : Behaviour
 
     public float NormalizedTime => CurrentState == null ? 0 : StateTime / CurrentState.EffectiveLength;
 
-    public bool IsInTransition => _previous != null && _blend < 1f;
-
     /// <summary>World velocity root motion gave the object in the last step.</summary>
     public Vector3 RootVelocity { get; private set; }
-
-    public bool IsInState(string name) => CurrentState?.Name == name;
 
     /// <summary>Stable identifier of a parameter name (the same in every run).</summary>
     public static int StringToHash(string name)
@@ -83,8 +84,6 @@ public sealed class Animator : Behaviour
     }
 
     // ---- parameters -----------------------------------------------------------------------------
-
-    public bool HasParameter(string name) => _slotOf.ContainsKey(StringToHash(name));
 
     public void SetFloat(string name, float value) => Set(Slot(name, AnimatorParameterType.Float), value);
 
@@ -114,10 +113,6 @@ public sealed class Animator : Behaviour
     public bool GetBool(string name) => Get(StringToHash(name)) != 0;
 
     public bool GetBool(int id) => Get(id) != 0;
-
-    public void SetTrigger(string name) => Set(Slot(name, AnimatorParameterType.Trigger), 1);
-
-    public void ResetTrigger(string name) => Set(Slot(name, AnimatorParameterType.Trigger), 0);
 
     private void Set(int slot, float value)
     {
@@ -217,7 +212,7 @@ public sealed class Animator : Behaviour
         {
             foreach (StateBehaviour b in list)
             {
-                Guard(b, static (x, a) => x.OnCreated(a), "OnCreated");
+                Guard(b, static (x, a) => x.OnCreated(a), "set-up");
             }
         }
     }
@@ -241,13 +236,9 @@ public sealed class Animator : Behaviour
         return null;
     }
 
-    private Runtime? _runtime;
+    public override void OnCreated() => Bind();
 
-    public override void OnEnabled()
-    {
-        _runtime = Runtime;
-        Rebind();
-    }
+    public override void OnEnabled() => Rebind();
 
     public override void OnAnimationStep() => Step(Time.DeltaTime);
 
@@ -271,7 +262,6 @@ public sealed class Animator : Behaviour
         AnimatorTransition? t = FindTransition();
         if (t != null)
         {
-            ConsumeTriggers(t);
             Enter(t.To, t.Duration);
         }
         AnimatorState state = CurrentState!;
@@ -294,7 +284,7 @@ public sealed class Animator : Behaviour
             {
                 break; // a behaviour moved the machine on
             }
-            Guard(b, static (x, a) => x.OnStateUpdate(a), "OnStateUpdate");
+            Guard(b, static (x, a) => x.OnStateUpdate(a), "state update");
         }
         Pose();
         MoveRoot(dt);
@@ -355,19 +345,6 @@ public sealed class Animator : Behaviour
         return true;
     }
 
-    private void ConsumeTriggers(AnimatorTransition t)
-    {
-        IReadOnlyList<AnimatorCondition> conditions = t.Conditions;
-        for (int i = 0; i < conditions.Count; i++)
-        {
-            AnimatorCondition c = conditions[i];
-            if (_slotOf.TryGetValue(StringToHash(c.Parameter), out int slot) && _types[slot] == AnimatorParameterType.Trigger)
-            {
-                _values[slot] = 0;
-            }
-        }
-    }
-
     private void Enter(AnimatorState next, float blendSeconds)
     {
         AnimatorState? old = CurrentState;
@@ -385,7 +362,7 @@ public sealed class Animator : Behaviour
         for (int i = 0; i < entering.Count; i++)
         {
             StateBehaviour b = entering[i];
-            Guard(b, static (x, a) => x.OnStateEnter(a), "OnStateEnter");
+            Guard(b, static (x, a) => x.OnStateEnter(a), "state entry");
         }
     }
 
@@ -395,7 +372,7 @@ public sealed class Animator : Behaviour
         for (int i = 0; i < leaving.Count; i++)
         {
             StateBehaviour b = leaving[i];
-            Guard(b, static (x, a) => x.OnStateExit(a), "OnStateExit");
+            Guard(b, static (x, a) => x.OnStateExit(a), "state exit");
         }
     }
 
@@ -451,15 +428,16 @@ public sealed class Animator : Behaviour
         }
     }
 
-    private void Guard(StateBehaviour b, Action<StateBehaviour, Animator> call, string what)
+    private void Guard(StateBehaviour b, Action<StateBehaviour, Animator> call, string step)
     {
         try
         {
             call(b, this);
         }
-        catch (Exception e)
+        catch (Exception e) when (OwnerOrNull?.Runtime != null)
         {
-            _runtime?.Log.Write($"Exception in {b.GetType().Name}.{what} on '{SceneObject.Name}': {e.GetType().Name}: {e.Message}");
+            // Outside a live scene there is no log to write to, so the caller gets the exception instead.
+            OwnerOrNull.Runtime.Log.WriteException($"animation {step} of {b.GetType().Name}", OwnerOrNull, e);
         }
     }
 }

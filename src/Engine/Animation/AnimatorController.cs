@@ -7,13 +7,11 @@ public enum AnimatorParameterType
     Float,
     Int,
     Bool,
-    /// <summary>A bool that a transition using it clears.</summary>
-    Trigger,
 }
 
 public enum ConditionMode
 {
-    /// <summary>Bool or trigger is set.</summary>
+    /// <summary>Bool is set (any value but 0).</summary>
     If,
     IfNot,
     Greater,
@@ -62,8 +60,6 @@ public sealed class AnimatorController
     public AnimatorController Int(string name, int value = 0) => Parameter(name, AnimatorParameterType.Int, value);
 
     public AnimatorController Bool(string name, bool value = false) => Parameter(name, AnimatorParameterType.Bool, value ? 1 : 0);
-
-    public AnimatorController Trigger(string name) => Parameter(name, AnimatorParameterType.Trigger, 0);
 
     private AnimatorController Parameter(string name, AnimatorParameterType type, float value)
     {
@@ -179,13 +175,6 @@ public sealed class AnimatorTransition
     public AnimatorTransition When(string parameter, ConditionMode mode, float threshold = 0)
     {
         _conditions.Add(new AnimatorCondition(parameter, mode, threshold));
-        return this;
-    }
-
-    public AnimatorTransition WithExitTime(float exitTime)
-    {
-        HasExitTime = true;
-        ExitTime = exitTime;
         return this;
     }
 

@@ -78,8 +78,6 @@ public sealed class ClipPlayer : Behaviour
         return state;
     }
 
-    public ClipState? GetClip(string name) => Find(name);
-
     /// <summary>Any clip playing.</summary>
     public bool IsPlaying() => _states.Exists(s => s.Enabled);
 
@@ -157,9 +155,6 @@ public sealed class ClipPlayer : Behaviour
             StopState(s);
         }
     }
-
-    /// <summary>Poses the object at the clips' current times without advancing them.</summary>
-    public void Sample() => Advance(0f);
 
     public override void OnStarted()
     {

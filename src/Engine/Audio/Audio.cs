@@ -69,7 +69,7 @@ public sealed class AudioSystem
         }
         catch (Exception e)
         {
-            _runtime.Log.Write($"Audio: cannot play '{clip.Name}': {e.Message}");
+            _runtime.Log.WriteException($"playing sound '{clip.Name}'", (SceneObject?)null, e);
         }
     }
 }

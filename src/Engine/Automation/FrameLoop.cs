@@ -12,14 +12,20 @@ public sealed class FrameLoop
     private readonly IFrameHost _host;
     private readonly ScriptRunner? _script;
     private readonly long? _frameLimit;
+    private readonly Func<float>? _frameDuration;
 
     /// <param name="frameLimit">Stop after this many frames; null runs until something else ends the loop.</param>
-    public FrameLoop(Runtime runtime, IFrameHost host, ScriptRunner? script = null, long? frameLimit = null)
+    /// <param name="frameDuration">
+    /// The wall time of the frame just shown, for play in a window whose frame rate is not held at 60;
+    /// null advances exactly <see cref="FrameSeconds"/> a frame (headless runs and scripts).
+    /// </param>
+    public FrameLoop(Runtime runtime, IFrameHost host, ScriptRunner? script = null, long? frameLimit = null, Func<float>? frameDuration = null)
     {
         _runtime = runtime;
         _host = host;
         _script = script;
         _frameLimit = frameLimit;
+        _frameDuration = frameDuration;
     }
 
     /// <summary>Frames run so far.</summary>
@@ -36,7 +42,7 @@ public sealed class FrameLoop
         while (!Finished())
         {
             _host.BeginFrame();
-            _runtime.Tick(FrameSeconds);
+            _runtime.Tick(_frameDuration != null && Frames > 0 ? _frameDuration() : FrameSeconds);
             _host.Draw();
             Frames++;
             if (_script != null && --waiting <= 0)

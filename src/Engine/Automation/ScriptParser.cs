@@ -12,6 +12,9 @@ public static class ScriptParser
     /// <summary>Frames per second of script time: "wait 2s" is 120 frames.</summary>
     public const int FramesPerSecond = 60;
 
+    /// <summary>The longest wait a script may ask for: a day of frames. Longer is a typo, not a plan.</summary>
+    public const long MaxWaitFrames = 24L * 60 * 60 * FramesPerSecond;
+
     /// <summary>The command on the line, or null for a blank or comment line. Throws <see cref="ScriptException"/>.</summary>
     public static ScriptCommand? ParseLine(string text, int line)
     {
@@ -65,19 +68,32 @@ public static class ScriptParser
             throw new ScriptException(line, "expected 'wait N' (frames) or 'wait Ns' (seconds)");
         }
         string a = args[0];
+        double frames;
         if (a.EndsWith('s'))
         {
-            if (!TryNumber(a[..^1], out float seconds) || seconds < 0)
+            if (!double.TryParse(a[..^1], NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds) || !double.IsFinite(seconds))
             {
                 throw new ScriptException(line, $"'{a}' is not a number of seconds");
             }
-            return new WaitCommand((int)Math.Round(seconds * FramesPerSecond, MidpointRounding.AwayFromZero));
+            frames = Math.Round(seconds * FramesPerSecond, MidpointRounding.AwayFromZero);
+            if (seconds > 0 && frames < 1)
+            {
+                frames = 1; // a wait shorter than a frame still lets one pass
+            }
         }
-        if (!int.TryParse(a, NumberStyles.None, CultureInfo.InvariantCulture, out int frames))
+        else if (!double.TryParse(a, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out frames))
         {
             throw new ScriptException(line, $"'{a}' is not a number of frames");
         }
-        return new WaitCommand(frames);
+        if (frames < 0)
+        {
+            throw new ScriptException(line, $"a wait cannot be negative: '{a}'");
+        }
+        if (frames > MaxWaitFrames)
+        {
+            throw new ScriptException(line, $"'{a}' is longer than 24 hours of frames ({MaxWaitFrames})");
+        }
+        return new WaitCommand((int)frames);
     }
 
     private static ScriptCommand ParseCall(List<string> args, int line)

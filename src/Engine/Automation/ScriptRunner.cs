@@ -13,17 +13,21 @@ public sealed class ScriptRunner
     private readonly TextWriter _dumps;
     private readonly StateDump _dump;
     private readonly IScreenshotTaker? _screenshots;
+    private readonly TextWriter _warnings;
+    private ScriptCommand? _held;
 
     /// <param name="dumps">Where "dump" writes its line (standard output in the executable).</param>
     /// <param name="gameAssembly">Whose statics and components the dump reports.</param>
     /// <param name="screenshots">The window; null when headless, which makes "screenshot" fail.</param>
-    public ScriptRunner(Runtime runtime, ScriptSource source, TextWriter dumps, Assembly gameAssembly, IScreenshotTaker? screenshots = null)
+    /// <param name="warnings">Where lines that were carried out only in part are reported (standard error in the executable).</param>
+    public ScriptRunner(Runtime runtime, ScriptSource source, TextWriter dumps, Assembly gameAssembly, IScreenshotTaker? screenshots = null, TextWriter? warnings = null)
     {
         _runtime = runtime;
         _source = source;
         _dumps = dumps;
         _dump = new StateDump(runtime, gameAssembly);
         _screenshots = screenshots;
+        _warnings = warnings ?? TextWriter.Null;
     }
 
     /// <summary>The last line has been carried out, or the script said "quit".</summary>
@@ -37,11 +41,19 @@ public sealed class ScriptRunner
     {
         while (!Ended)
         {
-            ScriptCommand? command = _source.Next();
+            ScriptCommand? command = _held ?? _source.Next();
+            _held = null;
             if (command == null)
             {
                 Ended = true;
                 break;
+            }
+            if (command is TapCommand && !SceneHasStarted())
+            {
+                // The scene's objects start at the beginning of its first frame and would undo a tap made
+                // before it (a panel shown, then hidden again by its own start). Tap after that frame.
+                _held = command;
+                return 1;
             }
             if (command is WaitCommand wait)
             {
@@ -104,6 +116,12 @@ public sealed class ScriptRunner
                 break;
             case PrefCommand pref:
                 _runtime.Prefs.SetInt(pref.Key, pref.Value);
+                if (_runtime.Prefs.Status.NotSavedReason is string reason)
+                {
+                    // The game goes on with the value in memory, as it does for the player.
+                    _warnings.WriteLine($"script line {pref.Line}: preference '{pref.Key}' is kept for this run only: {reason}");
+                    _warnings.Flush();
+                }
                 break;
             case DumpCommand:
                 WriteDump();
@@ -112,6 +130,10 @@ public sealed class ScriptRunner
                 if (_screenshots == null)
                 {
                     throw new ScriptException(shot.Line, "screenshot needs the window; this run is headless");
+                }
+                if (Directory.Exists(shot.Path))
+                {
+                    throw new ScriptException(shot.Line, $"screenshot '{shot.Path}' is a folder");
                 }
                 _screenshots.SaveScreenshot(shot.Path);
                 break;
@@ -123,6 +145,8 @@ public sealed class ScriptRunner
                 throw new ScriptException(command.Line, $"'{command.GetType().Name}' cannot be carried out here");
         }
     }
+
+    private bool SceneHasStarted() => _runtime.Time.FrameCount > _runtime.Scenes.LoadedAtFrame;
 
     /// <summary>Writes one dump line and flushes it at once, so a program on the other end of a pipe sees it.</summary>
     public void WriteDump()

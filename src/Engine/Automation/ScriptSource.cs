@@ -14,6 +14,10 @@ public abstract class ScriptSource
     /// <summary>Reads the file; a missing file is named in the error.</summary>
     public static ScriptSource FromFile(string path)
     {
+        if (Directory.Exists(path))
+        {
+            throw new IOException($"script file '{path}' is a folder");
+        }
         if (!File.Exists(path))
         {
             throw new FileNotFoundException($"script file '{path}' does not exist", path);

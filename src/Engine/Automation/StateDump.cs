@@ -9,7 +9,7 @@ namespace LimoStrike.Engine.Automation;
 
 /// <summary>
 /// The state dump: one JSON object on one line with the clock, the scene, the preferences, the game's
-/// statics, every object and game component, the visible texts, and the log lines and outside calls since
+/// statics, every object and game component, the visible texts (on screen and in the world), and the log lines and outside calls since
 /// the previous dump. Only the game assembly's own types are reported in detail.
 /// </summary>
 public sealed class StateDump
@@ -25,6 +25,7 @@ public sealed class StateDump
     private readonly Assembly _game;
     private readonly FieldValueWriter _values;
     private List<(string Name, FieldInfo Field)>? _statics;
+    private readonly HashSet<Type> _brokenStatics = new();
 
     public StateDump(Runtime runtime, Assembly gameAssembly)
     {
@@ -80,9 +81,13 @@ public sealed class StateDump
             {
                 value = field.GetValue(null);
             }
-            catch (TargetInvocationException)
+            catch (TargetInvocationException e)
             {
-                // A class whose static set-up fails has no state worth showing.
+                // A class whose static set-up fails has no state worth showing; say so once.
+                if (_brokenStatics.Add(field.DeclaringType!))
+                {
+                    _runtime.Log.WriteException($"the static set-up of {field.DeclaringType!.Name}", (SceneObject?)null, e.InnerException ?? e);
+                }
                 continue;
             }
             w.WritePropertyName(name);
@@ -187,13 +192,20 @@ public sealed class StateDump
             }
             foreach (Component c in o.Components)
             {
-                if (c is Text t && !t.IsDestroyed)
+                // Screen texts and texts drawn in the world (a counter over a car) alike: what a player can read.
+                string? value = c.IsDestroyed ? null : c switch
+                {
+                    Text t => t.Value,
+                    WorldText t => t.Text,
+                    _ => null,
+                };
+                if (value != null)
                 {
                     // Two texts at the same path keep apart as "path#2" so neither is lost.
                     string key = o.Path;
                     int count = seen.TryGetValue(key, out int n) ? n + 1 : 1;
                     seen[key] = count;
-                    w.WriteString(count == 1 ? key : $"{key}#{count}", t.Value);
+                    w.WriteString(count == 1 ? key : $"{key}#{count}", value);
                 }
             }
         }

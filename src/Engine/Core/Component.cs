@@ -115,8 +115,6 @@ public abstract class Behaviour : Component
 
     public void StopSequence(Sequence? sequence) => sequence?.Stop();
 
-    public void StopAllSequences() => Runtime.Sequences.StopAll(this);
-
     /// <summary>Runs <paramref name="action"/> once after <paramref name="delay"/> seconds of scaled time.</summary>
     public void Invoke(Action action, float delay) => Runtime.Invocations.Add(this, action, delay, -1f);
 

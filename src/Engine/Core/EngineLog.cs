@@ -73,8 +73,45 @@ public sealed class EngineLog : IDisposable
         }
     }
 
+    /// <summary>
+    /// The one line for an exception that a guard caught and the game carries on after:
+    /// "Exception in STEP of TYPE on 'PATH': ERROR: MESSAGE". The step says which part of the frame broke
+    /// (frame step, sequence, tap listener...), the component type and object path say where.
+    /// </summary>
+    public void WriteException(string step, Component? component, Exception e) =>
+        WriteException(component == null ? step : $"{step} of {component.GetType().Name}", component?.OwnerOrNull, e);
+
+    /// <summary>As above for a guard that knows the object but not a component (or neither).</summary>
+    public void WriteException(string step, SceneObject? where, Exception e)
+    {
+        string place = where == null ? "" : $" on '{where.Path}'";
+        Write($"Exception in {step}{place}: {e.GetType().Name}: {e.Message}");
+    }
+
     /// <summary>"text" followed directly by a value, as in "ERROR: " + message.</summary>
     public void Write(string text, object? value) => Write(text + value);
+
+    /// <summary>How many lines have been written.</summary>
+    public int Count
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _lines.Count;
+            }
+        }
+    }
+
+    /// <summary>The lines from index <paramref name="start"/> on (for readers that keep their place).</summary>
+    public List<string> LinesFrom(int start)
+    {
+        lock (_gate)
+        {
+            start = Math.Clamp(start, 0, _lines.Count);
+            return _lines.GetRange(start, _lines.Count - start);
+        }
+    }
 
     public bool Contains(string line)
     {

@@ -103,9 +103,6 @@ public static class MathUtil
         return d;
     }
 
-    /// <summary>Interpolates an angle in degrees the short way round.</summary>
-    public static float LerpAngle(float a, float b, float t) => a + DeltaAngle(a, b) * Clamp01(t);
-
     /// <summary>Critically damped approach of <paramref name="current"/> toward <paramref name="target"/>.</summary>
     public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float deltaTime)
     {

@@ -106,7 +106,7 @@ public sealed partial class Runtime : IDisposable
             }
             catch (Exception e)
             {
-                Log.Write($"Exception in a scene-loaded listener for '{name}': {e.GetType().Name}: {e.Message}");
+                Log.WriteException($"a scene-loaded listener for '{name}'", (SceneObject?)null, e);
             }
         }
     }
@@ -122,7 +122,7 @@ public sealed partial class Runtime : IDisposable
             }
             catch (Exception e)
             {
-                Log.Write($"Exception in a frame-ended listener: {e.GetType().Name}: {e.Message}");
+                Log.WriteException("a frame-ended listener", (SceneObject?)null, e);
             }
         }
     }
@@ -224,6 +224,7 @@ public sealed partial class Runtime : IDisposable
             Time.EnterPhysics();
             for (int i = 0; i < steps; i++)
             {
+                BeforePhysicsStep();
                 Lifecycle.RunPhysicsStep();
                 try
                 {
@@ -231,7 +232,7 @@ public sealed partial class Runtime : IDisposable
                 }
                 catch (Exception e)
                 {
-                    Log.Write($"Exception in the physics step: {e.GetType().Name}: {e.Message}");
+                    Log.WriteException("the physics world step", (SceneObject?)null, e);
                 }
                 Lifecycle.RunPendingStarts();
             }
@@ -245,7 +246,7 @@ public sealed partial class Runtime : IDisposable
             }
             catch (Exception e)
             {
-                Log.Write($"Exception while delivering taps: {e.GetType().Name}: {e.Message}");
+                Log.WriteException("tap delivery", (SceneObject?)null, e);
             }
         }
         Lifecycle.RunFrameStep();
@@ -260,7 +261,7 @@ public sealed partial class Runtime : IDisposable
         }
         catch (Exception e)
         {
-            Log.Write($"Exception after destroys: {e.GetType().Name}: {e.Message}");
+            Log.WriteException("path finding after destroys", (SceneObject?)null, e);
         }
         Scenes.ApplyPending();
         Input.EndFrame();
@@ -285,7 +286,7 @@ public sealed partial class Runtime : IDisposable
         }
         catch (Exception e)
         {
-            Log.Write($"Preferences could not be saved: {e.Message}");
+            Log.WriteException("saving preferences", (SceneObject?)null, e);
         }
     }
 

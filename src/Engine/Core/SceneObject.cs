@@ -339,4 +339,13 @@ public static class SceneObjectExtensions
     public static bool Exists([NotNullWhen(true)] this SceneObject? o) => o != null && !o.IsDestroyed;
 
     public static bool Exists([NotNullWhen(true)] this Component? c) => c != null && !c.IsDestroyed && !c.SceneObject.IsDestroyed;
+
+    /// <summary>Shows or hides an optional object: one that is missing or destroyed is left alone.</summary>
+    public static void SetShown(this SceneObject? o, bool shown)
+    {
+        if (o.Exists())
+        {
+            o.SetActive(shown);
+        }
+    }
 }

@@ -27,6 +27,10 @@ public sealed class Settings
     /// <summary>Reads a settings file. A missing or malformed file throws <see cref="SettingsException"/> naming the file.</summary>
     public static Settings Load(string path)
     {
+        if (Directory.Exists(path))
+        {
+            throw new SettingsException($"settings file '{path}' is a folder");
+        }
         if (!File.Exists(path))
         {
             throw new SettingsException($"settings file '{path}' does not exist");

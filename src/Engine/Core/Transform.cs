@@ -123,10 +123,6 @@ public sealed class Transform
             _localScale.Z == 0 ? 0 : p.Z / _localScale.Z);
     }
 
-    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
-
-    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
-
     /// <summary>Turns the object so that its forward points at <paramref name="target"/> with +Y as up.</summary>
     public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
 
@@ -139,11 +135,6 @@ public sealed class Transform
         }
         Rotation = MathUtil.LookRotation(dir, up);
     }
-
-    public void Translate(Vector3 worldDelta) => Position += worldDelta;
-
-    /// <summary>Turns by Euler degrees about the object's own axes.</summary>
-    public void Rotate(Vector3 eulerDegrees) => LocalRotation = _localRotation * MathUtil.Euler(eulerDegrees);
 
     internal void MarkDirty()
     {

@@ -91,8 +91,6 @@ public sealed class InputState
     /// <summary>The joystick was released (by a script or the pointer) at the start of this frame.</summary>
     public bool JoystickReleasedThisFrame(string name) => _releasedThisFrame.Contains(name);
 
-    public IEnumerable<string> HeldJoysticks => _joystickOverride.Keys;
-
     // ---- reading ---------------------------------------------------------------------------------
 
     public bool GetKey(Key key) => _held[(int)key];

@@ -182,8 +182,6 @@ public sealed class Button : Widget
     /// <summary>The pointer is pressed on the button right now (hosts set it each frame); for hold-to-drive pedals.</summary>
     public bool Held { get; set; }
 
-    public IReadOnlyList<Action> Listeners => _listeners;
-
     public void AddListener(Action onTap) => _listeners.Add(onTap);
 
     public void RemoveAllListeners() => _listeners.Clear();
@@ -203,7 +201,7 @@ public sealed class Button : Widget
             }
             catch (Exception e)
             {
-                SceneObject.Runtime?.Log.Write($"Exception in button '{SceneObject.Name}': {e.GetType().Name}: {e.Message}");
+                SceneObject.Runtime?.Log.WriteException("tap listener", this, e);
             }
         }
         return true;
@@ -233,7 +231,7 @@ public sealed class Scrollbar : Widget
                 catch (Exception e)
                 {
                     // Hosts set the value from a drag, outside any guarded callback.
-                    OwnerOrNull?.Runtime?.Log.Write($"Exception in scrollbar '{OwnerOrNull.Name}': {e.GetType().Name}: {e.Message}");
+                    OwnerOrNull?.Runtime?.Log.WriteException("value listener", this, e);
                 }
             }
         }
@@ -246,8 +244,6 @@ public sealed class Scrollbar : Widget
 public sealed class ScrollContent : Widget
 {
     public Vector2 ScrollOffset { get; set; }
-
-    public Vector2 ContentSize { get; set; }
 }
 
 /// <summary>Text drawn in the 3D world at its object's position, facing the camera.</summary>

@@ -143,13 +143,6 @@ public sealed class NavAgent : Behaviour
         _world?.Cancel(this);
     }
 
-    /// <summary>Moves the agent to a point at once, dropping its path.</summary>
-    public void Warp(Vector3 position)
-    {
-        Transform.Position = position;
-        ResetPath();
-    }
-
     public override void OnEnabled()
     {
         _world = Runtime.Navigation;

@@ -60,8 +60,6 @@ public sealed class NavGrid
 
     public int CellCount => _height.Length;
 
-    public int OpenCellCount => _open.Count(o => o);
-
     /// <summary>Reads the static colliders inside <paramref name="area"/> into a grid.</summary>
     public static NavGrid Build(PhysicsWorld physics, Bounds area, NavGridSettings? settings = null)
     {
@@ -180,15 +178,6 @@ public sealed class NavGrid
     public bool IsOpen(int x, int z) => InBounds(x, z) && _open[z * Width + x];
 
     public float HeightAt(int cell) => _height[cell];
-
-    /// <summary>Closes or opens a cell by hand (tests, scripted blockers).</summary>
-    public void SetOpen(int x, int z, bool open)
-    {
-        if (InBounds(x, z))
-        {
-            _open[z * Width + x] = open;
-        }
-    }
 
     /// <summary>Cell under a world point, or -1 outside the grid.</summary>
     public int CellAt(Vector3 p)

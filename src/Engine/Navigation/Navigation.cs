@@ -1,13 +1,13 @@
-using System.Diagnostics;
 using System.Numerics;
 
 namespace LimoStrike.Engine;
 
 /// <summary>
 /// Path finding for <see cref="NavAgent"/>s (<c>runtime.Navigation</c>). Agents queue requests; at the end of
-/// each frame the queue is worked through for at most <see cref="FrameBudgetMilliseconds"/> (and
-/// <see cref="MaxExpansionsPerFrame"/> cell expansions): a long search simply carries on next frame, and the
-/// agent keeps following its old path meanwhile. One search runs at a time over one reused A* state.
+/// each frame the queue is worked through for at most <see cref="MaxExpansionsPerFrame"/> units of work (cell
+/// expansions and sight-line cells): a long search simply carries on next frame, and the agent keeps following
+/// its old path meanwhile. The budget is work, never time, so two runs of the same input find the same paths
+/// on the same frames on any machine. One search runs at a time over one reused A* state.
 /// </summary>
 public sealed class Navigation
 {
@@ -48,25 +48,19 @@ public sealed class Navigation
     /// <summary>Settings for the grid built automatically over all static colliders.</summary>
     public NavGridSettings AutoBuildSettings { get; set; } = new();
 
-    /// <summary>Wall-clock time path finding may take per frame.</summary>
-    public float FrameBudgetMilliseconds { get; set; } = 0.3f;
-
-    /// <summary>Cell expansions per frame, whatever the clock says (keeps slow machines from doing more).</summary>
-    public int MaxExpansionsPerFrame { get; set; } = 40_000;
-
-    /// <summary>Time spent on path finding in the last frame, in milliseconds.</summary>
-    public double LastFrameMilliseconds { get; private set; }
-
-    /// <summary>Longest frame of path finding so far, in milliseconds (the grid build excluded).</summary>
-    public double MaxFrameMilliseconds { get; set; }
+    /// <summary>
+    /// Work path finding may do per frame: cell expansions plus the cells sight lines cross. A busy level's
+    /// searches finish within a frame or two at this size, and a frame's share stays well under a millisecond.
+    /// </summary>
+    public int MaxExpansionsPerFrame { get; set; } = 20_000;
 
     /// <summary>Cell expansions and sight-line checks done in the last frame.</summary>
     public int LastFrameWork { get; private set; }
 
-    public long PathsCompleted { get; private set; }
+    /// <summary>Most work done in any one frame so far.</summary>
+    public int MaxFrameWork { get; set; }
 
-    /// <summary>Requests waiting or being worked on.</summary>
-    public int PendingCount => _queue.Count - _head + (_current != null ? 1 : 0);
+    public long PathsCompleted { get; private set; }
 
     internal void Request(NavAgent agent)
     {
@@ -95,15 +89,12 @@ public sealed class Navigation
     {
         if (_current == null && _head >= _queue.Count)
         {
-            LastFrameMilliseconds = 0;
             LastFrameWork = 0;
             return;
         }
         EnsureGrid();
-        long begin = Stopwatch.GetTimestamp();
-        long limit = begin + (long)(FrameBudgetMilliseconds * Stopwatch.Frequency / 1000.0);
         int expansions = 0;
-        while (Stopwatch.GetTimestamp() < limit && expansions < MaxExpansionsPerFrame)
+        while (expansions < MaxExpansionsPerFrame)
         {
             if (_current == null && !StartNext())
             {
@@ -140,8 +131,7 @@ public sealed class Navigation
             _head = 0;
         }
         LastFrameWork = expansions;
-        LastFrameMilliseconds = (Stopwatch.GetTimestamp() - begin) * 1000.0 / Stopwatch.Frequency;
-        MaxFrameMilliseconds = Math.Max(MaxFrameMilliseconds, LastFrameMilliseconds);
+        MaxFrameWork = Math.Max(MaxFrameWork, expansions);
     }
 
     private void EnsureGrid()

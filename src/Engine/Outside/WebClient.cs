@@ -21,9 +21,11 @@ public sealed class WebClient : IDisposable
     private readonly List<string> _fileRoots = new();
     private Func<HttpMessageHandler>? _handlerFactory;
     private HttpClient? _ownClient;
+    private readonly EngineLog _log;
 
     public WebClient(Runtime runtime)
     {
+        _log = runtime.Log;
         float seconds = runtime.Settings.GetFloat("web.timeoutSeconds", 30f);
         Timeout = TimeSpan.FromSeconds(seconds > 0 ? seconds : 30f);
         _fileRoots.Add(Path.GetFullPath(DataPaths.ContentDirectory));
@@ -99,6 +101,7 @@ public sealed class WebClient : IDisposable
         catch (Exception e)
         {
             // Anything unforeseen still finishes the request, so no sequence waits forever.
+            _log.WriteException($"the web request {method} {url}", (SceneObject?)null, e);
             return WebResult.Failed($"{method} {url} failed: {e.GetType().Name}: {e.Message}");
         }
     }

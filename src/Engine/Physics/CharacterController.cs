@@ -67,9 +67,6 @@ public sealed class CharacterController : Collider
     /// <summary>Displacement of the last move divided by the frame time it happened in.</summary>
     public Vector3 Velocity { get; private set; }
 
-    /// <summary>Hits reported by the last move, in the order they happened.</summary>
-    public IReadOnlyList<ControllerHit> LastHits => _hits;
-
     /// <summary>Moves by <paramref name="motion"/> (world units, gravity included by the caller) and reports what it touched.</summary>
     public CollisionFlags Move(Vector3 motion)
     {

@@ -67,28 +67,6 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    /// <summary>Solid colliders whose shapes overlap the sphere; fills <paramref name="results"/> (cleared first).</summary>
-    public int OverlapSphere(Vector3 centre, float radius, List<Collider> results)
-    {
-        results.Clear();
-        Sync();
-        var probe = new SphereShape(MathF.Max(radius, 1e-4f));
-        JVector pos = ToJitter(centre);
-        JQuaternion rot = JQuaternion.Identity;
-        probe.CalculateBoundingBox(rot, pos, out JBoundingBox box);
-        _query.Clear();
-        _world.DynamicTree.Query(_query, box);
-        foreach (IDynamicTreeProxy p in _query)
-        {
-            if (p is RigidBodyShape s && _byShape.TryGetValue(s.ShapeId, out Collider? c)
-                && NarrowPhase.Overlap(probe, s, rot, s.RigidBody.Orientation, pos, s.RigidBody.Position))
-            {
-                results.Add(c);
-            }
-        }
-        return results.Count;
-    }
-
     /// <summary>Sweeps an upright capsule; distance along the unit <paramref name="dir"/> to the first solid it meets.</summary>
     internal bool SweepCapsule(CapsuleShape capsule, Collider self, Vector3 centre, Vector3 dir, float maxDistance,
         out Collider? collider, out Vector3 point, out Vector3 normal, out float distance)

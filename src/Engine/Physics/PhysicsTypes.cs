@@ -10,9 +10,6 @@ namespace LimoStrike.Engine;
 public readonly record struct Contact(Collider Other, Vector3 Point, Vector3 Normal, Vector3 RelativeVelocity)
 {
     public SceneObject OtherObject => Other.SceneObject;
-
-    /// <summary>The rigid body the other collider belongs to, if any.</summary>
-    public RigidBody? OtherRigidBody => Other.AttachedRigidBody;
 }
 
 /// <summary>A collider that a character controller ran into while moving.</summary>

@@ -72,7 +72,7 @@ public sealed partial class PhysicsWorld
                 }
                 catch (Exception e)
                 {
-                    _runtime.Log.Write($"Exception in {b.GetType().Name}.OnContact on '{o.Name}': {e.GetType().Name}: {e.Message}");
+                    _runtime.Log.WriteException("contact", b, e);
                 }
             }
         }
@@ -109,8 +109,7 @@ public sealed partial class PhysicsWorld
                 }
                 catch (Exception e)
                 {
-                    string what = entered ? "OnTriggerEntered" : "OnTriggerExited";
-                    _runtime.Log.Write($"Exception in {b.GetType().Name}.{what} on '{o.Name}': {e.GetType().Name}: {e.Message}");
+                    _runtime.Log.WriteException(entered ? "trigger entry" : "trigger exit", b, e);
                 }
             }
         }
@@ -130,7 +129,7 @@ public sealed partial class PhysicsWorld
                 }
                 catch (Exception e)
                 {
-                    _runtime.Log.Write($"Exception in {b.GetType().Name}.OnControllerHit on '{o.Name}': {e.GetType().Name}: {e.Message}");
+                    _runtime.Log.WriteException("controller hit", b, e);
                 }
             }
         }

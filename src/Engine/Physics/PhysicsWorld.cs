@@ -84,8 +84,6 @@ public sealed partial class PhysicsWorld : IDisposable
 
     public int BodyCount => _bodies.Count;
 
-    public int ColliderCount => _colliders.Count;
-
     internal World JitterWorld => _world;
 
     /// <summary>World bounds of each static solid collider.</summary>

@@ -15,7 +15,7 @@ namespace LimoStrike.Engine;
 /// </code>
 /// Forces are collected and applied at the start of the next physics step.
 /// </summary>
-public sealed class RigidBody : Behaviour
+public sealed partial class RigidBody : Behaviour
 {
     private float _mass = 1f;
     private bool _isKinematic;
@@ -112,9 +112,6 @@ public sealed class RigidBody : Behaviour
 
     /// <summary>Position of the body in the simulation (the transform's between steps).</summary>
     public Vector3 Position => Body != null ? PhysicsWorld.ToNumerics(Body.Position) : Transform.Position;
-
-    /// <summary>True while something else (a navigation agent) drives the transform: the body then acts kinematic.</summary>
-    public bool IsDriven => DriveCount > 0;
 
     /// <summary>Adds a force, impulse, acceleration or velocity change, applied at the start of the next physics step.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)

@@ -23,6 +23,9 @@ public sealed class ShapeRenderer : Component
 
     public bool Visible { get; set; } = true;
 
+    /// <summary>Drawn from both sides: for shapes the camera can see from inside (a tunnel, a room).</summary>
+    public bool TwoSided { get; set; }
+
     /// <summary>Optional picture on the shape's faces.</summary>
     public Texture2D? Texture { get; set; }
 }

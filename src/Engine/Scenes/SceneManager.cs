@@ -46,7 +46,8 @@ public sealed class SceneManager
     /// <summary>Roots of everything loaded: the current scene's and those that survived earlier loads.</summary>
     public IReadOnlyList<SceneObject> Roots => _roots;
 
-    public bool LoadPending => _pendingIndex.HasValue;
+    /// <summary>The frame count when the current scene was built; its objects start in the next frame.</summary>
+    public long LoadedAtFrame { get; private set; }
 
     /// <summary>Adds a scene at the next build index.</summary>
     public int Register(string name, Action<SceneContent> build)
@@ -120,6 +121,7 @@ public sealed class SceneManager
         (string name, Action<SceneContent> build) = _catalogue[index];
         CurrentName = name;
         CurrentBuildIndex = index;
+        LoadedAtFrame = _runtime.Time.FrameCount;
         var content = new SceneContent(_runtime, name, index);
         try
         {
@@ -128,7 +130,7 @@ public sealed class SceneManager
         catch (Exception e)
         {
             // The player gets whatever was built before the fault rather than a dead game.
-            _runtime.Log.Write($"Exception while building scene '{name}': {e.GetType().Name}: {e.Message}");
+            _runtime.Log.WriteException($"the build of scene '{name}'", (SceneObject?)null, e);
         }
         foreach (SceneObject root in content.Roots)
         {

@@ -5,7 +5,7 @@ public interface IPreferenceStore
 {
     int GetInt(string key, int defaultValue = 0);
 
-    /// <summary>Durable when the call returns.</summary>
+    /// <summary>Durable when the call returns, unless <see cref="Status"/> says the store keeps changes for this run only.</summary>
     void SetInt(string key, int value);
 
     bool HasKey(string key);
@@ -14,6 +14,40 @@ public interface IPreferenceStore
 
     /// <summary>Every key with its value, sorted by key.</summary>
     IReadOnlyList<KeyValuePair<string, int>> All();
+
+    /// <summary>Whether changes reach the disk, and what happened to stored progress that could not be used.</summary>
+    PreferenceStoreStatus Status => PreferenceStoreStatus.Normal;
+}
+
+public enum PreferenceStoreCondition
+{
+    /// <summary>Values are read from and written to the stored file.</summary>
+    Normal,
+
+    /// <summary>Stored values were read (as far as they could be) but changes are kept for this run only.</summary>
+    ReadOnly,
+
+    /// <summary>The stored file could not be used; it was moved aside under another name and a fresh one started.</summary>
+    SetAside,
+}
+
+/// <summary>
+/// What a player should be told about the store. Both facts can hold at once: a file was set aside and the
+/// fresh one could not be written either.
+/// </summary>
+/// <param name="NotSavedReason">Why changes will not be kept after this run, in a player's words; null when they are.</param>
+/// <param name="SetAsideFile">The name the unusable file was moved to; null when nothing was set aside.</param>
+public sealed record PreferenceStoreStatus(string? NotSavedReason = null, string? SetAsideFile = null)
+{
+    public static readonly PreferenceStoreStatus Normal = new();
+
+    public bool Saves => NotSavedReason == null;
+
+    /// <summary>The one condition worth saying first: a store that keeps nothing outranks one set aside.</summary>
+    public PreferenceStoreCondition Condition =>
+        NotSavedReason != null ? PreferenceStoreCondition.ReadOnly
+        : SetAsideFile != null ? PreferenceStoreCondition.SetAside
+        : PreferenceStoreCondition.Normal;
 }
 
 /// <summary>A store that lives only as long as the run: tests and benchmarks.</summary>

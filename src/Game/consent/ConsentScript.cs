@@ -46,7 +46,7 @@ public sealed class ConsentScript : Behaviour
             dialog?.SetActive(showConsent());
             if (!showConsent())
             {
-                if (Prefs.GetInt(PrefKeys.SetConsent) == 1)
+                if (StoredConsent(Prefs))
                 {
                     AdMediation.Initialise(true);
                     Log.Write("Consent Given as True");
@@ -158,8 +158,17 @@ public sealed class ConsentScript : Behaviour
     }
 
     /// <summary>The question still has to be put to the player.</summary>
-    public static bool showConsent() => GameRuntime.Current.Prefs.GetInt(PrefKeys.ShowConsent) == 0;
+    public static bool showConsent() => !Answered(GameRuntime.Current.Prefs);
 
     /// <summary>The player allows personalised advertising.</summary>
     public static bool getuserconsent() => GameRuntime.Current.Prefs.GetInt(PrefKeys.SetConsent) != 0;
+
+    /// <summary>The consent question has been dealt with (answered, or the privacy page opened).</summary>
+    public static bool Answered(IPreferenceStore prefs) => prefs.GetInt(PrefKeys.ShowConsent) != 0;
+
+    /// <summary>
+    /// What the ad SDK is initialised with: personalised ads only once the question was dealt with and the
+    /// stored answer is yes. The SDK keeps the flag of its first initialise call for the whole run.
+    /// </summary>
+    public static bool StoredConsent(IPreferenceStore prefs) => Answered(prefs) && prefs.GetInt(PrefKeys.SetConsent) == 1;
 }

@@ -33,9 +33,9 @@ public static class FrontEndConsentDialog
         UiKit.Backdrop(dialog, "Blocker", new Color(4, 6, 14, 215));
         SceneObject bgObject = UiKit.Child(dialog, "bg");
         Image bg = bgObject.AddComponent(new Image());
-        bg.Place(0.5f, 0.5f, 0, -30, 760, 450);
-        UiKit.Text(bgObject, "Title", "YOUR PRIVACY", 0.5f, 0f, 20, 18, 560, 50, 40, Color.White, bold: true);
-        UiKit.Text(bgObject, "Body", Question, 0.5f, 0f, 0, 110, 660, 190, 25, new Color(235, 238, 250));
+        bg.Place(Rect.Center(0, -30, 760, 450));
+        UiKit.Text(bgObject, "Title", "YOUR PRIVACY", Rect.Top(20, 18, 560, 50), 40, Color.White, bold: true);
+        UiKit.Text(bgObject, "Body", Question, Rect.Top(0, 110, 660, 190), 25, new Color(235, 238, 250));
 
         consent.okButton = ArtButton(bgObject, "okButton", "I AGREE", 1f, consent.Yes);
         consent.privacyButton = ArtButton(bgObject, "privacyButton", "PRIVACY POLICY", 0f, consent.openPrivacyPolicy);
@@ -48,12 +48,13 @@ public static class FrontEndConsentDialog
 
         SceneObject noDialog = UiKit.Child(root, "NoDialog", active: false);
         UiKit.Backdrop(noDialog, "Blocker", new Color(4, 6, 14, 215));
-        Panel card = UiKit.Panel(noDialog, "Card", 0.5f, 0.5f, 0, -30, 700, 360, new Color(24, 28, 44, 250), 24);
+        Panel card = UiKit.Panel(noDialog, "Card", Rect.Center(0, -30, 700, 360), new Color(24, 28, 44, 250), 24);
         card.Border = Color.FromHex(0xff8a1f);
-        UiKit.Text(card.SceneObject, "Title", "ARE YOU SURE?", 0.5f, 0f, 0, 26, 600, 56, 42, Color.White, bold: true);
-        UiKit.Text(card.SceneObject, "Body", FollowUp, 0.5f, 0f, 0, 100, 600, 130, 26, new Color(225, 228, 240));
-        UiKit.Button(card.SceneObject, "Accept", "I AGREE", 1f, 1f, -40, -30, 260, 72, UiKit.Green, consent.Yes);
-        UiKit.Button(card.SceneObject, "Decline", "DECLINE", 0f, 1f, 40, -30, 260, 72, UiKit.Slate, consent.Decline);
+        UiKit.Text(card.SceneObject, "Title", "ARE YOU SURE?", Rect.Top(0, 26, 600, 56), 42, Color.White, bold: true);
+        UiKit.Text(card.SceneObject, "Body", FollowUp, Rect.Top(0, 100, 600, 130), 26, new Color(225, 228, 240));
+        UiKit.CornerButtons(card.SceneObject, 40, 30, 260, 72,
+            new UiKit.ButtonSpec("Decline", "DECLINE", UiKit.Slate, consent.Decline),
+            new UiKit.ButtonSpec("Accept", "I AGREE", UiKit.Green, consent.Yes));
         consent.NoDialog = noDialog;
         return root;
     }
@@ -74,9 +75,9 @@ public static class FrontEndConsentDialog
     {
         SceneObject o = UiKit.Child(parent, name);
         Image image = o.AddComponent(new Image());
-        image.Place(ax, 1f, (0.5f - ax) * 80f, -34, 240, 70);
+        image.Place(Rect.At(ax, 1f, (0.5f - ax) * 80f, -34, 240, 70));
         Button button = o.AddComponent(new Button { Label = label, Color = Color.Clear, FontSize = 26 });
-        button.Place(ax, 1f, (0.5f - ax) * 80f, -34, 240, 70);
+        button.Place(Rect.At(ax, 1f, (0.5f - ax) * 80f, -34, 240, 70));
         button.AddListener(onTap);
         return image;
     }

@@ -13,6 +13,9 @@ namespace LimoStrike.Game.Enemies;
 /// </summary>
 public static class EnemyCars
 {
+    /// <summary>The tag every enemy car carries; the level controller and the strike rules find enemies by it.</summary>
+    public const string EnemyTag = "EnemyCar";
+
     public const float Mass = 1000f;
     public const float PatrolSpeed = 3.5f;
 
@@ -23,13 +26,10 @@ public static class EnemyCars
 
     /// <summary>
     /// Every enemy of a level, numbered from 1. The engine builds the level's navigation grid on the first
-    /// path request, and path finding is bounded by work rather than by the clock so that runs repeat exactly.
+    /// path request.
     /// </summary>
     public static List<SceneObject?> BuildAll(SceneContent content, IReadOnlyList<EnemyPlacement> placements)
     {
-        Navigation navigation = content.Runtime.Navigation;
-        navigation.FrameBudgetMilliseconds = 1000f;
-        navigation.MaxExpansionsPerFrame = 20_000;
         var enemies = new List<SceneObject?>(placements.Count);
         for (int i = 0; i < placements.Count; i++)
         {
@@ -42,7 +42,7 @@ public static class EnemyCars
     {
         SceneObject enemy = EnemyModels.EnemyCar(Paints[(number - 1) % Paints.Length]);
         enemy.Name = "EnemyCar" + number;
-        enemy.Tag = PlayerController.EnemyTag;
+        enemy.Tag = EnemyTag;
         enemy.AddChild(new SceneObject("ReferenceMovingPoint"));
         enemy.Transform.LocalPosition = new Vector3(placement.Position.X, 0, placement.Position.Y);
         enemy.Transform.LocalRotation = MathUtil.Euler(0, placement.Yaw, 0);
@@ -59,7 +59,7 @@ public static class EnemyCars
             waypoint.Transform.LocalPosition = new Vector3(point.X, 0, point.Y);
             path.AddChild(waypoint);
         }
-        // An editor aid only: draws nothing in the game, the debug overlay may show the loop.
+        // A level-design aid: it draws nothing in the game; tests read the loop's segments from it.
         path.AddComponent(new PathHandlerTestScript { lineColor = Paints[(number - 1) % Paints.Length] });
         content.Add(path);
         patrol.MovingPoints = path.Transform;

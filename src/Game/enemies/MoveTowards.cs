@@ -64,7 +64,7 @@ public sealed class MoveTowards : Behaviour
         }
     }
 
-    /// <summary>Index of the waypoint aimed at (for tests and the debug overlay).</summary>
+    /// <summary>Index of the waypoint aimed at (for tests).</summary>
     public int PointCount => pointCount;
 
     public Transform? Target => target;

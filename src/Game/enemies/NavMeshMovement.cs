@@ -85,7 +85,7 @@ public class NavMeshMovement : Behaviour
         canMove = true;
     }
 
-    /// <summary>Index of the waypoint aimed at (for tests and the debug overlay).</summary>
+    /// <summary>Index of the waypoint aimed at (for tests).</summary>
     public int PointCount => pointCount;
 
     public Transform? Destination => destination;

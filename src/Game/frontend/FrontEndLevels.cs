@@ -22,9 +22,9 @@ public static class FrontEndLevels
         canvas.AddComponent(new BannerHideShowCall { addID = 1 });
 
         FrontEndScenes.Backdrop(canvas, "bg", 150);
-        UiKit.ShadowedText(canvas, "Title", $"MISSION {mission}: {MenuArt.MissionThemes[mission - 1].Name}", 0.5f, 0f, 0, 40, 1000, 80, 56, Color.White);
-        UiKit.Text(canvas, "Hint", "Choose a level. Destroy every enemy car before the clock runs out.", 0.5f, 0f, 0, 116, 1000, 36, 24, new Color(210, 214, 235));
-        UiKit.Image(canvas, "Postcard", MenuArt.Mission(mission), 0.5f, 0f, 0, 168, 240, 134);
+        UiKit.ShadowedText(canvas, "Title", $"MISSION {mission}: {MenuArt.MissionThemes[mission - 1].Name}", Rect.Top(0, 40, 1000, 80), 56, Color.White);
+        UiKit.Text(canvas, "Hint", "Choose a level. Destroy every enemy car before the clock runs out.", Rect.Top(0, 116, 1000, 36), 24, new Color(210, 214, 235));
+        UiKit.Image(canvas, "Postcard", MenuArt.Mission(mission), Rect.Top(0, 168, 240, 134));
 
         var tiles = new SceneObject[LevelNumbers.LevelsPerMission];
         for (int k = 0; k < tiles.Length; k++)
@@ -41,14 +41,14 @@ public static class FrontEndLevels
         // Back leads to the mission screen, home to the main menu; both by build index, as the buttons pass them.
         int missionScreen = SceneCatalogue.Names.ToList().IndexOf(SceneCatalogue.MissionSelection);
         FrontEndSelectionCards.BackButton(canvas, () => screen.SceneChange(missionScreen));
-        UiKit.Button(canvas, "btn_Home", "HOME", 1f, 0f, -24, 24, 150, 58, UiKit.Slate, () => screen.SceneChange(1), 26);
+        UiKit.Button(canvas, "btn_Home", "HOME", Rect.TopRight(-24, 24, 150, 58), UiKit.Slate, () => screen.SceneChange(1), 26);
         screen.loading = FrontEndScenes.LoadingScreen(canvas, "loading");
         scene.Add(canvas);
     }
 
     private static void LevelArt(SceneObject art, int level)
     {
-        UiKit.Text(art, "Caption", "LEVEL", 0.5f, 0f, 0, 18, 180, 34, 26, new Color(190, 196, 220), bold: true);
-        UiKit.ShadowedText(art, "Number", level.ToString(System.Globalization.CultureInfo.InvariantCulture), 0.5f, 0.5f, 0, 6, 180, 110, 96, Color.FromHex(0xffd23f));
+        UiKit.Text(art, "Caption", "LEVEL", Rect.Top(0, 18, 180, 34), 26, new Color(190, 196, 220), bold: true);
+        UiKit.ShadowedText(art, "Number", level.ToString(System.Globalization.CultureInfo.InvariantCulture), Rect.Center(0, 6, 180, 110), 96, Color.FromHex(0xffd23f));
     }
 }

@@ -16,17 +16,18 @@ public static class FrontEndMainMenu
         PrivacyPolicyHandler privacy = canvas.AddComponent<PrivacyPolicyHandler>();
 
         FrontEndScenes.Backdrop(canvas, "bg", 120);
-        UiKit.ShadowedText(canvas, "Title", "LIMO STRIKE", 0.5f, 0f, 0, 60, 1100, 120, 104, Color.FromHex(0xffd23f));
-        UiKit.Text(canvas, "Tagline", "THE LIMO THAT FIGHTS BACK", 0.5f, 0f, 0, 178, 800, 40, 28, Color.White, bold: true);
+        UiKit.ShadowedText(canvas, "Title", "LIMO STRIKE", Rect.Top(0, 60, 1100, 120), 104, Color.FromHex(0xffd23f));
+        UiKit.Text(canvas, "Tagline", "THE LIMO THAT FIGHTS BACK", Rect.Top(0, 178, 800, 40), 28, Color.White, bold: true);
 
-        UiKit.Button(canvas, "btn_Play", "PLAY", 0.5f, 0.5f, 0, -30, 380, 100, UiKit.Orange, menu.PlayGame, 52);
-        UiKit.Button(canvas, "btn_MoreApps", "MORE GAMES", 0.5f, 0.5f, -150, 80, 270, 66, UiKit.Blue, menu.ShowMoreApps);
-        UiKit.Button(canvas, "btn_FeedBack", "FEEDBACK", 0.5f, 0.5f, 150, 80, 270, 66, UiKit.Blue, menu.FeedBack);
-        UiKit.Button(canvas, "btn_Exit", "EXIT", 0f, 0f, 24, 24, 150, 58, UiKit.Red, () => menu.ShowExitDialog(true));
+        UiKit.Button(canvas, "btn_Play", "PLAY", Rect.Center(0, -30, 380, 100), UiKit.Orange, menu.PlayGame, 52);
+        UiKit.ButtonRow(canvas, Rect.Center(0, 80, 270, 66), 30, 30,
+            new UiKit.ButtonSpec("btn_MoreApps", "MORE GAMES", UiKit.Blue, menu.ShowMoreApps),
+            new UiKit.ButtonSpec("btn_FeedBack", "FEEDBACK", UiKit.Blue, menu.FeedBack));
+        UiKit.Button(canvas, "btn_Exit", "EXIT", Rect.TopLeft(24, 24, 150, 58), UiKit.Red, () => menu.ShowExitDialog(true));
 
         // Privacy: the button reveals a link, the link opens the panel.
-        Button privacyButton = UiKit.Button(canvas, "btn_Privacy", "PRIVACY", 1f, 0f, -24, 24, 170, 58, UiKit.Slate, privacy.PrivacyPolicyButtonHandler, 26);
-        Button link = UiKit.Button(canvas, "PrivacyLink", "Read our privacy policy >", 1f, 0f, -24, 92, 330, 50, new Color(250, 250, 255), privacy.PrivacyPolicyLinkHandler, 22);
+        Button privacyButton = UiKit.Button(canvas, "btn_Privacy", "PRIVACY", Rect.TopRight(-24, 24, 170, 58), UiKit.Slate, privacy.PrivacyPolicyButtonHandler, 26);
+        Button link = UiKit.Button(canvas, "PrivacyLink", "Read our privacy policy >", Rect.TopRight(-24, 92, 330, 50), new Color(250, 250, 255), privacy.PrivacyPolicyLinkHandler, 22);
         link.LabelColor = UiKit.Blue;
         link.SceneObject.SetActive(false);
         privacy._privacyPolicyButton = privacyButton.SceneObject;
@@ -34,6 +35,7 @@ public static class FrontEndMainMenu
         privacy._privacyPolicyPanel = PrivacyPanel(scene.Runtime, canvas, privacy, menu);
 
         FirstRunNotice(canvas, privacy);
+        StorageNotice(canvas);
         menu._showExitDialog = ExitDialog(canvas, menu);
         menu._loading = FrontEndScenes.LoadingScreen(canvas, "Loading");
         scene.Add(canvas);
@@ -43,14 +45,14 @@ public static class FrontEndMainMenu
     {
         SceneObject panel = UiKit.Child(canvas, "PrivacyPanel", active: false);
         UiKit.Backdrop(panel, "Blocker", new Color(4, 6, 14, 220));
-        Panel card = UiKit.Panel(panel, "Card", 0.5f, 0.5f, 0, 0, 1000, 620, new Color(246, 247, 252, 255), 22);
+        Panel card = UiKit.Panel(panel, "Card", Rect.Center(0, 0, 1000, 620), new Color(246, 247, 252, 255), 22);
         SceneObject c = card.SceneObject;
-        UiKit.Text(c, "Title", PrivacyText.Title, 0.5f, 0f, 0, 24, 800, 56, 44, UiKit.Ink, bold: true);
-        UiKit.Text(c, "Body", PrivacyText.Body, 0.5f, 0f, 0, 96, 860, 400, 22, new Color(40, 44, 60), align: TextAlign.Left);
-        UiKit.Button(c, "btn_PolicyPage", "FULL POLICY ONLINE", 0f, 1f, 40, -28, 320, 66, UiKit.Blue, menu.ShowPrivacyPolicy, 24);
+        UiKit.Text(c, "Title", PrivacyText.Title, Rect.Top(0, 24, 800, 56), 44, UiKit.Ink, bold: true);
+        UiKit.Text(c, "Body", PrivacyText.Body, Rect.Top(0, 96, 860, 400), 22, new Color(40, 44, 60), align: TextAlign.Left);
+        UiKit.Button(c, "btn_PolicyPage", "FULL POLICY ONLINE", Rect.BottomLeft(40, -28, 320, 66), UiKit.Blue, menu.ShowPrivacyPolicy, 24);
         // Players can take back (or give) their consent here; the dialog lives on from the start-up scene.
-        UiKit.Button(c, "btn_AdChoices", "AD CHOICES", 0.5f, 1f, 0, -28, 220, 66, UiKit.Slate, () => ShowConsentAgain(runtime), 24);
-        UiKit.Button(c, "btn_Close", "CLOSE", 1f, 1f, -40, -28, 220, 66, UiKit.Orange, privacy.PrivacyPolicyCloseButtonHandler);
+        UiKit.Button(c, "btn_AdChoices", "AD CHOICES", Rect.Bottom(0, -28, 220, 66), UiKit.Slate, () => ShowConsentAgain(runtime), 24);
+        UiKit.Button(c, "btn_Close", "CLOSE", Rect.BottomRight(-40, -28, 220, 66), UiKit.Orange, privacy.PrivacyPolicyCloseButtonHandler);
         return panel;
     }
 
@@ -67,17 +69,26 @@ public static class FrontEndMainMenu
 
     private static void FirstRunNotice(SceneObject canvas, PrivacyPolicyHandler privacy)
     {
-        Panel card = UiKit.Panel(canvas, "PrivacyNotice", 0.5f, 1f, 0, -96, 900, 110, new Color(20, 24, 40, 240), 18);
+        Panel card = UiKit.Panel(canvas, "PrivacyNotice", Rect.Bottom(0, -96, 900, 110), new Color(20, 24, 40, 240), 18);
         card.Border = Color.FromHex(0x2f7fe0);
         PolicyPreference notice = card.SceneObject.AddComponent<PolicyPreference>();
-        UiKit.Text(card.SceneObject, "Text", "We care about your privacy. Read how Limo Strike uses data and ads in our privacy policy.",
-            0f, 0.5f, 28, 0, 490, 100, 23, Color.White, align: TextAlign.Left);
-        UiKit.Button(card.SceneObject, "btn_ReadPolicy", "READ POLICY", 1f, 0.5f, -170, 0, 200, 58, UiKit.Blue, () =>
+        UiKit.Text(card.SceneObject, "Text", "We care about your privacy. Read how Limo Strike uses data and ads in our privacy policy.", Rect.Left(28, 0, 490, 100), 23, Color.White, align: TextAlign.Left);
+        UiKit.Button(card.SceneObject, "btn_ReadPolicy", "READ POLICY", Rect.Right(-170, 0, 200, 58), UiKit.Blue, () =>
         {
             notice.Dismiss();
             privacy.PrivacyPolicyLinkHandler();
         }, 24);
-        UiKit.Button(card.SceneObject, "btn_NoticeOk", "OK", 1f, 0.5f, -24, 0, 130, 58, UiKit.Green, notice.Dismiss, 26);
+        UiKit.Button(card.SceneObject, "btn_NoticeOk", "OK", Rect.Right(-24, 0, 130, 58), UiKit.Green, notice.Dismiss, 26);
+    }
+
+    /// <summary>Between the tagline and PLAY: the word about stored progress, when there is one.</summary>
+    private static void StorageNotice(SceneObject canvas)
+    {
+        Panel card = UiKit.Panel(canvas, "ProgressNotice", Rect.Top(0, 218, 1040, 58), new Color(40, 20, 16, 240), 14);
+        card.Border = UiKit.Red;
+        ProgressNotice notice = card.SceneObject.AddComponent<ProgressNotice>();
+        notice.message = UiKit.Text(card.SceneObject, "Text", "", Rect.Left(20, 0, 900, 56), 19, Color.White, align: TextAlign.Left);
+        UiKit.Button(card.SceneObject, "btn_ProgressOk", "OK", Rect.Right(-12, 0, 96, 44), UiKit.Green, notice.Dismiss, 22);
     }
 
     private static SceneObject ExitDialog(SceneObject canvas, MainMenuUIHandler menu)
@@ -89,12 +100,13 @@ public static class FrontEndMainMenu
         banner.isShownBanner = true;
         banner.isShownbannerIndex = 1;
         UiKit.Backdrop(dialog, "Blocker", new Color(4, 6, 14, 215));
-        Panel card = UiKit.Panel(dialog, "Card", 0.5f, 0.5f, 0, -40, 640, 320, new Color(24, 28, 44, 250), 24);
+        Panel card = UiKit.Panel(dialog, "Card", Rect.Center(0, -40, 640, 320), new Color(24, 28, 44, 250), 24);
         card.Border = UiKit.Red;
-        UiKit.Text(card.SceneObject, "Title", "LEAVING ALREADY?", 0.5f, 0f, 0, 30, 560, 60, 44, Color.White, bold: true);
-        UiKit.Text(card.SceneObject, "Body", "Do you really want to quit Limo Strike?", 0.5f, 0f, 0, 110, 560, 60, 28, new Color(215, 220, 235));
-        UiKit.Button(card.SceneObject, "btn_ExitYes", "YES, QUIT", 0f, 1f, 40, -34, 250, 74, UiKit.Red, menu.ExitGame);
-        UiKit.Button(card.SceneObject, "btn_ExitNo", "NO, PLAY ON", 1f, 1f, -40, -34, 250, 74, UiKit.Green, () => menu.ShowExitDialog(false));
+        UiKit.Text(card.SceneObject, "Title", "LEAVING ALREADY?", Rect.Top(0, 30, 560, 60), 44, Color.White, bold: true);
+        UiKit.Text(card.SceneObject, "Body", "Do you really want to quit Limo Strike?", Rect.Top(0, 110, 560, 60), 28, new Color(215, 220, 235));
+        UiKit.CornerButtons(card.SceneObject, 40, 34, 250, 74,
+            new UiKit.ButtonSpec("btn_ExitYes", "YES, QUIT", UiKit.Red, menu.ExitGame),
+            new UiKit.ButtonSpec("btn_ExitNo", "NO, PLAY ON", UiKit.Green, () => menu.ShowExitDialog(false)));
         return dialog;
     }
 }

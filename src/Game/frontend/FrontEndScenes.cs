@@ -21,8 +21,8 @@ public static class FrontEndScenes
         SceneObject loading = UiKit.Child(canvas, name, active: false);
         loading.AddComponent(new Panel { Color = new Color(8, 8, 16, 250), Stretch = true, CornerRadius = 0 });
         loading.AddComponent<TapBlocker>();
-        UiKit.ShadowedText(loading, "Title", "LOADING...", 0.5f, 0.5f, 0, -20, 800, 90, 60, Color.White);
-        UiKit.Text(loading, "Hint", "Transform, drive, strike: every enemy car must go.", 0.5f, 0.5f, 0, 60, 900, 40, 26, new Color(200, 205, 230));
+        UiKit.ShadowedText(loading, "Title", "LOADING...", Rect.Center(0, -20, 800, 90), 60, Color.White);
+        UiKit.Text(loading, "Hint", "Transform, drive, strike: every enemy car must go.", Rect.Center(0, 60, 900, 40), 26, new Color(200, 205, 230));
         return loading;
     }
 

@@ -11,20 +11,20 @@ internal static class FrontEndSelectionCards
 {
     public static SceneObject Card(SceneObject parent, string name, float ox, float oy, float w, float h, float padlockY, byte coverAlpha, Action<SceneObject> drawArt, Action onTap)
     {
-        Panel art = UiKit.Panel(parent, name + "Art", 0.5f, 0.5f, ox, oy, w, h, new Color(26, 30, 48, 245), 20);
+        Panel art = UiKit.Panel(parent, name + "Art", Rect.Center(ox, oy, w, h), new Color(26, 30, 48, 245), 20);
         art.Border = new Color(255, 255, 255, 60);
         drawArt(art.SceneObject);
 
-        Button button = UiKit.Button(parent, name, "", 0.5f, 0.5f, ox, oy, w, h, Color.Clear, onTap);
+        Button button = UiKit.Button(parent, name, "", Rect.Center(ox, oy, w, h), Color.Clear, onTap);
         button.DisabledColor = Color.Clear;
         button.Interactable = false; // locked until the screen opens it
         SceneObject cover = UiKit.Child(button.SceneObject, "Lock");
         cover.AddComponent(new Panel { Color = new Color(8, 8, 16, coverAlpha), Stretch = true, CornerRadius = 20 });
-        UiKit.Image(cover, "Padlock", MenuArt.Lock, 0.5f, 0f, 0, padlockY, 104, 104);
-        UiKit.Text(cover, "Locked", "LOCKED", 0.5f, 1f, 0, -16, w - 20, 30, 22, new Color(255, 214, 90), bold: true);
+        UiKit.Image(cover, "Padlock", MenuArt.Lock, Rect.Top(0, padlockY, 104, 104));
+        UiKit.Text(cover, "Locked", "LOCKED", Rect.Bottom(0, -16, w - 20, 30), 22, new Color(255, 214, 90), bold: true);
         return button.SceneObject;
     }
 
     public static Button BackButton(SceneObject parent, Action onTap) =>
-        UiKit.Button(parent, "btn_Back", "< BACK", 0f, 0f, 24, 24, 170, 58, UiKit.Slate, onTap, 26);
+        UiKit.Button(parent, "btn_Back", "< BACK", Rect.TopLeft(24, 24, 170, 58), UiKit.Slate, onTap, 26);
 }

@@ -21,19 +21,19 @@ public static class FrontEndSplash
         canvas.AddComponent<splash>();
         canvas.AddComponent<BannerHideLevels>();
         canvas.AddComponent(new Image { Sprite = TitleArt.Sprite, Stretch = true });
-        UiKit.ShadowedText(canvas, "Title", "LIMO STRIKE", 0.5f, 0f, 0, 70, 1100, 130, 120, Color.FromHex(0xffd23f));
-        UiKit.Text(canvas, "Tagline", "TRANSFORM  -  DRIVE  -  STRIKE", 0.5f, 0f, 0, 200, 900, 44, 32, Color.White, bold: true);
+        UiKit.ShadowedText(canvas, "Title", "LIMO STRIKE", Rect.Top(0, 70, 1100, 130), 120, Color.FromHex(0xffd23f));
+        UiKit.Text(canvas, "Tagline", "TRANSFORM  -  DRIVE  -  STRIKE", Rect.Top(0, 200, 900, 44), 32, Color.White, bold: true);
 
-        UiKit.Panel(canvas, "BarFrame", 0.5f, 1f, 0, -26, 520, 26, new Color(0, 0, 0, 170), 13);
-        Image bar = UiKit.Image(canvas, "Bar", null, 0.5f, 1f, 0, -30, 510, 18);
+        UiKit.Panel(canvas, "BarFrame", Rect.Bottom(0, -26, 520, 26), new Color(0, 0, 0, 170), 13);
+        Image bar = UiKit.Image(canvas, "Bar", null, Rect.Bottom(0, -30, 510, 18));
         bar.Color = Color.FromHex(0xff8a1f);
         bar.Fill = ImageFill.Horizontal;
         bar.FillAmount = 0f;
-        Text label = UiKit.Text(canvas, "Loading", "LOADING 0%", 0.5f, 1f, 0, -58, 400, 34, 24, Color.White, bold: true);
+        Text label = UiKit.Text(canvas, "Loading", "LOADING 0%", Rect.Bottom(0, -58, 400, 34), 24, Color.White, bold: true);
         SplashProgress progress = canvas.AddComponent<SplashProgress>();
         progress.bar = bar;
         progress.label = label;
-        UiKit.Text(canvas, "Maker", "A ZORBEL GAME", 1f, 1f, -24, -14, 300, 30, 20, new Color(255, 255, 255, 180), align: TextAlign.Right);
+        UiKit.Text(canvas, "Maker", "A ZORBEL GAME", Rect.BottomRight(-24, -14, 300, 30), 20, new Color(255, 255, 255, 180), align: TextAlign.Right);
         scene.Add(canvas);
     }
 }

@@ -1,6 +1,7 @@
 #pragma warning disable CS8981 // the start-up controller has always been called "splash"
 
 using LimoStrike.Engine;
+using LimoStrike.Game.Consent;
 using LimoStrike.Game.Platform;
 using LimoStrike.Game.State;
 
@@ -20,13 +21,9 @@ public sealed class splash : Behaviour
         AdMediation.RegisterTestDevice(FrontEndSettings.TestDeviceId(Runtime.Settings));
         // The SDK keeps the flag of its first initialise call for the whole run, so this call must carry the
         // player's stored answer: a fixed "true" would hand personalised ads to players who said no.
-        AdMediation.Initialise(StoredConsent(Runtime.Prefs));
+        AdMediation.Initialise(ConsentScript.StoredConsent(Runtime.Prefs));
         Invoke(LoadNext, HandOverDelay);
     }
 
     public void LoadNext() => Runtime.Scenes.Load(Runtime.Scenes.CurrentBuildIndex + 1);
-
-    /// <summary>Personalised ads only once the player has answered the consent question with yes.</summary>
-    public static bool StoredConsent(IPreferenceStore prefs) =>
-        prefs.GetInt(PrefKeys.ShowConsent) == 1 && prefs.GetInt(PrefKeys.SetConsent) == 1;
 }

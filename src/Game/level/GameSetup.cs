@@ -97,8 +97,8 @@ public sealed class GameSetup : Behaviour
         isTimeCount = false;
         levelComplete = Runtime.Resources.Load<AudioClip>(LevelCompleteClip);
         levelFail = Runtime.Resources.Load<AudioClip>(LevelFailedClip);
-        SetShown(missionStatementDialogue, true);
-        SetShown(pauseButton, false);
+        missionStatementDialogue.SetShown(true);
+        pauseButton.SetShown(false);
         audioSource = GetComponent<AudioSource>();
     }
 
@@ -110,7 +110,7 @@ public sealed class GameSetup : Behaviour
         }
         if (gameOver)
         {
-            SetShown(missionStatementDialogue, false);
+            missionStatementDialogue.SetShown(false);
         }
         if (isTimeCount)
         {
@@ -163,21 +163,21 @@ public sealed class GameSetup : Behaviour
         adShow = false;
         PlayOnce(levelFail);
         Time.Scale = 0;
-        SetShown(pauseButton, false);
+        pauseButton.SetShown(false);
         if (isCrashed)
         {
             Log.Write("Crash");
-            SetShown(crashDialogue, true);
+            crashDialogue.SetShown(true);
         }
         else if (gameOver)
         {
             Log.Write("GameOver");
-            SetShown(gameOverDialogue, true);
+            gameOverDialogue.SetShown(true);
         }
         else if (timePassed <= 0)
         {
             Log.Write("Time is Up");
-            SetShown(timeUpDialogue, true);
+            timeUpDialogue.SetShown(true);
         }
         ClearUI();
         Time.Scale = 0;
@@ -195,7 +195,7 @@ public sealed class GameSetup : Behaviour
         prefs.SetInt(PrefKeys.CashPref, prefs.GetInt(PrefKeys.CashPref) + rewardedCash);
         PlayOnce(levelComplete);
         pauseActive = true;
-        SetShown(successDialogue, true);
+        successDialogue.SetShown(true);
         ZorbelUtills.showAd(AdPlacement);
         // A scene that is not named "level" and its number cannot say what to open next; the win itself
         // still stands, so the outcome is finished rather than left half done.
@@ -217,14 +217,14 @@ public sealed class GameSetup : Behaviour
     public void btn_Play()
     {
         ButtonSound();
-        SetShown(swipeSprite, true);
+        swipeSprite.SetShown(true);
         isTimeCount = true;
         Time.Scale = 1;
         LevelDelay(2);
         pauseActive = false;
         timePassed = maxTime;
         ShowUI();
-        SetShown(missionStatementDialogue, false);
+        missionStatementDialogue.SetShown(false);
     }
 
     public void Pause()
@@ -234,10 +234,10 @@ public sealed class GameSetup : Behaviour
         ButtonSound();
         ClearUI();
         pauseActive = true;
-        SetShown(pauseDialogue, true);
+        pauseDialogue.SetShown(true);
         Time.Scale = 0;
-        SetShown(_robot, false);
-        SetShown(limo, false);
+        _robot.SetShown(false);
+        limo.SetShown(false);
     }
 
     public void Resume()
@@ -248,7 +248,7 @@ public sealed class GameSetup : Behaviour
         ButtonSound();
         ShowUI();
         pauseActive = false;
-        SetShown(pauseDialogue, false);
+        pauseDialogue.SetShown(false);
     }
 
     /// <summary>Back to the start-up scene, which sets the time scale again.</summary>
@@ -294,14 +294,14 @@ public sealed class GameSetup : Behaviour
     {
         foreach (SceneObject? o in GamePlayObjects)
         {
-            SetShown(o, false);
+            o.SetShown(false);
         }
-        SetShown(_robot, false);
-        SetShown(limo, false);
+        _robot.SetShown(false);
+        limo.SetShown(false);
         if (driver.Exists())
         {
-            SetShown(driver.vehicleControl, false);
-            SetShown(driver.healthBar, false);
+            driver.vehicleControl.SetShown(false);
+            driver.healthBar.SetShown(false);
         }
     }
 
@@ -314,24 +314,24 @@ public sealed class GameSetup : Behaviour
     {
         foreach (SceneObject? o in GamePlayObjects)
         {
-            SetShown(o, true);
+            o.SetShown(true);
         }
         if (driver.Exists() && (DriverPlay.isRiding || driver.IsChanging))
         {
-            SetShown(_robot, false);
-            SetShown(limo, false);
-            SetShown(driver.vehicleControl, DriverPlay.isRiding);
-            SetShown(driver.healthBar, DriverPlay.isRiding);
+            _robot.SetShown(false);
+            limo.SetShown(false);
+            driver.vehicleControl.SetShown(DriverPlay.isRiding);
+            driver.healthBar.SetShown(DriverPlay.isRiding);
         }
         else if (Runtime.Find("FinalRobot") != null)
         {
-            SetShown(_robot, true);
-            SetShown(limo, false);
+            _robot.SetShown(true);
+            limo.SetShown(false);
         }
         else if (Runtime.Find("LimoRobot") != null)
         {
-            SetShown(limo, true);
-            SetShown(_robot, false);
+            limo.SetShown(true);
+            _robot.SetShown(false);
         }
     }
 
@@ -365,7 +365,7 @@ public sealed class GameSetup : Behaviour
     private IEnumerator<object?> LevelDelayRoutine(float time)
     {
         yield return Wait.Seconds(time);
-        SetShown(swipeSprite, false);
+        swipeSprite.SetShown(false);
     }
 
     private IEnumerator<object?> FinishDelayRoutine(float time)
@@ -388,7 +388,7 @@ public sealed class GameSetup : Behaviour
         {
             instructionText.Value = "";
         }
-        SetShown(levelInstruction, false);
+        levelInstruction.SetShown(false);
     }
 
     private void ButtonSound()
@@ -404,15 +404,6 @@ public sealed class GameSetup : Behaviour
         if (audioSource.Exists())
         {
             audioSource.PlayOneShot(clip);
-        }
-    }
-
-    // Optional scene objects are checked before use, as everywhere in the game.
-    private static void SetShown(SceneObject? o, bool shown)
-    {
-        if (o.Exists())
-        {
-            o.SetActive(shown);
         }
     }
 }

@@ -17,8 +17,6 @@ namespace LimoStrike.Game.Level;
 /// </summary>
 public static class LevelSceneBuilder
 {
-    public const string EnemyTag = "EnemyCar";
-
     public static void Build(SceneContent content, int level, LevelData data)
     {
         Runtime runtime = content.Runtime;
@@ -54,16 +52,16 @@ public static class LevelSceneBuilder
         SceneObject swipeHint = SwipeHint(canvas);
         SceneObject briefing = Briefing(canvas, level, data, setup);
 
-        var main = new Dialogues.DialogueButton("MainMenuButton", "MAIN MENU", Dialogues.ButtonGrey, setup.btn_main);
-        var restart = new Dialogues.DialogueButton("RestartButton", "RESTART", Dialogues.ButtonOrange, setup.btn_restart);
-        SceneObject success = Dialogues.Create(canvas, "SuccessDialogue", "LEVEL COMPLETE", new Color(120, 230, 120), $"+{GameSetup.LevelReward} coins",
-            new Dialogues.DialogueButton("NextButton", "NEXT", Dialogues.ButtonGreen, setup.btn_next), restart, main);
-        SceneObject crash = Dialogues.Create(canvas, "CrashDialogue", "CRASHED", new Color(255, 110, 90), "Your ride is wrecked.", restart, main);
-        SceneObject over = Dialogues.Create(canvas, "GameOverDialogue", "GAME OVER", new Color(255, 110, 90), "The mission has failed.", restart, main);
-        SceneObject timeUp = Dialogues.Create(canvas, "TimeUpDialogue", "TIME UP", new Color(255, 200, 80), "The countdown ran out.", restart, main);
+        var main = new UiKit.ButtonSpec("MainMenuButton", "MAIN MENU", UiKit.ButtonGrey, setup.btn_main);
+        var restart = new UiKit.ButtonSpec("RestartButton", "RESTART", UiKit.ButtonOrange, setup.btn_restart);
+        SceneObject success = UiKit.Dialogue(canvas, "SuccessDialogue", "LEVEL COMPLETE", new Color(120, 230, 120), $"+{GameSetup.LevelReward} coins",
+            new UiKit.ButtonSpec("NextButton", "NEXT", UiKit.ButtonGreen, setup.btn_next), restart, main);
+        SceneObject crash = UiKit.Dialogue(canvas, "CrashDialogue", "CRASHED", new Color(255, 110, 90), "Your ride is wrecked.", restart, main);
+        SceneObject over = UiKit.Dialogue(canvas, "GameOverDialogue", "GAME OVER", new Color(255, 110, 90), "The mission has failed.", restart, main);
+        SceneObject timeUp = UiKit.Dialogue(canvas, "TimeUpDialogue", "TIME UP", new Color(255, 200, 80), "The countdown ran out.", restart, main);
         // Last, so it draws over an end dialogue when the back key pauses after a failure.
-        SceneObject pause = Dialogues.Create(canvas, "PauseDialogue", "PAUSED", Color.White, "",
-            new Dialogues.DialogueButton("ResumeButton", "RESUME", Dialogues.ButtonGreen, setup.Resume), restart, main);
+        SceneObject pause = UiKit.Dialogue(canvas, "PauseDialogue", "PAUSED", Color.White, "",
+            new UiKit.ButtonSpec("ResumeButton", "RESUME", UiKit.ButtonGreen, setup.Resume), restart, main);
 
         setup._enemies = enemies.ToArray();
         setup.missionStatementDialogue = briefing;
@@ -95,9 +93,9 @@ public static class LevelSceneBuilder
         SceneObject canvas = content.Add(new SceneObject("Canvas"));
         canvas.AddComponent(new Canvas());
         // Back to choosing a level: the other levels still play.
-        var levels = new Dialogues.DialogueButton("LevelsButton", "LEVELS", Dialogues.ButtonGreen, () => content.Runtime.Scenes.Load(SceneCatalogue.LevelSelection));
-        var back = new Dialogues.DialogueButton("MainMenuButton", "MAIN MENU", Dialogues.ButtonGrey, () => content.Runtime.Scenes.Load(0));
-        SceneObject dialogue = Dialogues.Create(canvas, "LevelUnavailable", "LEVEL UNAVAILABLE", new Color(255, 110, 90), "This level's file could not be read.", levels, back);
+        var levels = new UiKit.ButtonSpec("LevelsButton", "LEVELS", UiKit.ButtonGreen, () => content.Runtime.Scenes.Load(SceneCatalogue.LevelSelection));
+        var back = new UiKit.ButtonSpec("MainMenuButton", "MAIN MENU", UiKit.ButtonGrey, () => content.Runtime.Scenes.Load(0));
+        SceneObject dialogue = UiKit.Dialogue(canvas, "LevelUnavailable", "LEVEL UNAVAILABLE", new Color(255, 110, 90), "This level's file could not be read.", levels, back);
         dialogue.SetActive(true);
     }
 
@@ -114,7 +112,7 @@ public static class LevelSceneBuilder
 
     private static SceneObject Group(SceneObject canvas, string name)
     {
-        SceneObject group = Dialogues.Child(canvas, name);
+        SceneObject group = UiKit.Child(canvas, name);
         group.SetActive(false);
         return group;
     }
@@ -122,20 +120,20 @@ public static class LevelSceneBuilder
     private static (SceneObject Group, Text Time) InPlay(SceneObject canvas)
     {
         SceneObject inPlay = Group(canvas, "InPlay");
-        SceneObject bar = Dialogues.Child(inPlay, "TopBar");
-        bar.AddComponent(new Panel { Color = new Color(15, 20, 40, 200), Border = Dialogues.BoxBorder, CornerRadius = 14 }).Place(0.5f, 0f, 0, 12, 300, 64);
-        Dialogues.Child(bar, "TimeLabel").AddComponent(new Text { Value = "TIME", FontSize = 22, Bold = true, Color = new Color(235, 160, 30), Align = TextAlign.Left })
-            .Place(0f, 0.5f, 18, 0, 80, 40);
-        Text time = Dialogues.Child(bar, "TimeText").AddComponent(new Text { Value = "", FontSize = 38, Bold = true, Color = Color.White, Align = TextAlign.Right });
-        time.Place(1f, 0.5f, -18, 0, 190, 50);
+        SceneObject bar = UiKit.Child(inPlay, "TopBar");
+        bar.AddComponent(new Panel { Color = new Color(15, 20, 40, 200), Border = UiKit.DialogueBorder, CornerRadius = 14 }).Place(Rect.Top(0, 12, 300, 64));
+        UiKit.Child(bar, "TimeLabel").AddComponent(new Text { Value = "TIME", FontSize = 22, Bold = true, Color = new Color(235, 160, 30), Align = TextAlign.Left })
+            .Place(Rect.Left(18, 0, 80, 40));
+        Text time = UiKit.Child(bar, "TimeText").AddComponent(new Text { Value = "", FontSize = 38, Bold = true, Color = Color.White, Align = TextAlign.Right });
+        time.Place(Rect.Right(-18, 0, 190, 50));
         return (inPlay, time);
     }
 
     private static SceneObject PauseButton(SceneObject canvas, GameSetup setup)
     {
         SceneObject o = Group(canvas, "PauseButton");
-        Button b = o.AddComponent(new Button { Label = "PAUSE", Color = Dialogues.ButtonBlue, FontSize = 24 });
-        b.Place(0f, 0f, 20, 18, 140, 56);
+        Button b = o.AddComponent(new Button { Label = "PAUSE", Color = UiKit.ButtonBlue, FontSize = 24 });
+        b.Place(Rect.TopLeft(20, 18, 140, 56));
         b.AddListener(setup.Pause);
         return o;
     }
@@ -143,27 +141,27 @@ public static class LevelSceneBuilder
     private static SceneObject SwipeHint(SceneObject canvas)
     {
         SceneObject o = Group(canvas, "SwipeHint");
-        o.AddComponent(new Panel { Color = new Color(0, 0, 0, 150), CornerRadius = 16 }).Place(0.5f, 1f, 0, -110, 640, 56);
-        Dialogues.Child(o, "Text").AddComponent(new Text { Value = "Walk into the enemy cars to smash them!", FontSize = 26, Color = Color.White })
-            .Place(0.5f, 0.5f, 0, 0, 620, 50);
+        o.AddComponent(new Panel { Color = new Color(0, 0, 0, 150), CornerRadius = 16 }).Place(Rect.Bottom(0, -110, 640, 56));
+        UiKit.Child(o, "Text").AddComponent(new Text { Value = "Walk into the enemy cars to smash them!", FontSize = 26, Color = Color.White })
+            .Place(Rect.Center(0, 0, 620, 50));
         return o;
     }
 
     private static SceneObject Briefing(SceneObject canvas, int level, LevelData data, GameSetup setup)
     {
-        var briefing = Dialogues.Child(canvas, "MissionStatement");
+        var briefing = UiKit.Child(canvas, "MissionStatement");
         briefing.AddComponent(new Panel { Color = new Color(0, 0, 0, 110), Stretch = true, CornerRadius = 0 });
-        SceneObject box = Dialogues.Child(briefing, "Box");
-        box.AddComponent(new Panel { Color = Dialogues.BoxColor, Border = Dialogues.BoxBorder, CornerRadius = 18 }).Place(0.5f, 0.5f, 0, 0, 760, 440);
+        SceneObject box = UiKit.Child(briefing, "Box");
+        box.AddComponent(new Panel { Color = UiKit.DialogueBox, Border = UiKit.DialogueBorder, CornerRadius = 18 }).Place(Rect.Center(0, 0, 760, 440));
         box.AddComponent<TapBlocker>();
         string title = string.Format(CultureInfo.InvariantCulture, "MISSION {0}  -  LEVEL {1}", LevelNumbers.MissionOf(level), LevelNumbers.PositionInMission(level));
-        Dialogues.Child(box, "Title").AddComponent(new Text { Value = title, FontSize = 42, Bold = true, Color = new Color(235, 160, 30) }).Place(0.5f, 0f, 0, 26, 700, 56);
-        Dialogues.Child(box, "MissionText").AddComponent(new Text { Value = data.Briefing, FontSize = 27, Color = Color.White, Wrap = true })
-            .Place(0.5f, 0f, 0, 100, 680, 170);
+        UiKit.Child(box, "Title").AddComponent(new Text { Value = title, FontSize = 42, Bold = true, Color = new Color(235, 160, 30) }).Place(Rect.Top(0, 26, 700, 56));
+        UiKit.Child(box, "MissionText").AddComponent(new Text { Value = data.Briefing, FontSize = 27, Color = Color.White, Wrap = true })
+            .Place(Rect.Top(0, 100, 680, 170));
         string facts = string.Format(CultureInfo.InvariantCulture, "Enemy cars: {0}      Time: {1} s", data.Enemies.Count, data.MaxTime);
-        Dialogues.Child(box, "Facts").AddComponent(new Text { Value = facts, FontSize = 26, Bold = true, Color = new Color(150, 200, 255) }).Place(0.5f, 0f, 0, 280, 680, 40);
-        Button play = Dialogues.Child(box, "PlayButton").AddComponent(new Button { Label = "PLAY", Color = Dialogues.ButtonGreen, FontSize = 34 });
-        play.Place(0.5f, 1f, 0, -28, 300, 72);
+        UiKit.Child(box, "Facts").AddComponent(new Text { Value = facts, FontSize = 26, Bold = true, Color = new Color(150, 200, 255) }).Place(Rect.Top(0, 280, 680, 40));
+        Button play = UiKit.Child(box, "PlayButton").AddComponent(new Button { Label = "PLAY", Color = UiKit.ButtonGreen, FontSize = 34 });
+        play.Place(Rect.Bottom(0, -28, 300, 72));
         play.AddListener(setup.btn_Play);
         return briefing;
     }

@@ -31,22 +31,22 @@ public sealed class AdMediationOverlay : Behaviour
 
     internal static AdMediationOverlay Create(Runtime runtime)
     {
-        SceneObject root = Overlays.CanvasRoot("AdMediationSdk", SortOrder);
+        SceneObject root = UiKit.Canvas("AdMediationSdk", SortOrder);
         AdMediationOverlay overlay = root.AddComponent<AdMediationOverlay>();
 
-        overlay._banner = Overlays.Child(root, "TestBanner", active: false);
+        overlay._banner = UiKit.Child(root, "TestBanner", active: false);
         overlay._banner.AddComponent(new Panel { Color = new Color(250, 250, 250, 245), Border = new Color(40, 120, 220), CornerRadius = 4 })
-            .Place(0.5f, 1f, 0, 0, 640, 80);
-        overlay._bannerText = Overlays.Label(overlay._banner, "Label", "TEST BANNER", 0.5f, 0.5f, 0, 0, 620, 70, 26, new Color(40, 120, 220));
+            .Place(Rect.Bottom(0, 0, 640, 80));
+        overlay._bannerText = UiKit.Text(overlay._banner, "Label", "TEST BANNER", Rect.Center(0, 0, 620, 70), 26, new Color(40, 120, 220), bold: true);
 
-        overlay._fullScreen = Overlays.Child(root, "TestInterstitial", active: false);
-        Overlays.Backdrop(overlay._fullScreen, "Backdrop", new Color(15, 20, 45, 250));
-        overlay._fullScreenTitle = Overlays.Label(overlay._fullScreen, "Title", "TEST INTERSTITIAL", 0.5f, 0.4f, 0, 0, 900, 90, 64, Color.White);
-        overlay._fullScreenLine = Overlays.Label(overlay._fullScreen, "Line", "", 0.5f, 0.52f, 0, 0, 900, 50, 30, new Color(180, 200, 255));
-        overlay._close = Overlays.Button(overlay._fullScreen, "Close", "CLOSE", 1f, 0f, -30, 30, 180, 64, new Color(200, 60, 60));
+        overlay._fullScreen = UiKit.Child(root, "TestInterstitial", active: false);
+        UiKit.Backdrop(overlay._fullScreen, "Backdrop", new Color(15, 20, 45, 250));
+        overlay._fullScreenTitle = UiKit.Text(overlay._fullScreen, "Title", "TEST INTERSTITIAL", Rect.At(0.5f, 0.4f, 0, 0, 900, 90), 64, Color.White, bold: true);
+        overlay._fullScreenLine = UiKit.Text(overlay._fullScreen, "Line", "", Rect.At(0.5f, 0.52f, 0, 0, 900, 50), 30, new Color(180, 200, 255), bold: true);
+        overlay._close = UiKit.Button(overlay._fullScreen, "Close", "CLOSE", Rect.TopRight(-30, 30, 180, 64), new Color(200, 60, 60));
         overlay._close.AddListener(overlay.CloseFullScreen);
 
-        Overlays.Keep(runtime, root);
+        UiKit.KeepAcrossLoads(runtime, root);
         return overlay;
     }
 

@@ -22,25 +22,25 @@ public sealed class PhoneHelperOverlay : Behaviour
 
     internal static PhoneHelperOverlay Create(Runtime runtime)
     {
-        SceneObject root = Overlays.CanvasRoot("PhoneHelper", SortOrder);
+        SceneObject root = UiKit.Canvas("PhoneHelper", SortOrder);
         PhoneHelperOverlay overlay = root.AddComponent<PhoneHelperOverlay>();
 
-        overlay._toast = Overlays.Child(root, "Toast", active: false);
-        overlay._toast.AddComponent(new Panel { Color = new Color(30, 30, 30, 230), CornerRadius = 24 }).Place(0.5f, 1f, 0, -120, 760, 64);
-        overlay._toastText = Overlays.Label(overlay._toast, "Text", "", 0.5f, 0.5f, 0, 0, 740, 56, 26, Color.White);
+        overlay._toast = UiKit.Child(root, "Toast", active: false);
+        overlay._toast.AddComponent(new Panel { Color = new Color(30, 30, 30, 230), CornerRadius = 24 }).Place(Rect.Bottom(0, -120, 760, 64));
+        overlay._toastText = UiKit.Text(overlay._toast, "Text", "", Rect.Center(0, 0, 740, 56), 26, Color.White, bold: true);
 
-        overlay._exitDialog = Overlays.Child(root, "ExitDialog", active: false);
-        Overlays.Backdrop(overlay._exitDialog, "Backdrop", new Color(0, 0, 0, 200));
-        SceneObject box = Overlays.Child(overlay._exitDialog, "Box");
-        box.AddComponent(new Panel { Color = new Color(245, 245, 245), CornerRadius = 10 }).Place(0.5f, 0.5f, 0, 0, 560, 260);
-        Overlays.Label(box, "Title", "Exit", 0.5f, 0f, 0, 20, 520, 50, 36, new Color(30, 30, 30));
-        Overlays.Label(box, "Message", "Do you really want to quit?", 0.5f, 0f, 0, 80, 520, 50, 28, new Color(60, 60, 60));
-        Button yes = Overlays.Button(box, "Yes", "YES", 0f, 1f, 40, -30, 200, 64, new Color(200, 60, 60));
-        Button no = Overlays.Button(box, "No", "NO", 1f, 1f, -40, -30, 200, 64, new Color(60, 140, 220));
+        overlay._exitDialog = UiKit.Child(root, "ExitDialog", active: false);
+        UiKit.Backdrop(overlay._exitDialog, "Backdrop", new Color(0, 0, 0, 200));
+        SceneObject box = UiKit.Child(overlay._exitDialog, "Box");
+        box.AddComponent(new Panel { Color = new Color(245, 245, 245), CornerRadius = 10 }).Place(Rect.Center(0, 0, 560, 260));
+        UiKit.Text(box, "Title", "Exit", Rect.Top(0, 20, 520, 50), 36, new Color(30, 30, 30), bold: true);
+        UiKit.Text(box, "Message", "Do you really want to quit?", Rect.Top(0, 80, 520, 50), 28, new Color(60, 60, 60), bold: true);
+        (Button yes, Button no) = UiKit.CornerButtons(box, 40, 30, 200, 64,
+            new UiKit.ButtonSpec("Yes", "YES", new Color(200, 60, 60)), new UiKit.ButtonSpec("No", "NO", new Color(60, 140, 220)));
         yes.AddListener(() => runtime.Quit());
         no.AddListener(() => overlay._exitDialog.SetActive(false));
 
-        Overlays.Keep(runtime, root);
+        UiKit.KeepAcrossLoads(runtime, root);
         return overlay;
     }
 

@@ -14,7 +14,6 @@ namespace LimoStrike.Game.Player;
 /// </summary>
 public sealed class PlayerController : Behaviour
 {
-    public const string EnemyTag = "EnemyCar";
     public const string UnrealEffectTag = "CreateUnrealEffect";
     public const float StrikeForce = 2_000_000f;
 
@@ -33,7 +32,7 @@ public sealed class PlayerController : Behaviour
     private SceneObject? _enemyHit;
     public bool shouldRotate = false;
 
-    /// <summary>The enemy struck last (for tests and the debug overlay).</summary>
+    /// <summary>The enemy struck last (for tests).</summary>
     public SceneObject? EnemyHit => _enemyHit;
 
     public override void OnStarted()
@@ -65,10 +64,10 @@ public sealed class PlayerController : Behaviour
         if (isRobot)
         {
             isRobot = false;
-            SetShown(_Robot, false);
-            SetShown(_RobotControls, false);
-            SetShown(_LimoRobot, true);
-            SetShown(_LimoRobotControls, true);
+            _Robot.SetShown(false);
+            _RobotControls.SetShown(false);
+            _LimoRobot.SetShown(true);
+            _LimoRobotControls.SetShown(true);
             if (_LimoRobot.Exists() && _Robot.Exists())
             {
                 _LimoRobot.Transform.Position = _Robot.Transform.Position;
@@ -78,19 +77,19 @@ public sealed class PlayerController : Behaviour
         else
         {
             isRobot = true;
-            SetShown(_Robot, true);
-            SetShown(_RobotControls, true);
-            SetShown(_LimoRobot, false);
-            SetShown(_LimoRobotControls, false);
+            _Robot.SetShown(true);
+            _RobotControls.SetShown(true);
+            _LimoRobot.SetShown(false);
+            _LimoRobotControls.SetShown(false);
             if (_LimoRobot.Exists() && _Robot.Exists())
             {
                 _Robot.Transform.Position = _LimoRobot.Transform.Position;
             }
-            SetCamera(_robotTransform, 8.32f, 5.17f);
+            SetCamera(_robotTransform, PlayerRig.RobotCameraDistance, PlayerRig.RobotCameraHeight);
         }
     }
 
-    public void EnableJoyStick(bool status) => SetShown(_RobotControls, status);
+    public void EnableJoyStick(bool status) => _RobotControls.SetShown(status);
 
     public void Jump(float time) => StartSequence(JumpAfter(time));
 
@@ -99,7 +98,7 @@ public sealed class PlayerController : Behaviour
     public override void OnControllerHit(ControllerHit hit)
     {
         SceneObject touched = hit.HitObject;
-        if (touched.Tag == EnemyTag)
+        if (touched.Tag == EnemyCars.EnemyTag)
         {
             Log.Write("OnColliderHit/.....");
             hit.RigidBody?.AddForce(Transform.Forward * StrikeForce, ForceMode.Force);
@@ -203,13 +202,5 @@ public sealed class PlayerController : Behaviour
         _VehicleCamera.target = target;
         _VehicleCamera.FollowDistance = distance;
         _VehicleCamera.FollowHeight = height;
-    }
-
-    private static void SetShown(SceneObject? o, bool shown)
-    {
-        if (o.Exists())
-        {
-            o.SetActive(shown);
-        }
     }
 }

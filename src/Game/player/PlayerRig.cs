@@ -16,6 +16,10 @@ public static class PlayerRig
     public const string RobotName = "FinalRobot";
     public const string LimoName = "LimoRobot";
 
+    /// <summary>How the kit's camera frames the robot on foot (the limo's framing is shorter and lower).</summary>
+    public const float RobotCameraDistance = 8.32f;
+    public const float RobotCameraHeight = 5.17f;
+
     /// <summary>What the builder made, for the level builder and for tests.</summary>
     public sealed record Parts(
         SceneObject Robot,
@@ -88,7 +92,7 @@ public static class PlayerRig
         // The driving kit's camera: retargeted by the transformations, it shows the view while the limo drives.
         var vehicleCamera = new SceneObject("VehicleCamera");
         vehicleCamera.AddComponent(new Camera { FieldOfView = 60, Far = 600, Depth = 1, Enabled = false });
-        VehicleCameraController kitCamera = vehicleCamera.AddComponent(new VehicleCameraController { target = robot.Transform, FollowDistance = 8.32f, FollowHeight = 5.17f });
+        VehicleCameraController kitCamera = vehicleCamera.AddComponent(new VehicleCameraController { target = robot.Transform, FollowDistance = RobotCameraDistance, FollowHeight = RobotCameraHeight });
         vehicleCamera.AddComponent(new PlayerRigCameraView { Limo = limo });
         content.Add(vehicleCamera);
 

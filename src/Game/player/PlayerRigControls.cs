@@ -23,8 +23,8 @@ public static class PlayerRigControls
 
     public static void Robot(SceneObject group, SceneObject robot, PlayerController controller, TransFormLimoTestScript transformation)
     {
-        SceneObject stick = Dialogues.Child(group, JoystickEvent.JoystickName);
-        stick.AddComponent(new OnScreenJoystick { JoystickName = JoystickEvent.JoystickName }).Place(0f, 1f, 50, -40, 230, 230);
+        SceneObject stick = UiKit.Child(group, JoystickEvent.JoystickName);
+        stick.AddComponent(new OnScreenJoystick { JoystickName = JoystickEvent.JoystickName }).Place(Rect.BottomLeft(50, -40, 230, 230));
         stick.AddComponent<TouchJoystick>();
         stick.AddComponent(new JoystickEvent { character = robot.Transform });
 
@@ -46,8 +46,8 @@ public static class PlayerRigControls
 
     private static Button AddButton(SceneObject group, string name, string label, Color color, float ax, float ay, float ox, float oy, float w, float h, System.Action? onTap)
     {
-        Button button = Dialogues.Child(group, name).AddComponent(new Button { Label = label, Color = color, FontSize = 26, CornerRadius = 20 });
-        button.Place(ax, ay, ox, oy, w, h);
+        Button button = UiKit.Child(group, name).AddComponent(new Button { Label = label, Color = color, FontSize = 26, CornerRadius = 20 });
+        button.Place(Rect.At(ax, ay, ox, oy, w, h));
         if (onTap != null)
         {
             button.AddListener(onTap);

@@ -23,10 +23,10 @@ public sealed class TransFormLimoTestScript : Behaviour
     /// <summary>Limo into robot.</summary>
     public void ActiveRobot()
     {
-        SetShown(_CameraForRobotTransformation, false);
-        SetShown(_CameraForLimoTransformation, true);
-        SetShown(_LimoRobot, false);
-        SetShown(_LimoRobotControls, false);
+        _CameraForRobotTransformation.SetShown(false);
+        _CameraForLimoTransformation.SetShown(true);
+        _LimoRobot.SetShown(false);
+        _LimoRobotControls.SetShown(false);
         if (_Robot.Exists() && _LimoRobot.Exists())
         {
             _Robot.Transform.Position = _LimoRobot.Transform.Position;
@@ -43,8 +43,8 @@ public sealed class TransFormLimoTestScript : Behaviour
         if (_VehicleCamera != null)
         {
             _VehicleCamera.target = _robotTransform;
-            _VehicleCamera.FollowDistance = 8.32f;
-            _VehicleCamera.FollowHeight = 5.17f;
+            _VehicleCamera.FollowDistance = PlayerRig.RobotCameraDistance;
+            _VehicleCamera.FollowHeight = PlayerRig.RobotCameraHeight;
         }
         StartSequence(TransformIntoRobot(8.0f));
     }
@@ -52,10 +52,10 @@ public sealed class TransFormLimoTestScript : Behaviour
     /// <summary>Robot into limo.</summary>
     public void ActiveLimo()
     {
-        SetShown(_Robot, false);
-        SetShown(_RobotControls, false);
-        SetShown(_CameraForRobotTransformation, false);
-        SetShown(_CameraForLimoTransformation, true);
+        _Robot.SetShown(false);
+        _RobotControls.SetShown(false);
+        _CameraForRobotTransformation.SetShown(false);
+        _CameraForLimoTransformation.SetShown(true);
         if (_LimoRobot.Exists() && _Robot.Exists())
         {
             _LimoRobot.Transform.Position = _Robot.Transform.Position;
@@ -75,34 +75,26 @@ public sealed class TransFormLimoTestScript : Behaviour
     public IEnumerator<object?> TransformIntoRobot(float time)
     {
         yield return Wait.Seconds(time);
-        SetShown(_CameraForRobotTransformation, true);
-        SetShown(_CameraForLimoTransformation, false);
-        SetShown(_Robot, true);
-        SetShown(_LimoForTransformation, false);
-        SetShown(_RobotControls, true);
+        _CameraForRobotTransformation.SetShown(true);
+        _CameraForLimoTransformation.SetShown(false);
+        _Robot.SetShown(true);
+        _LimoForTransformation.SetShown(false);
+        _RobotControls.SetShown(true);
     }
 
     public IEnumerator<object?> TransformIntoLimo(float time)
     {
         yield return Wait.Seconds(time);
-        SetShown(_LimoForTransformation, false);
-        SetShown(_CameraForLimoTransformation, false);
-        SetShown(_CameraForRobotTransformation, true);
-        SetShown(_LimoRobot, true);
-        SetShown(_LimoRobotControls, true);
+        _LimoForTransformation.SetShown(false);
+        _CameraForLimoTransformation.SetShown(false);
+        _CameraForRobotTransformation.SetShown(true);
+        _LimoRobot.SetShown(true);
+        _LimoRobotControls.SetShown(true);
         if (_VehicleCamera != null && _LimoRobot.Exists())
         {
             _VehicleCamera.target = _LimoRobot.Transform;
             _VehicleCamera.FollowDistance = 8.0f;
             _VehicleCamera.FollowHeight = 2.0f;
-        }
-    }
-
-    private static void SetShown(SceneObject? o, bool shown)
-    {
-        if (o.Exists())
-        {
-            o.SetActive(shown);
         }
     }
 }

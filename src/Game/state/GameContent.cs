@@ -1,6 +1,8 @@
 using LimoStrike.Engine;
 using LimoStrike.Game.Audio;
 using LimoStrike.Game.Level;
+using LimoStrike.Game.Vehicles;
+using LimoStrike.Game.World;
 
 namespace LimoStrike.Game.State;
 
@@ -15,5 +17,7 @@ public static class GameContent
         runtime.Resources.RegisterLazy(GameSetup.LevelFailedClip, () => Sounds.LevelFailed(GameSetup.LevelFailedClip));
         runtime.Resources.RegisterLazy(ButtonSound, () => Sounds.ButtonClick(ButtonSound));
         runtime.Resources.RegisterLazy(Vehicles.RideRig.ImpactClip, () => Sounds.Impact(Vehicles.RideRig.ImpactClip));
+        // Traffic rolls up the levels' avenue unless a scene registers its own lanes.
+        TrafficTemplates.Register(runtime.Resources, new System.Numerics.Vector3(LevelScenery.AvenueX, 0f, 0f));
     }
 }

@@ -11,7 +11,6 @@ public static class SceneCatalogue
     public const string MissionSelection = "MissionSelection";
     public const string LevelSelection = "LevelSelection";
     public const string EndlessRun = "GamePlayFinal 2";
-    public const int LevelCount = 25;
 
     /// <summary>Build order: start-up 0, main menu 1, mission selection 2, level selection 3, level1..level25, the endless run.</summary>
     public static IReadOnlyList<string> Names { get; } = BuildNames();
@@ -19,7 +18,7 @@ public static class SceneCatalogue
     private static List<string> BuildNames()
     {
         var names = new List<string> { StartUp, MainMenu, MissionSelection, LevelSelection };
-        for (int i = 1; i <= LevelCount; i++)
+        for (int i = 1; i <= LevelNumbers.LevelCount; i++)
         {
             names.Add("level" + i);
         }

@@ -65,7 +65,7 @@ public class DriverPlay : Behaviour
         _changing = true;
         isRiding = !isRiding;
         bool riding = isRiding;
-        SetShown(vehicleControl, riding);
+        vehicleControl.SetShown(riding);
         if (root.GetComponent<PlayerHealth>() is PlayerHealth health)
         {
             health.Enabled = riding;
@@ -76,7 +76,7 @@ public class DriverPlay : Behaviour
             return;
         }
         arrow.SetActive(riding);
-        SetShown(healthBar, riding);
+        healthBar.SetShown(riding);
         if (GetComponent<CharacterController>() is CharacterController controller)
         {
             controller.Enabled = !riding;
@@ -108,7 +108,7 @@ public class DriverPlay : Behaviour
     private bool GetIn(SceneObject root)
     {
         vehicle!.SetActive(false);
-        SetShown(RidingButton, false);
+        RidingButton.SetShown(false);
         if (SceneObject.FindChild("mesh") is SceneObject mesh)
         {
             mesh.SetActive(false);
@@ -121,7 +121,7 @@ public class DriverPlay : Behaviour
         {
             carCameraScript.target = com.Transform;
         }
-        SetShown(manControl, false);
+        manControl.SetShown(false);
         if (!Child(root, "FPView", out SceneObject seat))
         {
             return false;
@@ -171,7 +171,7 @@ public class DriverPlay : Behaviour
             return false;
         }
         AligningDelay(3f);
-        SetShown(AligningBtn, false);
+        AligningBtn.SetShown(false);
         return true;
     }
 
@@ -256,7 +256,7 @@ public class DriverPlay : Behaviour
         {
             mesh.SetActive(true);
         }
-        SetShown(manControl, true);
+        manControl.SetShown(true);
         _changing = false;
     }
 
@@ -267,7 +267,7 @@ public class DriverPlay : Behaviour
         SceneObject o = other.SceneObject;
         if (o.Tag == EntryTag)
         {
-            SetShown(RidingButton, true);
+            RidingButton.SetShown(true);
             vehicle = o;
             shouldShowArrow = false;
         }
@@ -281,7 +281,7 @@ public class DriverPlay : Behaviour
     {
         if (other.SceneObject.Tag == EntryTag)
         {
-            SetShown(RidingButton, false);
+            RidingButton.SetShown(false);
             vehicle = null;
         }
     }
@@ -325,14 +325,6 @@ public class DriverPlay : Behaviour
         if (root.GetComponent<RigidBodyPause>() is RigidBodyPause pause)
         {
             pause.pause = paused;
-        }
-    }
-
-    private static void SetShown(SceneObject? o, bool shown)
-    {
-        if (o.Exists())
-        {
-            o.SetActive(shown);
         }
     }
 }

@@ -5,7 +5,7 @@ namespace LimoStrike.Game.Vehicles;
 
 /// <summary>
 /// Level-design aid: a closed path through the points below this object. It draws nothing in the running game;
-/// the debug overlay asks it for its segments when switched on.
+/// tests ask it for its segments.
 /// </summary>
 public sealed class PathHandlerTestScript : Behaviour
 {

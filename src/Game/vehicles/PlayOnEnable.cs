@@ -12,8 +12,6 @@ public sealed class PlayOnEnable : Behaviour
         if (GetComponent<ClipPlayer>() is ClipPlayer player)
         {
             player.Play(ClipName);
-            // Posed at once, so the first frame shown is the clip's first pose, not the model at rest.
-            player.Sample();
         }
     }
 }

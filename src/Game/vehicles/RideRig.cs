@@ -40,16 +40,16 @@ public static class RideRig
     {
         DriverPlay driver = robot.GetComponent<DriverPlay>() ?? robot.AddComponent<DriverPlay>();
 
-        Button ride = AddButton(robotControls, RidingButtonName, "RIDE", new Color(60, 170, 70, 235), 0.5f, 1f, 0, -50, 240, 84, driver.Ride);
+        Button ride = Pad(robotControls, RidingButtonName, "RIDE", new Color(60, 170, 70, 235), Rect.Bottom(0, -50, 240, 84), driver.Ride);
         ride.FontSize = 34;
         ride.SceneObject.SetActive(false);
 
         SceneObject controls = UiKit.Child(canvas, VehicleControlsName, active: false);
-        Button left = AddButton(controls, "SteerLeft", "<", Pedal, 0f, 1f, 40, -50, 130, 130, null);
-        Button right = AddButton(controls, "SteerRight", ">", Pedal, 0f, 1f, 190, -50, 130, 130, null);
-        Button throttle = AddButton(controls, "Throttle", "GAS", new Color(60, 170, 70, 230), 1f, 1f, -50, -50, 130, 170, null);
-        Button brake = AddButton(controls, "Brake", "BRAKE", new Color(220, 60, 50, 230), 1f, 1f, -200, -50, 130, 120, null);
-        Button getOut = AddButton(controls, AligningButtonName, "GET OUT", new Color(235, 160, 30, 230), 1f, 1f, -50, -250, 190, 64, driver.Ride);
+        Button left = Pad(controls, "SteerLeft", "<", Pedal, Rect.BottomLeft(40, -50, 130, 130), null);
+        Button right = Pad(controls, "SteerRight", ">", Pedal, Rect.BottomLeft(190, -50, 130, 130), null);
+        Button throttle = Pad(controls, "Throttle", "GAS", new Color(60, 170, 70, 230), Rect.BottomRight(-50, -50, 130, 170), null);
+        Button brake = Pad(controls, "Brake", "BRAKE", new Color(220, 60, 50, 230), Rect.BottomRight(-200, -50, 130, 120), null);
+        Button getOut = Pad(controls, AligningButtonName, "GET OUT", new Color(235, 160, 30, 230), Rect.BottomRight(-50, -250, 190, 64), driver.Ride);
 
         (SceneObject healthBar, Image fill) = HealthBar(canvas);
 
@@ -129,23 +129,17 @@ public static class RideRig
     private static (SceneObject Group, Image Fill) HealthBar(SceneObject canvas)
     {
         SceneObject group = UiKit.Child(canvas, HealthBarName, active: false);
-        group.AddComponent(new Panel { Color = new Color(15, 20, 40, 200), Border = Dialogues.BoxBorder, CornerRadius = 12 }).Place(0f, 0f, 20, 86, 320, 52);
-        UiKit.Child(group, "Label").AddComponent(new Text { Value = "ARMOR", FontSize = 20, Bold = true, Color = new Color(235, 160, 30), Align = TextAlign.Left })
-            .Place(0f, 0.5f, 14, 0, 90, 28);
-        UiKit.Child(group, "Track").AddComponent(new Image { Color = new Color(60, 20, 20, 230) }).Place(1f, 0.5f, -14, 0, 200, 24);
-        Image fill = UiKit.Child(group, "Fill").AddComponent(new Image { Color = new Color(90, 220, 90), Fill = ImageFill.Horizontal, FillAmount = 1f });
-        fill.Place(1f, 0.5f, -14, 0, 200, 24);
+        group.AddComponent(new Panel { Color = new Color(15, 20, 40, 200), Border = UiKit.DialogueBorder, CornerRadius = 12 }).Place(Rect.TopLeft(20, 86, 320, 52));
+        UiKit.Text(group, "Label", "ARMOR", Rect.Left(14, 0, 90, 28), 20, new Color(235, 160, 30), bold: true, align: TextAlign.Left);
+        UiKit.Child(group, "Track").AddComponent(new Image { Color = new Color(60, 20, 20, 230) }).Place(Rect.Right(-14, 0, 200, 24));
+        Image fill = UiKit.Child(group, "Fill").AddComponent(new Image { Color = new Color(90, 220, 90), Fill = ImageFill.Horizontal, FillAmount = 1f }).Place(Rect.Right(-14, 0, 200, 24));
         return (group, fill);
     }
 
-    private static Button AddButton(SceneObject group, string name, string label, Color color, float ax, float ay, float ox, float oy, float w, float h, Action? onTap)
+    private static Button Pad(SceneObject group, string name, string label, Color color, Rect rect, Action? onTap)
     {
-        Button button = UiKit.Child(group, name).AddComponent(new Button { Label = label, Color = color, FontSize = 26, CornerRadius = 20 });
-        button.Place(ax, ay, ox, oy, w, h);
-        if (onTap != null)
-        {
-            button.AddListener(onTap);
-        }
+        Button button = UiKit.Button(group, name, label, rect, color, onTap, fontSize: 26);
+        button.CornerRadius = 20;
         return button;
     }
 }

@@ -29,6 +29,13 @@ public static partial class VehicleModels
         new(Body.Hatch, 3.6f, 1.65f, 1.5f, new(120, 210, 180)),
     };
 
+    /// <summary>Length (z), width (x) and height (y) of traffic car <paramref name="number"/> (1 to 11, wrapping).</summary>
+    public static Vector3 TrafficCarSize(int number)
+    {
+        CarPlan plan = TrafficPlans[((number - 1) % TrafficCarCount + TrafficCarCount) % TrafficCarCount];
+        return new Vector3(plan.Width, plan.Height, plan.Length);
+    }
+
     /// <summary>
     /// Traffic car number <paramref name="number"/> (1 to 11, wrapping): saloons, hatchbacks, a taxi, a van, a
     /// pickup, an estate, a bus, a lorry and a police car, nose toward +Z, with the four wheel pivots.

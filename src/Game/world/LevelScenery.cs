@@ -15,6 +15,14 @@ public static class LevelScenery
     public const float RoadWidth = 10f;
     public const float SidewalkWidth = 3f;
 
+    /// <summary>Centre line of the avenue that levels with traffic get: a straight road along z outside the west ring road.</summary>
+    public const float AvenueX = -87f;
+
+    /// <summary>The avenue's carriageway: three lanes.</summary>
+    public const float AvenueWidth = 11f;
+
+    public const float AvenueSidewalk = 2f;
+
     private const float Corridor = RoadWidth * 0.5f + SidewalkWidth;
 
     private enum Edge { Mountains, Water, Woods }

@@ -1,4 +1,5 @@
 using LimoStrike.Desktop.Cli;
+using LimoStrike.Engine;
 
 namespace LimoStrike.Desktop.Tests.Cli;
 
@@ -26,7 +27,20 @@ public sealed class CommandLineTests
         Assert.Equal(new LaunchOptions(), CommandLine.Parse(Array.Empty<string>()));
     }
 
+    [Fact]
+    public void Reads_the_picture_options()
+    {
+        LaunchOptions o = CommandLine.Parse(new[] { "--quality", "low", "--max-fps=0", "--frame-times", "f.txt" });
+        Assert.Equal(RenderQuality.Low, o.Quality);
+        Assert.Equal(0, o.MaxFps);
+        Assert.Equal("f.txt", o.FrameTimesFile);
+        Assert.Equal(RenderQuality.Auto, CommandLine.Parse(new[] { "--quality=auto" }).Quality);
+        Assert.Equal(RenderQuality.High, CommandLine.Parse(new[] { "--quality=high" }).Quality);
+    }
+
     [Theory]
+    [InlineData("--quality=best", "--quality is low, high or auto, not 'best'")]
+    [InlineData("--max-fps=-1", "--max-fps needs a whole number of frames a second, not '-1'")]
     [InlineData("--headless=yes", "option '--headless' takes no value")]
     [InlineData("--scene=", "option '--scene' needs a value")]
     [InlineData("--frames=-3", "--frames needs a whole number of frames, not '-3'")]

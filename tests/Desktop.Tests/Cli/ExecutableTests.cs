@@ -69,6 +69,15 @@ public sealed class ExecutableTests
         { new[] { "--headless", "--scene", "999" }, "", "--scene: no scene with build index 999" },
         { new[] { "--headless", "--script", "-" }, "wait 2\ntap NoSuchButton\ndump\n", "script line 2: no active interactable button 'NoSuchButton'" },
         { new[] { "--headless", "--script", "-" }, "call NoSuchObject X Y\n", "script line 1: no object 'NoSuchObject'" },
+        { new[] { "--headless", "--data-dir", "typo.txt" }, "", "--data-dir: 'typo.txt' is a file, not a folder" },
+        { new[] { "--headless", "--data-dir", "typo.txt/data" }, "", "--data-dir: 'typo.txt/data' cannot be made" },
+        { new[] { "--headless", "--settings", "." }, "", "settings file '.' is a folder" },
+        { new[] { "--headless", "--script", "." }, "", "script file '.' is a folder" },
+        { new[] { "--screenshot", "." }, "", "--screenshot: '.' is a folder" },
+        { new[] { "--headless", "--script", "-", "--script", "typo.txt" }, "", "option '--script' is given more than once" },
+        { new[] { "--headless", "--frames=3", "--frames", "4" }, "", "option '--frames' is given more than once" },
+        { new[] { "--headless", "--script", "-" }, "wait 1e9s\n", "script line 1: '1e9s' is longer than 24 hours of frames" },
+        { new[] { "--headless", "--script", "-" }, "wait 2\nwait -1\n", "script line 2: a wait cannot be negative" },
     };
 
     [Theory]
@@ -78,7 +87,8 @@ public sealed class ExecutableTests
         using var folder = new TempFolder();
         File.WriteAllText(folder.File("broken.json"), "{ \"feed\": ");
         File.WriteAllText(folder.File("typo.txt"), "wait 1\n\nwiat 2\n");
-        Executable.Finished run = await Executable.RunAsync(folder.Path, args.Append("--data-dir").Append(folder.File("data")), stdin);
+        IEnumerable<string> withData = args.Contains("--data-dir") ? args : args.Append("--data-dir").Append(folder.File("data"));
+        Executable.Finished run = await Executable.RunAsync(folder.Path, withData, stdin);
         Assert.Equal(2, run.ExitCode);
         Assert.Contains(reason, run.Errors);
         Assert.DoesNotContain("Unhandled exception", run.Errors);

@@ -142,4 +142,36 @@ public class ViewMathTests
         Assert.True(ViewMath.SphereVisible(planes, new Vector3(30, 2, 0), 1));
         Assert.False(ViewMath.SphereVisible(planes, new Vector3(0, 2, 30), 1));
     }
+
+    /// <summary>
+    /// Meshes wind their outside faces counter-clockwise in their own coordinates; after the mirror an
+    /// outside face turned to the camera must come out clockwise on the screen, which is why the
+    /// renderer culls OpenGL's front faces.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 0, 0, 0, 0)]
+    [InlineData(10, 3, -20, 15, 200)]
+    [InlineData(-5, 8, 4, 30, 45)]
+    public void Outside_face_turned_to_the_camera_winds_clockwise_on_screen(float x, float y, float z, float pitch, float yaw)
+    {
+        Transform cam = Camera(new Vector3(x, y, z), new Vector3(pitch, yaw, 0));
+        Matrix4x4 vp = ViewProjection(cam);
+        Vector3 centre = cam.Position + cam.Forward * 10f;
+        Vector3 right = cam.Right;
+        Vector3 up = cam.Up;
+        // Outward normal (b - a) x (c - a) points back at the camera.
+        Vector3 a = centre - right - up;
+        Vector3 b = centre - right + up;
+        Vector3 c = centre + right - up;
+        Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), -cam.Forward) > 0f);
+
+        Vector2 Ndc(Vector3 p)
+        {
+            Vector4 clip = Vector4.Transform(new Vector4(p, 1f), vp);
+            return new Vector2(clip.X / clip.W, clip.Y / clip.W);
+        }
+        Vector2 na = Ndc(a), nb = Ndc(b), nc = Ndc(c);
+        float area = (nb.X - na.X) * (nc.Y - na.Y) - (nb.Y - na.Y) * (nc.X - na.X);
+        Assert.True(area < 0f, $"signed area {area}");
+    }
 }

@@ -58,6 +58,10 @@ public sealed class Switchboard : Behaviour
 
     public int sequenceSteps;
 
+    public bool started;
+
+    public override void OnStarted() => started = true;
+
     public void Reset() => lastCall = "Reset()";
 
     public void SetLives(int lives) => lastCall = $"SetLives(int {lives})";

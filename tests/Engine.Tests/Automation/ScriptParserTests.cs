@@ -12,6 +12,10 @@ public sealed class ScriptParserTests
         { "wait 2s", new WaitCommand(120) },
         { "wait 5.5s", new WaitCommand(330) },
         { "wait 0", new WaitCommand(0) },
+        { "wait 0s", new WaitCommand(0) },
+        { "wait 0.008s", new WaitCommand(1) },
+        { "wait 86400s", new WaitCommand(5_184_000) },
+        { "wait 5184000", new WaitCommand(5_184_000) },
         { "tap Play", new TapCommand("Play") },
         { "tap Level 1", new TapCommand("Level 1") },
         { "tap \"Level 1\"", new TapCommand("Level 1") },
@@ -54,7 +58,13 @@ public sealed class ScriptParserTests
     [InlineData("Wait 3", "unknown command 'Wait'")]
     [InlineData("wait", "expected 'wait N'")]
     [InlineData("wait soon", "'soon' is not a number of frames")]
-    [InlineData("wait -2", "'-2' is not a number of frames")]
+    [InlineData("wait -2", "a wait cannot be negative: '-2'")]
+    [InlineData("wait -0.5s", "a wait cannot be negative: '-0.5s'")]
+    [InlineData("wait 1e9s", "'1e9s' is longer than 24 hours of frames (5184000)")]
+    [InlineData("wait 86400.01s", "'86400.01s' is longer than 24 hours of frames")]
+    [InlineData("wait 5184001", "'5184001' is longer than 24 hours of frames")]
+    [InlineData("wait 99999999999999999999", "'99999999999999999999' is longer than 24 hours of frames")]
+    [InlineData("wait 1e400s", "'1e400s' is not a number of seconds")]
     [InlineData("wait 1.5", "'1.5' is not a number of frames")]
     [InlineData("wait xs", "'xs' is not a number of seconds")]
     [InlineData("wait 3 4", "expected 'wait N'")]

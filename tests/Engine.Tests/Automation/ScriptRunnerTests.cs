@@ -73,6 +73,19 @@ public sealed class ScriptRunnerTests
         Assert.Equal(2, world.PlayTaps);
     }
 
+    [Theory]
+    [InlineData("tap Play\ndump", 1)]
+    [InlineData("wait 2\nscene Yard\ntap Play\ndump", 3)]
+    [InlineData("wait 2\ntap Play\ndump", 2)]
+    public void Tap_waits_for_the_loaded_scene_to_start(string script, long dumpFrame)
+    {
+        using var world = new ScriptWorld();
+        world.Run(script);
+        Assert.Equal(1, world.PlayTaps);
+        Assert.Equal(0, world.PlayTapsBeforeStart);
+        Assert.Equal(dumpFrame, world.DumpLines()[0].RootElement.GetProperty("frame").GetInt64());
+    }
+
     [Fact]
     public void Waits_run_whole_frames_and_the_script_ends_after_its_last_line()
     {

@@ -33,6 +33,9 @@ public sealed class ScriptWorld : IDisposable
 
     public int PlayTaps { get; private set; }
 
+    /// <summary>Taps on "Play" that came before the scene's objects had started.</summary>
+    public int PlayTapsBeforeStart { get; private set; }
+
     public SceneObject Object(string path) => Runtime.Scenes.FindAny(path) ?? throw new InvalidOperationException($"no '{path}' in the test world");
 
     public ScriptRunner Runner(string script, IScreenshotTaker? screenshots = null) =>
@@ -56,7 +59,7 @@ public sealed class ScriptWorld : IDisposable
         root.Transform.LocalRotation = MathUtil.Euler(0, 90, 0);
         Probe probe = root.AddComponent<Probe>();
         var board = new SceneObject("Board");
-        board.AddComponent<Switchboard>();
+        Switchboard boardSwitch = board.AddComponent<Switchboard>();
         board.AddComponent<KeyWatcher>();
         var target = new SceneObject("Target");
         target.Transform.LocalPosition = new Vector3(0, 0, 10);
@@ -74,7 +77,11 @@ public sealed class ScriptWorld : IDisposable
         var play = new SceneObject("PlayButton");
         Button playButton = play.AddComponent<Button>();
         playButton.Label = "Play";
-        playButton.AddListener(() => PlayTaps++);
+        playButton.AddListener(() =>
+        {
+            PlayTaps++;
+            PlayTapsBeforeStart += boardSwitch.started ? 0 : 1;
+        });
         var shop = new SceneObject("ShopButton");
         Button shopButton = shop.AddComponent<Button>();
         shopButton.Label = "Shop";

@@ -117,6 +117,27 @@ public sealed class StateDumpTests
     }
 
     [Fact]
+    public void Texts_drawn_in_the_world_are_reported_like_screen_texts_while_shown()
+    {
+        using var world = new ScriptWorld();
+        var car = new SceneObject("Car");
+        var counter = new SceneObject("Counter");
+        counter.AddComponent(new WorldText { Text = "[0/2]" });
+        car.AddChild(counter);
+        var sign = new SceneObject("Sign");
+        sign.AddComponent(new WorldText { Text = "hidden" });
+        sign.SetActive(false);
+        car.AddChild(sign);
+        world.Runtime.Instantiate(car);
+
+        JsonElement texts = Dump(world).GetProperty("texts");
+
+        Assert.Equal("{\"Canvas/Title\":\"LIMO STRIKE\",\"Car/Counter\":\"[0/2]\"}", texts.GetRawText());
+        counter.GetComponent<WorldText>()!.Text = "[1/2]";
+        Assert.Equal("[1/2]", Dump(world).GetProperty("texts").GetProperty("Car/Counter").GetString());
+    }
+
+    [Fact]
     public void Values_json_cannot_hold_stay_valid()
     {
         using var world = new ScriptWorld();

@@ -181,7 +181,6 @@ public sealed class NavAgentTests
         Engine.Navigation nav = scene.Runtime.Navigation;
         nav.Grid = NavGrid.Build(scene.Runtime.Physics, new Bounds(new Vector3(-150, -1, -150), new Vector3(150, 4, 150)));
         nav.MaxExpansionsPerFrame = 3000;
-        nav.FrameBudgetMilliseconds = 1000; // only the work budget limits in this test
         var agents = new List<NavAgent>();
         for (int i = 0; i < 20; i++)
         {

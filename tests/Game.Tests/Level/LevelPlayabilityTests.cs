@@ -110,7 +110,7 @@ public sealed class LevelPlayabilityTests
                 Vector3 p = centre + Vector3.Transform(corner, facing);
                 Assert.True(SolidAt(physics, new Vector2(p.X, p.Z)) == null, $"level {level}: the tank's footprint at {p} is inside {SolidAt(physics, new Vector2(p.X, p.Z))}");
             }
-            Vector3 hatchSide = game.Obj(RideRig.TankName).FindChild("DriverPoint")!.Transform.Position;
+            Vector3 hatchSide = game.Object(RideRig.TankName).FindChild("DriverPoint")!.Transform.Position;
             int goal = grid.CellAt(hatchSide);
             Assert.True(grid.IsOpen(goal), $"level {level}: the tank's hatch side {hatchSide} is a closed cell");
             search.Begin(start, goal);

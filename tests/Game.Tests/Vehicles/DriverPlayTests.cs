@@ -41,7 +41,7 @@ public sealed class DriverPlayTests
 
         // At the press: the views change hands, the body goes, the tank's crew scene starts.
         Assert.True(DriverPlay.isRiding);
-        Assert.False(w.Game.Obj("MainCamera").GetComponent<CameraFollow>()!.Enabled);
+        Assert.False(w.Game.Object("MainCamera").GetComponent<CameraFollow>()!.Enabled);
         Assert.True(w.Driver.carCameraScript!.Enabled);
         Assert.Equal(w.Tank.FindChild("COM")!.Transform, w.Driver.carCameraScript.target);
         Assert.Equal(w.Tank.FindChild("FPView")!.Transform, w.Driver.carCameraScript.targetFixedPosition);
@@ -96,7 +96,7 @@ public sealed class DriverPlayTests
         Transform point = w.Tank.FindChild("DriverPoint")!.Transform;
         Assert.True(Vector3.Distance(point.Position, w.Robot.Transform.Position) < 0.3f);
         Assert.True(w.Tank.GetComponent<RigidBodyPause>()!.pause);
-        Assert.True(w.Game.Obj("MainCamera").GetComponent<CameraFollow>()!.Enabled);
+        Assert.True(w.Game.Object("MainCamera").GetComponent<CameraFollow>()!.Enabled);
         Assert.False(w.Driver.carCameraScript!.Enabled);
         Assert.False(w.Health.Enabled);
         Assert.False(w.Tank.FindChild("Arrow")!.ActiveSelf || w.Tank.FindChild("PointingArrow")!.ActiveSelf);

@@ -33,9 +33,9 @@ internal sealed class RideWorld : IDisposable
 
     public Runtime Runtime => Game.Runtime;
 
-    public SceneObject Robot => Game.Obj("FinalRobot");
+    public SceneObject Robot => Game.Object("FinalRobot");
 
-    public SceneObject Tank => Game.Obj(RideRig.TankName);
+    public SceneObject Tank => Game.Object(RideRig.TankName);
 
     public DriverPlay Driver => Robot.GetComponent<DriverPlay>()!;
 

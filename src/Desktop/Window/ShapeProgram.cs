@@ -1,0 +1,73 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace LimoStrike.Desktop.Window;
+
+/// <summary>
+/// The shape shaders of one picture quality: a plain one for shapes drawn one by one (textured,
+/// see-through) and an instanced one for the batches, with the uniform locations the renderer sets.
+/// </summary>
+internal sealed unsafe class ShapeProgram : IDisposable
+{
+    private const int SunDir = 0, SunColor = 1, Ambient = 2, CamPos = 3, FogColor = 4, FogRange = 5, Count = 6;
+
+    private static readonly string[] Names = { "sunDir", "sunColor", "ambient", "camPos", "fogColor", "fogRange" };
+
+    private readonly int[] _plainLocs = new int[Count];
+    private readonly int[] _instancedLocs = new int[Count];
+    private readonly int _locMode;
+    private float _mode = -1f;
+
+    public ShapeProgram(bool low)
+    {
+        (string vertex, string fragment) = Shaders.Shape(instanced: false, low);
+        Plain = Raylib.LoadShaderFromMemory(vertex, fragment);
+        (vertex, fragment) = Shaders.Shape(instanced: true, low);
+        Instanced = Raylib.LoadShaderFromMemory(vertex, fragment);
+        // raylib feeds per-instance matrices through the model-matrix location.
+        Instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Instanced, "instanceTransform");
+        for (int i = 0; i < Count; i++)
+        {
+            _plainLocs[i] = Raylib.GetShaderLocation(Plain, Names[i]);
+            _instancedLocs[i] = Raylib.GetShaderLocation(Instanced, Names[i]);
+        }
+        _locMode = Raylib.GetShaderLocation(Plain, "mode");
+    }
+
+    public Shader Plain { get; }
+
+    public Shader Instanced { get; }
+
+    public void SetFrame(Vector3 sunDir, Vector3 sunColor, Vector3 ambient, Vector3 camPos, Vector3 fogColor, Vector2 fogRange)
+    {
+        Set(Plain, _plainLocs, sunDir, sunColor, ambient, camPos, fogColor, fogRange);
+        Set(Instanced, _instancedLocs, sunDir, sunColor, ambient, camPos, fogColor, fogRange);
+        _mode = -1f;
+    }
+
+    private static void Set(Shader s, int[] locs, Vector3 sunDir, Vector3 sunColor, Vector3 ambient, Vector3 camPos, Vector3 fogColor, Vector2 fogRange)
+    {
+        Raylib.SetShaderValue(s, locs[SunDir], sunDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, locs[SunColor], sunColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, locs[Ambient], ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, locs[CamPos], camPos, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, locs[FogColor], fogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, locs[FogRange], fogRange, ShaderUniformDataType.Vec2);
+    }
+
+    /// <summary>0 lit, 1 unlit, 2 shadow (alpha from the texture) for the plain shader.</summary>
+    public void SetMode(float mode)
+    {
+        if (mode != _mode)
+        {
+            _mode = mode;
+            Raylib.SetShaderValue(Plain, _locMode, mode, ShaderUniformDataType.Float);
+        }
+    }
+
+    public void Dispose()
+    {
+        Raylib.UnloadShader(Plain);
+        Raylib.UnloadShader(Instanced);
+    }
+}
