@@ -34,27 +34,6 @@ public static class Sounds
         return new AudioClip(name, samples, Rate);
     }
 
-    /// <summary>A dull metal knock: a low thud under a short burst of rattling noise.</summary>
-    public static AudioClip Impact(string name)
-    {
-        int n = (int)(Rate * 0.28f);
-        var samples = new float[n];
-        uint noise = 0x9E3779B9u;
-        for (int i = 0; i < n; i++)
-        {
-            float t = i / (float)Rate;
-            noise ^= noise << 13;
-            noise ^= noise >> 17;
-            noise ^= noise << 5;
-            float white = (noise & 0xFFFF) / 32768f - 1f;
-            float thud = MathF.Sin(2 * MathF.PI * (90f - 120f * t) * t) * MathF.Exp(-t * 14f);
-            float rattle = white * MathF.Exp(-t * 40f);
-            float ring = MathF.Sin(2 * MathF.PI * 730f * t) * MathF.Exp(-t * 22f);
-            samples[i] = 0.55f * thud + 0.3f * rattle + 0.12f * ring;
-        }
-        return new AudioClip(name, samples, Rate);
-    }
-
     private static float[] Sequence((float Hz, float Seconds)[] notes, bool square)
     {
         var samples = new List<float>();

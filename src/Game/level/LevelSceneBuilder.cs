@@ -46,6 +46,9 @@ public static class LevelSceneBuilder
         var start = new Vector3(data.PlayerPosition.X, 0, data.PlayerPosition.Y);
         PlayerRig.Parts player = PlayerRig.Build(content, start, data.PlayerYaw, camera, robotControls, limoControls);
         RideRig.Parts ride = RideRig.Build(content, canvas, player.Robot, robotControls, data.Vehicles);
+        HitFeedback feedback = HitFeedback.Build(content);
+        feedback.Follow = camera.GetComponent<CameraFollow>();
+        feedback.Shakers = new[] { camera.GetComponent<CameraShake>(), player.VehicleCamera.GetComponent<CameraShake>() };
         PlayerRigUnrealEffects.Build(content, level, data);
         (SceneObject inPlay, Text timeText) = InPlay(canvas);
         SceneObject pauseButton = PauseButton(canvas, setup);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using LimoStrike.Engine;
+using LimoStrike.Game.Audio;
 using LimoStrike.Game.Platform;
 using LimoStrike.Game.Vehicles;
 
@@ -70,10 +71,11 @@ public static class PlayerRig
         limo.AddComponent(new CharacterController { Height = 2.0f, Radius = 1.0f, Center = new Vector3(0, 1.05f, 0), StepOffset = 0.3f });
         VehicleController driving = limo.AddComponent(new VehicleController
         {
-            ImpactSound = content.Runtime.Resources.Load<AudioClip>(RideRig.ImpactClip),
+            ImpactSound = content.Runtime.Resources.Load<AudioClip>(GameAudio.Impact),
             ImpactEffect = limoSparks,
         });
         limo.AddComponent<LimoHazards>();
+        limo.AddComponent<LimoEngineSound>();
         limo.SetActive(false);
         content.Add(limo);
 
@@ -94,10 +96,13 @@ public static class PlayerRig
         vehicleCamera.AddComponent(new Camera { FieldOfView = 60, Far = 600, Depth = 1, Enabled = false });
         VehicleCameraController kitCamera = vehicleCamera.AddComponent(new VehicleCameraController { target = robot.Transform, FollowDistance = RobotCameraDistance, FollowHeight = RobotCameraHeight });
         vehicleCamera.AddComponent(new PlayerRigCameraView { Limo = limo });
+        vehicleCamera.AddComponent<CameraShake>();
         content.Add(vehicleCamera);
 
         // On foot the level's own camera trails the robot.
         mainCamera.AddComponent(new CameraFollow { target = cameraTarget.Transform, distance = 6.4f, height = 1.4f });
+        // After the follower, so the shake rides on where the follower put the camera.
+        mainCamera.AddComponent<CameraShake>();
 
         controller._LimoRobotControls = limoControls;
         controller._RobotControls = robotControls;

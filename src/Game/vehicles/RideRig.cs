@@ -1,5 +1,6 @@
 using System.Numerics;
 using LimoStrike.Engine;
+using LimoStrike.Game.Audio;
 using LimoStrike.Game.Level;
 using LimoStrike.Game.Platform;
 using LimoStrike.Game.Player;
@@ -22,7 +23,6 @@ public static class RideRig
     public const string VehicleControlsName = "VehicleControls";
     public const string HealthBarName = "HealthBar";
     public const string RideCameraName = "RideCamera";
-    public const string ImpactClip = "vehicleImpact";
 
     private static readonly Color Pedal = new(70, 70, 80, 220);
 
@@ -67,7 +67,7 @@ public static class RideRig
         driver.carCameraScript = camera;
         robot.AddComponent(new RideKeys { Driver = driver });
 
-        AudioClip? impact = content.Runtime.Resources.Load<AudioClip>(ImpactClip);
+        AudioClip? impact = content.Runtime.Resources.Load<AudioClip>(GameAudio.Impact);
         var vehicles = new List<SceneObject>(placements.Count);
         for (int i = 0; i < placements.Count; i++)
         {

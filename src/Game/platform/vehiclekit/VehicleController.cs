@@ -19,7 +19,6 @@ namespace LimoStrike.Game.Platform;
 /// </summary>
 public sealed class VehicleController : Behaviour
 {
-    public const string EnemyTag = "EnemyCar";
     public const float RamForce = 2_000_000f;
 
     public float MaxSpeed { get; set; } = 22f;
@@ -79,6 +78,7 @@ public sealed class VehicleController : Behaviour
     public event Action<ControllerHit>? CollisionEntered;
 
     private CharacterController? _controller;
+    private HitFeedback? _feedback;
     private RigidBodyPause? _pause;
     private readonly List<Transform> _wheels = new();
     private readonly List<Transform> _frontWheels = new();
@@ -90,6 +90,7 @@ public sealed class VehicleController : Behaviour
     {
         _controller = GetComponent<CharacterController>();
         _pause = GetComponent<RigidBodyPause>();
+        _feedback = HitFeedback.Of(Runtime);
         foreach (string name in ModelKit.WheelNames)
         {
             if (ModelKit.Find(SceneObject, name) is SceneObject wheel)
@@ -217,11 +218,12 @@ public sealed class VehicleController : Behaviour
     private void Ram(ControllerHit hit)
     {
         SceneObject other = hit.HitObject;
-        if (other.Tag != EnemyTag)
+        if (other.Tag != EnemyCars.EnemyTag)
         {
             return;
         }
         LastRammed = other;
+        _feedback?.Strike(other, hit.Point, Transform.Forward);
         hit.RigidBody?.AddForce(Transform.Forward * RamForce, ForceMode.Force);
         NavAgent? agent = other.GetComponent<NavAgent>();
         if (agent != null)
@@ -245,9 +247,10 @@ public sealed class VehicleController : Behaviour
         {
             yield break;
         }
-        if (hit.Children.Count > 0)
+        if (hit.Children.Count > 0 && !hit.GetChild(0).ActiveSelf)
         {
             hit.GetChild(0).SetActive(true);
+            _feedback?.Wreck(hit);
         }
         yield return Wait.Seconds(0.3f);
         if (!hit.Exists())
