@@ -11,7 +11,8 @@ public sealed record LevelJson(
     string? Briefing,
     PlaceJson? Player,
     List<EnemyJson?>? Enemies,
-    SceneryJson? Scenery);
+    SceneryJson? Scenery,
+    List<VehicleJson?>? Vehicles = null);
 
 /// <summary>A spot on the ground (x, z) and the way it faces (yaw, degrees; 0 when left out).</summary>
 public sealed record PlaceJson(float? X, float? Z, float? Yaw);
@@ -21,3 +22,6 @@ public sealed record EnemyJson(float? X, float? Z, float? Yaw, List<float[]?>? P
 
 /// <summary>The city generator's input.</summary>
 public sealed record SceneryJson(int? Seed);
+
+/// <summary>A vehicle parked for the player: its model by name, where it stands and which way it faces.</summary>
+public sealed record VehicleJson(string? Model, float? X, float? Z, float? Yaw);

@@ -53,6 +53,7 @@ public static class LevelSceneBuilder
         // The robot, the limo, the transformation, their cameras and control sets.
         var start = new Vector3(data.PlayerPosition.X, 0, data.PlayerPosition.Y);
         PlayerRig.Parts player = PlayerRig.Build(content, start, data.PlayerYaw, camera, robotControls, limoControls);
+        RideRig.Parts ride = RideRig.Build(content, canvas, player.Robot, robotControls, data.Vehicles);
         HitFeedback feedback = HitFeedback.Build(content);
         feedback.Follow = camera.GetComponent<CameraFollow>();
         feedback.Shakers = new[] { camera.GetComponent<CameraShake>(), player.VehicleCamera.GetComponent<CameraShake>() };
@@ -97,6 +98,7 @@ public static class LevelSceneBuilder
         setup.GamePlayObjects = new SceneObject?[] { inPlay, pauseButton, goalCounter };
         setup._robot = robotControls;
         setup.limo = limoControls;
+        setup.driver = ride.Driver;
         setup.goalCountText = goalText;
         setup.timeText = timeText;
         setup.maxTime = data.MaxTime;
@@ -106,7 +108,9 @@ public static class LevelSceneBuilder
     }
 
     /// <summary>What a level scene shows when its file cannot be used: the reason and a way back.</summary>
-    public static void BuildUnavailable(SceneContent content, string reason)
+    /// <param name="reason">The full reason, for the log.</param>
+    /// <param name="shown">The reason as the screen shows it (the file by its name); the full reason when null.</param>
+    public static void BuildUnavailable(SceneContent content, string reason, string? shown = null)
     {
         content.Runtime.Log.Write(reason);
         var camera = content.Add(new SceneObject("MainCamera", "MainCamera"));
@@ -114,8 +118,12 @@ public static class LevelSceneBuilder
         camera.Transform.LocalPosition = new Vector3(0, 5, -10);
         SceneObject canvas = content.Add(new SceneObject("Canvas"));
         canvas.AddComponent(new Canvas());
+        // Back to choosing a level: the other levels still play.
+        var levels = new UiKit.ButtonSpec("LevelsButton", "LEVELS", UiKit.ButtonGreen, () => content.Runtime.Scenes.Load(SceneCatalogue.LevelSelection));
         var back = new UiKit.ButtonSpec("MainMenuButton", "MAIN MENU", UiKit.ButtonGrey, () => content.Runtime.Scenes.Load(0));
-        SceneObject dialogue = UiKit.Dialogue(canvas, "LevelUnavailable", "LEVEL UNAVAILABLE", new Color(255, 110, 90), "This level's file could not be read.", back);
+        SceneObject dialogue = UiKit.Dialogue(canvas, "LevelUnavailable", "LEVEL UNAVAILABLE", new Color(255, 110, 90), "This level's file could not be read.", levels, back);
+        // Below the box: which file and which fields, for whoever made the file.
+        UiKit.Text(dialogue, "Reason", shown ?? reason, Rect.Bottom(0, -30, 1160, 170), 22, new Color(255, 225, 215));
         dialogue.SetActive(true);
     }
 
