@@ -15,4 +15,26 @@ public sealed record LevelData(
     Vector2 PlayerPosition,
     float PlayerYaw,
     IReadOnlyList<EnemyPlacement> Enemies,
-    SceneryPlan Scenery);
+    SceneryPlan Scenery,
+    RoutePlan? Route = null,
+    TrafficPlan? Traffic = null);
+
+/// <summary>A spot on the ground and the way it faces (yaw, degrees).</summary>
+public sealed record Placement(Vector2 Position, float Yaw);
+
+/// <summary>
+/// The level's route: destinations in order, each with its entering marker and arrow, the count at which it is
+/// complete, whether it is played in the vehicle named <see cref="Truck"/>, and the optional pair of ramps.
+/// </summary>
+public sealed record RoutePlan(
+    IReadOnlyList<Vector2> Destinations,
+    IReadOnlyList<Vector2> Entering,
+    IReadOnlyList<Vector2> Arrows,
+    int MaxReachCount,
+    bool IsCarPLay,
+    string Truck,
+    Placement? UpperRamp,
+    Placement? LowerRamp);
+
+/// <summary>The level's traffic: the object cars are placed ahead of, the wave before the first (0 to 6), and the first wave's delay.</summary>
+public sealed record TrafficPlan(string Player, int StartWave, float FirstWave);

@@ -49,6 +49,20 @@ public sealed class LevelFileTests
     [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[{\"x\":true,\"z\":2}]}", "has a value of the wrong type at 'enemies[0].x'")]
     [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"player\":{\"z\":2},\"enemies\":[]}", "player needs numbers 'x' and 'z'")]
     [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"scenery\":{}}", "needs a number 'seed'")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"route\":{\"maxReachCount\":0}}", "route needs an array 'destinations' of [x, z] pairs")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"route\":{\"destinations\":[[1,2],[3,4]],\"entering\":[[1,2]],\"maxReachCount\":2}}", "route.entering needs one marker per destination (2), not 1")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"route\":{\"destinations\":[[1,2],[3,4]],\"arrow\":[[1,2],[3,4],[5,6]],\"maxReachCount\":2}}", "route.arrow needs one arrow per destination (2), not 3")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"route\":{\"destinations\":[[1,2],[3,4]],\"maxReachCount\":3}}", "route.maxReachCount must be 0 to 2, the number of destinations, not 3")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"route\":{\"destinations\":[[1,2]],\"maxReachCount\":-1}}", "route.maxReachCount must be 0 to 1, the number of destinations, not -1")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"route\":{\"destinations\":[[1,2]]}}", "route needs a whole number 'maxReachCount'")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"route\":{\"destinations\":[[1]],\"maxReachCount\":0}}", "route.destinations must be an array of [x, z] pairs")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"route\":{\"destinations\":[[1,\"a\"]],\"maxReachCount\":0}}", "route.destinations must be an array of [x, z] pairs")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"route\":{\"destinations\":[[1,2]],\"maxReachCount\":1,\"truck\":\"Bus\"}}", "route.truck names no vehicle 'Bus'")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"route\":{\"destinations\":[[1,2]],\"maxReachCount\":1,\"upperRamp\":{\"x\":1}}}", "route.upperRamp needs numbers 'x' and 'z'")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"traffic\":{\"player\":\"Car_12\"}}", "traffic.player names no vehicle 'Car_12'")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"traffic\":{\"startWave\":7}}", "traffic.startWave must be 0 to 6")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"traffic\":{\"firstWave\":0}}", "traffic.firstWave must be a number of seconds above 0")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"traffic\":{\"startWave\":1.5}}", "has a value of the wrong type at 'traffic.startWave'")]
     public void MalformedFilesNameTheFileAndTheFault(string json, string fault)
     {
         LevelFileException e = Assert.Throws<LevelFileException>(() => LevelFile.Parse(json, "level9.json"));
