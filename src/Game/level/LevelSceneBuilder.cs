@@ -5,6 +5,7 @@ using LimoStrike.Game.Enemies;
 using LimoStrike.Game.Player;
 using LimoStrike.Game.State;
 using LimoStrike.Game.UI;
+using LimoStrike.Game.Vehicles;
 using LimoStrike.Game.World;
 
 namespace LimoStrike.Game.Level;
@@ -43,7 +44,10 @@ public static class LevelSceneBuilder
         SceneObject limoControls = Group(canvas, "LimoControls");
         // The robot, the limo, the transformation, their cameras and control sets.
         var start = new Vector3(data.PlayerPosition.X, 0, data.PlayerPosition.Y);
-        PlayerRig.Build(content, start, data.PlayerYaw, camera, robotControls, limoControls);
+        PlayerRig.Parts player = PlayerRig.Build(content, start, data.PlayerYaw, camera, robotControls, limoControls);
+        HitFeedback feedback = HitFeedback.Build(content);
+        feedback.Follow = camera.GetComponent<CameraFollow>();
+        feedback.Shakers = new[] { camera.GetComponent<CameraShake>(), player.VehicleCamera.GetComponent<CameraShake>() };
         PlayerRigUnrealEffects.Build(content, level, data);
         if (data.Route is RoutePlan route && Named(content, route.Truck) is SceneObject truck)
         {

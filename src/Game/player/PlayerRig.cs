@@ -55,6 +55,7 @@ public static class PlayerRig
         limo.Transform.LocalRotation = facing;
         limo.AddComponent(new CharacterController { Height = 2.0f, Radius = 1.0f, Center = new Vector3(0, 1.05f, 0), StepOffset = 0.3f });
         VehicleController driving = limo.AddComponent<VehicleController>();
+        limo.AddComponent<LimoEngineSound>();
         limo.SetActive(false);
         content.Add(limo);
 
@@ -75,10 +76,13 @@ public static class PlayerRig
         vehicleCamera.AddComponent(new Camera { FieldOfView = 60, Far = 600, Depth = 1, Enabled = false });
         VehicleCameraController kitCamera = vehicleCamera.AddComponent(new VehicleCameraController { Target = robot.Transform, FollowDistance = RobotCameraDistance, FollowHeight = RobotCameraHeight });
         vehicleCamera.AddComponent(new PlayerRigCameraView { Limo = limo });
+        vehicleCamera.AddComponent<CameraShake>();
         content.Add(vehicleCamera);
 
         // On foot the level's own camera trails the robot.
         mainCamera.AddComponent(new CameraFollow { target = cameraTarget.Transform, distance = 6.4f, height = 1.4f });
+        // After the follower, so the shake rides on where the follower put the camera.
+        mainCamera.AddComponent<CameraShake>();
 
         controller._LimoRobotControls = limoControls;
         controller._RobotControls = robotControls;

@@ -7,20 +7,20 @@ namespace LimoStrike.Game.Tests.FrontEnd;
 
 public sealed class MainMenuTests
 {
-    private static FrontEndGame Menu()
+    private static TestGame Menu()
     {
-        var game = new FrontEndGame();
-        game.Load(SceneCatalogue.MainMenu);
+        var game = new TestGame();
+        game.Load(SceneCatalogue.MainMenu, frames: 0);
         game.Tick();
         return game;
     }
 
-    private static SceneObject ExitDialog(FrontEndGame game) => game.Object("MainMenuCanvas/ExitDialog");
+    private static SceneObject ExitDialog(TestGame game) => game.Object("MainMenuCanvas/ExitDialog");
 
     [Fact]
     public void TheMenuOpensWithTheBannerOfPlacementOne()
     {
-        using FrontEndGame game = Menu();
+        using TestGame game = Menu();
         Assert.Equal("ads.showBanner(1)", game.Calls("ads")[0]);
         Assert.True(game.Sdk.BannerShown);
         Assert.Equal(1, game.Sdk.BannerPlacement);
@@ -29,7 +29,7 @@ public sealed class MainMenuTests
     [Fact]
     public void HeldBackKeyOpensTheExitDialogueOnceAndAgainAfterItWasHidden()
     {
-        using FrontEndGame game = Menu();
+        using TestGame game = Menu();
         game.Runtime.Calls.Clear();
 
         game.Runtime.Input.SetKey(Key.Escape, true);
@@ -50,7 +50,7 @@ public sealed class MainMenuTests
     [Fact]
     public void TheExitDialoguesButtonsQuitOrCarryOn()
     {
-        using FrontEndGame game = Menu();
+        using TestGame game = Menu();
         Assert.True(InterfaceQuery.FindButton(game.Runtime, "EXIT")!.Tap());
         Assert.True(ExitDialog(game).ActiveSelf);
         Assert.True(InterfaceQuery.FindButton(game.Runtime, "NO, PLAY ON")!.Tap());
@@ -68,7 +68,7 @@ public sealed class MainMenuTests
     [InlineData(0.25f)]
     public void PlayShowsLoadingSetsTimeRunningAndLoadsTheMissionScreen(float scaleBefore)
     {
-        using FrontEndGame game = Menu();
+        using TestGame game = Menu();
         game.Runtime.Time.Scale = scaleBefore;
 
         Assert.True(InterfaceQuery.FindButton(game.Runtime, "PLAY")!.Tap());
@@ -81,8 +81,8 @@ public sealed class MainMenuTests
     [Fact]
     public void PrivacyMoreGamesAndFeedbackReachTheOutside()
     {
-        using var game = new FrontEndGame(settings: new Dictionary<string, string> { [FrontEndSettings.PrivacyPage] = "https://zorbel.example/p" });
-        game.Load(SceneCatalogue.MainMenu);
+        using var game = new TestGame(settings: new Dictionary<string, string> { [FrontEndSettings.PrivacyPage] = "https://zorbel.example/p" });
+        game.Load(SceneCatalogue.MainMenu, frames: 0);
         game.Tick();
         MainMenuUIHandler menu = game.Find<MainMenuUIHandler>();
 

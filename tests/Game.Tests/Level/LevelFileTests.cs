@@ -120,7 +120,7 @@ public sealed class LevelFileTests
         game.Load("level7");
         GameSetup setup = game.Setup;
 
-        Assert.NotNull(game.Obj("MainCamera").GetComponent<Camera>());
+        Assert.NotNull(game.Object("MainCamera").GetComponent<Camera>());
         Assert.NotNull(game.Runtime.Find("FinalRobot"));
         Assert.Equal(LevelFile.Load(LevelFile.PathOf(7)).MaxTime, setup.maxTime);
         List<SceneObject> enemies = game.Runtime.Scenes.FindAllWithTag(EnemyCars.EnemyTag);
@@ -138,8 +138,8 @@ public sealed class LevelFileTests
         Assert.NotNull(setup.buttonSound);
 
         // The briefing shows the level's text and its play button.
-        Assert.Equal(LevelFile.Load(LevelFile.PathOf(7)).Briefing, game.Obj("MissionStatement").FindPath("Box/MissionText")!.GetComponent<Text>()!.Value);
-        Assert.Equal("MISSION 2  -  LEVEL 2", game.Obj("MissionStatement").FindPath("Box/Title")!.GetComponent<Text>()!.Value);
+        Assert.Equal(LevelFile.Load(LevelFile.PathOf(7)).Briefing, game.Object("MissionStatement").FindPath("Box/MissionText")!.GetComponent<Text>()!.Value);
+        Assert.Equal("MISSION 2  -  LEVEL 2", game.Object("MissionStatement").FindPath("Box/Title")!.GetComponent<Text>()!.Value);
         Assert.NotNull(InterfaceQuery.FindButton(game.Runtime, "PLAY"));
     }
 

@@ -23,7 +23,7 @@ public sealed class TransformationTests
         // Start as the limo, parked away from the robot.
         w.Player.TransformPlayer();
         p.Limo.Transform.Position = new Vector3(20, 0, 5);
-        w.Step();
+        w.Tick();
 
         t.ActiveRobot();
         Assert.False(p.Limo.ActiveSelf || w.LimoControls.ActiveSelf || p.VehicleCamera.ActiveSelf);
@@ -75,7 +75,7 @@ public sealed class TransformationTests
     [Fact]
     public void The_simple_transformation_puts_the_robot_where_the_limo_stands_after_eight_seconds()
     {
-        using var w = new MoverWorld(scene =>
+        using var w = TestGame.With(scene =>
         {
             var robot = scene.Add(new SceneObject("Robot"));
             var limo = scene.Add(new SceneObject("Limo"));
@@ -86,14 +86,14 @@ public sealed class TransformationTests
             switcher._robot = robot;
             switcher._limo = limo;
         });
-        SceneObject robot = w.Get("Robot");
-        SceneObject limo = w.Get("Limo");
-        w.Get("Switcher").GetComponent<NewTransformTest>()!.TransformRobot();
+        SceneObject robot = w.Object("Robot");
+        SceneObject limo = w.Object("Limo");
+        w.Object("Switcher").GetComponent<NewTransformTest>()!.TransformRobot();
         Assert.False(robot.ActiveSelf);
         Assert.True(limo.GetComponent<Animator>()!.Enabled);
-        w.Step(60 * 8 - 2);
+        w.Tick(60 * 8 - 2);
         Assert.True(limo.ActiveSelf);
-        w.Step(3);
+        w.Tick(3);
         Assert.True(robot.ActiveSelf);
         Assert.False(limo.ActiveSelf);
         Assert.Equal(new Vector3(5, 0, 9), robot.Transform.Position);

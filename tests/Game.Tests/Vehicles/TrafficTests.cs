@@ -184,7 +184,7 @@ public sealed class TrafficTests
         });
         game.Load("TrafficStretch");
         game.Runtime.Scenes.FindComponent<CarHandler>()!._gtimer!.EnableTimer(false);
-        SceneObject player = game.Obj("Player");
+        SceneObject player = game.Object("Player");
         SceneObject car = Car(game, 2, z: PlayerZ + 10f, speed: 0.1f);
         game.Tick(5);
         Assert.True(car.ActiveSelf);
