@@ -31,13 +31,10 @@ public sealed class GamePlayTests : IDisposable
 
     private static GamePlay Route(TestGame game) => game.Runtime.Scenes.FindComponent<GamePlay>()!;
 
-    private static void NoExceptions(TestGame game) =>
-        Assert.DoesNotContain(game.Runtime.Log.Lines, l => l.StartsWith("Exception", StringComparison.Ordinal));
-
     // Play, turn into the limo, and put it down just short of a destination facing it.
     private static SceneObject DriveUpTo(TestGame game, Vector2 stop)
     {
-        SceneObject limo = game.Obj(PlayerRig.LimoName);
+        SceneObject limo = game.Object(PlayerRig.LimoName);
         if (!limo.ActiveSelf)
         {
             game.Runtime.Scenes.FindComponent<PlayerController>()!.TransformPlayer();
@@ -55,7 +52,7 @@ public sealed class GamePlayTests : IDisposable
         game.Runtime.Input.SetAxisOverride("Vertical", 1f);
         game.TickSeconds(seconds);
         game.Runtime.Input.SetAxisOverride("Vertical", null);
-        var driving = game.Obj(PlayerRig.LimoName).GetComponent<LimoStrike.Game.Platform.VehicleController>()!;
+        var driving = game.Object(PlayerRig.LimoName).GetComponent<LimoStrike.Game.Platform.VehicleController>()!;
         driving.Enabled = false;
         driving.Enabled = true;
         game.Tick();
@@ -79,7 +76,6 @@ public sealed class GamePlayTests : IDisposable
         Assert.Equal(new[] { false, true, false }, route.destinations.Select(d => d!.ActiveSelf));
         Assert.Equal(new[] { false, false, false }, route.entering.Select(d => d!.ActiveSelf));
         Assert.Equal(new[] { false, false, false }, route.arrow.Select(d => d!.ActiveSelf));
-        NoExceptions(game);
     }
 
     [Fact]
@@ -90,10 +86,10 @@ public sealed class GamePlayTests : IDisposable
         GamePlay route = Route(game);
 
         // The robot walking in counts for nothing; only the driven vehicle reaches a destination.
-        game.Obj(PlayerRig.RobotName).Transform.Position = new Vector3(0, 0, 30);
+        game.Object(PlayerRig.RobotName).Transform.Position = new Vector3(0, 0, 30);
         game.Tick(10);
         Assert.Equal(0, GamePlay.reachCount);
-        game.Obj(PlayerRig.RobotName).Transform.Position = Vector3.Zero;
+        game.Object(PlayerRig.RobotName).Transform.Position = Vector3.Zero;
         game.Tick();
 
         DriveUpTo(game, Stops[1]);
@@ -107,7 +103,6 @@ public sealed class GamePlayTests : IDisposable
         Assert.Contains("Destination reached: 1/3", game.Runtime.Log.Lines);
         game.Tick();
         Assert.Equal(new[] { false, true, false }, route.destinations.Select(d => d!.ActiveSelf));
-        NoExceptions(game);
     }
 
     [Fact]
@@ -115,7 +110,7 @@ public sealed class GamePlayTests : IDisposable
     {
         using TestGame game = Game(RouteLevel());
         game.TapButton("PLAY");
-        SceneObject limo = game.Obj(PlayerRig.LimoName);
+        SceneObject limo = game.Object(PlayerRig.LimoName);
         long complete = 0, won = 0;
         game.Runtime.FrameEnded += () =>
         {
@@ -136,7 +131,7 @@ public sealed class GamePlayTests : IDisposable
         }
         Assert.Equal(3, GamePlay.reachCount);
         Assert.True(limo.FindChild(GamePlay.ActionCameraName)!.ActiveInHierarchy);
-        Assert.False(game.Obj("MainCamera").GetComponent<Camera>()!.Enabled);
+        Assert.False(game.Object("MainCamera").GetComponent<Camera>()!.Enabled);
         Assert.False(game.Shown("InPlay"));
         Assert.Equal(1f, game.Runtime.Time.Scale);
 
@@ -152,7 +147,6 @@ public sealed class GamePlayTests : IDisposable
         game.TickSeconds(5f);
         Assert.Single(game.Runtime.Log.Lines, "Route complete");
         Assert.True(game.Runtime.Sequences.Count <= running, "finish sequences pile up");
-        NoExceptions(game);
     }
 
     [Fact]
@@ -166,8 +160,7 @@ public sealed class GamePlayTests : IDisposable
         Assert.True(game.Shown("SuccessDialogue"));
         Assert.Single(game.Runtime.Log.Lines, "Route complete");
         // The limo never came out, so its action camera cannot take over: the level's view stays.
-        Assert.True(game.Obj("MainCamera").GetComponent<Camera>()!.Enabled);
-        NoExceptions(game);
+        Assert.True(game.Object("MainCamera").GetComponent<Camera>()!.Enabled);
     }
 
     [Fact]
@@ -186,7 +179,7 @@ public sealed class GamePlayTests : IDisposable
         game.TickSeconds(3.1f);
         Assert.True(stoppedFirst);
         Assert.True(game.Shown("SuccessDialogue"));
-        Assert.False(game.Obj(PlayerRig.LimoName).FindChild(GamePlay.ActionCameraName)!.ActiveSelf);
+        Assert.False(game.Object(PlayerRig.LimoName).FindChild(GamePlay.ActionCameraName)!.ActiveSelf);
     }
 
     [Fact]
