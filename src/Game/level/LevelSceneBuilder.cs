@@ -107,7 +107,9 @@ public static class LevelSceneBuilder
     }
 
     /// <summary>What a level scene shows when its file cannot be used: the reason and a way back.</summary>
-    public static void BuildUnavailable(SceneContent content, string reason)
+    /// <param name="reason">The full reason, for the log.</param>
+    /// <param name="shown">The reason as the screen shows it (the file by its name); the full reason when null.</param>
+    public static void BuildUnavailable(SceneContent content, string reason, string? shown = null)
     {
         content.Runtime.Log.Write(reason);
         var camera = content.Add(new SceneObject("MainCamera", "MainCamera"));
@@ -117,6 +119,8 @@ public static class LevelSceneBuilder
         canvas.AddComponent(new Canvas());
         var back = new UiKit.ButtonSpec("MainMenuButton", "MAIN MENU", UiKit.ButtonGrey, () => content.Runtime.Scenes.Load(0));
         SceneObject dialogue = UiKit.Dialogue(canvas, "LevelUnavailable", "LEVEL UNAVAILABLE", new Color(255, 110, 90), "This level's file could not be read.", back);
+        // Below the box: which file and which fields, for whoever made the file.
+        UiKit.Text(dialogue, "Reason", shown ?? reason, Rect.Bottom(0, -30, 1160, 170), 22, new Color(255, 225, 215));
         dialogue.SetActive(true);
     }
 

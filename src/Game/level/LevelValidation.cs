@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using LimoStrike.Game.World;
 
 namespace LimoStrike.Game.Level;
 
@@ -9,6 +11,25 @@ namespace LimoStrike.Game.Level;
 /// </summary>
 public static class LevelValidation
 {
+    /// <summary>The longest countdown a level may give, in seconds: an hour.</summary>
+    public const float MaxTimeLimit = 3600f;
+
+    /// <summary>
+    /// Most enemy cars a level may hold. The busiest shipped level has twelve; thousands load for seconds
+    /// and play at a few frames a second.
+    /// </summary>
+    public const int MaxEnemies = 64;
+
+    /// <summary>How far from the centre, along x or z, the player and the cars may start: inside the city's edge walls.</summary>
+    public const float CityReach = LevelScenery.HalfSize - 1f;
+
+    /// <summary>
+    /// How far from the centre a patrol point may lie and still be an open cell of the enemies' navigation
+    /// grid: the grid's cells by the edge walls are closed by the cars' radius, and everything inside is kept
+    /// clear along the patrol loops.
+    /// </summary>
+    public const float GridReach = LevelScenery.HalfSize - 2f;
+
     public static LevelData Validate(LevelJson file, string fileName)
     {
         var faults = new List<string>();
@@ -18,9 +39,21 @@ public static class LevelValidation
             faults.Add("needs a number 'maxTime'");
             maxTime = 0;
         }
+        else if (!float.IsFinite(maxTime))
+        {
+            faults.Add("'maxTime' must be a finite number");
+        }
         else if (maxTime < 0)
         {
             faults.Add("'maxTime' must not be negative");
+        }
+        else if (maxTime == 0)
+        {
+            faults.Add("'maxTime' must be more than 0 seconds");
+        }
+        else if (maxTime > MaxTimeLimit)
+        {
+            faults.Add($"'maxTime' must be at most {Number(MaxTimeLimit)} seconds");
         }
 
         if (string.IsNullOrWhiteSpace(file.Briefing))
@@ -30,16 +63,25 @@ public static class LevelValidation
 
         Vector2 player = Vector2.Zero;
         float playerYaw = 0;
-        if (file.Player is not null)
+        if (file.Player is null)
         {
-            player = Point(file.Player.X, file.Player.Z, "player", faults);
-            playerYaw = file.Player.Yaw ?? 0;
+            faults.Add("needs a 'player' start with 'x' and 'z'");
+        }
+        else
+        {
+            player = Place(file.Player.X, file.Player.Z, "player", faults);
+            playerYaw = Yaw(file.Player.Yaw, "player", faults);
         }
 
         var enemies = new List<EnemyPlacement>();
         if (file.Enemies is null)
         {
             faults.Add("'enemies' must be an array");
+        }
+        else if (file.Enemies.Count > MaxEnemies)
+        {
+            // One fault for the count, not one per car: nothing else about a file this size is worth reading.
+            faults.Add($"'enemies' holds {file.Enemies.Count} cars; a level holds at most {MaxEnemies}");
         }
         else
         {
@@ -54,16 +96,17 @@ public static class LevelValidation
         }
 
         var scenery = new SceneryPlan(1);
-        if (file.Scenery is not null)
+        if (file.Scenery is null)
         {
-            if (file.Scenery.Seed is int seed)
-            {
-                scenery = new SceneryPlan(seed);
-            }
-            else
-            {
-                faults.Add("needs a number 'seed'");
-            }
+            faults.Add("needs a 'scenery' section with a 'seed'");
+        }
+        else if (file.Scenery.Seed is int seed)
+        {
+            scenery = new SceneryPlan(seed);
+        }
+        else
+        {
+            faults.Add("needs a number 'seed'");
         }
 
         RoutePlan? route = file.Route is null ? null : Route(file.Route, faults);
@@ -158,8 +201,8 @@ public static class LevelValidation
         {
             return null;
         }
-        Vector2 at = Point(p.X, p.Z, where, faults);
-        return new Placement(at, p.Yaw ?? 0);
+        Vector2 at = Place(p.X, p.Z, where, faults);
+        return new Placement(at, Yaw(p.Yaw, where, faults));
     }
 
     // Null when the array is left out; faults for anything that is not an [x, z] pair.
@@ -170,14 +213,20 @@ public static class LevelValidation
             return null;
         }
         var points = new List<Vector2>();
-        foreach (float[]? pair in pairs)
+        for (int i = 0; i < pairs.Count; i++)
         {
-            if (pair is not { Length: 2 })
+            if (pairs[i] is not { Length: 2 } pair)
             {
                 faults.Add($"{where} must be an array of [x, z] pairs");
                 return null;
             }
-            points.Add(new Vector2(pair[0], pair[1]));
+            var point = new Vector2(pair[0], pair[1]);
+            if (!float.IsFinite(point.X) || !float.IsFinite(point.Y) || !Within(point, CityReach))
+            {
+                faults.Add($"{where}[{i}] is outside the city: x and z must lie within ±{Number(CityReach)} m");
+                return null;
+            }
+            points.Add(point);
         }
         return points;
     }
@@ -190,27 +239,62 @@ public static class LevelValidation
             return null;
         }
         int before = faults.Count;
-        Vector2 at = Point(e.X, e.Z, where, faults);
+        Vector2 at = Place(e.X, e.Z, where, faults);
+        float yaw = Yaw(e.Yaw, where, faults);
         var patrol = new List<Vector2>();
-        foreach (float[]? pair in e.Patrol ?? new List<float[]?>())
+        List<float[]?> points = e.Patrol ?? new List<float[]?>();
+        for (int i = 0; i < points.Count; i++)
         {
-            if (pair is not { Length: 2 })
+            if (points[i] is not { Length: 2 } pair)
             {
                 faults.Add($"{where}.patrol must be an array of [x, z] pairs");
                 break;
             }
-            patrol.Add(new Vector2(pair[0], pair[1]));
+            var point = new Vector2(pair[0], pair[1]);
+            string field = $"{where}.patrol[{i}]";
+            if (!float.IsFinite(point.X) || !float.IsFinite(point.Y))
+            {
+                faults.Add($"{field} must be a pair of finite numbers");
+            }
+            else if (!Within(point, GridReach))
+            {
+                faults.Add($"{field} is off the enemies' navigation grid: x and z must lie within ±{Number(GridReach)} m");
+            }
+            patrol.Add(point);
         }
-        return faults.Count == before ? new EnemyPlacement(at, e.Yaw ?? 0, patrol) : null;
+        return faults.Count == before ? new EnemyPlacement(at, yaw, patrol) : null;
     }
 
-    private static Vector2 Point(float? x, float? z, string where, List<string> faults)
+    /// <summary>Where the player or a car starts: two finite numbers inside the city.</summary>
+    private static Vector2 Place(float? x, float? z, string where, List<string> faults)
     {
         if (x is not float px || z is not float pz)
         {
             faults.Add($"{where} needs numbers 'x' and 'z'");
             return Vector2.Zero;
         }
-        return new Vector2(px, pz);
+        var at = new Vector2(px, pz);
+        if (!float.IsFinite(px) || !float.IsFinite(pz))
+        {
+            faults.Add($"{where}.{(float.IsFinite(px) ? "z" : "x")} must be a finite number");
+        }
+        else if (!Within(at, CityReach))
+        {
+            faults.Add($"{where} is outside the city: x and z must lie within ±{Number(CityReach)} m");
+        }
+        return at;
     }
+
+    private static float Yaw(float? yaw, string where, List<string> faults)
+    {
+        if (yaw is float y && !float.IsFinite(y))
+        {
+            faults.Add($"{where}.yaw must be a finite number");
+        }
+        return yaw ?? 0;
+    }
+
+    private static bool Within(Vector2 p, float reach) => MathF.Abs(p.X) <= reach && MathF.Abs(p.Y) <= reach;
+
+    private static string Number(float v) => v.ToString(CultureInfo.InvariantCulture);
 }

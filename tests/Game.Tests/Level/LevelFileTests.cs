@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using LimoStrike.Engine;
 using LimoStrike.Game.Enemies;
 using LimoStrike.Game.Level;
@@ -63,6 +64,8 @@ public sealed class LevelFileTests
     [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"traffic\":{\"startWave\":7}}", "traffic.startWave must be 0 to 6")]
     [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"traffic\":{\"firstWave\":0}}", "traffic.firstWave must be a number of seconds above 0")]
     [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"traffic\":{\"startWave\":1.5}}", "has a value of the wrong type at 'traffic.startWave'")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"route\":{\"destinations\":[[1,2],[1,400]],\"maxReachCount\":2}}", "route.destinations[1] is outside the city")]
+    [MemberData(nameof(InsaneLevels))]
     public void MalformedFilesNameTheFileAndTheFault(string json, string fault)
     {
         LevelFileException e = Assert.Throws<LevelFileException>(() => LevelFile.Parse(json, "level9.json"));
@@ -70,11 +73,99 @@ public sealed class LevelFileTests
         Assert.Contains(fault, e.Message);
     }
 
+    /// <summary>A small level every rule accepts: the start of the insane ones below, one change each.</summary>
+    private static JsonObject SaneLevel() => JsonNode.Parse("""
+        {
+          "maxTime": 60, "briefing": "x", "player": { "x": 0, "z": -30 },
+          "enemies": [ { "x": 10, "z": 10, "yaw": 90, "patrol": [[10, 10], [20, 10]] } ],
+          "scenery": { "seed": 3 }
+        }
+        """)!.AsObject();
+
+    private static string Changed(Action<JsonObject> change)
+    {
+        JsonObject level = SaneLevel();
+        change(level);
+        return level.ToJsonString();
+    }
+
+    private static JsonNode Enemy(JsonObject level) => level["enemies"]![0]!;
+
+    private static JsonArray Cars(int count) => new(Enumerable.Range(0, count).Select(i => (JsonNode)new JsonObject { ["x"] = i - 32, ["z"] = 20 }).ToArray());
+
+    // Valid JSON, but no level anyone could play: each is refused with the file and the field.
+    public static TheoryData<string, string> InsaneLevels => new()
+    {
+        { Changed(l => l["maxTime"] = JsonNode.Parse("1e39")), "'maxTime' must be a finite number" },
+        { Changed(l => l["maxTime"] = 0), "'maxTime' must be more than 0 seconds" },
+        { Changed(l => l["maxTime"] = 3600.5), "'maxTime' must be at most 3600 seconds" },
+        { Changed(l => l["player"]!["x"] = JsonNode.Parse("-1e39")), "player.x must be a finite number" },
+        { Changed(l => l["player"]!["z"] = 150), "player is outside the city: x and z must lie within ±99 m" },
+        { Changed(l => l["player"]!["yaw"] = JsonNode.Parse("1e39")), "player.yaw must be a finite number" },
+        { Changed(l => Enemy(l)["x"] = JsonNode.Parse("1e39")), "enemies[0].x must be a finite number" },
+        { Changed(l => Enemy(l)["z"] = -99.5), "enemies[0] is outside the city: x and z must lie within ±99 m" },
+        { Changed(l => Enemy(l)["yaw"] = JsonNode.Parse("1e39")), "enemies[0].yaw must be a finite number" },
+        { Changed(l => Enemy(l)["patrol"]![1]![0] = JsonNode.Parse("1e39")), "enemies[0].patrol[1] must be a pair of finite numbers" },
+        { Changed(l => Enemy(l)["patrol"]![1]![1] = 98.5), "enemies[0].patrol[1] is off the enemies' navigation grid: x and z must lie within ±98 m" },
+        { Changed(l => l["enemies"] = Cars(65)), "'enemies' holds 65 cars; a level holds at most 64" },
+        { Changed(l => l.Remove("player")), "needs a 'player' start with 'x' and 'z'" },
+        { Changed(l => l.Remove("scenery")), "needs a 'scenery' section with a 'seed'" },
+    };
+
+    [Fact]
+    public void LevelFile_takes_a_level_at_every_limit()
+    {
+        string json = Changed(l =>
+        {
+            l["maxTime"] = 3600;
+            l["enemies"] = Cars(64);
+            l["player"] = new JsonObject { ["x"] = -99, ["z"] = 99 };
+            Enemy(l)["patrol"] = new JsonArray(new JsonArray(98, -98), new JsonArray(-98, 98));
+        });
+
+        LevelData level = LevelFile.Parse(json, "level9.json");
+
+        Assert.Equal(3600, level.MaxTime);
+        Assert.Equal(64, level.Enemies.Count);
+        Assert.Equal(new System.Numerics.Vector2(-99, 99), level.PlayerPosition);
+    }
+
+    [Fact]
+    public void A_refused_level_shows_its_file_and_field_on_the_unavailable_screen()
+    {
+        string dir = Directory.CreateTempSubdirectory("insane-level").FullName;
+        string path = Path.Combine(dir, "level3.json");
+        File.WriteAllText(path, Changed(l =>
+        {
+            l["maxTime"] = 0;
+            Enemy(l)["x"] = 400;
+        }));
+        try
+        {
+            using var game = new TestGame(scenes: new Dictionary<string, Action<SceneContent>>
+            {
+                ["level3"] = content => LevelScenes.BuildFromFile(content, 3, path),
+            });
+
+            game.Load("level3");
+
+            Assert.True(game.Shown("LevelUnavailable"));
+            Assert.Equal("level file 'level3.json' 'maxTime' must be more than 0 seconds; enemies[0] is outside the city: x and z must lie within ±99 m",
+                game.Object("Canvas/LevelUnavailable/Reason").GetComponent<Text>()!.Value);
+            Assert.Contains($"level file '{path}' 'maxTime' must be more than 0 seconds; enemies[0] is outside the city: x and z must lie within ±99 m", game.Runtime.Log.Lines);
+            Assert.Null(game.Runtime.Scenes.FindComponent<GameSetup>());
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Fact]
     public void LevelFile_names_every_fault_at_once_when_several_fields_are_wrong()
     {
         LevelFileException e = Assert.Throws<LevelFileException>(() =>
-            LevelFile.Parse("{\"briefing\":\"\",\"enemies\":[{\"x\":1},{\"x\":1,\"z\":1}]}", "level9.json"));
+            LevelFile.Parse("{\"briefing\":\"\",\"player\":{\"x\":0,\"z\":0},\"enemies\":[{\"x\":1},{\"x\":1,\"z\":1}],\"scenery\":{\"seed\":1}}", "level9.json"));
 
         Assert.Equal(new[] { "needs a number 'maxTime'", "needs a text 'briefing'", "enemies[0] needs numbers 'x' and 'z'" }, e.Faults);
         Assert.Equal("level file 'level9.json' needs a number 'maxTime'; needs a text 'briefing'; enemies[0] needs numbers 'x' and 'z'", e.Message);
