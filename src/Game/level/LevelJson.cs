@@ -12,6 +12,7 @@ public sealed record LevelJson(
     PlaceJson? Player,
     List<EnemyJson?>? Enemies,
     SceneryJson? Scenery,
+    List<VehicleJson?>? Vehicles = null,
     RouteJson? Route = null,
     TrafficJson? Traffic = null);
 
@@ -41,3 +42,6 @@ public sealed record RouteJson(
 
 /// <summary>Traffic on the level's avenue: whom the cars go ahead of, the wave before the first, and when the first comes.</summary>
 public sealed record TrafficJson(string? Player, int? StartWave, float? FirstWave);
+
+/// <summary>A vehicle parked for the player: its model by name, where it stands and which way it faces.</summary>
+public sealed record VehicleJson(string? Model, float? X, float? Z, float? Yaw);

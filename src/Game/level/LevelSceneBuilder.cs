@@ -45,6 +45,7 @@ public static class LevelSceneBuilder
         // The robot, the limo, the transformation, their cameras and control sets.
         var start = new Vector3(data.PlayerPosition.X, 0, data.PlayerPosition.Y);
         PlayerRig.Parts player = PlayerRig.Build(content, start, data.PlayerYaw, camera, robotControls, limoControls);
+        RideRig.Parts ride = RideRig.Build(content, canvas, player.Robot, robotControls, data.Vehicles);
         HitFeedback feedback = HitFeedback.Build(content);
         feedback.Follow = camera.GetComponent<CameraFollow>();
         feedback.Shakers = new[] { camera.GetComponent<CameraShake>(), player.VehicleCamera.GetComponent<CameraShake>() };
@@ -84,6 +85,7 @@ public static class LevelSceneBuilder
         setup.GamePlayObjects = new SceneObject?[] { inPlay, pauseButton, goalCounter };
         setup._robot = robotControls;
         setup.limo = limoControls;
+        setup.driver = ride.Driver;
         setup.goalCountText = goalText;
         setup.timeText = timeText;
         setup.maxTime = data.MaxTime;
@@ -117,8 +119,10 @@ public static class LevelSceneBuilder
         camera.Transform.LocalPosition = new Vector3(0, 5, -10);
         SceneObject canvas = content.Add(new SceneObject("Canvas"));
         canvas.AddComponent(new Canvas());
+        // Back to choosing a level: the other levels still play.
+        var levels = new UiKit.ButtonSpec("LevelsButton", "LEVELS", UiKit.ButtonGreen, () => content.Runtime.Scenes.Load(SceneCatalogue.LevelSelection));
         var back = new UiKit.ButtonSpec("MainMenuButton", "MAIN MENU", UiKit.ButtonGrey, () => content.Runtime.Scenes.Load(0));
-        SceneObject dialogue = UiKit.Dialogue(canvas, "LevelUnavailable", "LEVEL UNAVAILABLE", new Color(255, 110, 90), "This level's file could not be read.", back);
+        SceneObject dialogue = UiKit.Dialogue(canvas, "LevelUnavailable", "LEVEL UNAVAILABLE", new Color(255, 110, 90), "This level's file could not be read.", levels, back);
         // Below the box: which file and which fields, for whoever made the file.
         UiKit.Text(dialogue, "Reason", shown ?? reason, Rect.Bottom(0, -30, 1160, 170), 22, new Color(255, 225, 215));
         dialogue.SetActive(true);

@@ -111,12 +111,13 @@ public static class LevelValidation
 
         RoutePlan? route = file.Route is null ? null : Route(file.Route, faults);
         TrafficPlan? traffic = file.Traffic is null ? null : Traffic(file.Traffic, faults);
+        List<VehiclePlacement> vehicles = Vehicles(file.Vehicles, faults);
 
         if (faults.Count > 0)
         {
             throw new LevelFileException($"level file '{fileName}' {string.Join("; ", faults)}", faults);
         }
-        return new LevelData(maxTime, file.Briefing!, player, playerYaw, enemies, scenery, route, traffic);
+        return new LevelData(maxTime, file.Briefing!, player, playerYaw, enemies, scenery) { Vehicles = vehicles, Route = route, Traffic = traffic };
     }
 
     /// <summary>The vehicles a route can be driven in: the objects of those names that a level scene holds.</summary>
@@ -229,6 +230,45 @@ public static class LevelValidation
             points.Add(point);
         }
         return points;
+    }
+
+    /// <summary>The "vehicles" section is optional; when present each entry names a known model and stands somewhere.</summary>
+    public const int MaxVehicles = 8;
+
+    private static List<VehiclePlacement> Vehicles(List<VehicleJson?>? list, List<string> faults)
+    {
+        var vehicles = new List<VehiclePlacement>();
+        if (list is not null && list.Count > MaxVehicles)
+        {
+            faults.Add($"'vehicles' holds {list.Count}; a level parks at most {MaxVehicles}");
+            return vehicles;
+        }
+        for (int i = 0; i < (list?.Count ?? 0); i++)
+        {
+            string where = $"vehicles[{i}]";
+            VehicleJson? v = list![i];
+            if (v is null)
+            {
+                faults.Add($"{where} must be an object with 'model', 'x' and 'z'");
+                continue;
+            }
+            int before = faults.Count;
+            if (string.IsNullOrWhiteSpace(v.Model))
+            {
+                faults.Add($"{where} needs a text 'model'");
+            }
+            else if (!VehiclePlacement.Models.Contains(v.Model))
+            {
+                faults.Add($"{where}.model '{v.Model}' is not a known vehicle ({string.Join(", ", VehiclePlacement.Models)})");
+            }
+            Vector2 at = Place(v.X, v.Z, where, faults);
+            float yaw = Yaw(v.Yaw, where, faults);
+            if (faults.Count == before)
+            {
+                vehicles.Add(new VehiclePlacement(v.Model!, at, yaw));
+            }
+        }
+        return vehicles;
     }
 
     private static EnemyPlacement? Enemy(EnemyJson? e, string where, List<string> faults)

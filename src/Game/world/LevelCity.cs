@@ -38,6 +38,14 @@ public static class LevelCity
             options.KeepClear(route.Entering, loop: false);
             options.KeepClear(route.Arrows, loop: false);
         }
+        // A parked vehicle, the walk to it and room to drive off.
+        foreach (VehiclePlacement vehicle in data.Vehicles)
+        {
+            float yaw = vehicle.Yaw * MathUtil.Deg2Rad;
+            var along = new Vector2(MathF.Sin(yaw), MathF.Cos(yaw)) * 4.5f;
+            options.KeepClear(new[] { vehicle.Position - along, vehicle.Position + along }, loop: false);
+            options.KeepClear(new[] { data.PlayerPosition, vehicle.Position }, loop: false);
+        }
         return options;
     }
 

@@ -65,6 +65,12 @@ public sealed class LevelFileTests
     [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"traffic\":{\"firstWave\":0}}", "traffic.firstWave must be a number of seconds above 0")]
     [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"traffic\":{\"startWave\":1.5}}", "has a value of the wrong type at 'traffic.startWave'")]
     [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"route\":{\"destinations\":[[1,2],[1,400]],\"maxReachCount\":2}}", "route.destinations[1] is outside the city")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"vehicles\":{}}", "has a value of the wrong type at 'vehicles'")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"vehicles\":[null]}", "vehicles[0] must be an object with 'model', 'x' and 'z'")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"vehicles\":[{\"x\":1,\"z\":2}]}", "vehicles[0] needs a text 'model'")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"vehicles\":[{\"model\":\"bus\",\"x\":1,\"z\":2}]}", "vehicles[0].model 'bus' is not a known vehicle (tank)")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"vehicles\":[{\"model\":\"tank\",\"z\":2}]}", "vehicles[0] needs numbers 'x' and 'z'")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"vehicles\":[{\"model\":7,\"x\":1,\"z\":2}]}", "has a value of the wrong type at 'vehicles[0].model'")]
     [MemberData(nameof(InsaneLevels))]
     public void MalformedFilesNameTheFileAndTheFault(string json, string fault)
     {
@@ -93,6 +99,9 @@ public sealed class LevelFileTests
 
     private static JsonArray Cars(int count) => new(Enumerable.Range(0, count).Select(i => (JsonNode)new JsonObject { ["x"] = i - 32, ["z"] = 20 }).ToArray());
 
+    private static JsonArray Tanks(int count, string x = "0", string yaw = "0") =>
+        new(Enumerable.Range(0, count).Select(i => (JsonNode)new JsonObject { ["model"] = "tank", ["x"] = JsonNode.Parse(x), ["z"] = i * 8, ["yaw"] = JsonNode.Parse(yaw) }).ToArray());
+
     // Valid JSON, but no level anyone could play: each is refused with the file and the field.
     public static TheoryData<string, string> InsaneLevels => new()
     {
@@ -110,6 +119,10 @@ public sealed class LevelFileTests
         { Changed(l => l["enemies"] = Cars(65)), "'enemies' holds 65 cars; a level holds at most 64" },
         { Changed(l => l.Remove("player")), "needs a 'player' start with 'x' and 'z'" },
         { Changed(l => l.Remove("scenery")), "needs a 'scenery' section with a 'seed'" },
+        { Changed(l => l["vehicles"] = Tanks(1, x: "1e39")), "vehicles[0].x must be a finite number" },
+        { Changed(l => l["vehicles"] = Tanks(1, x: "120")), "vehicles[0] is outside the city: x and z must lie within ±99 m" },
+        { Changed(l => l["vehicles"] = Tanks(1, yaw: "1e39")), "vehicles[0].yaw must be a finite number" },
+        { Changed(l => l["vehicles"] = Tanks(9)), "'vehicles' holds 9; a level parks at most 8" },
     };
 
     [Fact]
