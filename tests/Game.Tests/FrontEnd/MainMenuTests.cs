@@ -95,4 +95,38 @@ public sealed class MainMenuTests
         Assert.StartsWith("url.open(mailto:" + AdMediationSdk.DefaultSupportEmail + "?subject=", urls[1]);
         Assert.Equal(2, urls.Count);
     }
+
+    [Fact]
+    public void Main_menu_says_once_a_run_that_the_stored_progress_was_kept_aside()
+    {
+        string data = Directory.CreateTempSubdirectory("odd-prefs").FullName;
+        File.WriteAllText(Path.Combine(data, "prefs.db"), "not a database");
+        var log = new EngineLog();
+        using (SqlitePreferenceStore prefs = SqlitePreferenceStore.Open(data, log))
+        using (var game = new TestGame(prefs: prefs, dataDirectory: data, log: log))
+        {
+            string kept = Path.GetFileName(Assert.Single(Directory.GetFiles(data, "prefs.db.2*")));
+
+            game.Load(SceneCatalogue.MainMenu);
+
+            Assert.True(game.Shown("MainMenuCanvas/ProgressNotice"));
+            Assert.Equal($"Saved progress could not be read; it was kept as {kept}", game.Object("MainMenuCanvas/ProgressNotice/Text").GetComponent<Text>()!.Value);
+            game.TapButton("btn_ProgressOk");
+            Assert.False(game.Shown("MainMenuCanvas/ProgressNotice"));
+            game.Load(SceneCatalogue.MissionSelection);
+            game.Load(SceneCatalogue.MainMenu);
+            Assert.False(game.Shown("MainMenuCanvas/ProgressNotice"));
+        }
+        Directory.Delete(data, recursive: true);
+    }
+
+    [Fact]
+    public void Main_menu_says_nothing_about_a_store_in_order()
+    {
+        using TestGame game = Menu();
+        Assert.False(game.Shown("MainMenuCanvas/ProgressNotice"));
+        Assert.Null(ProgressNotice.TextFor(PreferenceStoreStatus.Normal));
+        Assert.Equal("Saved progress could not be read; it was kept as prefs.db.x\nProgress will not be saved this time: the disk is full.",
+            ProgressNotice.TextFor(new PreferenceStoreStatus("the disk is full", "prefs.db.x")));
+    }
 }
