@@ -58,6 +58,14 @@ public static class LevelSceneBuilder
         feedback.Follow = camera.GetComponent<CameraFollow>();
         feedback.Shakers = new[] { camera.GetComponent<CameraShake>(), player.VehicleCamera.GetComponent<CameraShake>() };
         PlayerRigUnrealEffects.Build(content, level, data);
+        if (data.Route is RoutePlan route && Named(content, route.Truck) is SceneObject truck)
+        {
+            LevelRoute.Build(content, route, truck);
+        }
+        if (data.Traffic is TrafficPlan traffic && Named(content, traffic.Player) is SceneObject trafficPlayer)
+        {
+            LevelTraffic.Build(content, traffic, trafficPlayer);
+        }
         (SceneObject inPlay, Text timeText) = InPlay(canvas);
         (Image arrow, Text arrowDistance) = EnemyArrow(inPlay);
         SceneObject pauseButton = PauseButton(canvas, setup);
@@ -105,6 +113,20 @@ public static class LevelSceneBuilder
         setup.maxGoalCount = data.Enemies.Count;
         setup.buttonSound = runtime.Resources.Load<AudioClip>(GameContent.ButtonSound);
         setup.swipeSprite = swipeHint;
+    }
+
+    // The objects a level file names are the player's forms and vehicles, all roots of the scene.
+    private static SceneObject? Named(SceneContent content, string name)
+    {
+        foreach (SceneObject root in content.Roots)
+        {
+            if (root.Name == name)
+            {
+                return root;
+            }
+        }
+        content.Runtime.Log.Write("Level: no object named " + name);
+        return null;
     }
 
     /// <summary>What a level scene shows when its file cannot be used: the reason and a way back.</summary>
@@ -197,6 +219,10 @@ public static class LevelSceneBuilder
         UiKit.Child(box, "MissionText").AddComponent(new Text { Value = data.Briefing, FontSize = 27, Color = Color.White, Wrap = true })
             .Place(Rect.Top(0, 100, 680, 170));
         string facts = string.Format(CultureInfo.InvariantCulture, "Enemy cars: {0}      Time: {1} s", data.Enemies.Count, data.MaxTime);
+        if (data.Route != null)
+        {
+            facts += string.Format(CultureInfo.InvariantCulture, "      Destinations: {0}", data.Route.MaxReachCount);
+        }
         UiKit.Child(box, "Facts").AddComponent(new Text { Value = facts, FontSize = 26, Bold = true, Color = new Color(150, 200, 255) }).Place(Rect.Top(0, 280, 680, 40));
         Button play = UiKit.Child(box, "PlayButton").AddComponent(new Button { Label = "PLAY", Color = UiKit.ButtonGreen, FontSize = 34 });
         play.Place(Rect.Bottom(0, -28, 300, 72));
