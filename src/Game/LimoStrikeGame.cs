@@ -1,4 +1,5 @@
 using LimoStrike.Engine;
+using LimoStrike.Game.Endless;
 using LimoStrike.Game.FrontEnd;
 using LimoStrike.Game.HouseAds;
 using LimoStrike.Game.Level;
@@ -24,6 +25,7 @@ public static class LimoStrikeGame
         GameContent.Install(runtime);
         FrontEndScenes.Register(builders);
         LevelScenes.Register(builders);
+        builders[SceneCatalogue.EndlessRun] = EndlessRunScene.Build;
         adjustScenes?.Invoke(builders);
         SceneCatalogue.Install(runtime, builders);
     }

@@ -89,6 +89,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Vector3 _camPos;
     private Vector3 _camForward;
     private float _far;
+    private float _stepFraction;
     private float _fogStart;
     private float _fogEnd;
     private float _lodDistancePerRadius;
@@ -192,6 +193,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             UseProgram(low);
         }
+        _stepFraction = runtime.Time.StepFraction;
         Transform ct = camera.SceneObject.Transform;
         _camPos = ct.Position;
         _camForward = ct.Forward;
@@ -345,6 +347,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Built down the walk: each object's matrix costs one multiply, not a walk up its parents.
         Transform t = o.Transform;
         Matrix4x4 world = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition) * parentWorld;
+        if (o.GetComponent<RigidBody>() is RigidBody body && body.TryGetDrawPose(_stepFraction, out Vector3 drawAt, out Quaternion drawTurn))
+        {
+            // Moved by the fixed steps: drawn part way through the last one, its children with it.
+            Matrix4x4 actual = Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
+            if (Matrix4x4.Invert(actual, out Matrix4x4 undo))
+            {
+                world = world * undo * Matrix4x4.CreateFromQuaternion(drawTurn) * Matrix4x4.CreateTranslation(drawAt);
+            }
+        }
         IReadOnlyList<Component> components = o.Components;
         for (int i = 0; i < components.Count; i++)
         {

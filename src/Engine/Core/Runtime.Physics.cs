@@ -28,6 +28,9 @@ public sealed partial class Runtime
 
     partial void StepPhysicsWorld(float dt) => _physics?.Step(dt);
 
+    // Bodies remember where the step found them, so frames between steps can draw them part way.
+    private void BeforePhysicsStep() => _physics?.RecordPosesBeforeStep();
+
     partial void AfterDestroys() => _navigation?.AfterDestroys();
 
     partial void DisposeModules()

@@ -224,6 +224,7 @@ public sealed partial class Runtime : IDisposable
             Time.EnterPhysics();
             for (int i = 0; i < steps; i++)
             {
+                BeforePhysicsStep();
                 Lifecycle.RunPhysicsStep();
                 try
                 {

@@ -13,6 +13,15 @@ public sealed partial class PhysicsWorld
 {
     // ---- stepping -------------------------------------------------------------------------------
 
+    /// <summary>Before a fixed step and the components' physics steps: each body's pose, for drawing between steps.</summary>
+    internal void RecordPosesBeforeStep()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            _bodies[i].RecordStepStart();
+        }
+    }
+
     internal void Step(float dt)
     {
         if (_disposed)
@@ -51,6 +60,10 @@ public sealed partial class PhysicsWorld
             CollectContacts();
         }
         WriteBack();
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            _bodies[i].RecordStepEnd();
+        }
         UpdateTriggers();
         StepCount++;
         DispatchEvents();

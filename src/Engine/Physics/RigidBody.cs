@@ -15,7 +15,7 @@ namespace LimoStrike.Engine;
 /// </code>
 /// Forces are collected and applied at the start of the next physics step.
 /// </summary>
-public sealed class RigidBody : Behaviour
+public sealed partial class RigidBody : Behaviour
 {
     private float _mass = 1f;
     private bool _isKinematic;

@@ -38,6 +38,12 @@ public sealed class Clock
 
     public bool InPhysicsStep { get; internal set; }
 
+    /// <summary>
+    /// How far this frame lies between the last fixed step and the next one, 0 to 1: what the renderer
+    /// blends moving bodies by (see <see cref="RigidBody.TryGetDrawPose"/>).
+    /// </summary>
+    public float StepFraction => (float)Math.Clamp(_accumulator / FixedStep, 0.0, 1.0);
+
     private float _frameDelta;
 
     /// <summary>Begins a frame of the given wall duration and returns how many physics steps it owes.</summary>
