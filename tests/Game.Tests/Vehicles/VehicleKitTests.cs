@@ -42,10 +42,12 @@ public sealed class VehicleKitTests
         using var w = new KitWorld(scene => KitWorld.Wall(scene, "Post", new Vector3(0, 1, 30), Vector3.One));
         SceneObject post = w.Game.Object("Post");
         w.Touch(post);
-        w.Game.Tick(5);
+        w.Seconds(0.4f);
         w.Touch(post);
         Assert.Equal(1, w.Kit.ContactsBegun);
-        w.Seconds(0.5f);
+        w.Seconds(0.45f);
+        Assert.Equal(1, w.Kit.ContactsBegun);
+        w.Seconds(0.2f);
         w.Touch(post);
         Assert.Equal(2, w.Kit.ContactsBegun);
     }
