@@ -124,9 +124,25 @@ public sealed class GameSetup : Behaviour
         {
             goalCountText.Text = _goals.Text(goalAchievedCount, maxGoalCount, static (a, m) => GoalText(a, (int)m));
         }
-        if (Input.BackKeyDown && !pauseActive)
+        // An advertisement on top takes the back key first; closing it is all that press does.
+        if (Input.BackKeyDown && !AdMediationSdk.Of(Runtime).InterstitialShown)
         {
-            Pause();
+            if (!pauseActive)
+            {
+                Pause();
+            }
+            else if (pauseDialogue.Exists() && pauseDialogue.ActiveSelf)
+            {
+                // After an outcome there is nothing to resume: the back key only takes the dialogue away.
+                if (adShow)
+                {
+                    Resume();
+                }
+                else
+                {
+                    pauseDialogue.SetShown(false);
+                }
+            }
         }
         CheckFailure();
         CheckSuccess();

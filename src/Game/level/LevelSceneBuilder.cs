@@ -17,6 +17,10 @@ namespace LimoStrike.Game.Level;
 /// </summary>
 public static class LevelSceneBuilder
 {
+    public const string GoalLabelName = "GoalLabel";
+    public const string GoalLabel = "ENEMY CARS SMASHED";
+    public const string EnemyArrowName = "EnemyArrow";
+
     public static void Build(SceneContent content, int level, LevelData data)
     {
         Runtime runtime = content.Runtime;
@@ -35,6 +39,10 @@ public static class LevelSceneBuilder
         WorldText goalText = goalCounter.AddComponent(new WorldText { Size = 0.5f, Color = Color.Yellow });
         // Upper right of the view, riding along with the camera.
         goalCounter.Transform.LocalPosition = new Vector3(4.6f, 2.6f, 7.5f);
+        // What the numbers count, just above them.
+        SceneObject goalLabel = goalCounter.CreateChild(GoalLabelName);
+        goalLabel.AddComponent(new WorldText { Text = GoalLabel, Size = 0.26f, Color = Color.White });
+        goalLabel.Transform.LocalPosition = new Vector3(0f, 0.42f, 0f);
         goalCounter.SetActive(false);
         camera.AddChild(goalCounter);
 
@@ -50,7 +58,16 @@ public static class LevelSceneBuilder
         feedback.Follow = camera.GetComponent<CameraFollow>();
         feedback.Shakers = new[] { camera.GetComponent<CameraShake>(), player.VehicleCamera.GetComponent<CameraShake>() };
         PlayerRigUnrealEffects.Build(content, level, data);
+        if (data.Route is RoutePlan route && Named(content, route.Truck) is SceneObject truck)
+        {
+            LevelRoute.Build(content, route, truck);
+        }
+        if (data.Traffic is TrafficPlan traffic && Named(content, traffic.Player) is SceneObject trafficPlayer)
+        {
+            LevelTraffic.Build(content, traffic, trafficPlayer);
+        }
         (SceneObject inPlay, Text timeText) = InPlay(canvas);
+        (Image arrow, Text arrowDistance) = EnemyArrow(inPlay);
         SceneObject pauseButton = PauseButton(canvas, setup);
         SceneObject swipeHint = SwipeHint(canvas);
         SceneObject briefing = Briefing(canvas, level, data, setup);
@@ -65,6 +82,18 @@ public static class LevelSceneBuilder
         // Last, so it draws over an end dialogue when the back key pauses after a failure.
         SceneObject pause = UiKit.Dialogue(canvas, "PauseDialogue", "PAUSED", Color.White, "",
             new UiKit.ButtonSpec("ResumeButton", "RESUME", UiKit.ButtonGreen, setup.Resume), restart, main);
+        PauseSettings.Build(pause);
+
+        camera.AddComponent(new LevelHud
+        {
+            Setup = setup,
+            TimeText = timeText,
+            GoalText = goalText,
+            Arrow = arrow,
+            ArrowDistance = arrowDistance,
+            Players = new SceneObject?[] { player.Robot, player.Limo },
+            Cameras = new Camera?[] { camera.GetComponent<Camera>(), player.VehicleCamera.GetComponent<Camera>(), player.TransformationCamera.GetComponent<Camera>() },
+        });
 
         setup._enemies = enemies.ToArray();
         setup.missionStatementDialogue = briefing;
@@ -84,6 +113,20 @@ public static class LevelSceneBuilder
         setup.maxGoalCount = data.Enemies.Count;
         setup.buttonSound = runtime.Resources.Load<AudioClip>(GameContent.ButtonSound);
         setup.swipeSprite = swipeHint;
+    }
+
+    // The objects a level file names are the player's forms and vehicles, all roots of the scene.
+    private static SceneObject? Named(SceneContent content, string name)
+    {
+        foreach (SceneObject root in content.Roots)
+        {
+            if (root.Name == name)
+            {
+                return root;
+            }
+        }
+        content.Runtime.Log.Write("Level: no object named " + name);
+        return null;
     }
 
     /// <summary>What a level scene shows when its file cannot be used: the reason and a way back.</summary>
@@ -136,6 +179,15 @@ public static class LevelSceneBuilder
         return (inPlay, time);
     }
 
+    private static (Image Arrow, Text Distance) EnemyArrow(SceneObject inPlay)
+    {
+        Image arrow = UiKit.Image(inPlay, EnemyArrowName, HudArrow.For(0f), Rect.Center(0, 0, HudArrow.Size, HudArrow.Size), active: false);
+        Text distance = UiKit.Text(inPlay, "EnemyDistance", "", Rect.Center(0, 0, 120, 30), 22, Color.White, bold: true);
+        distance.Wrap = false;
+        distance.SceneObject.SetActive(false);
+        return (arrow, distance);
+    }
+
     private static SceneObject PauseButton(SceneObject canvas, GameSetup setup)
     {
         SceneObject o = Group(canvas, "PauseButton");
@@ -148,7 +200,8 @@ public static class LevelSceneBuilder
     private static SceneObject SwipeHint(SceneObject canvas)
     {
         SceneObject o = Group(canvas, "SwipeHint");
-        o.AddComponent(new Panel { Color = new Color(0, 0, 0, 150), CornerRadius = 16 }).Place(Rect.Bottom(0, -110, 640, 56));
+        // Under the top bar, clear of every button in both control sets.
+        o.AddComponent(new Panel { Color = new Color(0, 0, 0, 150), CornerRadius = 16 }).Place(Rect.Top(0, 88, 640, 56));
         UiKit.Child(o, "Text").AddComponent(new Text { Value = "Walk into the enemy cars to smash them!", FontSize = 26, Color = Color.White })
             .Place(Rect.Center(0, 0, 620, 50));
         return o;
@@ -166,6 +219,10 @@ public static class LevelSceneBuilder
         UiKit.Child(box, "MissionText").AddComponent(new Text { Value = data.Briefing, FontSize = 27, Color = Color.White, Wrap = true })
             .Place(Rect.Top(0, 100, 680, 170));
         string facts = string.Format(CultureInfo.InvariantCulture, "Enemy cars: {0}      Time: {1} s", data.Enemies.Count, data.MaxTime);
+        if (data.Route != null)
+        {
+            facts += string.Format(CultureInfo.InvariantCulture, "      Destinations: {0}", data.Route.MaxReachCount);
+        }
         UiKit.Child(box, "Facts").AddComponent(new Text { Value = facts, FontSize = 26, Bold = true, Color = new Color(150, 200, 255) }).Place(Rect.Top(0, 280, 680, 40));
         Button play = UiKit.Child(box, "PlayButton").AddComponent(new Button { Label = "PLAY", Color = UiKit.ButtonGreen, FontSize = 34 });
         play.Place(Rect.Bottom(0, -28, 300, 72));

@@ -109,13 +109,127 @@ public static class LevelValidation
             faults.Add("needs a number 'seed'");
         }
 
+        RoutePlan? route = file.Route is null ? null : Route(file.Route, faults);
+        TrafficPlan? traffic = file.Traffic is null ? null : Traffic(file.Traffic, faults);
         List<VehiclePlacement> vehicles = Vehicles(file.Vehicles, faults);
 
         if (faults.Count > 0)
         {
             throw new LevelFileException($"level file '{fileName}' {string.Join("; ", faults)}", faults);
         }
-        return new LevelData(maxTime, file.Briefing!, player, playerYaw, enemies, scenery) { Vehicles = vehicles };
+        return new LevelData(maxTime, file.Briefing!, player, playerYaw, enemies, scenery) { Vehicles = vehicles, Route = route, Traffic = traffic };
+    }
+
+    /// <summary>The vehicles a route can be driven in: the objects of those names that a level scene holds.</summary>
+    public static readonly IReadOnlyList<string> RouteVehicles = new[] { Player.PlayerRig.LimoName };
+
+    /// <summary>What traffic can be placed ahead of: the player's forms and vehicles.</summary>
+    public static readonly IReadOnlyList<string> TrafficPlayers = new[] { Player.PlayerRig.LimoName, Player.PlayerRig.RobotName };
+
+    public const int MaxStartWave = 6;
+
+    public const float DefaultFirstWave = 2f;
+
+    private static RoutePlan? Route(RouteJson r, List<string> faults)
+    {
+        int before = faults.Count;
+        List<Vector2>? destinations = Points(r.Destinations, "route.destinations", faults);
+        if (r.Destinations is null)
+        {
+            faults.Add("route needs an array 'destinations' of [x, z] pairs");
+        }
+        List<Vector2>? entering = Points(r.Entering, "route.entering", faults);
+        List<Vector2>? arrows = Points(r.Arrow, "route.arrow", faults);
+        if (destinations is not null)
+        {
+            if (entering is not null && entering.Count != destinations.Count)
+            {
+                faults.Add($"route.entering needs one marker per destination ({destinations.Count}), not {entering.Count}");
+            }
+            if (arrows is not null && arrows.Count != destinations.Count)
+            {
+                faults.Add($"route.arrow needs one arrow per destination ({destinations.Count}), not {arrows.Count}");
+            }
+        }
+        int count = destinations?.Count ?? 0;
+        if (r.MaxReachCount is not int maxReach)
+        {
+            faults.Add("route needs a whole number 'maxReachCount'");
+            maxReach = 0;
+        }
+        else if (maxReach < 0 || maxReach > count)
+        {
+            faults.Add($"route.maxReachCount must be 0 to {count}, the number of destinations, not {maxReach}");
+        }
+        string truck = r.Truck ?? Player.PlayerRig.LimoName;
+        if (!RouteVehicles.Contains(truck))
+        {
+            faults.Add($"route.truck names no vehicle '{truck}' (known: {string.Join(", ", RouteVehicles)})");
+        }
+        Placement? upper = Ramp(r.UpperRamp, "route.upperRamp", faults);
+        Placement? lower = Ramp(r.LowerRamp, "route.lowerRamp", faults);
+        if (faults.Count > before)
+        {
+            return null;
+        }
+        return new RoutePlan(destinations!, entering ?? destinations!, arrows ?? destinations!, maxReach, r.IsCarPLay ?? true, truck, upper, lower);
+    }
+
+    private static TrafficPlan? Traffic(TrafficJson t, List<string> faults)
+    {
+        int before = faults.Count;
+        string player = t.Player ?? Player.PlayerRig.LimoName;
+        if (!TrafficPlayers.Contains(player))
+        {
+            faults.Add($"traffic.player names no vehicle '{player}' (known: {string.Join(", ", TrafficPlayers)})");
+        }
+        int startWave = t.StartWave ?? 0;
+        if (startWave < 0 || startWave > MaxStartWave)
+        {
+            faults.Add($"traffic.startWave must be 0 to {MaxStartWave}");
+        }
+        float firstWave = t.FirstWave ?? DefaultFirstWave;
+        if (!(firstWave > 0) || float.IsInfinity(firstWave))
+        {
+            faults.Add("traffic.firstWave must be a number of seconds above 0");
+        }
+        return faults.Count > before ? null : new TrafficPlan(player, startWave, firstWave);
+    }
+
+    private static Placement? Ramp(PlaceJson? p, string where, List<string> faults)
+    {
+        if (p is null)
+        {
+            return null;
+        }
+        Vector2 at = Place(p.X, p.Z, where, faults);
+        return new Placement(at, Yaw(p.Yaw, where, faults));
+    }
+
+    // Null when the array is left out; faults for anything that is not an [x, z] pair.
+    private static List<Vector2>? Points(List<float[]?>? pairs, string where, List<string> faults)
+    {
+        if (pairs is null)
+        {
+            return null;
+        }
+        var points = new List<Vector2>();
+        for (int i = 0; i < pairs.Count; i++)
+        {
+            if (pairs[i] is not { Length: 2 } pair)
+            {
+                faults.Add($"{where} must be an array of [x, z] pairs");
+                return null;
+            }
+            var point = new Vector2(pair[0], pair[1]);
+            if (!float.IsFinite(point.X) || !float.IsFinite(point.Y) || !Within(point, CityReach))
+            {
+                faults.Add($"{where}[{i}] is outside the city: x and z must lie within ±{Number(CityReach)} m");
+                return null;
+            }
+            points.Add(point);
+        }
+        return points;
     }
 
     /// <summary>The "vehicles" section is optional; when present each entry names a known model and stands somewhere.</summary>
