@@ -1,6 +1,7 @@
 using LimoStrike.Engine;
 using LimoStrike.Game.Ads;
 using LimoStrike.Game.Consent;
+using LimoStrike.Game.HouseAds;
 using LimoStrike.Game.UI;
 using LimoStrike.Game.Vehicles;
 
@@ -34,6 +35,8 @@ public static class FrontEndMainMenu
         privacy._privacyPolicyLink = link.SceneObject;
         privacy._privacyPolicyPanel = PrivacyPanel(scene.Runtime, canvas, privacy, menu);
 
+        // Before the notices, which draw over the panel when they show.
+        PromoSpots.MainMenu(scene.Runtime, canvas);
         FirstRunNotice(canvas, privacy);
         StorageNotice(canvas);
         menu._showExitDialog = ExitDialog(canvas, menu);
