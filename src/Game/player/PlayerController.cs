@@ -207,7 +207,7 @@ public sealed class PlayerController : Behaviour
         {
             return;
         }
-        _VehicleCamera.Target = target;
+        _VehicleCamera.target = target;
         _VehicleCamera.FollowDistance = distance;
         _VehicleCamera.FollowHeight = height;
     }

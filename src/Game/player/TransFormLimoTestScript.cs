@@ -43,7 +43,7 @@ public sealed class TransFormLimoTestScript : Behaviour
         }
         if (_VehicleCamera != null)
         {
-            _VehicleCamera.Target = _robotTransform;
+            _VehicleCamera.target = _robotTransform;
             _VehicleCamera.FollowDistance = PlayerRig.RobotCameraDistance;
             _VehicleCamera.FollowHeight = PlayerRig.RobotCameraHeight;
         }
@@ -97,7 +97,7 @@ public sealed class TransFormLimoTestScript : Behaviour
         _LimoRobotControls.SetShown(true);
         if (_VehicleCamera != null && _LimoRobot.Exists())
         {
-            _VehicleCamera.Target = _LimoRobot.Transform;
+            _VehicleCamera.target = _LimoRobot.Transform;
             _VehicleCamera.FollowDistance = 8.0f;
             _VehicleCamera.FollowHeight = 2.0f;
         }

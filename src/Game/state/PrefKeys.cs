@@ -26,6 +26,9 @@ public static class PrefKeys
     /// <summary>When not 0 the consent dialog skips its start-up logic.</summary>
     public const string ComingFromOtherScene = "Coming_From_OtherScene";
 
+    /// <summary>The longest endless run flown, in whole metres.</summary>
+    public const string BestFlightDistance = "BestFlightDistance";
+
     /// <summary>Music volume in tenths, 0..10; a missing key reads as the default (7).</summary>
     public const string MusicVolume = "MusicVolume";
 
@@ -38,6 +41,6 @@ public static class PrefKeys
     public static IReadOnlyList<string> All { get; } = new[]
     {
         CashPref, LevelOpen, MissionOpen, PrivacyPolicy, ShowConsent, SetConsent, ComingFromOtherScene,
-        MusicVolume, EffectsVolume, CameraShakeOff,
+        MusicVolume, EffectsVolume, CameraShakeOff, BestFlightDistance,
     };
 }

@@ -16,7 +16,7 @@ public static class TrafficTemplates
     public const string CarTag = "TrafficCar";
 
     /// <summary>Lane centres across the carriageway, west to east; car n keeps lane (n - 1) mod 3.</summary>
-    public static readonly float[] LaneOffsets = { -3.3f, 0f, 3.3f };
+    public static readonly float[] LaneOffsets = { -3.6f, 0f, 3.6f };
 
     /// <summary>How far ahead of its nose a car's sensor reaches.</summary>
     public const float SensorReach = 3f;

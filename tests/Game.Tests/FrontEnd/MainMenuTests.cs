@@ -1,5 +1,6 @@
 using LimoStrike.Engine;
 using LimoStrike.Game.FrontEnd;
+using LimoStrike.Game.HouseAds;
 using LimoStrike.Game.Platform;
 using LimoStrike.Game.State;
 
@@ -90,9 +91,45 @@ public sealed class MainMenuTests
         menu.ShowMoreApps();
         menu.FeedBack();
 
+        // A frame after the menu opens the house-ad feeds are not built yet: more games means the store's developer page.
         List<string> urls = game.Calls("url");
         Assert.Equal("url.open(https://zorbel.example/p)", urls[0]);
-        Assert.StartsWith("url.open(mailto:" + AdMediationSdk.DefaultSupportEmail + "?subject=", urls[1]);
-        Assert.Equal(2, urls.Count);
+        Assert.Equal("url.open(" + HouseAdSettings.DefaultDeveloperPage + ")", urls[1]);
+        Assert.StartsWith("url.open(mailto:" + AdMediationSdk.DefaultSupportEmail + "?subject=", urls[2]);
+        Assert.Equal(3, urls.Count);
+    }
+
+    [Fact]
+    public void Main_menu_says_once_a_run_that_the_stored_progress_was_kept_aside()
+    {
+        string data = Directory.CreateTempSubdirectory("odd-prefs").FullName;
+        File.WriteAllText(Path.Combine(data, "prefs.db"), "not a database");
+        var log = new EngineLog();
+        using (SqlitePreferenceStore prefs = SqlitePreferenceStore.Open(data, log))
+        using (var game = new TestGame(prefs: prefs, dataDirectory: data, log: log))
+        {
+            string kept = Path.GetFileName(Assert.Single(Directory.GetFiles(data, "prefs.db.2*")));
+
+            game.Load(SceneCatalogue.MainMenu);
+
+            Assert.True(game.Shown("MainMenuCanvas/ProgressNotice"));
+            Assert.Equal($"Saved progress could not be read; it was kept as {kept}", game.Object("MainMenuCanvas/ProgressNotice/Text").GetComponent<Text>()!.Value);
+            game.TapButton("btn_ProgressOk");
+            Assert.False(game.Shown("MainMenuCanvas/ProgressNotice"));
+            game.Load(SceneCatalogue.MissionSelection);
+            game.Load(SceneCatalogue.MainMenu);
+            Assert.False(game.Shown("MainMenuCanvas/ProgressNotice"));
+        }
+        Directory.Delete(data, recursive: true);
+    }
+
+    [Fact]
+    public void Main_menu_says_nothing_about_a_store_in_order()
+    {
+        using TestGame game = Menu();
+        Assert.False(game.Shown("MainMenuCanvas/ProgressNotice"));
+        Assert.Null(ProgressNotice.TextFor(PreferenceStoreStatus.Normal));
+        Assert.Equal("Saved progress could not be read; it was kept as prefs.db.x\nProgress will not be saved this time: the disk is full.",
+            ProgressNotice.TextFor(new PreferenceStoreStatus("the disk is full", "prefs.db.x")));
     }
 }

@@ -50,7 +50,8 @@ public sealed class Level1TimeUpScriptTests
         Assert.Equal("Time is Up", Log(d[4]).First());
         Assert.Equal("TIME UP", Text(d[4], "Canvas/TimeUpDialogue/Box/Title"));
         Assert.Equal(0, d[4].GetProperty("timeScale").GetDouble());
-        Assert.Equal(new[] { "play(levelFailed)" }, Calls(d[4], "sound"));
+        // The last ten seconds tick, then the failure sound.
+        Assert.Equal(Enumerable.Repeat("play(tick)", 10).Append("play(levelFailed)"), Calls(d[4], "sound"));
         Assert.False(d[4].GetProperty("prefs").TryGetProperty(PrefKeys.CashPref, out _));
         Assert.False(d[4].GetProperty("statics").GetProperty("GameSetup.adShow").GetBoolean());
     }

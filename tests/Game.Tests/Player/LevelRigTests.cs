@@ -110,7 +110,7 @@ public sealed class LevelRigTests
         SceneObject limo = w.Parts.Limo;
         VehicleController car = limo.GetComponent<VehicleController>()!;
         var hits = new List<string>();
-        car.Collided += c => hits.Add(c.SceneObject.Name);
+        car.CollisionEntered += h => hits.Add(h.HitObject.Name);
         w.Tick();
         car.ThrottleButton!.Held = true;
         w.Seconds(2);
@@ -121,7 +121,8 @@ public sealed class LevelRigTests
         w.Seconds(4);
         // The nose stops at the wall's face (z 39.5), the car 3.75 m behind it.
         Assert.InRange(limo.Transform.Position.Z, 35.0f, 35.8f);
-        Assert.Contains("Wall", hits);
+        // Pressed against the wall for seconds, it is one contact.
+        Assert.Equal(new[] { "Wall" }, hits);
 
         car.ThrottleButton.Held = false;
         car.BrakeButton!.Held = true;

@@ -142,7 +142,7 @@ public sealed class PlayerControllerTests
         Assert.False(robot.ActiveSelf || w.RobotControls.ActiveSelf);
         Assert.True(limo.ActiveSelf && w.LimoControls.ActiveSelf);
         VehicleCameraController camera = w.Player._VehicleCamera!;
-        Assert.Equal((limo.Transform, 8.0f, 2.0f), (camera.Target, camera.FollowDistance, camera.FollowHeight));
+        Assert.Equal((limo.Transform, 8.0f, 2.0f), (camera.target, camera.FollowDistance, camera.FollowHeight));
 
         limo.Transform.Position = new Vector3(12, 0, 7);
         limo.Transform.LocalRotation = MathUtil.Euler(0, 200, 0);
@@ -152,6 +152,6 @@ public sealed class PlayerControllerTests
         Assert.Equal(30, robot.Transform.EulerAngles.Y, 2); // only the position is copied
         Assert.True(robot.ActiveSelf && w.RobotControls.ActiveSelf);
         Assert.False(limo.ActiveSelf || w.LimoControls.ActiveSelf);
-        Assert.Equal((robot.Transform, 8.32f, 5.17f), (camera.Target, camera.FollowDistance, camera.FollowHeight));
+        Assert.Equal((robot.Transform, 8.32f, 5.17f), (camera.target, camera.FollowDistance, camera.FollowHeight));
     }
 }

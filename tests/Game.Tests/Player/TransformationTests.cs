@@ -32,7 +32,7 @@ public sealed class TransformationTests
         Assert.Equal(p.Limo.Transform.Position, p.TransformationModel.Transform.Position);
         Assert.True(p.TransformationModel.GetComponent<Animator>()!.GetBool("isLimo"));
         VehicleCameraController camera = w.Player._VehicleCamera!;
-        Assert.Equal((p.Robot.Transform, 8.32f, 5.17f), (camera.Target, camera.FollowDistance, camera.FollowHeight));
+        Assert.Equal((p.Robot.Transform, 8.32f, 5.17f), (camera.target, camera.FollowDistance, camera.FollowHeight));
         w.Seconds(3);
         Assert.InRange(Progress(w), 0.3f, 0.45f); // unfolding toward the robot over 8 s
 
@@ -47,7 +47,7 @@ public sealed class TransformationTests
         w.Seconds(4.5f);
         // 12.5 s: the second one brings in the limo too and retargets the camera to it.
         Assert.True(p.Limo.ActiveSelf && w.LimoControls.ActiveSelf && p.Robot.ActiveSelf);
-        Assert.Equal((p.Limo.Transform, 8.0f, 2.0f), (camera.Target, camera.FollowDistance, camera.FollowHeight));
+        Assert.Equal((p.Limo.Transform, 8.0f, 2.0f), (camera.target, camera.FollowDistance, camera.FollowHeight));
         Assert.True(w.Player.isRobot == false, "the animated transformations leave the form flag alone");
     }
 
