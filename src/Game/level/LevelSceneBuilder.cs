@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using LimoStrike.Engine;
+using LimoStrike.Game.Ads;
 using LimoStrike.Game.Enemies;
+using LimoStrike.Game.HouseAds;
 using LimoStrike.Game.Player;
 using LimoStrike.Game.State;
 using LimoStrike.Game.UI;
@@ -79,6 +81,11 @@ public static class LevelSceneBuilder
         SceneObject crash = UiKit.Dialogue(canvas, "CrashDialogue", "CRASHED", new Color(255, 110, 90), "Your ride is wrecked.", restart, main);
         SceneObject over = UiKit.Dialogue(canvas, "GameOverDialogue", "GAME OVER", new Color(255, 110, 90), "The mission has failed.", restart, main);
         SceneObject timeUp = UiKit.Dialogue(canvas, "TimeUpDialogue", "TIME UP", new Color(255, 200, 80), "The countdown ran out.", restart, main);
+        PromoSpots.EndDialogue(runtime, success, NativeAdIDs.LevelComplete);
+        foreach (SceneObject failure in new[] { crash, over, timeUp })
+        {
+            PromoSpots.EndDialogue(runtime, failure, NativeAdIDs.LevelFail);
+        }
         // Last, so it draws over an end dialogue when the back key pauses after a failure.
         SceneObject pause = UiKit.Dialogue(canvas, "PauseDialogue", "PAUSED", Color.White, "",
             new UiKit.ButtonSpec("ResumeButton", "RESUME", UiKit.ButtonGreen, setup.Resume), restart, main);
