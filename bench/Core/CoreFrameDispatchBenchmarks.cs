@@ -5,8 +5,8 @@ namespace LimoStrike.Bench.Core;
 
 /// <summary>
 /// What the lifecycle costs per behaviour: the frame step of 10,000 behaviours that each bump a counter,
-/// against the same bump done through a plain loop of 10,000 interface calls. The target is within 3x of
-/// the loop. Two more rows put it in context: direct calls on the very same behaviour objects (what their
+/// against the same bump done through a plain loop of 10,000 interface calls. A figure to watch, not a goal:
+/// the busiest level steps a few dozen behaviours. Two more rows put it in context: direct calls on the very same behaviour objects (what their
 /// scattered memory costs with no engine at all) and the whole frame (Tick), which adds the physics world.
 /// </summary>
 public class CoreFrameDispatchBenchmarks

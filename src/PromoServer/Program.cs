@@ -52,7 +52,7 @@ public static class Program
         {
             host = await PromoServerHost.StartAsync(options);
         }
-        catch (Exception e) when (e is DirectoryNotFoundException or IOException or InvalidOperationException)
+        catch (Exception e) when (e is DirectoryNotFoundException or IOException or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException)
         {
             Console.Error.WriteLine($"promotion server failed to start: {e.Message}");
             return 1;

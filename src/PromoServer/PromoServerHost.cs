@@ -83,7 +83,16 @@ public sealed class PromoServerHost : IAsyncDisposable, IDisposable
 
         WebApplication app = builder.Build();
         ILogger logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("PromoServer");
-        var statistics = new StatisticsStore(databasePath, logger);
+        StatisticsStore statistics;
+        try
+        {
+            statistics = new StatisticsStore(databasePath, logger);
+        }
+        catch
+        {
+            await app.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
         var faults = new FaultsFile(Path.Combine(contentRoot, PromoPaths.FaultsFileName), logger);
         var host = new PromoServerHost(app, statistics, faults, new ContentFiles(contentRoot), ownsDatabase);
         host.Configure(logger);
@@ -121,6 +130,27 @@ public sealed class PromoServerHost : IAsyncDisposable, IDisposable
             return beside;
         }
         throw new DirectoryNotFoundException("no content/promo folder found; pass a content folder");
+    }
+
+    /// <summary>
+    /// Copies the shipped content (<see cref="FindDefaultContentRoot"/>) into <paramref name="destination"/>,
+    /// for a test that changes a feed or a picture; returns the destination.
+    /// </summary>
+    public static string CopyDefaultContentTo(string destination)
+    {
+        string source = FindDefaultContentRoot();
+        foreach (string file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            string relative = Path.GetRelativePath(source, file);
+            if (relative.Split(Path.DirectorySeparatorChar).Any(part => part.StartsWith('_') || part.StartsWith('.')))
+            {
+                continue;
+            }
+            string target = Path.Combine(destination, relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, overwrite: true);
+        }
+        return destination;
     }
 
     /// <summary>The address of a path on this server ("/houseads/exit.json").</summary>
@@ -244,6 +274,13 @@ public sealed class PromoServerHost : IAsyncDisposable, IDisposable
 
         async Task ReportAsync(HttpContext context)
         {
+            if (!HttpMethods.IsGet(context.Request.Method))
+            {
+                // A HEAD asks about the answer; it must not count as a report.
+                context.Response.Headers.Allow = "GET";
+                await Text(context, StatusCodes.Status405MethodNotAllowed, "reports are GET requests");
+                return;
+            }
             IQueryCollection query = context.Request.Query;
             if (!One(query, "package_id", out string? package) || package.Length == 0 || package.Length > MaxPackageLength
                 || !One(query, "click", out string? click) || !One(query, "impression", out string? impression))

@@ -160,6 +160,24 @@ public sealed class ContentRulesTests : IDisposable
     }
 
     [Fact]
+    public async Task Head_gives_a_file_length_without_a_body_and_never_counts_as_a_report()
+    {
+        _content.Write("houseads/pictures/a.jpg", new byte[1234]);
+        await using PromoServerHost host = await _content.StartAsync();
+
+        using HttpResponseMessage head = await _http.SendAsync(new HttpRequestMessage(HttpMethod.Head, host.Address("/houseads/pictures/a.jpg")));
+        Assert.Equal(HttpStatusCode.OK, head.StatusCode);
+        Assert.Equal(1234, head.Content.Headers.ContentLength);
+        Assert.Empty(await head.Content.ReadAsByteArrayAsync());
+
+        using HttpResponseMessage post = await _http.PostAsync(host.Address(PromoPaths.StatisticsReport("com.a", click: false)), new StringContent(""));
+        Assert.Equal(HttpStatusCode.MethodNotAllowed, post.StatusCode);
+        using HttpResponseMessage headReport = await _http.SendAsync(new HttpRequestMessage(HttpMethod.Head, host.Address(PromoPaths.StatisticsReport("com.a", click: false))));
+        Assert.Equal(HttpStatusCode.MethodNotAllowed, headReport.StatusCode);
+        Assert.Equal(0, host.StatisticsRowCount());
+    }
+
+    [Fact]
     public async Task Requests_are_counted_per_path_whatever_the_answer()
     {
         _content.Write("houseads/pictures/a.jpg", [1, 2, 3]);

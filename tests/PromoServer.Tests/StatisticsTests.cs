@@ -176,6 +176,16 @@ public sealed partial class StatisticsTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Damaged_database_stops_the_start_with_the_reason()
+    {
+        string database = Path.Combine(_content.Parent, "damaged.db");
+        File.WriteAllText(database, new string('x', 4096));
+
+        var e = await Assert.ThrowsAsync<Microsoft.Data.Sqlite.SqliteException>(() => _content.StartAsync(database));
+        Assert.Contains("not a database", e.Message);
+    }
+
+    [Fact]
     public async Task Waiting_for_rows_sees_reports_sent_without_waiting_for_their_answer()
     {
         Task[] fired = Enumerable.Range(0, 5).Select(i => _http.GetAsync(_host.Address(PromoPaths.StatisticsReport("com.f" + i, click: false)))).ToArray();

@@ -45,14 +45,21 @@ internal static class Pictures
         return bitmap;
     }
 
-    public static SKBitmap Icon(Game game, int size)
+    /// <summary>
+    /// A square icon. <paramref name="rounded"/> cuts transparent corners; the house-ad icons stay opaque,
+    /// because the game keeps its copy as JPEG, where a transparent corner would turn black.
+    /// </summary>
+    public static SKBitmap Icon(Game game, int size, bool rounded)
     {
         var bitmap = new SKBitmap(size, size, SKColorType.Rgba8888, SKAlphaType.Premul);
         using var c = new SKCanvas(bitmap);
         c.Clear(SKColors.Transparent);
-        using var clip = new SKPath();
-        clip.AddRoundRect(SKRect.Create(0, 0, size, size), size * 0.22f, size * 0.22f);
-        c.ClipPath(clip, antialias: true);
+        if (rounded)
+        {
+            using var clip = new SKPath();
+            clip.AddRoundRect(SKRect.Create(0, 0, size, size), size * 0.22f, size * 0.22f);
+            c.ClipPath(clip, antialias: true);
+        }
         Background(c, size, size, game.Palette, size * 0.5f, size * 0.45f);
         DrawMotif(c, game, size * 0.5f, size * 0.5f, size * 0.84f);
         return bitmap;

@@ -53,7 +53,7 @@ public static class Program
         {
             Write(Path.Combine(pictures, game.Slug + "-banner.jpg"), Pictures.Banner(game, 800, 450), jpeg: true);
             Write(Path.Combine(pictures, game.Slug + "-cover.jpg"), Pictures.Cover(game, 320, 420), jpeg: true);
-            Write(Path.Combine(pictures, game.Slug + "-icon.png"), Pictures.Icon(game, 256), jpeg: false);
+            Write(Path.Combine(pictures, game.Slug + "-icon.png"), Pictures.Icon(game, 256, rounded: false), jpeg: false);
         }
 
         // The house interstitial scrolls through every game; the exit panel has a fixed row of four.
@@ -77,7 +77,7 @@ public static class Program
             File.WriteAllText(Path.Combine(platform, "Settings", "crossPromo.txt"), string.Concat(listed.Select(g => g.Package + "\n")));
             foreach (Game game in listed)
             {
-                Write(Path.Combine(platform, "icons", game.Package + ".png"), Pictures.Icon(game, 192), jpeg: false);
+                Write(Path.Combine(platform, "icons", game.Package + ".png"), Pictures.Icon(game, 192, rounded: true), jpeg: false);
             }
         }
         Console.WriteLine($"promotion content written to {output}");

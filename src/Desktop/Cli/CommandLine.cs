@@ -19,6 +19,7 @@ public static class CommandLine
           --quality Q        picture quality for this run: low, high or auto (default: the stored choice)
           --max-fps N        frame-rate cap, 0 for none and no vsync (default: 60 with vsync)
           --frame-times FILE write each frame's duration in ms at the end (window only)
+          --verbose          also write the engine log to standard error as it is written
           --help             show this text
 
         Script commands, one a line (# starts a comment):
@@ -85,6 +86,10 @@ public static class CommandLine
                 case "-h":
                     NoValue();
                     options = options with { Help = true };
+                    break;
+                case "--verbose":
+                    NoValue();
+                    options = options with { Verbose = true };
                     break;
                 case "--scene":
                     options = options with { Scene = NotEmpty(name, Value()) };

@@ -59,9 +59,11 @@ public static class GameLauncher
             errors.WriteLine($"--data-dir: '{options.DataDirectory}' cannot be made: {e.Message}");
             return BadInput;
         }
+        // The log file keeps everything; standard error shows only what went wrong unless --verbose asks for
+        // all of it. Standard output stays free for dumps.
         var log = new EngineLog(toConsole: true, filePath: Path.Combine(dataDirectory, "engine.log"))
         {
-            ConsoleOut = options.ScriptFile != null ? errors : dumps,
+            ConsoleOut = options.Verbose ? errors : new ErrorLinesOnly(errors),
         };
         IPreferenceStore prefs = GameStores.OpenPreferences(dataDirectory, log);
         using var runtime = new Runtime(new RuntimeOptions

@@ -23,6 +23,9 @@ public sealed record LaunchOptions
 
     public bool Help { get; init; }
 
+    /// <summary>The engine log is echoed to standard error; otherwise only its error lines are.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>Picture quality for this run; null keeps the stored choice.</summary>
     public RenderQuality? Quality { get; init; }
 

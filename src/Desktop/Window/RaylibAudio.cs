@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using LimoStrike.Engine;
 using Raylib_cs;
 
@@ -11,7 +12,22 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
 {
     private const int VoicesPerClip = 4;
 
+    private static readonly sbyte[] WavType = { (sbyte)'.', (sbyte)'w', (sbyte)'a', (sbyte)'v', 0 };
+
     private readonly Dictionary<AudioClip, Voices> _sounds = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<AudioClip, NativeWave> _waves = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Stream> _streams = new();
+
+    // A music stream decodes from memory as it plays, so its WAV bytes live in native memory until it is unloaded.
+    private readonly record struct NativeWave(IntPtr Data, int Length);
+
+    private sealed class Stream
+    {
+        public required AudioLoop Loop;
+        public Music Music;
+        public float Volume = -1f;
+        public float Pitch = -1f;
+    }
 
     private sealed class Voices
     {
@@ -27,9 +43,20 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
     /// <summary>Opens the default device, or returns null (after one log line) when there is none.</summary>
     public static RaylibAudio? TryOpen(AudioSystem audio)
     {
+        // Without a sound card the device search is loud (ALSA's own messages, raylib's warning); the one
+        // line below says it instead.
+        AlsaQuiet.Install();
         try
         {
-            Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(TraceLogLevel.None);
+            try
+            {
+                Raylib.InitAudioDevice();
+            }
+            finally
+            {
+                Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            }
             if (!Raylib.IsAudioDeviceReady())
             {
                 audio.ReportNoDevice("Audio: the sound device could not be opened, sounds are recorded only");
@@ -83,6 +110,109 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         Raylib.PlaySound(sound);
     }
 
+    /// <summary>
+    /// Keeps the device's streams in step with the game's loops: starts the new ones, stops the ended ones,
+    /// passes on volume and pitch, and feeds every stream its next samples. Called once a frame.
+    /// </summary>
+    public unsafe void Update(AudioSystem audio)
+    {
+        IReadOnlyList<AudioLoop> loops = audio.Loops;
+        for (int i = _streams.Count - 1; i >= 0; i--)
+        {
+            if (!_streams[i].Loop.IsPlaying)
+            {
+                Raylib.StopMusicStream(_streams[i].Music);
+                Raylib.UnloadMusicStream(_streams[i].Music);
+                _streams.RemoveAt(i);
+            }
+        }
+        for (int i = 0; i < loops.Count; i++)
+        {
+            AudioLoop loop = loops[i];
+            Stream? stream = null;
+            for (int j = 0; j < _streams.Count; j++)
+            {
+                if (ReferenceEquals(_streams[j].Loop, loop))
+                {
+                    stream = _streams[j];
+                    break;
+                }
+            }
+            if (stream == null)
+            {
+                if (loop.Clip.Samples.Length == 0 || loop.Clip.SampleRate <= 0)
+                {
+                    continue;
+                }
+                NativeWave wave = WaveOf(loop.Clip);
+                Music music;
+                fixed (sbyte* type = WavType)
+                {
+                    music = Raylib.LoadMusicStreamFromMemory(type, (byte*)wave.Data, wave.Length);
+                }
+                music.Looping = true;
+                Raylib.PlayMusicStream(music);
+                stream = new Stream { Loop = loop, Music = music };
+                _streams.Add(stream);
+            }
+            float volume = audio.EffectiveVolume(loop);
+            if (volume != stream.Volume)
+            {
+                stream.Volume = volume;
+                Raylib.SetMusicVolume(stream.Music, volume);
+            }
+            float pitch = Math.Clamp(loop.Pitch, 0.25f, 4f);
+            if (pitch != stream.Pitch)
+            {
+                stream.Pitch = pitch;
+                Raylib.SetMusicPitch(stream.Music, pitch);
+            }
+            Raylib.UpdateMusicStream(stream.Music);
+        }
+    }
+
+    private unsafe NativeWave WaveOf(AudioClip clip)
+    {
+        if (_waves.TryGetValue(clip, out NativeWave wave))
+        {
+            return wave;
+        }
+        byte[] bytes = ToWav(ToPcm16(clip.Samples), clip.SampleRate);
+        IntPtr data = (IntPtr)NativeMemory.Alloc((nuint)bytes.Length);
+        Marshal.Copy(bytes, 0, data, bytes.Length);
+        wave = new NativeWave(data, bytes.Length);
+        _waves[clip] = wave;
+        return wave;
+    }
+
+    /// <summary>A mono 16-bit PCM WAV file in memory.</summary>
+    internal static byte[] ToWav(short[] pcm, int sampleRate)
+    {
+        int dataBytes = pcm.Length * 2;
+        using var memory = new MemoryStream(44 + dataBytes);
+        using (var w = new BinaryWriter(memory, System.Text.Encoding.ASCII, leaveOpen: true))
+        {
+            w.Write("RIFF"u8);
+            w.Write(36 + dataBytes);
+            w.Write("WAVE"u8);
+            w.Write("fmt "u8);
+            w.Write(16);
+            w.Write((short)1);
+            w.Write((short)1);
+            w.Write(sampleRate);
+            w.Write(sampleRate * 2);
+            w.Write((short)2);
+            w.Write((short)16);
+            w.Write("data"u8);
+            w.Write(dataBytes);
+            foreach (short s in pcm)
+            {
+                w.Write(s);
+            }
+        }
+        return memory.ToArray();
+    }
+
     internal static short[] ToPcm16(float[] samples)
     {
         var pcm = new short[samples.Length];
@@ -112,8 +242,19 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         }
     }
 
-    public void Dispose()
+    public unsafe void Dispose()
     {
+        foreach (Stream stream in _streams)
+        {
+            Raylib.StopMusicStream(stream.Music);
+            Raylib.UnloadMusicStream(stream.Music);
+        }
+        _streams.Clear();
+        foreach (NativeWave wave in _waves.Values)
+        {
+            NativeMemory.Free((void*)wave.Data);
+        }
+        _waves.Clear();
         foreach (Voices v in _sounds.Values)
         {
             for (int i = v.Count - 1; i >= 1; i--)

@@ -112,6 +112,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
                 _runtime.Audio.Backend = _audio;
             }
         }
+        _audio?.Update(_runtime.Audio);
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
         {
             ToggleFullscreen();

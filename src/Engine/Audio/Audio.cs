@@ -28,7 +28,7 @@ public interface IAudioBackend
 }
 
 /// <summary>Plays one-shot clips through the backend and records every play.</summary>
-public sealed class AudioSystem
+public sealed partial class AudioSystem
 {
     private readonly Runtime _runtime;
     private bool _saidNoDevice;
@@ -65,7 +65,7 @@ public sealed class AudioSystem
         }
         try
         {
-            Backend.Play(clip, volume);
+            Backend.Play(clip, volume * EffectsVolume);
         }
         catch (Exception e)
         {

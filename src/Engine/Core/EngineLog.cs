@@ -91,6 +91,28 @@ public sealed class EngineLog : IDisposable
     /// <summary>"text" followed directly by a value, as in "ERROR: " + message.</summary>
     public void Write(string text, object? value) => Write(text + value);
 
+    /// <summary>How many lines have been written.</summary>
+    public int Count
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _lines.Count;
+            }
+        }
+    }
+
+    /// <summary>The lines from index <paramref name="start"/> on (for readers that keep their place).</summary>
+    public List<string> LinesFrom(int start)
+    {
+        lock (_gate)
+        {
+            start = Math.Clamp(start, 0, _lines.Count);
+            return _lines.GetRange(start, _lines.Count - start);
+        }
+    }
+
     public bool Contains(string line)
     {
         lock (_gate)

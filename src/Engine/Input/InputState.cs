@@ -27,6 +27,7 @@ public sealed class InputState
     private readonly bool[] _down = new bool[(int)Key.Count];
     private readonly bool[] _up = new bool[(int)Key.Count];
     private readonly bool[] _pendingTapRelease = new bool[(int)Key.Count];
+    private readonly bool[] _swallowed = new bool[(int)Key.Count];
     private readonly Dictionary<string, float> _axisOverride = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector2> _joystickOverride = new(StringComparer.Ordinal);
     private readonly List<Vector2> _pendingTaps = new();
@@ -104,6 +105,24 @@ public sealed class InputState
 
     public bool BackKeyHeld => _held[(int)Key.Escape] || _held[(int)Key.GamepadBack];
 
+    /// <summary>
+    /// Something on top (an advertisement being closed) has used this press of the back key: nothing else
+    /// sees it go down for the rest of the frame, nor sees it let go later.
+    /// </summary>
+    public void ConsumeBackKey()
+    {
+        foreach (Key key in BackKeys)
+        {
+            if (_down[(int)key] || _held[(int)key])
+            {
+                _down[(int)key] = false;
+                _swallowed[(int)key] = true;
+            }
+        }
+    }
+
+    private static readonly Key[] BackKeys = { Key.Escape, Key.GamepadBack };
+
     /// <summary>"Horizontal" and "Vertical" from WASD, the arrow keys and the gamepad stick; -1..1.</summary>
     public float GetAxis(string name)
     {
@@ -138,7 +157,11 @@ public sealed class InputState
         for (int i = 0; i < _held.Length; i++)
         {
             _down[i] = _held[i] && !_prev[i];
-            _up[i] = !_held[i] && _prev[i];
+            _up[i] = !_held[i] && _prev[i] && !_swallowed[i];
+            if (!_held[i])
+            {
+                _swallowed[i] = false;
+            }
             _prev[i] = _held[i];
         }
         _taps.Clear();

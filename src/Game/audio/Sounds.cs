@@ -21,6 +21,13 @@ public static class Sounds
         return new AudioClip(name, Sequence(notes, square: true), Rate);
     }
 
+    /// <summary>Two quick bright notes, a fifth apart, for a destination reached.</summary>
+    public static AudioClip DestinationReached(string name)
+    {
+        var notes = new (float Hz, float Seconds)[] { (880f, 0.09f), (1318.5f, 0.25f) };
+        return new AudioClip(name, Sequence(notes, square: false), Rate);
+    }
+
     /// <summary>A short, quickly fading click.</summary>
     public static AudioClip ButtonClick(string name)
     {

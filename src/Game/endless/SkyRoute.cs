@@ -12,10 +12,10 @@ public sealed class SkyRouteLayout
 
     public float LaneHalfWidth { get; init; }
 
-    /// <summary>Solid things in the lane: Kind "Fence" (barriers) or "GameOver" (floating blocks).</summary>
+    /// <summary>Solid things in the lane, each a box collider tagged as its Kind: "Fence" (barriers) or "GameOver" (floating blocks).</summary>
     public List<SceneryObstacle> Obstacles { get; } = new();
 
-    /// <summary>The open space just beside each obstacle, where passing it is a near miss.</summary>
+    /// <summary>The open space just beside each obstacle, where passing it is a near miss: triggers tagged "CloseCall".</summary>
     public List<SceneryArea> CloseCalls { get; } = new();
 }
 
@@ -26,6 +26,9 @@ public sealed class SkyRouteLayout
 public static class SkyRoute
 {
     public const float LaneHalfWidth = 14f;
+
+    /// <summary>Barriers stand this tall, centred on the lane's height: taller than the car can climb or dive.</summary>
+    public const float FenceHeight = 10f;
 
     public static (SceneObject Root, SkyRouteLayout Layout) Build(float length, int seed)
     {
@@ -51,7 +54,7 @@ public static class SkyRoute
         }
 
         // Something to dodge every 35 to 55 m, after a clear run-in.
-        for (float z = 60f + rng.Range(0f, 20f); z < length - 20f; z += rng.Range(35f, 55f))
+        for (float z = 60f + rng.Range(0f, 20f); z < length - 20f; z += rng.Range(42f, 60f))
         {
             if (rng.Chance(0.5f))
             {
@@ -59,33 +62,37 @@ public static class SkyRoute
                 bool left = rng.Chance(0.5f);
                 float w = LaneHalfWidth * rng.Range(0.9f, 1.3f);
                 float x = left ? -LaneHalfWidth + w * 0.5f : LaneHalfWidth - w * 0.5f;
-                var fence = new SceneObject("Barrier");
+                // As tall as the lane is high, so it can only be passed on its open side.
+                var fence = new SceneObject("Barrier", "Fence");
                 fence.Transform.LocalPosition = new Vector3(x, 0f, z);
-                Box(fence, "Panel", new Vector3(w, 4f, 0.4f), new Vector3(0f, 0f, 0f), new Color(230, 40, 40));
+                var size = new Vector3(w, FenceHeight, 0.4f);
+                Box(fence, "Panel", size, Vector3.Zero, new Color(230, 40, 40));
                 for (int s = 0; s < 3; s++)
                 {
-                    Box(fence, "Stripe", new Vector3(w * 0.16f, 4.02f, 0.44f), new Vector3(-w * 0.33f + s * w * 0.33f, 0f, 0f), new Color(245, 245, 240));
+                    Box(fence, "Stripe", new Vector3(w * 0.16f, FenceHeight + 0.02f, 0.44f), new Vector3(-w * 0.33f + s * w * 0.33f, 0f, 0f), new Color(245, 245, 240));
                 }
-                Box(fence, "Lamp", new Vector3(w, 0.25f, 0.5f), new Vector3(0f, 2.1f, 0f), warning, unlit: true);
+                Box(fence, "Lamp", new Vector3(w, 0.25f, 0.5f), new Vector3(0f, FenceHeight * 0.5f + 0.1f, 0f), warning, unlit: true);
+                fence.AddComponent(new BoxCollider { Size = size });
                 root.AddChild(fence);
-                layout.Obstacles.Add(new SceneryObstacle(new Vector3(x, 0f, z), new Vector3(w, 4f, 0.4f), "Fence"));
+                layout.Obstacles.Add(new SceneryObstacle(new Vector3(x, 0f, z), size, "Fence"));
                 float gapX = left ? x + w * 0.5f + 2f : x - w * 0.5f - 2f;
-                layout.CloseCalls.Add(new SceneryArea(new Vector3(gapX, 0f, z), new Vector3(4f, 4f, 2f)));
+                CloseCall(root, layout, new Vector3(gapX, 0f, z), new Vector3(4f, FenceHeight, 2f));
             }
             else
             {
                 float s = rng.Range(4f, 7f);
                 float x = rng.Range(-LaneHalfWidth + s * 0.5f, LaneHalfWidth - s * 0.5f);
                 float y = rng.Range(-1f, 2f);
-                var block = new SceneObject("Block");
+                var block = new SceneObject("Block", "GameOver");
                 block.Transform.LocalPosition = new Vector3(x, y, z);
                 Box(block, "Core", new Vector3(s, s, s), Vector3.Zero, new Color(54, 56, 66));
                 Box(block, "Band", new Vector3(s + 0.1f, s * 0.2f, s + 0.1f), Vector3.Zero, warning, unlit: true);
                 Box(block, "Glow", new Vector3(s * 0.3f, s + 0.1f, s * 0.3f), Vector3.Zero, new Color(255, 60, 40), unlit: true);
+                block.AddComponent(new BoxCollider { Size = new Vector3(s, s, s) });
                 root.AddChild(block);
                 layout.Obstacles.Add(new SceneryObstacle(new Vector3(x, y, z), new Vector3(s, s, s), "GameOver"));
                 float side = x > 0f ? -1f : 1f;
-                layout.CloseCalls.Add(new SceneryArea(new Vector3(x + side * (s * 0.5f + 2f), y, z), new Vector3(4f, s, s)));
+                CloseCall(root, layout, new Vector3(x + side * (s * 0.5f + 2f), y, z), new Vector3(4f, s, s));
             }
         }
 
@@ -116,6 +123,16 @@ public static class SkyRoute
             root.AddChild(cloud);
         }
         return (root, layout);
+    }
+
+    /// <summary>A near-miss zone: a trigger tagged "CloseCall" in the open space beside an obstacle.</summary>
+    private static void CloseCall(SceneObject root, SkyRouteLayout layout, Vector3 center, Vector3 size)
+    {
+        var zone = new SceneObject("CloseCall", "CloseCall");
+        zone.Transform.LocalPosition = center;
+        zone.AddComponent(new BoxCollider { Size = size, IsTrigger = true });
+        root.AddChild(zone);
+        layout.CloseCalls.Add(new SceneryArea(center, size));
     }
 
     private static readonly Color[] TowerWalls =

@@ -66,6 +66,14 @@ public class MissionSelection : Behaviour
         Runtime.Scenes.Load(SceneCatalogue.LevelSelection);
     }
 
+    /// <summary>A button that leaves for another scene by its build index (the endless run's).</summary>
+    public void SceneChange(int SceneNo)
+    {
+        PlayButtonSound();
+        OnLoading();
+        Runtime.Scenes.Load(SceneNo);
+    }
+
     public void OnBtnBack()
     {
         PlayButtonSound();

@@ -5,6 +5,7 @@ using LimoStrike.Game.FrontEnd;
 using LimoStrike.Game.Platform;
 using LimoStrike.Game.Player;
 using LimoStrike.Game.State;
+using LimoStrike.Game.Vehicles;
 
 namespace LimoStrike.Game.Level;
 
@@ -63,6 +64,9 @@ public sealed class GameSetup : Behaviour
     public Text? instructionText;
     public SceneObject? levelInstruction;
 
+    /// <summary>Getting into vehicles, on the robot: its driving controls and health display come and go with the level's.</summary>
+    public DriverPlay? driver;
+
     // ---- kept at run time --------------------------------------------------------------------------
 
     public float timePassed;
@@ -120,9 +124,25 @@ public sealed class GameSetup : Behaviour
         {
             goalCountText.Text = _goals.Text(goalAchievedCount, maxGoalCount, static (a, m) => GoalText(a, (int)m));
         }
-        if (Input.BackKeyDown && !pauseActive)
+        // An advertisement on top takes the back key first; closing it is all that press does.
+        if (Input.BackKeyDown && !AdMediationSdk.Of(Runtime).InterstitialShown)
         {
-            Pause();
+            if (!pauseActive)
+            {
+                Pause();
+            }
+            else if (pauseDialogue.Exists() && pauseDialogue.ActiveSelf)
+            {
+                // After an outcome there is nothing to resume: the back key only takes the dialogue away.
+                if (adShow)
+                {
+                    Resume();
+                }
+                else
+                {
+                    pauseDialogue.SetShown(false);
+                }
+            }
         }
         CheckFailure();
         CheckSuccess();
@@ -285,6 +305,7 @@ public sealed class GameSetup : Behaviour
         Runtime.Scenes.Load(sceneNo);
     }
 
+    /// <summary>Hides the in-play objects and every control set, the driving controls and health display included.</summary>
     public void ClearUI()
     {
         foreach (SceneObject? o in GamePlayObjects)
@@ -293,15 +314,32 @@ public sealed class GameSetup : Behaviour
         }
         _robot.SetShown(false);
         limo.SetShown(false);
+        if (driver.Exists())
+        {
+            driver.vehicleControl.SetShown(false);
+            driver.healthBar.SetShown(false);
+        }
     }
 
+    /// <summary>
+    /// Shows the in-play objects and the control set of the form the player is in. The robot stays in the
+    /// scene while it rides, so riding is asked first: then the driving controls come back, not the robot's.
+    /// While getting in or out the crew scene hands the controls over itself when it is done.
+    /// </summary>
     public void ShowUI()
     {
         foreach (SceneObject? o in GamePlayObjects)
         {
             o.SetShown(true);
         }
-        if (Runtime.Find("FinalRobot") != null)
+        if (driver.Exists() && (DriverPlay.isRiding || driver.IsChanging))
+        {
+            _robot.SetShown(false);
+            limo.SetShown(false);
+            driver.vehicleControl.SetShown(DriverPlay.isRiding);
+            driver.healthBar.SetShown(DriverPlay.isRiding);
+        }
+        else if (Runtime.Find("FinalRobot") != null)
         {
             _robot.SetShown(true);
             limo.SetShown(false);

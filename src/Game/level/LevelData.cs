@@ -8,6 +8,15 @@ public sealed record EnemyPlacement(Vector2 Position, float Yaw, IReadOnlyList<V
 /// <summary>The level's city: the same seed always lays out the same streets and blocks.</summary>
 public sealed record SceneryPlan(int Seed);
 
+/// <summary>A vehicle the player can get into: its model (one of <see cref="VehiclePlacement.Models"/>), where it stands and which way it faces.</summary>
+public sealed record VehiclePlacement(string Model, Vector2 Position, float Yaw)
+{
+    public const string Tank = "tank";
+
+    /// <summary>The models a level file may name.</summary>
+    public static readonly IReadOnlyList<string> Models = new[] { Tank };
+}
+
 /// <summary>A level as the builders use it: read from its file and validated, so every value is usable.</summary>
 public sealed record LevelData(
     float MaxTime,
@@ -15,4 +24,35 @@ public sealed record LevelData(
     Vector2 PlayerPosition,
     float PlayerYaw,
     IReadOnlyList<EnemyPlacement> Enemies,
-    SceneryPlan Scenery);
+    SceneryPlan Scenery)
+{
+    /// <summary>Vehicles parked in the level; none unless the file has a "vehicles" section.</summary>
+    public IReadOnlyList<VehiclePlacement> Vehicles { get; init; } = Array.Empty<VehiclePlacement>();
+
+    /// <summary>The level's route of destinations; none unless the file has a "route" section.</summary>
+    public RoutePlan? Route { get; init; }
+
+    /// <summary>Traffic on the level's avenue; none unless the file has a "traffic" section.</summary>
+    public TrafficPlan? Traffic { get; init; }
+}
+
+
+/// <summary>A spot on the ground and the way it faces (yaw, degrees).</summary>
+public sealed record Placement(Vector2 Position, float Yaw);
+
+/// <summary>
+/// The level's route: destinations in order, each with its entering marker and arrow, the count at which it is
+/// complete, whether it is played in the vehicle named <see cref="Truck"/>, and the optional pair of ramps.
+/// </summary>
+public sealed record RoutePlan(
+    IReadOnlyList<Vector2> Destinations,
+    IReadOnlyList<Vector2> Entering,
+    IReadOnlyList<Vector2> Arrows,
+    int MaxReachCount,
+    bool IsCarPLay,
+    string Truck,
+    Placement? UpperRamp,
+    Placement? LowerRamp);
+
+/// <summary>The level's traffic: the object cars are placed ahead of, the wave before the first (0 to 6), and the first wave's delay.</summary>
+public sealed record TrafficPlan(string Player, int StartWave, float FirstWave);

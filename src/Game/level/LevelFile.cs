@@ -107,8 +107,17 @@ public static class LevelFile
         {
             return $"{field[..patrol]}.patrol must be an array of [x, z] pairs";
         }
+        foreach (string points in RoutePoints)
+        {
+            if (field.StartsWith(points + "[", StringComparison.Ordinal))
+            {
+                return $"{points} must be an array of [x, z] pairs";
+            }
+        }
         return $"has a value of the wrong type at '{field}'";
     }
+
+    private static readonly string[] RoutePoints = { "route.destinations", "route.entering", "route.arrow" };
 
     internal static LevelFileException Bad(string fileName, string what) => new($"level file '{fileName}' {what}", new[] { what });
 }

@@ -11,7 +11,10 @@ public sealed record LevelJson(
     string? Briefing,
     PlaceJson? Player,
     List<EnemyJson?>? Enemies,
-    SceneryJson? Scenery);
+    SceneryJson? Scenery,
+    List<VehicleJson?>? Vehicles = null,
+    RouteJson? Route = null,
+    TrafficJson? Traffic = null);
 
 /// <summary>A spot on the ground (x, z) and the way it faces (yaw, degrees; 0 when left out).</summary>
 public sealed record PlaceJson(float? X, float? Z, float? Yaw);
@@ -21,3 +24,24 @@ public sealed record EnemyJson(float? X, float? Z, float? Yaw, List<float[]?>? P
 
 /// <summary>The city generator's input.</summary>
 public sealed record SceneryJson(int? Seed);
+
+/// <summary>
+/// A route of destinations as [x, z] pairs, driven in the vehicle named by "truck". "entering" and "arrow" place
+/// each destination's marker and arrow (at the destination when left out; one per destination when given).
+/// The ramps are optional; "isCarPLay" is true when left out.
+/// </summary>
+public sealed record RouteJson(
+    List<float[]?>? Destinations,
+    List<float[]?>? Entering,
+    List<float[]?>? Arrow,
+    int? MaxReachCount,
+    bool? IsCarPLay,
+    string? Truck,
+    PlaceJson? UpperRamp,
+    PlaceJson? LowerRamp);
+
+/// <summary>Traffic on the level's avenue: whom the cars go ahead of, the wave before the first, and when the first comes.</summary>
+public sealed record TrafficJson(string? Player, int? StartWave, float? FirstWave);
+
+/// <summary>A vehicle parked for the player: its model by name, where it stands and which way it faces.</summary>
+public sealed record VehicleJson(string? Model, float? X, float? Z, float? Yaw);

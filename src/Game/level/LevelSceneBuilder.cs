@@ -1,10 +1,13 @@
 using System.Globalization;
 using System.Numerics;
 using LimoStrike.Engine;
+using LimoStrike.Game.Ads;
 using LimoStrike.Game.Enemies;
+using LimoStrike.Game.HouseAds;
 using LimoStrike.Game.Player;
 using LimoStrike.Game.State;
 using LimoStrike.Game.UI;
+using LimoStrike.Game.Vehicles;
 using LimoStrike.Game.World;
 
 namespace LimoStrike.Game.Level;
@@ -16,6 +19,10 @@ namespace LimoStrike.Game.Level;
 /// </summary>
 public static class LevelSceneBuilder
 {
+    public const string GoalLabelName = "GoalLabel";
+    public const string GoalLabel = "ENEMY CARS SMASHED";
+    public const string EnemyArrowName = "EnemyArrow";
+
     public static void Build(SceneContent content, int level, LevelData data)
     {
         Runtime runtime = content.Runtime;
@@ -34,6 +41,10 @@ public static class LevelSceneBuilder
         WorldText goalText = goalCounter.AddComponent(new WorldText { Size = 0.5f, Color = Color.Yellow });
         // Upper right of the view, riding along with the camera.
         goalCounter.Transform.LocalPosition = new Vector3(4.6f, 2.6f, 7.5f);
+        // What the numbers count, just above them.
+        SceneObject goalLabel = goalCounter.CreateChild(GoalLabelName);
+        goalLabel.AddComponent(new WorldText { Text = GoalLabel, Size = 0.26f, Color = Color.White });
+        goalLabel.Transform.LocalPosition = new Vector3(0f, 0.42f, 0f);
         goalCounter.SetActive(false);
         camera.AddChild(goalCounter);
 
@@ -43,9 +54,22 @@ public static class LevelSceneBuilder
         SceneObject limoControls = Group(canvas, "LimoControls");
         // The robot, the limo, the transformation, their cameras and control sets.
         var start = new Vector3(data.PlayerPosition.X, 0, data.PlayerPosition.Y);
-        PlayerRig.Build(content, start, data.PlayerYaw, camera, robotControls, limoControls);
+        PlayerRig.Parts player = PlayerRig.Build(content, start, data.PlayerYaw, camera, robotControls, limoControls);
+        RideRig.Parts ride = RideRig.Build(content, canvas, player.Robot, robotControls, data.Vehicles);
+        HitFeedback feedback = HitFeedback.Build(content);
+        feedback.Follow = camera.GetComponent<CameraFollow>();
+        feedback.Shakers = new[] { camera.GetComponent<CameraShake>(), player.VehicleCamera.GetComponent<CameraShake>() };
         PlayerRigUnrealEffects.Build(content, level, data);
+        if (data.Route is RoutePlan route && Named(content, route.Truck) is SceneObject truck)
+        {
+            LevelRoute.Build(content, route, truck);
+        }
+        if (data.Traffic is TrafficPlan traffic && Named(content, traffic.Player) is SceneObject trafficPlayer)
+        {
+            LevelTraffic.Build(content, traffic, trafficPlayer);
+        }
         (SceneObject inPlay, Text timeText) = InPlay(canvas);
+        (Image arrow, Text arrowDistance) = EnemyArrow(inPlay);
         SceneObject pauseButton = PauseButton(canvas, setup);
         SceneObject swipeHint = SwipeHint(canvas);
         SceneObject briefing = Briefing(canvas, level, data, setup);
@@ -57,9 +81,26 @@ public static class LevelSceneBuilder
         SceneObject crash = UiKit.Dialogue(canvas, "CrashDialogue", "CRASHED", new Color(255, 110, 90), "Your ride is wrecked.", restart, main);
         SceneObject over = UiKit.Dialogue(canvas, "GameOverDialogue", "GAME OVER", new Color(255, 110, 90), "The mission has failed.", restart, main);
         SceneObject timeUp = UiKit.Dialogue(canvas, "TimeUpDialogue", "TIME UP", new Color(255, 200, 80), "The countdown ran out.", restart, main);
+        PromoSpots.EndDialogue(runtime, success, NativeAdIDs.LevelComplete);
+        foreach (SceneObject failure in new[] { crash, over, timeUp })
+        {
+            PromoSpots.EndDialogue(runtime, failure, NativeAdIDs.LevelFail);
+        }
         // Last, so it draws over an end dialogue when the back key pauses after a failure.
         SceneObject pause = UiKit.Dialogue(canvas, "PauseDialogue", "PAUSED", Color.White, "",
             new UiKit.ButtonSpec("ResumeButton", "RESUME", UiKit.ButtonGreen, setup.Resume), restart, main);
+        PauseSettings.Build(pause);
+
+        camera.AddComponent(new LevelHud
+        {
+            Setup = setup,
+            TimeText = timeText,
+            GoalText = goalText,
+            Arrow = arrow,
+            ArrowDistance = arrowDistance,
+            Players = new SceneObject?[] { player.Robot, player.Limo },
+            Cameras = new Camera?[] { camera.GetComponent<Camera>(), player.VehicleCamera.GetComponent<Camera>(), player.TransformationCamera.GetComponent<Camera>() },
+        });
 
         setup._enemies = enemies.ToArray();
         setup.missionStatementDialogue = briefing;
@@ -72,6 +113,7 @@ public static class LevelSceneBuilder
         setup.GamePlayObjects = new SceneObject?[] { inPlay, pauseButton, goalCounter };
         setup._robot = robotControls;
         setup.limo = limoControls;
+        setup.driver = ride.Driver;
         setup.goalCountText = goalText;
         setup.timeText = timeText;
         setup.maxTime = data.MaxTime;
@@ -80,8 +122,24 @@ public static class LevelSceneBuilder
         setup.swipeSprite = swipeHint;
     }
 
+    // The objects a level file names are the player's forms and vehicles, all roots of the scene.
+    private static SceneObject? Named(SceneContent content, string name)
+    {
+        foreach (SceneObject root in content.Roots)
+        {
+            if (root.Name == name)
+            {
+                return root;
+            }
+        }
+        content.Runtime.Log.Write("Level: no object named " + name);
+        return null;
+    }
+
     /// <summary>What a level scene shows when its file cannot be used: the reason and a way back.</summary>
-    public static void BuildUnavailable(SceneContent content, string reason)
+    /// <param name="reason">The full reason, for the log.</param>
+    /// <param name="shown">The reason as the screen shows it (the file by its name); the full reason when null.</param>
+    public static void BuildUnavailable(SceneContent content, string reason, string? shown = null)
     {
         content.Runtime.Log.Write(reason);
         var camera = content.Add(new SceneObject("MainCamera", "MainCamera"));
@@ -89,8 +147,12 @@ public static class LevelSceneBuilder
         camera.Transform.LocalPosition = new Vector3(0, 5, -10);
         SceneObject canvas = content.Add(new SceneObject("Canvas"));
         canvas.AddComponent(new Canvas());
+        // Back to choosing a level: the other levels still play.
+        var levels = new UiKit.ButtonSpec("LevelsButton", "LEVELS", UiKit.ButtonGreen, () => content.Runtime.Scenes.Load(SceneCatalogue.LevelSelection));
         var back = new UiKit.ButtonSpec("MainMenuButton", "MAIN MENU", UiKit.ButtonGrey, () => content.Runtime.Scenes.Load(0));
-        SceneObject dialogue = UiKit.Dialogue(canvas, "LevelUnavailable", "LEVEL UNAVAILABLE", new Color(255, 110, 90), "This level's file could not be read.", back);
+        SceneObject dialogue = UiKit.Dialogue(canvas, "LevelUnavailable", "LEVEL UNAVAILABLE", new Color(255, 110, 90), "This level's file could not be read.", levels, back);
+        // Below the box: which file and which fields, for whoever made the file.
+        UiKit.Text(dialogue, "Reason", shown ?? reason, Rect.Bottom(0, -30, 1160, 170), 22, new Color(255, 225, 215));
         dialogue.SetActive(true);
     }
 
@@ -124,6 +186,15 @@ public static class LevelSceneBuilder
         return (inPlay, time);
     }
 
+    private static (Image Arrow, Text Distance) EnemyArrow(SceneObject inPlay)
+    {
+        Image arrow = UiKit.Image(inPlay, EnemyArrowName, HudArrow.For(0f), Rect.Center(0, 0, HudArrow.Size, HudArrow.Size), active: false);
+        Text distance = UiKit.Text(inPlay, "EnemyDistance", "", Rect.Center(0, 0, 120, 30), 22, Color.White, bold: true);
+        distance.Wrap = false;
+        distance.SceneObject.SetActive(false);
+        return (arrow, distance);
+    }
+
     private static SceneObject PauseButton(SceneObject canvas, GameSetup setup)
     {
         SceneObject o = Group(canvas, "PauseButton");
@@ -136,9 +207,10 @@ public static class LevelSceneBuilder
     private static SceneObject SwipeHint(SceneObject canvas)
     {
         SceneObject o = Group(canvas, "SwipeHint");
-        o.AddComponent(new Panel { Color = new Color(0, 0, 0, 150), CornerRadius = 16 }).Place(Rect.Bottom(0, -110, 640, 56));
+        // Upper left under the pause button: clear of every control and of the goal counter at the upper right.
+        o.AddComponent(new Panel { Color = new Color(0, 0, 0, 150), CornerRadius = 16 }).Place(Rect.TopLeft(20, 88, 600, 52));
         UiKit.Child(o, "Text").AddComponent(new Text { Value = "Walk into the enemy cars to smash them!", FontSize = 26, Color = Color.White })
-            .Place(Rect.Center(0, 0, 620, 50));
+            .Place(Rect.Center(0, 0, 580, 48));
         return o;
     }
 
@@ -154,6 +226,10 @@ public static class LevelSceneBuilder
         UiKit.Child(box, "MissionText").AddComponent(new Text { Value = data.Briefing, FontSize = 27, Color = Color.White, Wrap = true })
             .Place(Rect.Top(0, 100, 680, 170));
         string facts = string.Format(CultureInfo.InvariantCulture, "Enemy cars: {0}      Time: {1} s", data.Enemies.Count, data.MaxTime);
+        if (data.Route != null)
+        {
+            facts += string.Format(CultureInfo.InvariantCulture, "      Destinations: {0}", data.Route.MaxReachCount);
+        }
         UiKit.Child(box, "Facts").AddComponent(new Text { Value = facts, FontSize = 26, Bold = true, Color = new Color(150, 200, 255) }).Place(Rect.Top(0, 280, 680, 40));
         Button play = UiKit.Child(box, "PlayButton").AddComponent(new Button { Label = "PLAY", Color = UiKit.ButtonGreen, FontSize = 34 });
         play.Place(Rect.Bottom(0, -28, 300, 72));

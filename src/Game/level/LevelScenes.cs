@@ -16,16 +16,23 @@ public static class LevelScenes
     }
 
     /// <summary>Builds the level from its file; a missing or malformed file leaves a scene that says so, with a way back.</summary>
-    public static void BuildFromFile(SceneContent content, int level, string path)
+    public static void BuildFromFile(SceneContent content, int level, string path) =>
+        Build(content, level, path, () => LevelFile.Load(path));
+
+    /// <summary>Builds the level from the text of a level file, as <see cref="BuildFromFile"/> does from the file.</summary>
+    public static void BuildFromText(SceneContent content, int level, string json, string fileName) =>
+        Build(content, level, fileName, () => LevelFile.Parse(json, fileName));
+
+    private static void Build(SceneContent content, int level, string path, Func<LevelData> read)
     {
         LevelData data;
         try
         {
-            data = LevelFile.Load(path);
+            data = read();
         }
         catch (LevelFileException e)
         {
-            LevelSceneBuilder.BuildUnavailable(content, e.Message);
+            LevelSceneBuilder.BuildUnavailable(content, e.Message, e.Message.Replace($"'{path}'", $"'{Path.GetFileName(path)}'"));
             return;
         }
         LevelSceneBuilder.Build(content, level, data);

@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using LimoStrike.Game.World;
 
 namespace LimoStrike.Game.Level;
 
@@ -9,6 +11,25 @@ namespace LimoStrike.Game.Level;
 /// </summary>
 public static class LevelValidation
 {
+    /// <summary>The longest countdown a level may give, in seconds: an hour.</summary>
+    public const float MaxTimeLimit = 3600f;
+
+    /// <summary>
+    /// Most enemy cars a level may hold. The busiest shipped level has twelve; thousands load for seconds
+    /// and play at a few frames a second.
+    /// </summary>
+    public const int MaxEnemies = 64;
+
+    /// <summary>How far from the centre, along x or z, the player and the cars may start: inside the city's edge walls.</summary>
+    public const float CityReach = LevelScenery.HalfSize - 1f;
+
+    /// <summary>
+    /// How far from the centre a patrol point may lie and still be an open cell of the enemies' navigation
+    /// grid: the grid's cells by the edge walls are closed by the cars' radius, and everything inside is kept
+    /// clear along the patrol loops.
+    /// </summary>
+    public const float GridReach = LevelScenery.HalfSize - 2f;
+
     public static LevelData Validate(LevelJson file, string fileName)
     {
         var faults = new List<string>();
@@ -18,9 +39,21 @@ public static class LevelValidation
             faults.Add("needs a number 'maxTime'");
             maxTime = 0;
         }
+        else if (!float.IsFinite(maxTime))
+        {
+            faults.Add("'maxTime' must be a finite number");
+        }
         else if (maxTime < 0)
         {
             faults.Add("'maxTime' must not be negative");
+        }
+        else if (maxTime == 0)
+        {
+            faults.Add("'maxTime' must be more than 0 seconds");
+        }
+        else if (maxTime > MaxTimeLimit)
+        {
+            faults.Add($"'maxTime' must be at most {Number(MaxTimeLimit)} seconds");
         }
 
         if (string.IsNullOrWhiteSpace(file.Briefing))
@@ -30,16 +63,25 @@ public static class LevelValidation
 
         Vector2 player = Vector2.Zero;
         float playerYaw = 0;
-        if (file.Player is not null)
+        if (file.Player is null)
         {
-            player = Point(file.Player.X, file.Player.Z, "player", faults);
-            playerYaw = file.Player.Yaw ?? 0;
+            faults.Add("needs a 'player' start with 'x' and 'z'");
+        }
+        else
+        {
+            player = Place(file.Player.X, file.Player.Z, "player", faults);
+            playerYaw = Yaw(file.Player.Yaw, "player", faults);
         }
 
         var enemies = new List<EnemyPlacement>();
         if (file.Enemies is null)
         {
             faults.Add("'enemies' must be an array");
+        }
+        else if (file.Enemies.Count > MaxEnemies)
+        {
+            // One fault for the count, not one per car: nothing else about a file this size is worth reading.
+            faults.Add($"'enemies' holds {file.Enemies.Count} cars; a level holds at most {MaxEnemies}");
         }
         else
         {
@@ -54,23 +96,189 @@ public static class LevelValidation
         }
 
         var scenery = new SceneryPlan(1);
-        if (file.Scenery is not null)
+        if (file.Scenery is null)
         {
-            if (file.Scenery.Seed is int seed)
-            {
-                scenery = new SceneryPlan(seed);
-            }
-            else
-            {
-                faults.Add("needs a number 'seed'");
-            }
+            faults.Add("needs a 'scenery' section with a 'seed'");
+        }
+        else if (file.Scenery.Seed is int seed)
+        {
+            scenery = new SceneryPlan(seed);
+        }
+        else
+        {
+            faults.Add("needs a number 'seed'");
+        }
+
+        List<VehiclePlacement> vehicles = Vehicles(file.Vehicles, faults);
+        RoutePlan? route = file.Route is null ? null : Route(file.Route, faults);
+        TrafficPlan? traffic = file.Traffic is null ? null : Traffic(file.Traffic, faults);
+        // The tank a route or the traffic names is the first one the file parks.
+        bool tank = file.Vehicles is { Count: > 0 } && file.Vehicles[0]?.Model == VehiclePlacement.Tank;
+        if (file.Route?.Truck == LimoStrike.Game.Vehicles.RideRig.TankName && !tank)
+        {
+            faults.Add($"route.truck '{LimoStrike.Game.Vehicles.RideRig.TankName}' needs a tank parked first in 'vehicles'");
+        }
+        if (file.Traffic?.Player == LimoStrike.Game.Vehicles.RideRig.TankName && !tank)
+        {
+            faults.Add($"traffic.player '{LimoStrike.Game.Vehicles.RideRig.TankName}' needs a tank parked first in 'vehicles'");
         }
 
         if (faults.Count > 0)
         {
             throw new LevelFileException($"level file '{fileName}' {string.Join("; ", faults)}", faults);
         }
-        return new LevelData(maxTime, file.Briefing!, player, playerYaw, enemies, scenery);
+        return new LevelData(maxTime, file.Briefing!, player, playerYaw, enemies, scenery) { Vehicles = vehicles, Route = route, Traffic = traffic };
+    }
+
+    /// <summary>The vehicles a route can be driven in: the limo, or the first parked tank.</summary>
+    public static readonly IReadOnlyList<string> RouteVehicles = new[] { Player.PlayerRig.LimoName, LimoStrike.Game.Vehicles.RideRig.TankName };
+
+    /// <summary>What traffic can be placed ahead of: the player's forms and the first parked tank.</summary>
+    public static readonly IReadOnlyList<string> TrafficPlayers = new[] { Player.PlayerRig.LimoName, Player.PlayerRig.RobotName, LimoStrike.Game.Vehicles.RideRig.TankName };
+
+    public const int MaxStartWave = 6;
+
+    public const float DefaultFirstWave = 2f;
+
+    private static RoutePlan? Route(RouteJson r, List<string> faults)
+    {
+        int before = faults.Count;
+        List<Vector2>? destinations = Points(r.Destinations, "route.destinations", faults);
+        if (r.Destinations is null)
+        {
+            faults.Add("route needs an array 'destinations' of [x, z] pairs");
+        }
+        List<Vector2>? entering = Points(r.Entering, "route.entering", faults);
+        List<Vector2>? arrows = Points(r.Arrow, "route.arrow", faults);
+        if (destinations is not null)
+        {
+            if (entering is not null && entering.Count != destinations.Count)
+            {
+                faults.Add($"route.entering needs one marker per destination ({destinations.Count}), not {entering.Count}");
+            }
+            if (arrows is not null && arrows.Count != destinations.Count)
+            {
+                faults.Add($"route.arrow needs one arrow per destination ({destinations.Count}), not {arrows.Count}");
+            }
+        }
+        int count = destinations?.Count ?? 0;
+        if (r.MaxReachCount is not int maxReach)
+        {
+            faults.Add("route needs a whole number 'maxReachCount'");
+            maxReach = 0;
+        }
+        else if (maxReach < 0 || maxReach > count)
+        {
+            faults.Add($"route.maxReachCount must be 0 to {count}, the number of destinations, not {maxReach}");
+        }
+        string truck = r.Truck ?? Player.PlayerRig.LimoName;
+        if (!RouteVehicles.Contains(truck))
+        {
+            faults.Add($"route.truck names no vehicle '{truck}' (known: {string.Join(", ", RouteVehicles)})");
+        }
+        Placement? upper = Ramp(r.UpperRamp, "route.upperRamp", faults);
+        Placement? lower = Ramp(r.LowerRamp, "route.lowerRamp", faults);
+        if (faults.Count > before)
+        {
+            return null;
+        }
+        return new RoutePlan(destinations!, entering ?? destinations!, arrows ?? destinations!, maxReach, r.IsCarPLay ?? true, truck, upper, lower);
+    }
+
+    private static TrafficPlan? Traffic(TrafficJson t, List<string> faults)
+    {
+        int before = faults.Count;
+        string player = t.Player ?? Player.PlayerRig.LimoName;
+        if (!TrafficPlayers.Contains(player))
+        {
+            faults.Add($"traffic.player names no vehicle '{player}' (known: {string.Join(", ", TrafficPlayers)})");
+        }
+        int startWave = t.StartWave ?? 0;
+        if (startWave < 0 || startWave > MaxStartWave)
+        {
+            faults.Add($"traffic.startWave must be 0 to {MaxStartWave}");
+        }
+        float firstWave = t.FirstWave ?? DefaultFirstWave;
+        if (!(firstWave > 0) || float.IsInfinity(firstWave))
+        {
+            faults.Add("traffic.firstWave must be a number of seconds above 0");
+        }
+        return faults.Count > before ? null : new TrafficPlan(player, startWave, firstWave);
+    }
+
+    private static Placement? Ramp(PlaceJson? p, string where, List<string> faults)
+    {
+        if (p is null)
+        {
+            return null;
+        }
+        Vector2 at = Place(p.X, p.Z, where, faults);
+        return new Placement(at, Yaw(p.Yaw, where, faults));
+    }
+
+    // Null when the array is left out; faults for anything that is not an [x, z] pair.
+    private static List<Vector2>? Points(List<float[]?>? pairs, string where, List<string> faults)
+    {
+        if (pairs is null)
+        {
+            return null;
+        }
+        var points = new List<Vector2>();
+        for (int i = 0; i < pairs.Count; i++)
+        {
+            if (pairs[i] is not { Length: 2 } pair)
+            {
+                faults.Add($"{where} must be an array of [x, z] pairs");
+                return null;
+            }
+            var point = new Vector2(pair[0], pair[1]);
+            if (!float.IsFinite(point.X) || !float.IsFinite(point.Y) || !Within(point, CityReach))
+            {
+                faults.Add($"{where}[{i}] is outside the city: x and z must lie within ±{Number(CityReach)} m");
+                return null;
+            }
+            points.Add(point);
+        }
+        return points;
+    }
+
+    /// <summary>The "vehicles" section is optional; when present each entry names a known model and stands somewhere.</summary>
+    public const int MaxVehicles = 8;
+
+    private static List<VehiclePlacement> Vehicles(List<VehicleJson?>? list, List<string> faults)
+    {
+        var vehicles = new List<VehiclePlacement>();
+        if (list is not null && list.Count > MaxVehicles)
+        {
+            faults.Add($"'vehicles' holds {list.Count}; a level parks at most {MaxVehicles}");
+            return vehicles;
+        }
+        for (int i = 0; i < (list?.Count ?? 0); i++)
+        {
+            string where = $"vehicles[{i}]";
+            VehicleJson? v = list![i];
+            if (v is null)
+            {
+                faults.Add($"{where} must be an object with 'model', 'x' and 'z'");
+                continue;
+            }
+            int before = faults.Count;
+            if (string.IsNullOrWhiteSpace(v.Model))
+            {
+                faults.Add($"{where} needs a text 'model'");
+            }
+            else if (!VehiclePlacement.Models.Contains(v.Model))
+            {
+                faults.Add($"{where}.model '{v.Model}' is not a known vehicle ({string.Join(", ", VehiclePlacement.Models)})");
+            }
+            Vector2 at = Place(v.X, v.Z, where, faults);
+            float yaw = Yaw(v.Yaw, where, faults);
+            if (faults.Count == before)
+            {
+                vehicles.Add(new VehiclePlacement(v.Model!, at, yaw));
+            }
+        }
+        return vehicles;
     }
 
     private static EnemyPlacement? Enemy(EnemyJson? e, string where, List<string> faults)
@@ -81,27 +289,62 @@ public static class LevelValidation
             return null;
         }
         int before = faults.Count;
-        Vector2 at = Point(e.X, e.Z, where, faults);
+        Vector2 at = Place(e.X, e.Z, where, faults);
+        float yaw = Yaw(e.Yaw, where, faults);
         var patrol = new List<Vector2>();
-        foreach (float[]? pair in e.Patrol ?? new List<float[]?>())
+        List<float[]?> points = e.Patrol ?? new List<float[]?>();
+        for (int i = 0; i < points.Count; i++)
         {
-            if (pair is not { Length: 2 })
+            if (points[i] is not { Length: 2 } pair)
             {
                 faults.Add($"{where}.patrol must be an array of [x, z] pairs");
                 break;
             }
-            patrol.Add(new Vector2(pair[0], pair[1]));
+            var point = new Vector2(pair[0], pair[1]);
+            string field = $"{where}.patrol[{i}]";
+            if (!float.IsFinite(point.X) || !float.IsFinite(point.Y))
+            {
+                faults.Add($"{field} must be a pair of finite numbers");
+            }
+            else if (!Within(point, GridReach))
+            {
+                faults.Add($"{field} is off the enemies' navigation grid: x and z must lie within ±{Number(GridReach)} m");
+            }
+            patrol.Add(point);
         }
-        return faults.Count == before ? new EnemyPlacement(at, e.Yaw ?? 0, patrol) : null;
+        return faults.Count == before ? new EnemyPlacement(at, yaw, patrol) : null;
     }
 
-    private static Vector2 Point(float? x, float? z, string where, List<string> faults)
+    /// <summary>Where the player or a car starts: two finite numbers inside the city.</summary>
+    private static Vector2 Place(float? x, float? z, string where, List<string> faults)
     {
         if (x is not float px || z is not float pz)
         {
             faults.Add($"{where} needs numbers 'x' and 'z'");
             return Vector2.Zero;
         }
-        return new Vector2(px, pz);
+        var at = new Vector2(px, pz);
+        if (!float.IsFinite(px) || !float.IsFinite(pz))
+        {
+            faults.Add($"{where}.{(float.IsFinite(px) ? "z" : "x")} must be a finite number");
+        }
+        else if (!Within(at, CityReach))
+        {
+            faults.Add($"{where} is outside the city: x and z must lie within ±{Number(CityReach)} m");
+        }
+        return at;
     }
+
+    private static float Yaw(float? yaw, string where, List<string> faults)
+    {
+        if (yaw is float y && !float.IsFinite(y))
+        {
+            faults.Add($"{where}.yaw must be a finite number");
+        }
+        return yaw ?? 0;
+    }
+
+    private static bool Within(Vector2 p, float reach) => MathF.Abs(p.X) <= reach && MathF.Abs(p.Y) <= reach;
+
+    private static string Number(float v) => v.ToString(CultureInfo.InvariantCulture);
 }

@@ -87,9 +87,12 @@ public sealed class AdMediationOverlay : Behaviour
         {
             _close.Interactable = true;
         }
-        else if (_close.Interactable && Input.BackKeyDown)
+        // The back key belongs to the advertisement while it shows: it closes it once the close button
+        // works, and nothing underneath (the pause dialogue, a menu) takes that press as its own back.
+        if (Input.BackKeyDown)
         {
             CloseFullScreen();
+            Input.ConsumeBackKey();
         }
     }
 }

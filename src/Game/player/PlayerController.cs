@@ -1,8 +1,10 @@
 using System.Numerics;
 using LimoStrike.Engine;
+using LimoStrike.Game.Audio;
 using LimoStrike.Game.Enemies;
 using LimoStrike.Game.FrontEnd;
 using LimoStrike.Game.Platform;
+using LimoStrike.Game.World;
 
 namespace LimoStrike.Game.Player;
 
@@ -30,6 +32,7 @@ public sealed class PlayerController : Behaviour
     public Transform? _robotTransform;
     public Transform? _limoRobotTransform;
     private SceneObject? _enemyHit;
+    private HitFeedback? _feedback;
     public bool shouldRotate = false;
 
     /// <summary>The enemy struck last (for tests).</summary>
@@ -38,6 +41,7 @@ public sealed class PlayerController : Behaviour
     public override void OnStarted()
     {
         characterAnimator = GetComponent<Animator>();
+        _feedback = HitFeedback.Of(Runtime);
     }
 
     // ---- buttons -------------------------------------------------------------------------------
@@ -45,6 +49,7 @@ public sealed class PlayerController : Behaviour
     public void PunchEnemy()
     {
         characterAnimator?.SetInteger("currentAnimation", 55);
+        GameAudio.PlayEffect(Runtime, GameAudio.Whoosh, 0.8f);
         StartSequence(RestoreDefaultState(1.5f));
     }
 
@@ -101,6 +106,7 @@ public sealed class PlayerController : Behaviour
         if (touched.Tag == EnemyCars.EnemyTag)
         {
             Log.Write("OnColliderHit/.....");
+            _feedback?.Strike(touched, hit.Point, Transform.Forward);
             hit.RigidBody?.AddForce(Transform.Forward * StrikeForce, ForceMode.Force);
             _enemyHit = touched;
             NavAgent? agent = touched.GetComponent<NavAgent>();
@@ -156,9 +162,11 @@ public sealed class PlayerController : Behaviour
         {
             yield break;
         }
-        if (hit.Children.Count > 0)
+        // A car touched twice runs this twice; it blows up once.
+        if (hit.Children.Count > 0 && !hit.GetChild(0).ActiveSelf)
         {
             hit.GetChild(0).SetActive(true);
+            _feedback?.Wreck(hit);
         }
         yield return Wait.Seconds(0.3f);
         if (!hit.Exists())
@@ -199,7 +207,7 @@ public sealed class PlayerController : Behaviour
         {
             return;
         }
-        _VehicleCamera.Target = target;
+        _VehicleCamera.target = target;
         _VehicleCamera.FollowDistance = distance;
         _VehicleCamera.FollowHeight = height;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using LimoStrike.Engine;
+using LimoStrike.Game.Audio;
 using LimoStrike.Game.Platform;
 using LimoStrike.Game.Vehicles;
 
@@ -39,22 +40,42 @@ public static class PlayerRig
         robot.Tag = "Player";
         robot.Transform.LocalPosition = position;
         robot.Transform.LocalRotation = facing;
+        // The visible body under "mesh", so getting into a vehicle can hide it and leave the robot's workings be.
+        SceneObject mesh = robot.CreateChild("mesh");
+        foreach (SceneObject part in robot.Children.ToArray())
+        {
+            if (part != mesh)
+            {
+                part.SetParent(mesh);
+            }
+        }
+        // The capsules start a few centimetres clear of the ground and settle onto it with the first step.
+        robot.AddComponent(new CharacterController { Height = 2.1f, Radius = 0.45f, Center = new Vector3(0, 1.1f, 0), StepOffset = 0.3f });
+        // A trigger, so it is no wall for the robot's own moves nor for the enemies' navigation grid.
+        robot.AddComponent(new BoxCollider { Size = new Vector3(0.9f, 2.1f, 0.6f), Center = new Vector3(0, 1.1f, 0), IsTrigger = true });
+        robot.AddComponent<DriverPlay>();
         var cameraTarget = new SceneObject("CameraTarget");
         cameraTarget.Transform.LocalPosition = new Vector3(0, 1.5f, 0);
         robot.AddChild(cameraTarget);
-        // The capsules start a few centimetres clear of the ground and settle onto it with the first step.
-        robot.AddComponent(new CharacterController { Height = 2.1f, Radius = 0.45f, Center = new Vector3(0, 1.1f, 0), StepOffset = 0.3f });
         robot.AddComponent(new Animator { Controller = RobotAnimation.Controller(), ApplyRootMotion = true });
         PlayerController controller = robot.AddComponent<PlayerController>();
         content.Add(robot);
 
+        ImpactSparks limoSparks = ImpactSparks.Create("LimoSparks");
+        content.Add(limoSparks.SceneObject);
         SceneObject limo = PlayerModels.Limo();
         limo.Name = LimoName;
         limo.Tag = "Player";
         limo.Transform.LocalPosition = position;
         limo.Transform.LocalRotation = facing;
         limo.AddComponent(new CharacterController { Height = 2.0f, Radius = 1.0f, Center = new Vector3(0, 1.05f, 0), StepOffset = 0.3f });
-        VehicleController driving = limo.AddComponent<VehicleController>();
+        VehicleController driving = limo.AddComponent(new VehicleController
+        {
+            ImpactSound = content.Runtime.Resources.Load<AudioClip>(GameAudio.Impact),
+            ImpactEffect = limoSparks,
+        });
+        limo.AddComponent<LimoHazards>();
+        limo.AddComponent<LimoEngineSound>();
         limo.SetActive(false);
         content.Add(limo);
 
@@ -66,19 +87,22 @@ public static class PlayerRig
 
         var transformationCamera = new SceneObject("CameraForLimoTransformation");
         transformationCamera.AddComponent(new Camera { FieldOfView = 55, Far = 600, Depth = 2 });
-        transformationCamera.AddComponent(new VehicleCameraController { Target = model.Transform, FollowDistance = 11f, FollowHeight = 3.5f, LookHeight = 1.6f, RotationDamping = 0.4f });
+        transformationCamera.AddComponent(new VehicleCameraController { target = model.Transform, FollowDistance = 11f, FollowHeight = 3.5f, LookHeight = 1.6f, RotationDamping = 0.4f });
         transformationCamera.SetActive(false);
         content.Add(transformationCamera);
 
         // The driving kit's camera: retargeted by the transformations, it shows the view while the limo drives.
         var vehicleCamera = new SceneObject("VehicleCamera");
         vehicleCamera.AddComponent(new Camera { FieldOfView = 60, Far = 600, Depth = 1, Enabled = false });
-        VehicleCameraController kitCamera = vehicleCamera.AddComponent(new VehicleCameraController { Target = robot.Transform, FollowDistance = RobotCameraDistance, FollowHeight = RobotCameraHeight });
+        VehicleCameraController kitCamera = vehicleCamera.AddComponent(new VehicleCameraController { target = robot.Transform, FollowDistance = RobotCameraDistance, FollowHeight = RobotCameraHeight });
         vehicleCamera.AddComponent(new PlayerRigCameraView { Limo = limo });
+        vehicleCamera.AddComponent<CameraShake>();
         content.Add(vehicleCamera);
 
         // On foot the level's own camera trails the robot.
         mainCamera.AddComponent(new CameraFollow { target = cameraTarget.Transform, distance = 6.4f, height = 1.4f });
+        // After the follower, so the shake rides on where the follower put the camera.
+        mainCamera.AddComponent<CameraShake>();
 
         controller._LimoRobotControls = limoControls;
         controller._RobotControls = robotControls;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using LimoStrike.Engine;
+using LimoStrike.Game.Audio;
 using LimoStrike.Game.World;
 
 namespace LimoStrike.Game.Player;
@@ -84,6 +85,9 @@ public sealed class RobotPoseBehaviour : StateBehaviour
     private RobotPoser? _poser;
     private float _stridePhase;
     private float _idleClock;
+    private int _lastFootfall = -1;
+    private AudioClip? _stepLeft;
+    private AudioClip? _stepRight;
 
     public RobotPose Pose { get; set; }
 
@@ -93,6 +97,11 @@ public sealed class RobotPoseBehaviour : StateBehaviour
         if (ModelKit.Find(animator.SceneObject, PlayerModels.RobotPivots[0]) != null)
         {
             _poser = new RobotPoser(animator.SceneObject) { Blend = 0.3f };
+        }
+        if (Pose == RobotPose.Locomotion && animator.SceneObject.Runtime is Runtime runtime)
+        {
+            _stepLeft = runtime.Resources.Load<AudioClip>(GameAudio.Footstep);
+            _stepRight = runtime.Resources.Load<AudioClip>(GameAudio.FootstepOther);
         }
     }
 
@@ -146,6 +155,17 @@ public sealed class RobotPoseBehaviour : StateBehaviour
         float frequency = RobotPoser.StrideFrequency(speed01);
         _stridePhase = (_stridePhase + frequency * dt) % 1000f;
         _poser!.Walk(_stridePhase / frequency, speed01);
+        // A foot comes down twice a stride; the feet sound a little different.
+        int footfall = (int)(_stridePhase * 2f);
+        if (footfall != _lastFootfall)
+        {
+            _lastFootfall = footfall;
+            AudioClip? step = footfall % 2 == 0 ? _stepLeft : _stepRight;
+            if (step != null)
+            {
+                animator.Runtime.Audio.Play(step, 0.35f + 0.35f * speed01);
+            }
+        }
     }
 
     private void Idle(float dt)

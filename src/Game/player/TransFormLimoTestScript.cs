@@ -1,4 +1,5 @@
 using LimoStrike.Engine;
+using LimoStrike.Game.Audio;
 using LimoStrike.Game.Platform;
 
 namespace LimoStrike.Game.Player;
@@ -42,10 +43,11 @@ public sealed class TransFormLimoTestScript : Behaviour
         }
         if (_VehicleCamera != null)
         {
-            _VehicleCamera.Target = _robotTransform;
+            _VehicleCamera.target = _robotTransform;
             _VehicleCamera.FollowDistance = PlayerRig.RobotCameraDistance;
             _VehicleCamera.FollowHeight = PlayerRig.RobotCameraHeight;
         }
+        GameAudio.PlayEffect(Runtime, GameAudio.Transformation);
         StartSequence(TransformIntoRobot(8.0f));
     }
 
@@ -69,12 +71,14 @@ public sealed class TransFormLimoTestScript : Behaviour
             }
             _LimoForTransformation.GetComponent<Animator>()?.SetBool("isLimo", false);
         }
+        GameAudio.PlayEffect(Runtime, GameAudio.Transformation);
         StartSequence(TransformIntoLimo(9.5f));
     }
 
     public IEnumerator<object?> TransformIntoRobot(float time)
     {
         yield return Wait.Seconds(time);
+        GameAudio.PlayEffect(Runtime, GameAudio.Transformation, 0.7f);
         _CameraForRobotTransformation.SetShown(true);
         _CameraForLimoTransformation.SetShown(false);
         _Robot.SetShown(true);
@@ -85,6 +89,7 @@ public sealed class TransFormLimoTestScript : Behaviour
     public IEnumerator<object?> TransformIntoLimo(float time)
     {
         yield return Wait.Seconds(time);
+        GameAudio.PlayEffect(Runtime, GameAudio.Transformation, 0.7f);
         _LimoForTransformation.SetShown(false);
         _CameraForLimoTransformation.SetShown(false);
         _CameraForRobotTransformation.SetShown(true);
@@ -92,7 +97,7 @@ public sealed class TransFormLimoTestScript : Behaviour
         _LimoRobotControls.SetShown(true);
         if (_VehicleCamera != null && _LimoRobot.Exists())
         {
-            _VehicleCamera.Target = _LimoRobot.Transform;
+            _VehicleCamera.target = _LimoRobot.Transform;
             _VehicleCamera.FollowDistance = 8.0f;
             _VehicleCamera.FollowHeight = 2.0f;
         }

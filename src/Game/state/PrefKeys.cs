@@ -26,8 +26,21 @@ public static class PrefKeys
     /// <summary>When not 0 the consent dialog skips its start-up logic.</summary>
     public const string ComingFromOtherScene = "Coming_From_OtherScene";
 
+    /// <summary>The longest endless run flown, in whole metres.</summary>
+    public const string BestFlightDistance = "BestFlightDistance";
+
+    /// <summary>Music volume in tenths, 0..10; a missing key reads as the default (7).</summary>
+    public const string MusicVolume = "MusicVolume";
+
+    /// <summary>Sound-effects volume in tenths, 0..10; a missing key reads as the default (9).</summary>
+    public const string EffectsVolume = "EffectsVolume";
+
+    /// <summary>1: the camera does not shake when a hit lands; 0 or missing: it does.</summary>
+    public const string CameraShakeOff = "CameraShakeOff";
+
     public static IReadOnlyList<string> All { get; } = new[]
     {
         CashPref, LevelOpen, MissionOpen, PrivacyPolicy, ShowConsent, SetConsent, ComingFromOtherScene,
+        MusicVolume, EffectsVolume, CameraShakeOff, BestFlightDistance,
     };
 }

@@ -12,6 +12,9 @@ public static class SceneCatalogue
     public const string LevelSelection = "LevelSelection";
     public const string EndlessRun = "GamePlayFinal 2";
 
+    /// <summary>The endless run comes after the four front-end scenes and every level.</summary>
+    public const int EndlessRunBuildIndex = 4 + LevelNumbers.LevelCount;
+
     /// <summary>Build order: start-up 0, main menu 1, mission selection 2, level selection 3, level1..level25, the endless run.</summary>
     public static IReadOnlyList<string> Names { get; } = BuildNames();
 

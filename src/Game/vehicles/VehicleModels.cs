@@ -9,9 +9,9 @@ public static partial class VehicleModels
 {
     /// <summary>
     /// The drivable tank, about 7 m long, nose toward +Z. "Turret" turns about Y and "Barrel" pitches about X;
-    /// "LeftDoor" is the hull's side hatch, hinged at its front edge so a positive turn about Y swings it open.
-    /// The sprockets "Wheel.FL/FR/RL/RR" can be spun like wheels; "COM", "FPView" and "DriverPoint" are empty
-    /// markers for the vehicle camera and for putting a driver down beside it.
+    /// "LeftDoor" is the hull's side hatch, hinged at its front edge so a positive turn about Y swings it open,
+    /// with its clips "doorOpenAnim", "doorAnimClose" and "doorAnim". The sprockets "Wheel.FL/FR/RL/RR" can be
+    /// spun like wheels. The crew scene of getting in and out is in <see cref="AddCrewScene"/>.
     /// </summary>
     public static SceneObject Tank()
     {
@@ -59,9 +59,7 @@ public static partial class VehicleModels
         Box(door, "Panel", new Vector3(0.06f, 0.6f, 1.1f), new Vector3(0f, 0f, -0.55f), dark);
         Box(door, "Handle", new Vector3(0.06f, 0.06f, 0.25f), new Vector3(-0.05f, 0f, -0.85f), Palette.DarkChrome);
 
-        Pivot(root, "COM", new Vector3(0f, 1f, 0f));
-        Pivot(root, "FPView", new Vector3(0f, 2.6f, -1.2f));
-        Pivot(root, "DriverPoint", new Vector3(-2.6f, 0f, 0.6f));
+        AddCrewScene(root, door);
         return root;
     }
 

@@ -17,7 +17,7 @@ public static class LevelCity
 
     public static SceneryOptions OptionsFor(LevelData data)
     {
-        var options = new SceneryOptions();
+        var options = new SceneryOptions { AvenueX = data.Traffic != null ? LevelScenery.AvenueX : null };
         options.KeepClear(data.PlayerPosition);
         foreach (EnemyPlacement enemy in data.Enemies)
         {
@@ -28,6 +28,23 @@ public static class LevelCity
             }
             Vector2 first = enemy.Patrol.Count > 0 ? enemy.Patrol[0] : enemy.Position;
             options.KeepClear(new[] { data.PlayerPosition, first }, loop: false);
+        }
+        if (data.Route is RoutePlan route)
+        {
+            // Every stop can be driven into, from the start and from the stop before.
+            var stops = new List<Vector2> { data.PlayerPosition };
+            stops.AddRange(route.Destinations);
+            options.KeepClear(stops, loop: false);
+            options.KeepClear(route.Entering, loop: false);
+            options.KeepClear(route.Arrows, loop: false);
+        }
+        // A parked vehicle, the walk to it and room to drive off.
+        foreach (VehiclePlacement vehicle in data.Vehicles)
+        {
+            float yaw = vehicle.Yaw * MathUtil.Deg2Rad;
+            var along = new Vector2(MathF.Sin(yaw), MathF.Cos(yaw)) * 4.5f;
+            options.KeepClear(new[] { vehicle.Position - along, vehicle.Position + along }, loop: false);
+            options.KeepClear(new[] { data.PlayerPosition, vehicle.Position }, loop: false);
         }
         return options;
     }

@@ -66,6 +66,11 @@ public static class LevelScenery
             Spawn = new Vector3(xs[1], 0f, (zs[1] + zs[2]) * 0.5f),
         };
 
+        if (options?.AvenueX is float avenueX)
+        {
+            KeepAvenueClear(options, avenueX, xs, zs);
+        }
+
         var light = new SceneObject("Lighting");
         light.AddComponent(LightingFor(mission));
         root.AddChild(light);
@@ -76,6 +81,10 @@ public static class LevelScenery
         var city = new SceneObject("City");
         root.AddChild(city);
         BuildRoads(city, look, xs, zs, layout);
+        if (options?.AvenueX is float avenue)
+        {
+            BuildAvenue(city, look, avenue, xs, zs, layout);
+        }
         for (int i = 0; i + 1 < xs.Length; i++)
         {
             for (int j = 0; j + 1 < zs.Length; j++)
@@ -160,6 +169,67 @@ public static class LevelScenery
         22f + MathF.Round(rng.Range(-5f, 5f)),
         66f + MathF.Round(rng.Range(-3f, 3f)),
     };
+
+    // The avenue and its two side roads to the ring are kept free of the outskirts' mountains, water and woods.
+    private static void KeepAvenueClear(SceneryOptions options, float x, float[] xs, float[] zs)
+    {
+        float half = AvenueWidth * 0.5f + AvenueSidewalk;
+        for (float dx = -half + options.Radius; dx < half; dx += options.Radius)
+        {
+            options.KeepClear(new[] { new Vector2(x + dx, -HalfSize), new Vector2(x + dx, HalfSize) }, loop: false);
+        }
+        foreach (float z in new[] { zs[1], zs[2] })
+        {
+            options.KeepClear(new[] { new Vector2(x, z), new Vector2(xs[0], z) }, loop: false);
+        }
+    }
+
+    /// <summary>
+    /// The avenue: three lanes along z from one edge of the level to the other with pavements and lamps, and side
+    /// roads joining it to the west ring road at the two middle cross streets.
+    /// </summary>
+    private static void BuildAvenue(SceneObject city, MissionLook look, float x, float[] xs, float[] zs, SceneryLayout layout)
+    {
+        var avenue = new SceneObject("Avenue");
+        city.AddChild(avenue);
+        float length = HalfSize * 2f;
+        SceneObject road = SceneryModels.Road(length, AvenueWidth, AvenueSidewalk, look.Asphalt, look.Paving);
+        road.Name = "AvenueRoad";
+        // Three lanes one way: lane lines instead of the two-way centre line.
+        foreach (SceneObject dash in road.Children.Where(c => c.Name == "Dash").ToList())
+        {
+            dash.SetParent(null);
+        }
+        road.Transform.LocalPosition = new Vector3(x, 0f, 0f);
+        avenue.AddChild(road);
+        // Lane lines between the three lanes.
+        for (int k = 0; k < 2; k++)
+        {
+            float lx = x + (k == 0 ? -1f : 1f) * AvenueWidth / 6f;
+            for (float z = -HalfSize + 4f; z < HalfSize - 2f; z += 9f)
+            {
+                Box(avenue, "LaneDash", new Vector3(0.15f, 0.01f, 3f), new Vector3(lx, 0.046f, z), SceneryModels.Marking);
+            }
+        }
+        float side = x + AvenueWidth * 0.5f;
+        layout.Roads.Add(new SceneryArea(new Vector3(x, 0f, 0f), new Vector3(AvenueWidth + AvenueSidewalk * 2f, 0.2f, length)));
+        foreach (float z in new[] { zs[1], zs[2] })
+        {
+            float a = side, b = xs[0] - Corridor;
+            SceneObject link = SceneryModels.Road(b - a, RoadWidth, SidewalkWidth, look.Asphalt, look.Paving);
+            link.Name = "AvenueLink";
+            // A hair above the avenue's pavement so the join is drawn on top.
+            link.Transform.LocalPosition = new Vector3((a + b) * 0.5f, 0.005f, z);
+            link.Transform.LocalRotation = MathUtil.Euler(0f, 90f, 0f);
+            avenue.AddChild(link);
+            layout.Roads.Add(new SceneryArea(new Vector3((a + b) * 0.5f, 0f, z), new Vector3(b - a, 0.2f, Corridor * 2f)));
+        }
+        float curb = AvenueWidth * 0.5f + AvenueSidewalk * 0.5f;
+        for (float z = -HalfSize + 12f; z < HalfSize - 6f; z += 24f)
+        {
+            Lamp(avenue, look, new Vector3(x + curb, 0f, z), -90f);
+        }
+    }
 
     private static void BuildRoads(SceneObject city, MissionLook look, float[] xs, float[] zs, SceneryLayout layout)
     {

@@ -21,6 +21,9 @@ public sealed class SceneryOptions
 
     public float Radius { get; set; } = 4f;
 
+    /// <summary>When set, the city gets a straight avenue along z at this x, the level's full length, joined to the west ring road.</summary>
+    public float? AvenueX { get; set; }
+
     public IReadOnlyList<(Vector2 A, Vector2 B)> Clear => _clear;
 
     public SceneryOptions KeepClear(Vector2 point)

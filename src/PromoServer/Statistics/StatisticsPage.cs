@@ -99,7 +99,7 @@ internal static class StatisticsPage
             html.Append(inv, $"<rect x=\"{LabelWidth}\" y=\"{y}\" width=\"{impressionWidth}\" height=\"{BarHeight}\" fill=\"{ImpressionColour}\"/>");
             html.Append(inv, $"<text x=\"{LabelWidth + impressionWidth + 6}\" y=\"{y + 13}\" font-size=\"12\">{row.Impressions}</text>\n");
             html.Append(inv, $"<rect x=\"{LabelWidth}\" y=\"{y + BarHeight + 2}\" width=\"{clickWidth}\" height=\"{BarHeight}\" fill=\"{ClickColour}\"/>");
-            html.Append(inv, $"<text x=\"{LabelWidth + clickWidth + 6}\" y=\"{y + BarHeight + 15}\" font-size=\"12\">{row.Clicks}</text>\n</g>\n");
+            html.Append(inv, $"<text x=\"{LabelWidth + clickWidth + 6}\" y=\"{y + BarHeight + 15}\" font-size=\"12\">{row.Clicks} ({FormatRate(row.ClickThroughRate)})</text>\n</g>\n");
         }
         html.Append("</svg>\n");
     }

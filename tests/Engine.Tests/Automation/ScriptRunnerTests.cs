@@ -149,6 +149,24 @@ public sealed class ScriptRunnerTests
         Assert.Equal(new[] { "shots/a b.png", "out.png" }, camera.Paths);
     }
 
+    [Fact]
+    public void Screenshot_onto_a_folder_is_a_script_error()
+    {
+        using var world = new ScriptWorld();
+        var camera = new RecordingScreenshots();
+        string folder = Directory.CreateTempSubdirectory("shot-folder").FullName;
+        try
+        {
+            ScriptException e = Assert.Throws<ScriptException>(() => world.Runner($"screenshot \"{folder}\"", camera).RunUntilWait());
+            Assert.Equal($"script line 1: screenshot '{folder}' is a folder", e.Message);
+            Assert.Empty(camera.Paths);
+        }
+        finally
+        {
+            Directory.Delete(folder);
+        }
+    }
+
     private sealed class RecordingScreenshots : IScreenshotTaker
     {
         public List<string> Paths { get; } = new();

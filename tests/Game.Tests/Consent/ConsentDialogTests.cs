@@ -8,10 +8,10 @@ namespace LimoStrike.Game.Tests.Consent;
 
 public sealed class ConsentDialogTests
 {
-    private static FrontEndGame StartWithBrand(int brandValue)
+    private static TestGame StartWithBrand(int brandValue)
     {
-        var game = new FrontEndGame(settings: new Dictionary<string, string> { [FrontEndSettings.ConsentBrand] = brandValue.ToString() });
-        game.Load(SceneCatalogue.StartUp);
+        var game = new TestGame(settings: new Dictionary<string, string> { [FrontEndSettings.ConsentBrand] = brandValue.ToString() });
+        game.Load(SceneCatalogue.StartUp, frames: 0);
         game.Tick();
         return game;
     }
@@ -31,7 +31,7 @@ public sealed class ConsentDialogTests
     [InlineData(42, "group1", false)]
     public void EachBrandIsDressedInItsArtwork(int brandValue, string set, bool noButton)
     {
-        using FrontEndGame game = StartWithBrand(brandValue);
+        using TestGame game = StartWithBrand(brandValue);
         ConsentScript consent = game.Find<ConsentScript>();
 
         Assert.Equal($"consent/{set}/dialog", consent.bg!.Sprite!.Name);
@@ -55,7 +55,7 @@ public sealed class ConsentDialogTests
     [Fact]
     public void NoLeadsToTheFollowUpFromWhichTheDialogCanStillAccept()
     {
-        using FrontEndGame game = StartWithBrand(0);
+        using TestGame game = StartWithBrand(0);
         game.Runtime.Calls.Clear();
 
         Assert.True(InterfaceQuery.FindButton(game.Runtime, "NO, THANKS")!.Tap());
@@ -77,7 +77,7 @@ public sealed class ConsentDialogTests
     [Fact]
     public void DeclineClosesBothScreensAndTellsTheSdkNo()
     {
-        using FrontEndGame game = StartWithBrand(0);
+        using TestGame game = StartWithBrand(0);
         ConsentScript consent = game.Find<ConsentScript>();
         consent.No();
         game.Runtime.Calls.Clear();
@@ -99,7 +99,7 @@ public sealed class ConsentDialogTests
     [InlineData(7)]
     public void ThePrivacyButtonOpensTheBrandsPageAndCountsAsDealtWith(int brandValue)
     {
-        using FrontEndGame game = StartWithBrand(brandValue);
+        using TestGame game = StartWithBrand(brandValue);
 
         Assert.True(InterfaceQuery.FindButton(game.Runtime, "PRIVACY POLICY")!.Tap());
 
@@ -111,7 +111,7 @@ public sealed class ConsentDialogTests
     [Fact]
     public void ABrandWithoutAPrivacyPageOpensNothing()
     {
-        using FrontEndGame game = StartWithBrand(42);
+        using TestGame game = StartWithBrand(42);
         game.Find<ConsentScript>().openPrivacyPolicy();
         Assert.Empty(game.Calls("url"));
         Assert.Contains("No privacy page for brand 42", game.Log);
@@ -124,7 +124,7 @@ public sealed class ConsentDialogTests
     [InlineData(0, 5, true, true)]
     public void StaticQueriesReadTheStore(int show, int set, bool expectShow, bool expectConsent)
     {
-        using var game = new FrontEndGame();
+        using var game = new TestGame();
         game.Prefs.SetInt(PrefKeys.ShowConsent, show);
         game.Prefs.SetInt(PrefKeys.SetConsent, set);
         Assert.Equal(expectShow, ConsentScript.showConsent());

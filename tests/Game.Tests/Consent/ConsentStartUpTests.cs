@@ -9,17 +9,17 @@ namespace LimoStrike.Game.Tests.Consent;
 /// <summary>What the SDK hears at start-up, run after run on one device.</summary>
 public sealed class ConsentStartUpTests
 {
-    private static FrontEndGame Start(IPreferenceStore? prefs = null, IDictionary<string, string>? settings = null)
+    private static TestGame Start(IPreferenceStore? prefs = null, IDictionary<string, string>? settings = null)
     {
-        var game = new FrontEndGame(prefs, settings);
-        game.Load(SceneCatalogue.StartUp);
+        var game = new TestGame(settings, prefs: prefs);
+        game.Load(SceneCatalogue.StartUp, frames: 0);
         game.Tick();
         return game;
     }
 
     private static IPreferenceStore Answered(Action<ConsentScript> answer)
     {
-        using FrontEndGame first = Start();
+        using TestGame first = Start();
         answer(first.Find<ConsentScript>());
         return first.Prefs;
     }
@@ -27,7 +27,7 @@ public sealed class ConsentStartUpTests
     [Fact]
     public void FreshInstallAsksAndStartsWithoutPersonalisedAds()
     {
-        using FrontEndGame game = Start();
+        using TestGame game = Start();
 
         Assert.True(game.Object("ConsentDialog/dialog").ActiveInHierarchy);
         Assert.Equal(new[] { "ads.initialise(False)" }, game.Calls("ads").Where(c => c.StartsWith("ads.initialise")));
@@ -51,7 +51,7 @@ public sealed class ConsentStartUpTests
     {
         IPreferenceStore prefs = Answered(answer);
 
-        using FrontEndGame game = Start(prefs);
+        using TestGame game = Start(prefs);
 
         Assert.Equal(askedAgain, game.Object("ConsentDialog/dialog").ActiveInHierarchy);
         // Both the dialog (when answered) and the start-up screen pass the same flag; the first call is the one the SDK keeps.
@@ -68,7 +68,7 @@ public sealed class ConsentStartUpTests
     public void TheDialogStartsBeforeTheStartUpScreen()
     {
         IPreferenceStore prefs = Answered(c => c.Yes());
-        using FrontEndGame game = Start(prefs);
+        using TestGame game = Start(prefs);
 
         List<string> ads = game.Calls("ads");
         int consentCall = game.Log.IndexOf("Consent Given as True");
@@ -80,7 +80,7 @@ public sealed class ConsentStartUpTests
     [Fact]
     public void TheDialogSurvivesSceneLoadsAndIsNotStackedOnReturn()
     {
-        using FrontEndGame game = Start();
+        using TestGame game = Start();
         ConsentScript consent = game.Find<ConsentScript>();
         game.TickSeconds(6.1f);
         Assert.Equal(SceneCatalogue.MainMenu, game.Runtime.Scenes.CurrentName);
@@ -97,7 +97,7 @@ public sealed class ConsentStartUpTests
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt(PrefKeys.ComingFromOtherScene, 1);
-        using (FrontEndGame game = Start(prefs))
+        using (TestGame game = Start(prefs))
         {
             Assert.False(game.Object("ConsentDialog/dialog").ActiveInHierarchy);
             Assert.DoesNotContain("Initailizing start called...", game.Log);

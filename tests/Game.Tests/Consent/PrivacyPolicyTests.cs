@@ -9,32 +9,32 @@ namespace LimoStrike.Game.Tests.Consent;
 
 public sealed class PrivacyPolicyTests
 {
-    private static FrontEndGame Menu(IPreferenceStore? prefs = null)
+    private static TestGame Menu(IPreferenceStore? prefs = null)
     {
-        var game = new FrontEndGame(prefs);
-        game.Load(SceneCatalogue.MainMenu);
+        var game = new TestGame(prefs: prefs);
+        game.Load(SceneCatalogue.MainMenu, frames: 0);
         game.Tick();
         return game;
     }
 
-    private static SceneObject Notice(FrontEndGame game) => game.Object("MainMenuCanvas/PrivacyNotice");
+    private static SceneObject Notice(TestGame game) => game.Object("MainMenuCanvas/PrivacyNotice");
 
     [Fact]
     public void TheNoticeShowsOnTheFirstStartOnly()
     {
         IPreferenceStore prefs;
-        using (FrontEndGame first = Menu())
+        using (TestGame first = Menu())
         {
             Assert.True(Notice(first).ActiveSelf);
             Assert.Equal(3, first.Prefs.GetInt(PrefKeys.PrivacyPolicy));
             prefs = first.Prefs;
 
             // Back to the menu in the same run: the key is there, the notice stays away.
-            first.Load(SceneCatalogue.MainMenu);
+            first.Load(SceneCatalogue.MainMenu, frames: 0);
             first.Tick();
             Assert.False(Notice(first).ActiveSelf);
         }
-        using FrontEndGame second = Menu(prefs);
+        using TestGame second = Menu(prefs);
         Assert.False(Notice(second).ActiveSelf);
     }
 
@@ -43,21 +43,21 @@ public sealed class PrivacyPolicyTests
     {
         var stored = new MemoryPreferenceStore();
         stored.SetInt(PrefKeys.PrivacyPolicy, 0);
-        using (FrontEndGame game = Menu(stored))
+        using (TestGame game = Menu(stored))
         {
             Assert.False(Notice(game).ActiveSelf);
             Assert.Equal(0, stored.GetInt(PrefKeys.PrivacyPolicy));
         }
 
         var counting = new SaveCountingStore();
-        using FrontEndGame fresh = Menu(counting);
+        using TestGame fresh = Menu(counting);
         Assert.Equal(1, counting.Saves);
     }
 
     [Fact]
     public void TheNoticeDismissesAndLeadsToThePolicy()
     {
-        using FrontEndGame game = Menu();
+        using TestGame game = Menu();
         Assert.True(InterfaceQuery.FindButton(game.Runtime, "READ POLICY")!.Tap());
         Assert.False(Notice(game).ActiveSelf);
         Assert.True(game.Object("MainMenuCanvas/PrivacyPanel").ActiveSelf);
@@ -66,7 +66,7 @@ public sealed class PrivacyPolicyTests
     [Fact]
     public void ButtonLinkPanelAndCloseSwitchTheBannerAndTheFlag()
     {
-        using FrontEndGame game = Menu();
+        using TestGame game = Menu();
         game.Runtime.Calls.Clear();
 
         Assert.True(InterfaceQuery.FindButton(game.Runtime, "PRIVACY")!.Tap());
@@ -101,7 +101,7 @@ public sealed class PrivacyPolicyTests
     [Fact]
     public void ReopeningWithinTwoSecondsLetsTheFirstTimerClearTheFlagWhileThePanelIsOpen()
     {
-        using FrontEndGame game = Menu();
+        using TestGame game = Menu();
         PrivacyPolicyHandler handler = game.Find<PrivacyPolicyHandler>();
         handler.PrivacyPolicyLinkHandler();
         handler.PrivacyPolicyCloseButtonHandler();
@@ -118,7 +118,7 @@ public sealed class PrivacyPolicyTests
     [Fact]
     public void TheSwitchesSetEachPartDirectly()
     {
-        using FrontEndGame game = Menu();
+        using TestGame game = Menu();
         PrivacyPolicyHandler handler = game.Find<PrivacyPolicyHandler>();
         handler.EnablePrivacyLink(true);
         handler.EnablePrivacyButton(false);
@@ -132,8 +132,8 @@ public sealed class PrivacyPolicyTests
     [Fact]
     public void AdChoicesCallsTheQuestionBackSoConsentCanBeWithdrawn()
     {
-        using var game = new FrontEndGame();
-        game.Load(SceneCatalogue.StartUp);
+        using var game = new TestGame();
+        game.Load(SceneCatalogue.StartUp, frames: 0);
         game.Tick();
         game.Find<ConsentScript>().Yes();
         game.TickSeconds(6.1f);
@@ -150,7 +150,7 @@ public sealed class PrivacyPolicyTests
     [Fact]
     public void AdChoicesWithoutTheDialogOnlyNotesIt()
     {
-        using FrontEndGame game = Menu();
+        using TestGame game = Menu();
         game.Find<PrivacyPolicyHandler>().PrivacyPolicyLinkHandler();
         Assert.True(InterfaceQuery.FindButton(game.Runtime, "AD CHOICES")!.Tap());
         Assert.Contains("Ad choices: no consent dialog in this run", game.Log);

@@ -6,10 +6,10 @@ namespace LimoStrike.Game.Tests.Enemies;
 
 public sealed class MoveTowardsTests
 {
-    private static (MoverWorld World, MoveTowards Mover) Build(int waypoints, bool isMove = true)
+    private static (TestGame World, MoveTowards Mover) Build(int waypoints, bool isMove = true)
     {
         MoveTowards? mover = null;
-        var world = new MoverWorld(scene =>
+        var world = TestGame.With(scene =>
         {
             var points = new SceneObject("Points");
             for (int i = 0; i < waypoints; i++)
@@ -34,12 +34,12 @@ public sealed class MoveTowardsTests
     private static Vector3 Point(int i) => new(10 * i, 0, i % 2 == 1 ? 15 : 0);
 
     /// <summary>Runs until the mover switches off; returns the waypoints it landed on.</summary>
-    private static List<int> Visits(MoverWorld world, MoveTowards mover, int waypoints)
+    private static List<int> Visits(TestGame world, MoveTowards mover, int waypoints)
     {
         var landed = new List<int>();
         for (int frame = 0; frame < 2000 && mover.SceneObject.ActiveSelf; frame++)
         {
-            world.Step();
+            world.Tick();
             for (int i = 0; i < waypoints; i++)
             {
                 if (mover.Transform.Position == Point(i) && !landed.Contains(i))
@@ -56,7 +56,7 @@ public sealed class MoveTowardsTests
     [InlineData(4, new[] { 0, 2 })]
     public void Counts_each_arrival_twice_and_switches_off_at_the_end(int waypoints, int[] expected)
     {
-        (MoverWorld world, MoveTowards mover) = Build(waypoints);
+        (TestGame world, MoveTowards mover) = Build(waypoints);
         using (world)
         {
             mover.Transform.Position = new Vector3(0, 0, 0);
@@ -73,10 +73,10 @@ public sealed class MoveTowardsTests
     [Fact]
     public void Standing_still_on_its_waypoint_it_still_counts_and_switches_off()
     {
-        (MoverWorld world, MoveTowards mover) = Build(1, isMove: false);
+        (TestGame world, MoveTowards mover) = Build(1, isMove: false);
         using (world)
         {
-            world.Step(3);
+            world.Tick(3);
             Assert.False(mover.SceneObject.ActiveSelf);
             Assert.Equal(Vector3.Zero, mover.Transform.Position);
         }

@@ -7,10 +7,10 @@ namespace LimoStrike.Game.Tests.Enemies;
 public sealed class NavMeshMovementTests
 {
     /// <summary>An enemy and a loop of waypoints; without <paramref name="agent"/> it is moved by hand.</summary>
-    private static (MoverWorld World, NavMeshMovement Patrol, Transform[] Points) Build(Vector3[] points, bool agent)
+    private static (TestGame World, NavMeshMovement Patrol, Transform[] Points) Build(Vector3[] points, bool agent)
     {
         NavMeshMovement? patrol = null;
-        var world = new MoverWorld(scene =>
+        var world = TestGame.With(scene =>
         {
             var ground = new SceneObject("Ground");
             ground.AddComponent(new BoxCollider { Size = new Vector3(120, 1, 120), Center = new Vector3(0, -0.5f, 0) });
@@ -35,25 +35,25 @@ public sealed class NavMeshMovementTests
             patrol.MovingPoints = path.Transform;
             scene.Add(enemy);
         });
-        var waypoints = world.Get("EnemyPath1").Children.Select(c => c.Transform).ToArray();
+        var waypoints = world.Object("EnemyPath1").Children.Select(c => c.Transform).ToArray();
         return (world, patrol!, waypoints);
     }
 
     private static readonly Vector3[] Square = { new(0, 0, 0), new(30, 0, 0), new(30, 0, 30), new(0, 0, 30) };
 
     /// <summary>Puts the enemy at <paramref name="at"/> and runs one frame; returns the waypoint it then aims at.</summary>
-    private static int StepAt(MoverWorld world, NavMeshMovement patrol, Transform[] points, Vector3 at)
+    private static int StepAt(TestGame world, NavMeshMovement patrol, Transform[] points, Vector3 at)
     {
         patrol.Transform.Position = at;
-        world.Step();
-        world.Step(); // the aim is taken at the start of a frame
+        world.Tick();
+        world.Tick(); // the aim is taken at the start of a frame
         return Array.IndexOf(points, patrol.Destination);
     }
 
     [Fact]
     public void Within_the_switch_distance_it_aims_at_the_next_waypoint_and_loops_after_the_last()
     {
-        (MoverWorld world, NavMeshMovement patrol, Transform[] points) = Build(Square, agent: false);
+        (TestGame world, NavMeshMovement patrol, Transform[] points) = Build(Square, agent: false);
         using (world)
         {
             var far = new Vector3(15, 0, -40);
@@ -72,16 +72,16 @@ public sealed class NavMeshMovementTests
     public void A_waypoint_closer_than_the_switch_distance_is_aimed_at_for_a_single_frame()
     {
         Vector3[] points = { new(0, 0, 0), new(30, 0, 0), new(33, 0, 0), new(30, 0, 30) };
-        (MoverWorld world, NavMeshMovement patrol, Transform[] waypoints) = Build(points, agent: false);
+        (TestGame world, NavMeshMovement patrol, Transform[] waypoints) = Build(points, agent: false);
         using (world)
         {
             patrol.Transform.Position = points[0];
-            world.Step(2);
+            world.Tick(2);
             patrol.Transform.Position = points[1];
             var aims = new List<int>();
             for (int i = 0; i < 4; i++)
             {
-                world.Step();
+                world.Tick();
                 aims.Add(Array.IndexOf(waypoints, patrol.Destination));
             }
             // Frame 1 takes waypoint 1 (aim still 1), frame 2 aims at 2 and takes it, then 3 for good.
@@ -92,13 +92,13 @@ public sealed class NavMeshMovementTests
     [Fact]
     public void The_agent_drives_it_round_the_whole_loop_and_the_marker_stands_on_the_waypoint()
     {
-        (MoverWorld world, NavMeshMovement patrol, Transform[] points) = Build(Square, agent: true);
+        (TestGame world, NavMeshMovement patrol, Transform[] points) = Build(Square, agent: true);
         using (world)
         {
             var reached = new HashSet<int>();
             for (int frame = 0; frame < 60 * 40 && reached.Count < 4; frame++)
             {
-                world.Step();
+                world.Tick();
                 for (int i = 0; i < points.Length; i++)
                 {
                     if (Vector3.Distance(patrol.Transform.Position, points[i].Position) < patrol.targetSwitchDistance)
@@ -117,17 +117,17 @@ public sealed class NavMeshMovementTests
     [Fact]
     public void Pausing_any_enemy_freezes_every_patrol_until_one_resumes()
     {
-        (MoverWorld world, NavMeshMovement patrol, _) = Build(Square, agent: true);
+        (TestGame world, NavMeshMovement patrol, _) = Build(Square, agent: true);
         using (world)
         {
-            world.Step(30);
+            world.Tick(30);
             patrol.PauseMovement();
             Vector3 held = patrol.Transform.Position;
-            world.Step(60);
+            world.Tick(60);
             Assert.False(NavMeshMovement.canMove);
             Assert.Equal(held, patrol.Transform.Position);
             patrol.ResumeMovement();
-            world.Step(30);
+            world.Tick(30);
             Assert.True(NavMeshMovement.canMove);
             Assert.NotEqual(held, patrol.Transform.Position);
         }

@@ -7,9 +7,9 @@ namespace LimoStrike.Game.Tests.FrontEnd;
 
 public sealed class BannerControllerTests
 {
-    private static (FrontEndGame Game, SceneObject Panel) PanelWith(bool isShownBanner, int followUp = 1)
+    private static (TestGame Game, SceneObject Panel) PanelWith(bool isShownBanner, int followUp = 1)
     {
-        var game = new FrontEndGame();
+        var game = new TestGame();
         var panel = new SceneObject("Panel");
         panel.SetActive(false);
         BannerAdsManager banner = panel.AddComponent<BannerAdsManager>();
@@ -25,7 +25,7 @@ public sealed class BannerControllerTests
     [InlineData(true, true, 1)]
     public void ClosingThePanelLeavesNoBannerOrTheFollowUp(bool isShownBanner, bool bannerAfter, int placementAfter)
     {
-        (FrontEndGame game, SceneObject panel) = PanelWith(isShownBanner);
+        (TestGame game, SceneObject panel) = PanelWith(isShownBanner);
         using (game)
         {
             panel.SetActive(true);
@@ -44,7 +44,7 @@ public sealed class BannerControllerTests
     [Fact]
     public void ClosingAndReopeningIssuesHideShowHideShow()
     {
-        (FrontEndGame game, SceneObject panel) = PanelWith(isShownBanner: true, followUp: 1);
+        (TestGame game, SceneObject panel) = PanelWith(isShownBanner: true, followUp: 1);
         using (game)
         {
             panel.SetActive(true);
@@ -60,13 +60,13 @@ public sealed class BannerControllerTests
     [Fact]
     public void APanelThatGoesWithItsSceneHidesTheBanner()
     {
-        using var game = new FrontEndGame();
-        game.Load(SceneCatalogue.MainMenu);
+        using var game = new TestGame();
+        game.Load(SceneCatalogue.MainMenu, frames: 0);
         game.Tick();
         game.Find<MainMenuUIHandler>().ShowExitDialog(true);
         game.Runtime.Calls.Clear();
 
-        game.Load(SceneCatalogue.MissionSelection);
+        game.Load(SceneCatalogue.MissionSelection, frames: 0);
 
         Assert.Equal(new[] { "ads.hideBanner()", "ads.showBanner(1)" }, game.Calls("ads"));
     }
@@ -74,12 +74,12 @@ public sealed class BannerControllerTests
     [Fact]
     public void TheStartUpSceneOpensWithoutTheBannerOfTheSceneBefore()
     {
-        using var game = new FrontEndGame();
-        game.Load(SceneCatalogue.MainMenu);
+        using var game = new TestGame();
+        game.Load(SceneCatalogue.MainMenu, frames: 0);
         game.Tick();
         Assert.True(game.Sdk.BannerShown);
 
-        game.Load(SceneCatalogue.StartUp);
+        game.Load(SceneCatalogue.StartUp, frames: 0);
         game.Tick();
 
         Assert.False(game.Sdk.BannerShown);
@@ -89,7 +89,7 @@ public sealed class BannerControllerTests
     [Fact]
     public void TheMarkerMakesNoCalls()
     {
-        using var game = new FrontEndGame();
+        using var game = new TestGame();
         var o = new SceneObject("Marker");
         o.AddComponent(new BannerHideShowCall { addID = 3 });
         game.Runtime.Instantiate(o);

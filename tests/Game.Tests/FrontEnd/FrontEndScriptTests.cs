@@ -24,38 +24,17 @@ public sealed class FrontEndScriptTests : IDisposable
         }
     }
 
-    private static string ScriptPath(string name)
-    {
-        for (DirectoryInfo? d = new(AppContext.BaseDirectory); d != null; d = d.Parent)
-        {
-            string candidate = Path.Combine(d.FullName, "tests", "scripts", name);
-            if (File.Exists(candidate))
-            {
-                return candidate;
-            }
-        }
-        throw new FileNotFoundException($"tests/scripts/{name} not found above {AppContext.BaseDirectory}");
-    }
-
     /// <summary>One start of the game on the data directory: SQLite preferences, start-up scene, the script to its end.</summary>
     private List<JsonElement> Run(string script)
     {
         Directory.CreateDirectory(_dataDirectory);
         var log = new EngineLog(toConsole: false, filePath: null);
-        IPreferenceStore prefs = SqlitePreferenceStore.Open(_dataDirectory, log);
-        var dumps = new StringWriter();
-        MissionSelection.MissionSelect = 0;
-        LevelSelection.LevelSelect = 0;
-        using (var runtime = new Runtime(new RuntimeOptions { DataDirectory = _dataDirectory, Log = log, Prefs = prefs }))
+        List<string> dumps;
+        using (var game = new TestGame(prefs: SqlitePreferenceStore.Open(_dataDirectory, log), dataDirectory: _dataDirectory, log: log))
         {
-            LimoStrikeGame.Install(runtime);
-            runtime.Scenes.LoadNow(0);
-            var runner = new ScriptRunner(runtime, ScriptSource.FromFile(ScriptPath(script)), dumps, LimoStrikeGame.Assembly);
-            new FrameLoop(runtime, new HeadlessFrameHost(), runner, frameLimit: 5000).Run();
-            runtime.Shutdown();
+            dumps = game.RunScript(SceneCatalogue.StartUp, "tests/scripts/" + script, frameLimit: 5000);
         }
-        GameRuntime.Use(null);
-        return dumps.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+        return dumps.Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
     }
 
     private static string Scene(JsonElement dump) => dump.GetProperty("scene").GetString()!;

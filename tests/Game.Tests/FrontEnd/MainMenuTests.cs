@@ -1,5 +1,6 @@
 using LimoStrike.Engine;
 using LimoStrike.Game.FrontEnd;
+using LimoStrike.Game.HouseAds;
 using LimoStrike.Game.Platform;
 using LimoStrike.Game.State;
 
@@ -7,20 +8,20 @@ namespace LimoStrike.Game.Tests.FrontEnd;
 
 public sealed class MainMenuTests
 {
-    private static FrontEndGame Menu()
+    private static TestGame Menu()
     {
-        var game = new FrontEndGame();
-        game.Load(SceneCatalogue.MainMenu);
+        var game = new TestGame();
+        game.Load(SceneCatalogue.MainMenu, frames: 0);
         game.Tick();
         return game;
     }
 
-    private static SceneObject ExitDialog(FrontEndGame game) => game.Object("MainMenuCanvas/ExitDialog");
+    private static SceneObject ExitDialog(TestGame game) => game.Object("MainMenuCanvas/ExitDialog");
 
     [Fact]
     public void TheMenuOpensWithTheBannerOfPlacementOne()
     {
-        using FrontEndGame game = Menu();
+        using TestGame game = Menu();
         Assert.Equal("ads.showBanner(1)", game.Calls("ads")[0]);
         Assert.True(game.Sdk.BannerShown);
         Assert.Equal(1, game.Sdk.BannerPlacement);
@@ -29,7 +30,7 @@ public sealed class MainMenuTests
     [Fact]
     public void HeldBackKeyOpensTheExitDialogueOnceAndAgainAfterItWasHidden()
     {
-        using FrontEndGame game = Menu();
+        using TestGame game = Menu();
         game.Runtime.Calls.Clear();
 
         game.Runtime.Input.SetKey(Key.Escape, true);
@@ -50,7 +51,7 @@ public sealed class MainMenuTests
     [Fact]
     public void TheExitDialoguesButtonsQuitOrCarryOn()
     {
-        using FrontEndGame game = Menu();
+        using TestGame game = Menu();
         Assert.True(InterfaceQuery.FindButton(game.Runtime, "EXIT")!.Tap());
         Assert.True(ExitDialog(game).ActiveSelf);
         Assert.True(InterfaceQuery.FindButton(game.Runtime, "NO, PLAY ON")!.Tap());
@@ -68,7 +69,7 @@ public sealed class MainMenuTests
     [InlineData(0.25f)]
     public void PlayShowsLoadingSetsTimeRunningAndLoadsTheMissionScreen(float scaleBefore)
     {
-        using FrontEndGame game = Menu();
+        using TestGame game = Menu();
         game.Runtime.Time.Scale = scaleBefore;
 
         Assert.True(InterfaceQuery.FindButton(game.Runtime, "PLAY")!.Tap());
@@ -81,8 +82,8 @@ public sealed class MainMenuTests
     [Fact]
     public void PrivacyMoreGamesAndFeedbackReachTheOutside()
     {
-        using var game = new FrontEndGame(settings: new Dictionary<string, string> { [FrontEndSettings.PrivacyPage] = "https://zorbel.example/p" });
-        game.Load(SceneCatalogue.MainMenu);
+        using var game = new TestGame(settings: new Dictionary<string, string> { [FrontEndSettings.PrivacyPage] = "https://zorbel.example/p" });
+        game.Load(SceneCatalogue.MainMenu, frames: 0);
         game.Tick();
         MainMenuUIHandler menu = game.Find<MainMenuUIHandler>();
 
@@ -90,9 +91,45 @@ public sealed class MainMenuTests
         menu.ShowMoreApps();
         menu.FeedBack();
 
+        // A frame after the menu opens the house-ad feeds are not built yet: more games means the store's developer page.
         List<string> urls = game.Calls("url");
         Assert.Equal("url.open(https://zorbel.example/p)", urls[0]);
-        Assert.StartsWith("url.open(mailto:" + AdMediationSdk.DefaultSupportEmail + "?subject=", urls[1]);
-        Assert.Equal(2, urls.Count);
+        Assert.Equal("url.open(" + HouseAdSettings.DefaultDeveloperPage + ")", urls[1]);
+        Assert.StartsWith("url.open(mailto:" + AdMediationSdk.DefaultSupportEmail + "?subject=", urls[2]);
+        Assert.Equal(3, urls.Count);
+    }
+
+    [Fact]
+    public void Main_menu_says_once_a_run_that_the_stored_progress_was_kept_aside()
+    {
+        string data = Directory.CreateTempSubdirectory("odd-prefs").FullName;
+        File.WriteAllText(Path.Combine(data, "prefs.db"), "not a database");
+        var log = new EngineLog();
+        using (SqlitePreferenceStore prefs = SqlitePreferenceStore.Open(data, log))
+        using (var game = new TestGame(prefs: prefs, dataDirectory: data, log: log))
+        {
+            string kept = Path.GetFileName(Assert.Single(Directory.GetFiles(data, "prefs.db.2*")));
+
+            game.Load(SceneCatalogue.MainMenu);
+
+            Assert.True(game.Shown("MainMenuCanvas/ProgressNotice"));
+            Assert.Equal($"Saved progress could not be read; it was kept as {kept}", game.Object("MainMenuCanvas/ProgressNotice/Text").GetComponent<Text>()!.Value);
+            game.TapButton("btn_ProgressOk");
+            Assert.False(game.Shown("MainMenuCanvas/ProgressNotice"));
+            game.Load(SceneCatalogue.MissionSelection);
+            game.Load(SceneCatalogue.MainMenu);
+            Assert.False(game.Shown("MainMenuCanvas/ProgressNotice"));
+        }
+        Directory.Delete(data, recursive: true);
+    }
+
+    [Fact]
+    public void Main_menu_says_nothing_about_a_store_in_order()
+    {
+        using TestGame game = Menu();
+        Assert.False(game.Shown("MainMenuCanvas/ProgressNotice"));
+        Assert.Null(ProgressNotice.TextFor(PreferenceStoreStatus.Normal));
+        Assert.Equal("Saved progress could not be read; it was kept as prefs.db.x\nProgress will not be saved this time: the disk is full.",
+            ProgressNotice.TextFor(new PreferenceStoreStatus("the disk is full", "prefs.db.x")));
     }
 }

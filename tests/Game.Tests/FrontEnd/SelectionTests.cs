@@ -6,14 +6,14 @@ namespace LimoStrike.Game.Tests.FrontEnd;
 
 public sealed class SelectionTests
 {
-    private static FrontEndGame Screen(string scene, int? missionOpen = null, int? levelOpen = null, int mission = 0, bool? backButton = null)
+    private static TestGame Screen(string scene, int? missionOpen = null, int? levelOpen = null, int mission = 0, bool? backButton = null)
     {
         var settings = new Dictionary<string, string>();
         if (backButton is bool b)
         {
             settings[FrontEndSettings.HasBackButton] = b ? "true" : "false";
         }
-        var game = new FrontEndGame(settings: settings);
+        var game = new TestGame(settings: settings);
         if (missionOpen is int m)
         {
             game.Prefs.SetInt(PrefKeys.MissionOpen, m);
@@ -23,7 +23,7 @@ public sealed class SelectionTests
             game.Prefs.SetInt(PrefKeys.LevelOpen, l);
         }
         MissionSelection.MissionSelect = mission;
-        game.Load(scene);
+        game.Load(scene, frames: 0);
         game.Tick();
         return game;
     }
@@ -46,7 +46,7 @@ public sealed class SelectionTests
     [InlineData(6, 5, "ooooo")]
     public void MissionScreenClampsMissionOpenAndOpensThatMany(int? stored, int written, string expected)
     {
-        using FrontEndGame game = Screen(SceneCatalogue.MissionSelection, missionOpen: stored);
+        using TestGame game = Screen(SceneCatalogue.MissionSelection, missionOpen: stored);
         Assert.Equal(written, game.Prefs.GetInt(PrefKeys.MissionOpen));
         Assert.Contains("Levlssss" + (stored ?? 0), game.Log);
         Assert.Equal(expected, Locks(game.Find<MissionSelection>().levelsContent));
@@ -62,7 +62,7 @@ public sealed class SelectionTests
     [InlineData(7, 7, 3, "xxxxx")]
     public void LevelScreenClampsLevelOpenAndOpensLevelsUpToIt(int? stored, int written, int mission, string expected)
     {
-        using FrontEndGame game = Screen(SceneCatalogue.LevelSelection, levelOpen: stored, mission: mission);
+        using TestGame game = Screen(SceneCatalogue.LevelSelection, levelOpen: stored, mission: mission);
         Assert.Equal(written, game.Prefs.GetInt(PrefKeys.LevelOpen));
         Assert.Contains("Open LevelOpen Level: " + (stored ?? 0), game.Log);
         Assert.Equal(expected, Locks(game.Find<LevelSelection>().levelsContent));
@@ -71,7 +71,7 @@ public sealed class SelectionTests
     [Fact]
     public void LevelScreenShowsTheBannerAndItsTilesTheMissionsLevelNumbers()
     {
-        using FrontEndGame game = Screen(SceneCatalogue.LevelSelection, levelOpen: 9, mission: 2);
+        using TestGame game = Screen(SceneCatalogue.LevelSelection, levelOpen: 9, mission: 2);
         Assert.Equal(new[] { "ads.showBanner(1)" }, game.Calls("ads"));
         Assert.Equal("8", game.Object("LevelSelectionCanvas/Level3Art/Number").GetComponent<Text>()!.Value);
     }
@@ -79,7 +79,7 @@ public sealed class SelectionTests
     [Fact]
     public void AMissionButtonRecordsTheMissionAndLoadsTheLevelScreen()
     {
-        using FrontEndGame game = Screen(SceneCatalogue.MissionSelection, missionOpen: 3);
+        using TestGame game = Screen(SceneCatalogue.MissionSelection, missionOpen: 3);
         Assert.True(InterfaceQuery.FindButton(game.Runtime, "Mission3")!.Tap());
 
         Assert.Equal(3, MissionSelection.MissionSelect);
@@ -96,7 +96,7 @@ public sealed class SelectionTests
     [Fact]
     public void ALockedMissionCannotBeTapped()
     {
-        using FrontEndGame game = Screen(SceneCatalogue.MissionSelection);
+        using TestGame game = Screen(SceneCatalogue.MissionSelection);
         Assert.Null(InterfaceQuery.FindButton(game.Runtime, "Mission2"));
         SceneObject locked = game.Object("MissionSelectionCanvas/scroll/btns/Mission2");
         Assert.Null(InterfaceQuery.HitTest(game.Runtime, locked.GetComponent<Button>()!.Rect.Center));
@@ -105,7 +105,7 @@ public sealed class SelectionTests
     [Fact]
     public void PositionThreeOfMissionTwoLoadsLevelEight()
     {
-        using FrontEndGame game = Screen(SceneCatalogue.LevelSelection, levelOpen: 8, mission: 2);
+        using TestGame game = Screen(SceneCatalogue.LevelSelection, levelOpen: 8, mission: 2);
         Assert.True(InterfaceQuery.FindButton(game.Runtime, "Level3")!.Tap());
 
         Assert.Equal(8, LevelSelection.LevelSelect);
@@ -120,7 +120,7 @@ public sealed class SelectionTests
     [InlineData("MissionX")]
     public void AMissionButtonWithoutANumberStaysOnTheScreen(string text)
     {
-        using FrontEndGame game = Screen(SceneCatalogue.MissionSelection);
+        using TestGame game = Screen(SceneCatalogue.MissionSelection);
         game.Find<MissionSelection>().ChangeScene(text);
         game.Tick();
         Assert.Equal(SceneCatalogue.MissionSelection, game.Runtime.Scenes.CurrentName);
@@ -133,7 +133,7 @@ public sealed class SelectionTests
     [InlineData("LevelX")]
     public void ALevelButtonWithoutAPositionStaysOnTheScreen(string text)
     {
-        using FrontEndGame game = Screen(SceneCatalogue.LevelSelection, levelOpen: 5, mission: 1);
+        using TestGame game = Screen(SceneCatalogue.LevelSelection, levelOpen: 5, mission: 1);
         game.Find<LevelSelection>().OnBtnLevel(text);
         game.Tick();
         Assert.Equal(SceneCatalogue.LevelSelection, game.Runtime.Scenes.CurrentName);
@@ -159,7 +159,7 @@ public sealed class SelectionTests
     [InlineData(1, true)] // only level 1 open: a sixth button left open stays open
     public void TheLevelScreenSetsFiveButtonsWhateverTheGridHoldsBeyondThem(int levelOpen, bool openLook)
     {
-        using FrontEndGame game = Screen(SceneCatalogue.LevelSelection, levelOpen: levelOpen, mission: 1);
+        using TestGame game = Screen(SceneCatalogue.LevelSelection, levelOpen: levelOpen, mission: 1);
         LevelSelection screen = game.Find<LevelSelection>();
         SceneObject extra = ExtraButton(screen.SceneObject, openLook);
         screen.levelsContent = screen.levelsContent.Append(extra).ToArray();
@@ -174,7 +174,7 @@ public sealed class SelectionTests
     [Fact]
     public void TheMissionScreenLeavesButtonsBeyondMissionOpenAsTheSceneHasThem()
     {
-        using FrontEndGame game = Screen(SceneCatalogue.MissionSelection, missionOpen: 2);
+        using TestGame game = Screen(SceneCatalogue.MissionSelection, missionOpen: 2);
         MissionSelection screen = game.Find<MissionSelection>();
         // The scene gives the fourth mission an open look: the screen opens the first two and locks nothing.
         SceneObject fourth = screen.levelsContent[3];
@@ -193,7 +193,7 @@ public sealed class SelectionTests
     [InlineData(SceneCatalogue.LevelSelection, false, SceneCatalogue.LevelSelection)]
     public void ReleasingTheBackKeyClicksAndGoesBackOnlyWhereThereIsABackButton(string scene, bool backButton, string expected)
     {
-        using FrontEndGame game = Screen(scene, mission: 1, backButton: backButton);
+        using TestGame game = Screen(scene, mission: 1, backButton: backButton);
 
         game.Runtime.Input.SetKey(Key.Escape, true);
         game.Tick(3);
@@ -209,18 +209,18 @@ public sealed class SelectionTests
     [Fact]
     public void OnScreenBackButtonsWorkWithoutAPlatformBackButton()
     {
-        using FrontEndGame game = Screen(SceneCatalogue.MissionSelection, backButton: false);
+        using TestGame game = Screen(SceneCatalogue.MissionSelection, backButton: false);
         Assert.True(InterfaceQuery.FindButton(game.Runtime, "< BACK")!.Tap());
         game.Tick();
         Assert.Equal(SceneCatalogue.MainMenu, game.Runtime.Scenes.CurrentName);
 
         MissionSelection.MissionSelect = 1;
-        game.Load(SceneCatalogue.LevelSelection);
+        game.Load(SceneCatalogue.LevelSelection, frames: 0);
         game.Tick();
         Assert.True(InterfaceQuery.FindButton(game.Runtime, "< BACK")!.Tap());
         game.Tick();
         Assert.Equal(SceneCatalogue.MissionSelection, game.Runtime.Scenes.CurrentName);
-        game.Load(SceneCatalogue.LevelSelection);
+        game.Load(SceneCatalogue.LevelSelection, frames: 0);
         game.Tick();
         Assert.True(InterfaceQuery.FindButton(game.Runtime, "HOME")!.Tap());
         game.Tick();
@@ -230,12 +230,12 @@ public sealed class SelectionTests
     [Fact]
     public void TheChoicesOutliveSceneLoads()
     {
-        using FrontEndGame game = Screen(SceneCatalogue.MissionSelection, missionOpen: 2);
+        using TestGame game = Screen(SceneCatalogue.MissionSelection, missionOpen: 2);
         game.Find<MissionSelection>().ChangeScene("Mission2");
         game.Tick();
         game.Find<LevelSelection>().OnBtnLevel("Level1");
         game.Tick();
-        game.Load(SceneCatalogue.MainMenu);
+        game.Load(SceneCatalogue.MainMenu, frames: 0);
         game.Tick();
         Assert.Equal((2, 6), (MissionSelection.MissionSelect, LevelSelection.LevelSelect));
     }

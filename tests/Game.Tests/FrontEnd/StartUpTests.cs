@@ -9,9 +9,9 @@ public sealed class StartUpTests
     [Fact]
     public void StartUpRunsTimeRegistersTheTestDeviceAndHandsOverAfterSixSeconds()
     {
-        using var game = new FrontEndGame(settings: new Dictionary<string, string> { [FrontEndSettings.TestDevice] = "0123456789ABCDEF0123456789ABCDEF" });
+        using var game = new TestGame(settings: new Dictionary<string, string> { [FrontEndSettings.TestDevice] = "0123456789ABCDEF0123456789ABCDEF" });
         game.Runtime.Time.Scale = 0f;
-        game.Load(SceneCatalogue.StartUp);
+        game.Load(SceneCatalogue.StartUp, frames: 0);
         game.Tick();
 
         Assert.Equal(1f, game.Runtime.Time.Scale);
@@ -19,7 +19,7 @@ public sealed class StartUpTests
         Assert.Equal(new[] { "ads.registerTestDevice(0123456789ABCDEF0123456789ABCDEF)", "ads.initialise(False)", "ads.hideBanner()" }, game.Calls("ads"));
 
         // 6 s of game time at 60 frames a second: still here a frame before, gone right after.
-        game.TickSeconds(6f - 2 * FrontEndGame.Frame);
+        game.TickSeconds(6f - 2 * TestGame.Frame);
         Assert.Equal(SceneCatalogue.StartUp, game.Runtime.Scenes.CurrentName);
         game.Tick(2);
         Assert.Equal(SceneCatalogue.MainMenu, game.Runtime.Scenes.CurrentName);
@@ -38,8 +38,8 @@ public sealed class StartUpTests
         prefs.SetInt(PrefKeys.SetConsent, setConsent);
         // Skips the dialog's own start-up call, so the SDK hears the start-up screen first.
         prefs.SetInt(PrefKeys.ComingFromOtherScene, 1);
-        using var game = new FrontEndGame(prefs);
-        game.Load(SceneCatalogue.StartUp);
+        using var game = new TestGame(prefs: prefs);
+        game.Load(SceneCatalogue.StartUp, frames: 0);
         game.Tick();
 
         Assert.Equal(new[] { $"ads.initialise({expected})" }, game.Calls("ads").Where(c => c.StartsWith("ads.initialise")));
@@ -49,8 +49,8 @@ public sealed class StartUpTests
     [Fact]
     public void HandOverDoesNotWaitForTheSdkAndStandsStillWhileTimeIsStopped()
     {
-        using var game = new FrontEndGame();
-        game.Load(SceneCatalogue.StartUp);
+        using var game = new TestGame();
+        game.Load(SceneCatalogue.StartUp, frames: 0);
         game.Tick();
         game.Runtime.Time.Scale = 0f;
         game.TickSeconds(10f);
@@ -63,8 +63,8 @@ public sealed class StartUpTests
     [Fact]
     public void StartUpScreenShowsTheTitleArtAndFillsItsBar()
     {
-        using var game = new FrontEndGame();
-        game.Load(SceneCatalogue.StartUp);
+        using var game = new TestGame();
+        game.Load(SceneCatalogue.StartUp, frames: 0);
         game.TickSeconds(3f);
 
         Image art = game.Object("SplashCanvas").GetComponent<Image>()!;

@@ -360,7 +360,7 @@ public sealed class GameSetupTests
         limoForm.SetActive(false);
         game.Runtime.Instantiate(limoForm);
 
-        game.Obj("FinalRobot").SetActive(false);
+        game.Object("FinalRobot").SetActive(false);
         setup.ClearUI();
         setup.ShowUI();
         Assert.False(game.Shown("RobotControls"));

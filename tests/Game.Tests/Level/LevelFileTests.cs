@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using LimoStrike.Engine;
 using LimoStrike.Game.Enemies;
 using LimoStrike.Game.Level;
@@ -49,6 +50,30 @@ public sealed class LevelFileTests
     [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[{\"x\":true,\"z\":2}]}", "has a value of the wrong type at 'enemies[0].x'")]
     [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"player\":{\"z\":2},\"enemies\":[]}", "player needs numbers 'x' and 'z'")]
     [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"scenery\":{}}", "needs a number 'seed'")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"route\":{\"maxReachCount\":0}}", "route needs an array 'destinations' of [x, z] pairs")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"route\":{\"destinations\":[[1,2],[3,4]],\"entering\":[[1,2]],\"maxReachCount\":2}}", "route.entering needs one marker per destination (2), not 1")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"route\":{\"destinations\":[[1,2],[3,4]],\"arrow\":[[1,2],[3,4],[5,6]],\"maxReachCount\":2}}", "route.arrow needs one arrow per destination (2), not 3")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"route\":{\"destinations\":[[1,2],[3,4]],\"maxReachCount\":3}}", "route.maxReachCount must be 0 to 2, the number of destinations, not 3")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"route\":{\"destinations\":[[1,2]],\"maxReachCount\":-1}}", "route.maxReachCount must be 0 to 1, the number of destinations, not -1")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"route\":{\"destinations\":[[1,2]]}}", "route needs a whole number 'maxReachCount'")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"route\":{\"destinations\":[[1]],\"maxReachCount\":0}}", "route.destinations must be an array of [x, z] pairs")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"route\":{\"destinations\":[[1,\"a\"]],\"maxReachCount\":0}}", "route.destinations must be an array of [x, z] pairs")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"route\":{\"destinations\":[[1,2]],\"maxReachCount\":1,\"truck\":\"Bus\"}}", "route.truck names no vehicle 'Bus'")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"route\":{\"destinations\":[[1,2]],\"maxReachCount\":1,\"upperRamp\":{\"x\":1}}}", "route.upperRamp needs numbers 'x' and 'z'")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"traffic\":{\"player\":\"Car_12\"}}", "traffic.player names no vehicle 'Car_12'")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"traffic\":{\"startWave\":7}}", "traffic.startWave must be 0 to 6")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"traffic\":{\"firstWave\":0}}", "traffic.firstWave must be a number of seconds above 0")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"traffic\":{\"startWave\":1.5}}", "has a value of the wrong type at 'traffic.startWave'")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"route\":{\"destinations\":[[1,2],[1,400]],\"maxReachCount\":2}}", "route.destinations[1] is outside the city")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"vehicles\":{}}", "has a value of the wrong type at 'vehicles'")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"vehicles\":[null]}", "vehicles[0] must be an object with 'model', 'x' and 'z'")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"vehicles\":[{\"x\":1,\"z\":2}]}", "vehicles[0] needs a text 'model'")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"vehicles\":[{\"model\":\"bus\",\"x\":1,\"z\":2}]}", "vehicles[0].model 'bus' is not a known vehicle (tank)")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"vehicles\":[{\"model\":\"tank\",\"z\":2}]}", "vehicles[0] needs numbers 'x' and 'z'")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"vehicles\":[{\"model\":7,\"x\":1,\"z\":2}]}", "has a value of the wrong type at 'vehicles[0].model'")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"route\":{\"destinations\":[[1,2]],\"maxReachCount\":1,\"truck\":\"PlayerTank\"}}", "route.truck 'PlayerTank' needs a tank parked first in 'vehicles'")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"traffic\":{\"player\":\"PlayerTank\"}}", "traffic.player 'PlayerTank' needs a tank parked first in 'vehicles'")]
+    [MemberData(nameof(InsaneLevels))]
     public void MalformedFilesNameTheFileAndTheFault(string json, string fault)
     {
         LevelFileException e = Assert.Throws<LevelFileException>(() => LevelFile.Parse(json, "level9.json"));
@@ -56,11 +81,106 @@ public sealed class LevelFileTests
         Assert.Contains(fault, e.Message);
     }
 
+    /// <summary>A small level every rule accepts: the start of the insane ones below, one change each.</summary>
+    private static JsonObject SaneLevel() => JsonNode.Parse("""
+        {
+          "maxTime": 60, "briefing": "x", "player": { "x": 0, "z": -30 },
+          "enemies": [ { "x": 10, "z": 10, "yaw": 90, "patrol": [[10, 10], [20, 10]] } ],
+          "scenery": { "seed": 3 }
+        }
+        """)!.AsObject();
+
+    private static string Changed(Action<JsonObject> change)
+    {
+        JsonObject level = SaneLevel();
+        change(level);
+        return level.ToJsonString();
+    }
+
+    private static JsonNode Enemy(JsonObject level) => level["enemies"]![0]!;
+
+    private static JsonArray Cars(int count) => new(Enumerable.Range(0, count).Select(i => (JsonNode)new JsonObject { ["x"] = i - 32, ["z"] = 20 }).ToArray());
+
+    private static JsonArray Tanks(int count, string x = "0", string yaw = "0") =>
+        new(Enumerable.Range(0, count).Select(i => (JsonNode)new JsonObject { ["model"] = "tank", ["x"] = JsonNode.Parse(x), ["z"] = i * 8, ["yaw"] = JsonNode.Parse(yaw) }).ToArray());
+
+    // Valid JSON, but no level anyone could play: each is refused with the file and the field.
+    public static TheoryData<string, string> InsaneLevels => new()
+    {
+        { Changed(l => l["maxTime"] = JsonNode.Parse("1e39")), "'maxTime' must be a finite number" },
+        { Changed(l => l["maxTime"] = 0), "'maxTime' must be more than 0 seconds" },
+        { Changed(l => l["maxTime"] = 3600.5), "'maxTime' must be at most 3600 seconds" },
+        { Changed(l => l["player"]!["x"] = JsonNode.Parse("-1e39")), "player.x must be a finite number" },
+        { Changed(l => l["player"]!["z"] = 150), "player is outside the city: x and z must lie within ±99 m" },
+        { Changed(l => l["player"]!["yaw"] = JsonNode.Parse("1e39")), "player.yaw must be a finite number" },
+        { Changed(l => Enemy(l)["x"] = JsonNode.Parse("1e39")), "enemies[0].x must be a finite number" },
+        { Changed(l => Enemy(l)["z"] = -99.5), "enemies[0] is outside the city: x and z must lie within ±99 m" },
+        { Changed(l => Enemy(l)["yaw"] = JsonNode.Parse("1e39")), "enemies[0].yaw must be a finite number" },
+        { Changed(l => Enemy(l)["patrol"]![1]![0] = JsonNode.Parse("1e39")), "enemies[0].patrol[1] must be a pair of finite numbers" },
+        { Changed(l => Enemy(l)["patrol"]![1]![1] = 98.5), "enemies[0].patrol[1] is off the enemies' navigation grid: x and z must lie within ±98 m" },
+        { Changed(l => l["enemies"] = Cars(65)), "'enemies' holds 65 cars; a level holds at most 64" },
+        { Changed(l => l.Remove("player")), "needs a 'player' start with 'x' and 'z'" },
+        { Changed(l => l.Remove("scenery")), "needs a 'scenery' section with a 'seed'" },
+        { Changed(l => l["vehicles"] = Tanks(1, x: "1e39")), "vehicles[0].x must be a finite number" },
+        { Changed(l => l["vehicles"] = Tanks(1, x: "120")), "vehicles[0] is outside the city: x and z must lie within ±99 m" },
+        { Changed(l => l["vehicles"] = Tanks(1, yaw: "1e39")), "vehicles[0].yaw must be a finite number" },
+        { Changed(l => l["vehicles"] = Tanks(9)), "'vehicles' holds 9; a level parks at most 8" },
+    };
+
+    [Fact]
+    public void LevelFile_takes_a_level_at_every_limit()
+    {
+        string json = Changed(l =>
+        {
+            l["maxTime"] = 3600;
+            l["enemies"] = Cars(64);
+            l["player"] = new JsonObject { ["x"] = -99, ["z"] = 99 };
+            Enemy(l)["patrol"] = new JsonArray(new JsonArray(98, -98), new JsonArray(-98, 98));
+        });
+
+        LevelData level = LevelFile.Parse(json, "level9.json");
+
+        Assert.Equal(3600, level.MaxTime);
+        Assert.Equal(64, level.Enemies.Count);
+        Assert.Equal(new System.Numerics.Vector2(-99, 99), level.PlayerPosition);
+    }
+
+    [Fact]
+    public void A_refused_level_shows_its_file_and_field_on_the_unavailable_screen()
+    {
+        string dir = Directory.CreateTempSubdirectory("insane-level").FullName;
+        string path = Path.Combine(dir, "level3.json");
+        File.WriteAllText(path, Changed(l =>
+        {
+            l["maxTime"] = 0;
+            Enemy(l)["x"] = 400;
+        }));
+        try
+        {
+            using var game = new TestGame(scenes: new Dictionary<string, Action<SceneContent>>
+            {
+                ["level3"] = content => LevelScenes.BuildFromFile(content, 3, path),
+            });
+
+            game.Load("level3");
+
+            Assert.True(game.Shown("LevelUnavailable"));
+            Assert.Equal("level file 'level3.json' 'maxTime' must be more than 0 seconds; enemies[0] is outside the city: x and z must lie within ±99 m",
+                game.Object("Canvas/LevelUnavailable/Reason").GetComponent<Text>()!.Value);
+            Assert.Contains($"level file '{path}' 'maxTime' must be more than 0 seconds; enemies[0] is outside the city: x and z must lie within ±99 m", game.Runtime.Log.Lines);
+            Assert.Null(game.Runtime.Scenes.FindComponent<GameSetup>());
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Fact]
     public void LevelFile_names_every_fault_at_once_when_several_fields_are_wrong()
     {
         LevelFileException e = Assert.Throws<LevelFileException>(() =>
-            LevelFile.Parse("{\"briefing\":\"\",\"enemies\":[{\"x\":1},{\"x\":1,\"z\":1}]}", "level9.json"));
+            LevelFile.Parse("{\"briefing\":\"\",\"player\":{\"x\":0,\"z\":0},\"enemies\":[{\"x\":1},{\"x\":1,\"z\":1}],\"scenery\":{\"seed\":1}}", "level9.json"));
 
         Assert.Equal(new[] { "needs a number 'maxTime'", "needs a text 'briefing'", "enemies[0] needs numbers 'x' and 'z'" }, e.Faults);
         Assert.Equal("level file 'level9.json' needs a number 'maxTime'; needs a text 'briefing'; enemies[0] needs numbers 'x' and 'z'", e.Message);
@@ -106,7 +226,7 @@ public sealed class LevelFileTests
         game.Load("level7");
         GameSetup setup = game.Setup;
 
-        Assert.NotNull(game.Obj("MainCamera").GetComponent<Camera>());
+        Assert.NotNull(game.Object("MainCamera").GetComponent<Camera>());
         Assert.NotNull(game.Runtime.Find("FinalRobot"));
         Assert.Equal(LevelFile.Load(LevelFile.PathOf(7)).MaxTime, setup.maxTime);
         List<SceneObject> enemies = game.Runtime.Scenes.FindAllWithTag(EnemyCars.EnemyTag);
@@ -124,8 +244,8 @@ public sealed class LevelFileTests
         Assert.NotNull(setup.buttonSound);
 
         // The briefing shows the level's text and its play button.
-        Assert.Equal(LevelFile.Load(LevelFile.PathOf(7)).Briefing, game.Obj("MissionStatement").FindPath("Box/MissionText")!.GetComponent<Text>()!.Value);
-        Assert.Equal("MISSION 2  -  LEVEL 2", game.Obj("MissionStatement").FindPath("Box/Title")!.GetComponent<Text>()!.Value);
+        Assert.Equal(LevelFile.Load(LevelFile.PathOf(7)).Briefing, game.Object("MissionStatement").FindPath("Box/MissionText")!.GetComponent<Text>()!.Value);
+        Assert.Equal("MISSION 2  -  LEVEL 2", game.Object("MissionStatement").FindPath("Box/Title")!.GetComponent<Text>()!.Value);
         Assert.NotNull(InterfaceQuery.FindButton(game.Runtime, "PLAY"));
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using LimoStrike.Engine;
 using LimoStrike.Game.Level;
 using LimoStrike.Game.State;
+using LimoStrike.Game.Vehicles;
 using LimoStrike.Game.World;
 
 namespace LimoStrike.Game.Tests.Level;
@@ -72,6 +73,55 @@ public sealed class LevelPlayabilityTests
         }
     }
 
+    public static TheoryData<int> LevelsWithVehicles
+    {
+        get
+        {
+            var levels = new TheoryData<int>();
+            for (int level = 11; level <= LevelNumbers.LevelCount; level++)
+            {
+                levels.Add(level);
+            }
+            return levels;
+        }
+    }
+
+    // From mission 3 on a tank waits on the street: its footprint is open ground, and the robot can walk from its
+    // start to the tank's hatch side.
+    [Theory]
+    [MemberData(nameof(LevelsWithVehicles))]
+    public void Every_parked_tank_stands_on_open_ground_reachable_from_the_start(int level)
+    {
+        LevelData data = LevelFile.Load(LevelFile.PathOf(level));
+        Assert.NotEmpty(data.Vehicles);
+        using var game = new TestGame();
+        game.Runtime.Scenes.LoadNow(LevelNumbers.SceneNameOf(level));
+        game.Tick();
+        PhysicsWorld physics = game.Runtime.Physics;
+        NavGrid grid = NavGrid.Build(physics, physics.StaticBounds()!.Value, game.Runtime.Navigation.AutoBuildSettings);
+        var search = new GridSearch(grid);
+        int start = grid.CellAt(Ground(data.PlayerPosition));
+        foreach (VehiclePlacement vehicle in data.Vehicles)
+        {
+            Quaternion facing = MathUtil.Euler(0, vehicle.Yaw, 0);
+            var centre = new Vector3(vehicle.Position.X, 0, vehicle.Position.Y);
+            foreach (Vector3 corner in new[] { new Vector3(-1.8f, 0, -3.5f), new Vector3(1.8f, 0, -3.5f), new Vector3(-1.8f, 0, 3.5f), new Vector3(1.8f, 0, 3.5f), Vector3.Zero })
+            {
+                Vector3 p = centre + Vector3.Transform(corner, facing);
+                Assert.True(SolidAt(physics, new Vector2(p.X, p.Z)) == null, $"level {level}: the tank's footprint at {p} is inside {SolidAt(physics, new Vector2(p.X, p.Z))}");
+            }
+            Vector3 hatchSide = game.Object(RideRig.TankName).FindChild("DriverPoint")!.Transform.Position;
+            int goal = grid.CellAt(hatchSide);
+            Assert.True(grid.IsOpen(goal), $"level {level}: the tank's hatch side {hatchSide} is a closed cell");
+            search.Begin(start, goal);
+            while (search.State == GridSearch.Status.Running)
+            {
+                search.Run(10_000);
+            }
+            Assert.True(search.State == GridSearch.Status.Found, $"level {level}: no way from the start to the tank");
+        }
+    }
+
     public static TheoryData<int> LevelsAfterTheFirst
     {
         get
@@ -85,14 +135,16 @@ public sealed class LevelPlayabilityTests
         }
     }
 
-    // The cars drive the streets, so the city keeps every building, tree and pond its seed lays out. Level 1 is left
-    // out: its two cars stay where the first level's robot script expects them.
+    // The cars, the routes and the parked tanks keep to the streets, so the city keeps every building, tree and pond
+    // its seed lays out. Level 1 is left out: its two cars stay where the first level's robot script expects them.
     [Theory]
     [MemberData(nameof(LevelsAfterTheFirst))]
     public void The_patrols_keep_to_the_streets_so_no_scenery_gives_way(int level)
     {
         LevelData data = LevelFile.Load(LevelFile.PathOf(level));
-        SceneryLayout open = LevelScenery.Build(new SceneObject("Open"), level, data.Scenery.Seed, new SceneryOptions());
+        // A level with traffic has its avenue cut through the outskirts; nothing else may give way.
+        var avenueOnly = new SceneryOptions { AvenueX = data.Traffic != null ? LevelScenery.AvenueX : null };
+        SceneryLayout open = LevelScenery.Build(new SceneObject("Open"), level, data.Scenery.Seed, avenueOnly);
         SceneryLayout played = LevelScenery.Build(new SceneObject("Played"), level, data.Scenery.Seed, LevelCity.OptionsFor(data));
 
         Assert.Equal(open.Obstacles, played.Obstacles);

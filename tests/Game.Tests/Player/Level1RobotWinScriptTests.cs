@@ -1,5 +1,4 @@
 using System.Text.Json;
-using LimoStrike.Engine.Automation;
 using LimoStrike.Game.Level;
 using LimoStrike.Game.State;
 using LimoStrike.Game;
@@ -9,26 +8,10 @@ namespace LimoStrike.Game.Tests.Player;
 /// <summary>Runs tests/scripts/level1-robot-win.txt through the automation runner, as --headless --scene level1 --script does.</summary>
 public sealed class Level1RobotWinScriptTests
 {
-    private static string RepoFile(string relative)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "LimoStrike.sln")))
-            {
-                return Path.Combine(dir.FullName, relative);
-            }
-        }
-        throw new FileNotFoundException("repository root not found above " + AppContext.BaseDirectory);
-    }
-
     private static List<JsonElement> Run(string script)
     {
         using var game = new TestGame();
-        game.Runtime.Scenes.LoadNow("level1");
-        var dumps = new StringWriter();
-        var runner = new ScriptRunner(game.Runtime, ScriptSource.FromFile(RepoFile(script)), dumps, LimoStrikeGame.Assembly);
-        new FrameLoop(game.Runtime, new HeadlessFrameHost(), runner).Run();
-        return dumps.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+        return game.RunScript("level1", script).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
     }
 
     private static JsonElement? Object(JsonElement dump, string path) =>

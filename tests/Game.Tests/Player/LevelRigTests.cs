@@ -49,17 +49,17 @@ public sealed class LevelRigTests
     {
         using var game = new TestGame();
         game.Load("level1");
-        SceneObject robotSet = game.Obj("Canvas/RobotControls");
-        SceneObject limoSet = game.Obj("Canvas/LimoControls");
+        SceneObject robotSet = game.Object("Canvas/RobotControls");
+        SceneObject limoSet = game.Object("Canvas/LimoControls");
         Assert.False(robotSet.ActiveSelf || limoSet.ActiveSelf);
-        SceneObject stick = game.Obj("Canvas/RobotControls/JoyStickLeft");
+        SceneObject stick = game.Object("Canvas/RobotControls/JoyStickLeft");
         Assert.Equal("JoyStickLeft", stick.GetComponent<OnScreenJoystick>()!.JoystickName);
         Assert.NotNull(stick.GetComponent<TouchJoystick>());
 
         // Keys do nothing while the briefing is up.
         game.Runtime.Input.TapKey(Key.T);
         game.Tick(2);
-        Assert.True(game.Obj("FinalRobot").ActiveSelf);
+        Assert.True(game.Object("FinalRobot").ActiveSelf);
 
         game.TapButton("PLAY");
         game.Tick();
@@ -67,7 +67,7 @@ public sealed class LevelRigTests
         Assert.False(limoSet.ActiveSelf);
         // Set by the joystick's event component when it is created, with the set's first showing.
         Assert.Equal(5, stick.GetComponent<TouchJoystick>()!.YAxisGravity);
-        Animator animator = game.Obj("FinalRobot").GetComponent<Animator>()!;
+        Animator animator = game.Object("FinalRobot").GetComponent<Animator>()!;
         game.Runtime.Input.TapKey(Key.Space);
         game.Tick();
         Assert.Equal(55, animator.GetInteger("currentAnimation"));
@@ -78,8 +78,8 @@ public sealed class LevelRigTests
 
         game.Runtime.Input.TapKey(Key.T);
         game.Tick(2);
-        Assert.False(game.Obj("FinalRobot").ActiveSelf);
-        Assert.True(game.Obj("LimoRobot").ActiveSelf && limoSet.ActiveSelf);
+        Assert.False(game.Object("FinalRobot").ActiveSelf);
+        Assert.True(game.Object("LimoRobot").ActiveSelf && limoSet.ActiveSelf);
         Assert.False(robotSet.ActiveSelf);
 
         game.Setup.Pause();
@@ -90,10 +90,10 @@ public sealed class LevelRigTests
         game.Runtime.Input.TapKey(Key.R);
         game.Tick(2);
         Assert.False(limoSet.ActiveSelf || robotSet.ActiveSelf);
-        Assert.True(game.Obj(TransformationRig.RootName).ActiveSelf);
-        Assert.True(game.Obj("CameraForLimoTransformation").ActiveSelf);
+        Assert.True(game.Object(TransformationRig.RootName).ActiveSelf);
+        Assert.True(game.Object("CameraForLimoTransformation").ActiveSelf);
         game.TickSeconds(8);
-        Assert.True(game.Obj("FinalRobot").ActiveSelf && robotSet.ActiveSelf);
+        Assert.True(game.Object("FinalRobot").ActiveSelf && robotSet.ActiveSelf);
     }
 
     [Fact]
@@ -110,8 +110,8 @@ public sealed class LevelRigTests
         SceneObject limo = w.Parts.Limo;
         VehicleController car = limo.GetComponent<VehicleController>()!;
         var hits = new List<string>();
-        car.Collided += c => hits.Add(c.SceneObject.Name);
-        w.Step();
+        car.CollisionEntered += h => hits.Add(h.HitObject.Name);
+        w.Tick();
         car.ThrottleButton!.Held = true;
         w.Seconds(2);
         Assert.InRange(car.Speed, 12, 20);
@@ -121,7 +121,8 @@ public sealed class LevelRigTests
         w.Seconds(4);
         // The nose stops at the wall's face (z 39.5), the car 3.75 m behind it.
         Assert.InRange(limo.Transform.Position.Z, 35.0f, 35.8f);
-        Assert.Contains("Wall", hits);
+        // Pressed against the wall for seconds, it is one contact.
+        Assert.Equal(new[] { "Wall" }, hits);
 
         car.ThrottleButton.Held = false;
         car.BrakeButton!.Held = true;

@@ -12,21 +12,21 @@ public sealed class PlayerControllerTests
     {
         using var w = new RobotWorld();
         w.Player.PunchEnemy();
-        w.Step();
+        w.Tick();
         Assert.Equal(55, w.CurrentAnimation);
         Assert.Equal(RobotAnimation.PunchState, w.Animator.CurrentStateName);
 
         w.Joystick("JoyStickLeft", new Vector2(0, 1));
-        w.Step();
+        w.Tick();
         Assert.Equal(0, w.CurrentAnimation);
         w.Joystick("JoyStickLeft", null);
         w.Seconds(1.0f);
         w.Joystick("JoyStickLeft", new Vector2(0.4f, 0.6f));
-        w.Step();
+        w.Tick();
         Assert.True(w.Animator.GetFloat("Vertical") > 0.5f);
         // 1.5 s after the punch its restore sets both floats to 0, until the next joystick event.
         w.Joystick("JoyStickLeft", null);
-        w.Step(); // the release itself zeroes them too, so hold a value the restore must clear
+        w.Tick(); // the release itself zeroes them too, so hold a value the restore must clear
         w.Animator.SetFloat("Vertical", 0.8f);
         w.Animator.SetFloat("Horizontal", -0.8f);
         w.Seconds(0.5f);
@@ -60,11 +60,11 @@ public sealed class PlayerControllerTests
             scene.Add(other);
         });
         w.Player.JumpEnemy();
-        w.Step();
+        w.Tick();
         w.Joystick(name, new Vector2(1, 1));
-        w.Step(10);
+        w.Tick(10);
         w.Joystick(name, null);
-        w.Step(2);
+        w.Tick(2);
         Assert.Equal(6, w.CurrentAnimation);
         Assert.Equal(0f, w.Animator.GetFloat("Vertical"));
         Assert.Equal(Vector3.Zero, w.Parts.Robot.Transform.Position with { Y = 0 });
@@ -75,12 +75,12 @@ public sealed class PlayerControllerTests
     {
         using var w = new RobotWorld();
         w.Joystick("JoyStickLeft", new Vector2(0.5f, 1));
-        w.Step();
+        w.Tick();
         // A held stick raises a move every frame, so the jump lasts until the next frame's event: the release.
         w.Player.JumpEnemy();
         Assert.Equal(6, w.CurrentAnimation);
         w.Joystick("JoyStickLeft", null);
-        w.Step();
+        w.Tick();
         Assert.Equal(0, w.CurrentAnimation);
         Assert.Equal(0f, w.Animator.GetFloat("Vertical"));
         Assert.Equal(0f, w.Animator.GetFloat("Horizontal"));
@@ -100,7 +100,7 @@ public sealed class PlayerControllerTests
         w.Seconds(0.5f);
         Assert.InRange(w.Parts.Robot.Transform.EulerAngles.Y, 50, 80); // toward +X
         w.Joystick("JoyStickLeft", null);
-        w.Step();
+        w.Tick();
         Vector3 still = w.Parts.Robot.Transform.Position;
         w.Seconds(0.5f);
         Assert.True(Vector3.Distance(still, w.Parts.Robot.Transform.Position) < 0.05f);
@@ -114,18 +114,18 @@ public sealed class PlayerControllerTests
     {
         var controller = new AnimatorController("Test").Float("Horizontal").Float("Vertical");
         controller.AddState("Locomotion").AddBehaviour<LocoMotionSMB>(b => b.damping = 0);
-        using var world = new MoverWorld(scene =>
+        using var world = TestGame.With(scene =>
         {
             var o = new SceneObject("Robot");
             o.AddComponent(new Animator { Controller = controller });
             scene.Add(o);
         });
-        Animator animator = world.Get("Robot").GetComponent<Animator>()!;
+        Animator animator = world.Object("Robot").GetComponent<Animator>()!;
         animator.SetFloat("Horizontal", 0.3f);
         animator.SetFloat("Vertical", -0.3f);
         world.Runtime.Input.SetAxisOverride("Horizontal", x);
         world.Runtime.Input.SetAxisOverride("Vertical", y);
-        world.Step();
+        world.Tick();
         Assert.Equal(h, animator.GetFloat("Horizontal"), 5);
         Assert.Equal(v, animator.GetFloat("Vertical"), 5);
     }
@@ -142,7 +142,7 @@ public sealed class PlayerControllerTests
         Assert.False(robot.ActiveSelf || w.RobotControls.ActiveSelf);
         Assert.True(limo.ActiveSelf && w.LimoControls.ActiveSelf);
         VehicleCameraController camera = w.Player._VehicleCamera!;
-        Assert.Equal((limo.Transform, 8.0f, 2.0f), (camera.Target, camera.FollowDistance, camera.FollowHeight));
+        Assert.Equal((limo.Transform, 8.0f, 2.0f), (camera.target, camera.FollowDistance, camera.FollowHeight));
 
         limo.Transform.Position = new Vector3(12, 0, 7);
         limo.Transform.LocalRotation = MathUtil.Euler(0, 200, 0);
@@ -152,6 +152,6 @@ public sealed class PlayerControllerTests
         Assert.Equal(30, robot.Transform.EulerAngles.Y, 2); // only the position is copied
         Assert.True(robot.ActiveSelf && w.RobotControls.ActiveSelf);
         Assert.False(limo.ActiveSelf || w.LimoControls.ActiveSelf);
-        Assert.Equal((robot.Transform, 8.32f, 5.17f), (camera.Target, camera.FollowDistance, camera.FollowHeight));
+        Assert.Equal((robot.Transform, 8.32f, 5.17f), (camera.target, camera.FollowDistance, camera.FollowHeight));
     }
 }

@@ -9,15 +9,16 @@ namespace LimoStrike.Game.Tests.Player;
 /// <summary>
 /// The player rig as levels build it (robot, limo, transformation, cameras, both control sets shown as in play)
 /// on a plain ground, with optional extras placed by the caller. The robot stands at the origin facing +Z.
+/// It runs on the one harness, <see cref="TestGame"/>, and adds the rig's parts to it.
 /// </summary>
 internal sealed class RobotWorld : IDisposable
 {
-    private readonly MoverWorld _world;
+    private readonly TestGame _world;
 
     public RobotWorld(Action<SceneContent>? extras = null)
     {
         PlayerRig.Parts? parts = null;
-        _world = new MoverWorld(scene =>
+        _world = TestGame.With(scene =>
         {
             var ground = new SceneObject("Ground");
             ground.AddComponent(new BoxCollider { Size = new Vector3(200, 1, 200), Center = new Vector3(0, -0.5f, 0) });
@@ -35,8 +36,10 @@ internal sealed class RobotWorld : IDisposable
             extras?.Invoke(scene);
         });
         Parts = parts!;
-        Step(2);
+        Tick(2);
     }
+
+    public TestGame Game => _world;
 
     public Runtime Runtime => _world.Runtime;
 
@@ -48,15 +51,15 @@ internal sealed class RobotWorld : IDisposable
 
     public int CurrentAnimation => Animator.GetInteger("currentAnimation");
 
-    public SceneObject RobotControls => Get("Canvas/RobotControls");
+    public SceneObject RobotControls => Object("Canvas/RobotControls");
 
-    public SceneObject LimoControls => Get("Canvas/LimoControls");
+    public SceneObject LimoControls => Object("Canvas/LimoControls");
 
-    public SceneObject Get(string path) => _world.Get(path);
+    public SceneObject Object(string path) => _world.Object(path);
 
-    public void Step(int frames = 1) => _world.Step(frames);
+    public void Tick(int frames = 1) => _world.Tick(frames);
 
-    public void Seconds(float seconds) => Step((int)MathF.Round(seconds * 60));
+    public void Seconds(float seconds) => Tick((int)MathF.Round(seconds * 60));
 
     public void Joystick(string name, Vector2? axes) => Runtime.Input.SetJoystick(name, axes);
 
@@ -64,7 +67,7 @@ internal sealed class RobotWorld : IDisposable
     public static SceneObject Enemy(SceneContent scene, int number, Vector2 at, float yaw = 90) =>
         EnemyCars.Build(scene, number, new EnemyPlacement(at, yaw, new[] { at }));
 
-    public List<string> Log => Runtime.Log.Lines.ToList();
+    public List<string> Log => _world.Log;
 
     public void Dispose() => _world.Dispose();
 }

@@ -16,7 +16,7 @@ public sealed class StrikeTests
     public void Walking_into_a_car_knocks_it_along_the_robot_forward_shows_its_effect_and_removes_it_once()
     {
         using var w = new RobotWorld(scene => RobotWorld.Enemy(scene, 1, new Vector2(0, 6)));
-        SceneObject enemy = w.Get("EnemyCar1");
+        SceneObject enemy = w.Object("EnemyCar1");
         SceneObject effect = enemy.GetChild(0);
         Assert.NotNull(effect.GetComponent<ExplosionEffect>());
         Assert.False(effect.ActiveSelf);
@@ -26,13 +26,13 @@ public sealed class StrikeTests
         int frames = 0;
         while (Count(w, "OnColliderHit/.....") == 0 && frames++ < 120)
         {
-            w.Step();
+            w.Tick();
         }
         Assert.Equal(enemy, w.Player.EnemyHit);
         Assert.True(w.Player.shouldRotate);
         Assert.False(enemy.GetComponent<NavAgent>()!.Enabled);
         Assert.False(enemy.GetComponent<NavMeshMovement>()!.Enabled);
-        w.Step(2);
+        w.Tick(2);
         // 2,000,000 N for one 0.02 s step on 1,000 kg: 40 m/s along the robot's forward (+Z).
         Vector3 velocity = enemy.GetComponent<RigidBody>()!.Velocity;
         Assert.True(velocity.Z > 25, $"struck car moves at {velocity}");
@@ -41,7 +41,7 @@ public sealed class StrikeTests
 
         w.Seconds(1.95f);
         Assert.False(effect.ActiveSelf);
-        w.Step(2);
+        w.Tick(2);
         Assert.True(effect.ActiveSelf, "the destruction effect shows 2 s after the strike");
         Assert.True(enemy.Exists());
         w.Seconds(0.3f);
@@ -55,11 +55,11 @@ public sealed class StrikeTests
     public void A_car_struck_on_several_moves_is_removed_once_and_the_later_sequences_end_quietly()
     {
         using var w = new RobotWorld(scene => RobotWorld.Enemy(scene, 1, new Vector2(0, 20)));
-        SceneObject enemy = w.Get("EnemyCar1");
+        SceneObject enemy = w.Object("EnemyCar1");
         for (int i = 0; i < 3; i++)
         {
             w.Player.OnControllerHit(HitOn(enemy));
-            w.Step(6);
+            w.Tick(6);
         }
         Assert.Equal(3, Count(w, "OnColliderHit/....."));
         w.Seconds(2.3f - 0.2f);
@@ -76,20 +76,20 @@ public sealed class StrikeTests
             RobotWorld.Enemy(scene, 1, new Vector2(-10, 20));
             RobotWorld.Enemy(scene, 2, new Vector2(10, 20));
         });
-        SceneObject first = w.Get("EnemyCar1");
-        SceneObject second = w.Get("EnemyCar2");
+        SceneObject first = w.Object("EnemyCar1");
+        SceneObject second = w.Object("EnemyCar2");
         w.Player.OnControllerHit(HitOn(first));
         w.Seconds(1);
         w.Player.OnControllerHit(HitOn(second));
         Assert.Equal(second, w.Player.EnemyHit);
         // The first car stops spinning at once: no turning between physics steps while the second is held.
         Quaternion held = first.Transform.Rotation;
-        w.Step(3);
+        w.Tick(3);
         Assert.True(MathUtil.Angle(held, first.Transform.Rotation) < 2f);
 
         w.Seconds(1.2f); // 2.25 s after the first strike
         Assert.True(first.Exists());
-        w.Step(4);
+        w.Tick(4);
         // 2.3 s after the first strike: it is gone, and its sequence stopped the second car's spin.
         Assert.False(first.Exists());
         Assert.False(w.Player.shouldRotate);
@@ -102,7 +102,7 @@ public sealed class StrikeTests
     public void While_the_robot_is_away_as_the_limo_a_struck_car_is_neither_exploded_nor_removed()
     {
         using var w = new RobotWorld(scene => RobotWorld.Enemy(scene, 1, new Vector2(0, 20)));
-        SceneObject enemy = w.Get("EnemyCar1");
+        SceneObject enemy = w.Object("EnemyCar1");
         w.Player.OnControllerHit(HitOn(enemy));
         w.Seconds(0.5f);
         w.Player.TransformPlayer();

@@ -23,7 +23,7 @@ public sealed class TransformationTests
         // Start as the limo, parked away from the robot.
         w.Player.TransformPlayer();
         p.Limo.Transform.Position = new Vector3(20, 0, 5);
-        w.Step();
+        w.Tick();
 
         t.ActiveRobot();
         Assert.False(p.Limo.ActiveSelf || w.LimoControls.ActiveSelf || p.VehicleCamera.ActiveSelf);
@@ -32,7 +32,7 @@ public sealed class TransformationTests
         Assert.Equal(p.Limo.Transform.Position, p.TransformationModel.Transform.Position);
         Assert.True(p.TransformationModel.GetComponent<Animator>()!.GetBool("isLimo"));
         VehicleCameraController camera = w.Player._VehicleCamera!;
-        Assert.Equal((p.Robot.Transform, 8.32f, 5.17f), (camera.Target, camera.FollowDistance, camera.FollowHeight));
+        Assert.Equal((p.Robot.Transform, 8.32f, 5.17f), (camera.target, camera.FollowDistance, camera.FollowHeight));
         w.Seconds(3);
         Assert.InRange(Progress(w), 0.3f, 0.45f); // unfolding toward the robot over 8 s
 
@@ -47,7 +47,7 @@ public sealed class TransformationTests
         w.Seconds(4.5f);
         // 12.5 s: the second one brings in the limo too and retargets the camera to it.
         Assert.True(p.Limo.ActiveSelf && w.LimoControls.ActiveSelf && p.Robot.ActiveSelf);
-        Assert.Equal((p.Limo.Transform, 8.0f, 2.0f), (camera.Target, camera.FollowDistance, camera.FollowHeight));
+        Assert.Equal((p.Limo.Transform, 8.0f, 2.0f), (camera.target, camera.FollowDistance, camera.FollowHeight));
         Assert.True(w.Player.isRobot == false, "the animated transformations leave the form flag alone");
     }
 
@@ -75,7 +75,7 @@ public sealed class TransformationTests
     [Fact]
     public void The_simple_transformation_puts_the_robot_where_the_limo_stands_after_eight_seconds()
     {
-        using var w = new MoverWorld(scene =>
+        using var w = TestGame.With(scene =>
         {
             var robot = scene.Add(new SceneObject("Robot"));
             var limo = scene.Add(new SceneObject("Limo"));
@@ -86,14 +86,14 @@ public sealed class TransformationTests
             switcher._robot = robot;
             switcher._limo = limo;
         });
-        SceneObject robot = w.Get("Robot");
-        SceneObject limo = w.Get("Limo");
-        w.Get("Switcher").GetComponent<NewTransformTest>()!.TransformRobot();
+        SceneObject robot = w.Object("Robot");
+        SceneObject limo = w.Object("Limo");
+        w.Object("Switcher").GetComponent<NewTransformTest>()!.TransformRobot();
         Assert.False(robot.ActiveSelf);
         Assert.True(limo.GetComponent<Animator>()!.Enabled);
-        w.Step(60 * 8 - 2);
+        w.Tick(60 * 8 - 2);
         Assert.True(limo.ActiveSelf);
-        w.Step(3);
+        w.Tick(3);
         Assert.True(robot.ActiveSelf);
         Assert.False(limo.ActiveSelf);
         Assert.Equal(new Vector3(5, 0, 9), robot.Transform.Position);

@@ -14,7 +14,6 @@ public sealed class UnrealEffectTests : IDisposable
     /// <summary>The robot with an unreal effect object 4 m ahead, walked into by the joystick.</summary>
     private static (RobotWorld World, SceneObject Effect) WalkIntoEffect(int level, bool shouldRetain = true)
     {
-        LevelSelection.LevelSelect = level;
         var w = new RobotWorld(scene =>
         {
             var effect = new SceneObject("UnrealEffect1", PlayerController.UnrealEffectTag);
@@ -22,11 +21,13 @@ public sealed class UnrealEffectTests : IDisposable
             effect.Transform.LocalPosition = new Vector3(0, 0, 4);
             scene.Add(effect);
         });
+        // Set after the harness starts the game afresh; the robot reads it when it touches the object.
+        LevelSelection.LevelSelect = level;
         w.Player.shouldRetain = shouldRetain;
         w.Joystick("JoyStickLeft", new Vector2(0, 1));
         w.Seconds(1);
         w.Joystick("JoyStickLeft", null);
-        return (w, w.Get("UnrealEffect1"));
+        return (w, w.Object("UnrealEffect1"));
     }
 
     [Theory]

@@ -7,29 +7,20 @@ namespace LimoStrike.Game.Tests.World;
 
 public sealed class EffectsTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "limo-effects-" + Guid.NewGuid().ToString("N"));
-    private readonly Runtime _runtime;
+    private readonly TestGame _game;
     private readonly SceneObject _world = new("World");
 
     public EffectsTests()
     {
-        _runtime = new Runtime(new RuntimeOptions { LogToConsole = false, LogToFile = false, DataDirectory = _dir });
-        _runtime.Scenes.Register("t", c => c.Add(_world));
+        _game = new TestGame(scenes: new Dictionary<string, Action<SceneContent>> { ["t"] = c => c.Add(_world) });
     }
 
     public void Dispose()
     {
-        _runtime.Dispose();
-        Directory.Delete(_dir, true);
+        _game.Dispose();
     }
 
-    private void Run(int frames)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            _runtime.Tick(1f / 60f);
-        }
-    }
+    private void Run(int frames) => _game.Tick(frames);
 
     [Fact]
     public void The_visual_effects_allocate_nothing_per_frame_once_running()
@@ -41,7 +32,7 @@ public sealed class EffectsTests : IDisposable
         SceneObject rig = TransformationRig.Build();
         rig.AddComponent<RigUnfold>();
         _world.AddChild(rig);
-        _runtime.Scenes.LoadNow("t");
+        _game.Load("t", frames: 0);
         car.GetChild(0).SetActive(true);
         rig.GetComponent<RigUnfold>()!.Play(towardRobot: true);
         Run(5);
@@ -59,7 +50,7 @@ public sealed class EffectsTests : IDisposable
     {
         SceneObject hazard = SceneryModels.HazardZone();
         _world.AddChild(hazard);
-        _runtime.Scenes.LoadNow("t");
+        _game.Load("t", frames: 0);
         Assert.Equal("CreateUnrealEffect", hazard.Tag);
         ShapeRenderer pillar = hazard.FindChild("Pillar")!.GetComponent<ShapeRenderer>()!;
         Run(60);

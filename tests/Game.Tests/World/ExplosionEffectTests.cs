@@ -6,28 +6,24 @@ namespace LimoStrike.Game.Tests.World;
 
 public sealed class ExplosionEffectTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "limo-models-" + Guid.NewGuid().ToString("N"));
-    private readonly Runtime _runtime;
+    private readonly TestGame _game;
     private readonly SceneObject _car = EnemyModels.EnemyCar(new Color(240, 200, 20));
 
     public ExplosionEffectTests()
     {
-        _runtime = new Runtime(new RuntimeOptions { LogToConsole = false, LogToFile = false, DataDirectory = _dir });
-        _runtime.Scenes.Register("t", c => c.Add(_car));
-        _runtime.Scenes.LoadNow("t");
+        _game = TestGame.With(c => c.Add(_car));
     }
 
     public void Dispose()
     {
-        _runtime.Dispose();
-        Directory.Delete(_dir, true);
+        _game.Dispose();
     }
 
     private void Run(float seconds)
     {
         for (int i = 0; i < (int)MathF.Round(seconds * 60f); i++)
         {
-            _runtime.Tick(1f / 60f);
+            _game.Tick();
         }
     }
 
@@ -60,7 +56,7 @@ public sealed class ExplosionEffectTests : IDisposable
         SceneObject effect = _car.GetChild(0);
         effect.SetActive(true);
         Run(0.3f);
-        _runtime.Destroy(_car);
+        _game.Runtime.Destroy(_car);
         Run(0.1f);
 
         Assert.False(_car.Exists());

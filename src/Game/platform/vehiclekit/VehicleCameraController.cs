@@ -11,7 +11,7 @@ namespace LimoStrike.Game.Platform;
 public sealed class VehicleCameraController : Behaviour
 {
     /// <summary>What the camera follows.</summary>
-    public Transform? Target { get; set; }
+    public Transform? target;
 
     public float FollowDistance { get; set; } = 8f;
 
@@ -22,8 +22,8 @@ public sealed class VehicleCameraController : Behaviour
 
     public float HeightDamping { get; set; } = 2.5f;
 
-    /// <summary>When set, the camera stays at this point and only turns to watch the target.</summary>
-    public Transform? FixedViewpoint { get; set; }
+    /// <summary>When set, the camera rides at this point and only turns to watch the target (a seat view).</summary>
+    public Transform? targetFixedPosition;
 
     /// <summary>Where the camera aims above the target's origin, so the horizon is not cut through the roof.</summary>
     public float LookHeight { get; set; } = 1.2f;
@@ -34,19 +34,21 @@ public sealed class VehicleCameraController : Behaviour
 
     public override void OnLateStep()
     {
-        if (Target == null || Target.Owner.IsDestroyed)
+        Transform? followed = target;
+        if (followed == null || followed.Owner.IsDestroyed)
         {
             return;
         }
-        Vector3 aim = Target.Position + new Vector3(0, LookHeight, 0);
-        if (FixedViewpoint != null && !FixedViewpoint.Owner.IsDestroyed)
+        Vector3 aim = followed.Position + new Vector3(0, LookHeight, 0);
+        Transform? seat = targetFixedPosition;
+        if (seat != null && !seat.Owner.IsDestroyed)
         {
-            Transform.Position = FixedViewpoint.Position;
+            Transform.Position = seat.Position;
             Transform.LookAt(aim);
             return;
         }
-        float wantedHeading = Target.EulerAngles.Y;
-        float wantedHeight = Target.Position.Y + FollowHeight;
+        float wantedHeading = followed.EulerAngles.Y;
+        float wantedHeight = followed.Position.Y + FollowHeight;
         float heading;
         float height;
         if (!_placed)
@@ -63,7 +65,7 @@ public sealed class VehicleCameraController : Behaviour
             height = MathUtil.Lerp(Transform.Position.Y, wantedHeight, HeightDamping * dt);
         }
         float rad = heading * MathUtil.Deg2Rad;
-        Vector3 position = Target.Position - FollowDistance * new Vector3(MathF.Sin(rad), 0, MathF.Cos(rad));
+        Vector3 position = followed.Position - FollowDistance * new Vector3(MathF.Sin(rad), 0, MathF.Cos(rad));
         position.Y = height;
         Transform.Position = position;
         Transform.LookAt(aim);

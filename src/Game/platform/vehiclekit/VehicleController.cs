@@ -1,17 +1,26 @@
 using System.Numerics;
 using LimoStrike.Engine;
+using LimoStrike.Game.Enemies;
 using LimoStrike.Game.World;
 
 namespace LimoStrike.Game.Platform;
 
 /// <summary>
 /// The driving kit's vehicle controller, arcade style: throttle, brake (reverse once stopped) and steering move
-/// the car through its character controller, so it stops at buildings and reports what it runs into. Input
-/// comes from the keyboard and gamepad axes and from the on-screen buttons while they are held.
+/// the vehicle through its character controller, so it stops at buildings and reports what it runs into. Input
+/// comes from the keyboard and gamepad axes and from the on-screen buttons while they are held, and only while
+/// the vehicle is <see cref="Driven"/>: a parked vehicle never answers them.
 /// The long body ahead of and behind the capsule is kept out of walls by rays along the move.
+///
+/// Contacts: the character controller reports what it touches on every move, so the controller keeps the set
+/// of colliders in touch and raises <see cref="CollisionEntered"/> once when a contact begins (the ground it
+/// drives on does not count). A contact ends once it has not been touched for <see cref="ContactGrace"/>
+/// seconds. On each begun contact the kit plays its impact sound and sparks, and then rams enemy cars.
 /// </summary>
 public sealed class VehicleController : Behaviour
 {
+    public const float RamForce = 2_000_000f;
+
     public float MaxSpeed { get; set; } = 22f;
 
     public float MaxReverseSpeed { get; set; } = 6f;
@@ -24,12 +33,18 @@ public sealed class VehicleController : Behaviour
     /// <summary>Yaw rate at full lock and speed, degrees per second.</summary>
     public float SteerRate { get; set; } = 70f;
 
-    /// <summary>Distance from the car's origin to its nose (and its tail), for the wall rays.</summary>
+    /// <summary>Distance from the vehicle's origin to its nose (and its tail), for the wall rays.</summary>
     public float HalfLength { get; set; } = 3.75f;
 
     public float HalfWidth { get; set; } = 0.9f;
 
     public float WheelRadius { get; set; } = 0.38f;
+
+    /// <summary>The keys and pedals move this vehicle. A parked vehicle coasts to a stop and ignores them.</summary>
+    public bool Driven { get; set; } = true;
+
+    /// <summary>Seconds a touch may lapse and still be the same contact: scraping along a wall is one contact.</summary>
+    public float ContactGrace { get; set; } = 0.5f;
 
     public Button? SteerLeftButton { get; set; }
 
@@ -39,25 +54,43 @@ public sealed class VehicleController : Behaviour
 
     public Button? BrakeButton { get; set; }
 
+    /// <summary>The kit's impact sound, louder the faster the vehicle goes.</summary>
+    public AudioClip? ImpactSound { get; set; }
+
+    /// <summary>The kit's small impact effect, played where a contact begins.</summary>
+    public ImpactSparks? ImpactEffect { get; set; }
+
     /// <summary>Forward speed in metres per second; negative when reversing.</summary>
     public float Speed { get; private set; }
 
     public float Steering { get; private set; }
 
-    /// <summary>The last thing the car ran into (ground excluded).</summary>
+    /// <summary>The last thing a begun contact was with (ground excluded).</summary>
     public Collider? LastHit { get; private set; }
 
-    /// <summary>Raised for everything the car runs into, every move, ground excluded.</summary>
-    public event Action<Collider>? Collided;
+    /// <summary>The enemy rammed last (for tests and the debug overlay).</summary>
+    public SceneObject? LastRammed { get; private set; }
+
+    /// <summary>Contacts begun since the vehicle started.</summary>
+    public int ContactsBegun { get; private set; }
+
+    /// <summary>Raised once when a contact with a collider begins, after the kit's own handling and the ramming rule.</summary>
+    public event Action<ControllerHit>? CollisionEntered;
 
     private CharacterController? _controller;
+    private HitFeedback? _feedback;
+    private RigidBodyPause? _pause;
     private readonly List<Transform> _wheels = new();
     private readonly List<Transform> _frontWheels = new();
+    private readonly List<Collider> _touching = new();
+    private readonly List<double> _lastTouched = new();
     private float _wheelTurn;
 
     public override void OnStarted()
     {
         _controller = GetComponent<CharacterController>();
+        _pause = GetComponent<RigidBodyPause>();
+        _feedback = HitFeedback.Of(Runtime);
         foreach (string name in ModelKit.WheelNames)
         {
             if (ModelKit.Find(SceneObject, name) is SceneObject wheel)
@@ -80,10 +113,23 @@ public sealed class VehicleController : Behaviour
         {
             return;
         }
-        float steer = Input.GetAxis("Horizontal") + (Held(SteerRightButton) ? 1 : 0) - (Held(SteerLeftButton) ? 1 : 0);
-        float axis = Input.GetAxis("Vertical");
-        float throttle = MathUtil.Clamp01(MathF.Max(axis, Held(ThrottleButton) ? 1 : 0));
-        bool brake = axis < -0.1f || Held(BrakeButton);
+        ForgetLapsedContacts();
+        if (_pause != null && _pause.pause)
+        {
+            // Frozen in place: no move, so nothing is touched either.
+            Speed = 0;
+            return;
+        }
+        float steer = 0;
+        float throttle = 0;
+        bool brake = false;
+        if (Driven)
+        {
+            steer = Input.GetAxis("Horizontal") + (Held(SteerRightButton) ? 1 : 0) - (Held(SteerLeftButton) ? 1 : 0);
+            float axis = Input.GetAxis("Vertical");
+            throttle = MathUtil.Clamp01(MathF.Max(axis, Held(ThrottleButton) ? 1 : 0));
+            brake = axis < -0.1f || Held(BrakeButton);
+        }
         Steering = Math.Clamp(steer, -1f, 1f);
 
         if (throttle > 0)
@@ -117,8 +163,106 @@ public sealed class VehicleController : Behaviour
         {
             return; // the ground it drives on
         }
-        Report(hit.Collider);
+        Touched(hit);
     }
+
+    // ---- contacts ------------------------------------------------------------------------------
+
+    /// <summary>Counts a touch: a collider not already in touch begins a contact.</summary>
+    private void Touched(ControllerHit hit)
+    {
+        double now = Time.TimeSinceStart;
+        int i = _touching.IndexOf(hit.Collider);
+        if (i >= 0)
+        {
+            _lastTouched[i] = now;
+            return;
+        }
+        _touching.Add(hit.Collider);
+        _lastTouched.Add(now);
+        ContactBegan(hit);
+    }
+
+    private void ForgetLapsedContacts()
+    {
+        double now = Time.TimeSinceStart;
+        for (int i = _touching.Count - 1; i >= 0; i--)
+        {
+            if (now - _lastTouched[i] > ContactGrace || _touching[i].IsDestroyed)
+            {
+                _touching.RemoveAt(i);
+                _lastTouched.RemoveAt(i);
+            }
+        }
+    }
+
+    private void ContactBegan(ControllerHit hit)
+    {
+        ContactsBegun++;
+        LastHit = hit.Collider;
+        // The kit's own handling first: a knock and a few sparks where the contact began.
+        float hardness = MathUtil.Clamp01(0.35f + MathF.Abs(Speed) / MaxSpeed);
+        if (ImpactSound != null)
+        {
+            Runtime.Audio.Play(ImpactSound, hardness);
+        }
+        if (ImpactEffect.Exists())
+        {
+            ImpactEffect.Play(hit.Point, hit.Normal);
+        }
+        Ram(hit);
+        CollisionEntered?.Invoke(hit);
+    }
+
+    /// <summary>An enemy car run into is knocked along the vehicle's forward, stops patrolling and is destroyed shortly after.</summary>
+    private void Ram(ControllerHit hit)
+    {
+        SceneObject other = hit.HitObject;
+        if (other.Tag != EnemyCars.EnemyTag)
+        {
+            return;
+        }
+        LastRammed = other;
+        _feedback?.Strike(other, hit.Point, Transform.Forward);
+        hit.RigidBody?.AddForce(Transform.Forward * RamForce, ForceMode.Force);
+        NavAgent? agent = other.GetComponent<NavAgent>();
+        if (agent != null)
+        {
+            agent.Enabled = false;
+        }
+        NavMeshMovement? patrol = other.GetComponent<NavMeshMovement>();
+        if (patrol != null)
+        {
+            patrol.Enabled = false;
+        }
+        StartSequence(DestroyEnemy(2.0f, other));
+    }
+
+    /// <summary>Shows the enemy's destruction effect (its first child) after <paramref name="time"/> seconds and removes it 0.3 s later.</summary>
+    public IEnumerator<object?> DestroyEnemy(float time, SceneObject hit)
+    {
+        yield return Wait.Seconds(time);
+        // An enemy already removed by an earlier ram's sequence ends this one here.
+        if (!hit.Exists())
+        {
+            yield break;
+        }
+        if (hit.Children.Count > 0 && !hit.GetChild(0).ActiveSelf)
+        {
+            hit.GetChild(0).SetActive(true);
+            _feedback?.Wreck(hit);
+        }
+        yield return Wait.Seconds(0.3f);
+        if (!hit.Exists())
+        {
+            yield break;
+        }
+        Runtime.Destroy(hit);
+    }
+
+    // ---- driving -------------------------------------------------------------------------------
+
+    private static readonly Vector3[] RayOffsets = { Vector3.Zero, Vector3.UnitX, -Vector3.UnitX };
 
     private Vector3 KeepBodyOutOfWalls(Vector3 move)
     {
@@ -132,12 +276,16 @@ public sealed class VehicleController : Behaviour
         Vector3 side = Transform.Right * HalfWidth;
         Vector3 centre = Transform.Position + new Vector3(0, 0.6f, 0);
         float allowed = length;
-        foreach (Vector3 offset in new[] { Vector3.Zero, side, -side })
+        foreach (Vector3 offset in RayOffsets)
         {
-            if (Runtime.Physics.Raycast(centre + offset, dir, ahead + length, staticOnly: true, out RaycastHit hit))
+            Vector3 origin = centre + side * offset.X;
+            if (Runtime.Physics.Raycast(origin, dir, ahead + length, staticOnly: true, out RaycastHit hit))
             {
                 allowed = MathF.Min(allowed, MathF.Max(0, hit.Distance - ahead - 0.05f));
-                Report(hit.Collider);
+                if (hit.Normal.Y <= 0.7f)
+                {
+                    Touched(new ControllerHit(hit.Collider, hit.Point, hit.Normal, dir));
+                }
             }
         }
         if (allowed < length)
@@ -145,12 +293,6 @@ public sealed class VehicleController : Behaviour
             Speed *= 0.3f;
         }
         return dir * allowed;
-    }
-
-    private void Report(Collider other)
-    {
-        LastHit = other;
-        Collided?.Invoke(other);
     }
 
     private void SpinWheels(float dt)

@@ -1,34 +1,15 @@
 using System.Text.Json;
-using LimoStrike.Engine.Automation;
 using LimoStrike.Game.Level;
 using LimoStrike.Game.State;
 using LimoStrike.Game;
 
-namespace LimoStrike.Game.Tests.Scripts;
+namespace LimoStrike.Game.Tests.Level;
 
 /// <summary>Runs tests/scripts/level1-timeup.txt through the automation runner, as --headless --scene level1 --script does.</summary>
 public sealed class Level1TimeUpScriptTests
 {
-    private static string RepoFile(string relative)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "LimoStrike.sln")))
-            {
-                return Path.Combine(dir.FullName, relative);
-            }
-        }
-        throw new FileNotFoundException("repository root not found above " + AppContext.BaseDirectory);
-    }
-
-    private static List<JsonElement> Run(TestGame game, string script)
-    {
-        game.Runtime.Scenes.LoadNow("level1");
-        var dumps = new StringWriter();
-        var runner = new ScriptRunner(game.Runtime, ScriptSource.FromFile(RepoFile(script)), dumps, LimoStrikeGame.Assembly);
-        new FrameLoop(game.Runtime, new HeadlessFrameHost(), runner).Run();
-        return dumps.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
-    }
+    private static List<JsonElement> Run(TestGame game, string script) =>
+        game.RunScript("level1", script).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
 
     private static string Text(JsonElement dump, string path) =>
         dump.GetProperty("texts").TryGetProperty(path, out JsonElement t) ? t.GetString()! : "";
@@ -65,10 +46,12 @@ public sealed class Level1TimeUpScriptTests
         Assert.Contains("Resume", Log(d[3]));
         Assert.Equal("117/120", Text(d[3], "Canvas/InPlay/TopBar/TimeText"));
         // Time is up: the dialogue, the failure sound, nothing paid.
-        Assert.Equal(new[] { "Time is Up" }, Log(d[4]));
+        // The level's own line comes first; the dialogue's ad panel and cross-promotion widget then log theirs.
+        Assert.Equal("Time is Up", Log(d[4]).First());
         Assert.Equal("TIME UP", Text(d[4], "Canvas/TimeUpDialogue/Box/Title"));
         Assert.Equal(0, d[4].GetProperty("timeScale").GetDouble());
-        Assert.Equal(new[] { "play(levelFailed)" }, Calls(d[4], "sound"));
+        // The last ten seconds tick, then the failure sound.
+        Assert.Equal(Enumerable.Repeat("play(tick)", 10).Append("play(levelFailed)"), Calls(d[4], "sound"));
         Assert.False(d[4].GetProperty("prefs").TryGetProperty(PrefKeys.CashPref, out _));
         Assert.False(d[4].GetProperty("statics").GetProperty("GameSetup.adShow").GetBoolean());
     }
