@@ -5,6 +5,7 @@ using LimoStrike.Game.FrontEnd;
 using LimoStrike.Game.Level;
 using LimoStrike.Game.Platform;
 using LimoStrike.Game.State;
+using LimoStrike.Game.Vehicles;
 using LimoStrike.Game;
 
 namespace LimoStrike.Game.Tests;
@@ -51,6 +52,7 @@ public sealed class TestGame : IDisposable
         MissionSelection.MissionSelect = 0;
         LevelSelection.LevelSelect = 0;
         PrivacyPolicyHandler.isPanelActive = false;
+        DriverPlay.shouldShowArrow = true;
         LimoStrikeGame.Install(Runtime, builders =>
         {
             foreach ((int level, LevelData data) in levels ?? new Dictionary<int, LevelData>())
