@@ -207,10 +207,10 @@ public static class LevelSceneBuilder
     private static SceneObject SwipeHint(SceneObject canvas)
     {
         SceneObject o = Group(canvas, "SwipeHint");
-        // Under the top bar, clear of every button in both control sets.
-        o.AddComponent(new Panel { Color = new Color(0, 0, 0, 150), CornerRadius = 16 }).Place(Rect.Top(0, 88, 640, 56));
+        // Upper left under the pause button: clear of every control and of the goal counter at the upper right.
+        o.AddComponent(new Panel { Color = new Color(0, 0, 0, 150), CornerRadius = 16 }).Place(Rect.TopLeft(20, 88, 600, 52));
         UiKit.Child(o, "Text").AddComponent(new Text { Value = "Walk into the enemy cars to smash them!", FontSize = 26, Color = Color.White })
-            .Place(Rect.Center(0, 0, 620, 50));
+            .Place(Rect.Center(0, 0, 580, 48));
         return o;
     }
 
