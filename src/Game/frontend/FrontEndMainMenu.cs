@@ -37,6 +37,8 @@ public static class FrontEndMainMenu
         privacy._privacyPolicyLink = link.SceneObject;
         privacy._privacyPolicyPanel = PrivacyPanel(scene.Runtime, canvas, privacy, menu);
 
+        // Before the notices, which draw over the panel when they show.
+        PromoSpots.MainMenu(scene.Runtime, canvas);
         FirstRunNotice(canvas, privacy);
         StorageNotice(canvas);
         menu._showExitDialog = ExitDialog(canvas, menu);

@@ -71,6 +71,8 @@ public sealed class LevelFileTests
     [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"vehicles\":[{\"model\":\"bus\",\"x\":1,\"z\":2}]}", "vehicles[0].model 'bus' is not a known vehicle (tank)")]
     [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"vehicles\":[{\"model\":\"tank\",\"z\":2}]}", "vehicles[0] needs numbers 'x' and 'z'")]
     [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"vehicles\":[{\"model\":7,\"x\":1,\"z\":2}]}", "has a value of the wrong type at 'vehicles[0].model'")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"route\":{\"destinations\":[[1,2]],\"maxReachCount\":1,\"truck\":\"PlayerTank\"}}", "route.truck 'PlayerTank' needs a tank parked first in 'vehicles'")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"enemies\":[],\"traffic\":{\"player\":\"PlayerTank\"}}", "traffic.player 'PlayerTank' needs a tank parked first in 'vehicles'")]
     [MemberData(nameof(InsaneLevels))]
     public void MalformedFilesNameTheFileAndTheFault(string json, string fault)
     {

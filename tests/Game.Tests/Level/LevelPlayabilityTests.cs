@@ -135,14 +135,16 @@ public sealed class LevelPlayabilityTests
         }
     }
 
-    // The cars drive the streets, so the city keeps every building, tree and pond its seed lays out. Level 1 is left
-    // out: its two cars stay where the first level's robot script expects them.
+    // The cars, the routes and the parked tanks keep to the streets, so the city keeps every building, tree and pond
+    // its seed lays out. Level 1 is left out: its two cars stay where the first level's robot script expects them.
     [Theory]
     [MemberData(nameof(LevelsAfterTheFirst))]
     public void The_patrols_keep_to_the_streets_so_no_scenery_gives_way(int level)
     {
         LevelData data = LevelFile.Load(LevelFile.PathOf(level));
-        SceneryLayout open = LevelScenery.Build(new SceneObject("Open"), level, data.Scenery.Seed, new SceneryOptions());
+        // A level with traffic has its avenue cut through the outskirts; nothing else may give way.
+        var avenueOnly = new SceneryOptions { AvenueX = data.Traffic != null ? LevelScenery.AvenueX : null };
+        SceneryLayout open = LevelScenery.Build(new SceneObject("Open"), level, data.Scenery.Seed, avenueOnly);
         SceneryLayout played = LevelScenery.Build(new SceneObject("Played"), level, data.Scenery.Seed, LevelCity.OptionsFor(data));
 
         Assert.Equal(open.Obstacles, played.Obstacles);
