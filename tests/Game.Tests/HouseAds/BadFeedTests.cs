@@ -148,9 +148,7 @@ public sealed class BadFeedTests : IClassFixture<PromoSite>
             Assert.Contains(game.Log, l => l.Contains(c.LogPart, StringComparison.Ordinal));
             Assert.All(game.OpenedUrls, url => Assert.True(Engine.UrlOpener.IsOpenable(url), url));
             Assert.All(game.OpenedUrls, url => Assert.Matches("^(https?://|mailto:)", url));
-            Assert.All(Directory.GetFiles(game.Parent, "*", SearchOption.AllDirectories), file =>
-                Assert.True(file.StartsWith(game.CacheFolder + Path.DirectorySeparatorChar, StringComparison.Ordinal)
-                    || file.StartsWith(Path.Combine(game.DataDirectory, "analytics"), StringComparison.Ordinal), file));
+            Assert.Empty(game.FilesOutsideTheCache());
             Assert.Empty(Directory.GetFiles(Path.GetTempPath(), "evil*"));
             game.AssertNoExceptionLines();
         }

@@ -82,9 +82,7 @@ public sealed class HouseAdFuzzTests : IClassFixture<PromoSite>
             });
             game.LoadMainMenu().Settle();
             game.AssertNoExceptionLines();
-            Assert.All(Directory.GetFiles(game.Parent, "*", SearchOption.AllDirectories), file =>
-                Assert.True(file.StartsWith(game.CacheFolder + Path.DirectorySeparatorChar, StringComparison.Ordinal)
-                    || file.StartsWith(Path.Combine(game.DataDirectory, "analytics"), StringComparison.Ordinal), file));
+            Assert.Empty(game.FilesOutsideTheCache());
         }
     }
 }

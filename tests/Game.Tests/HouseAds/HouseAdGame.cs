@@ -64,13 +64,16 @@ internal sealed class HouseAdGame : IDisposable
         }
     }
 
-    /// <summary>Steps frames until no timed sequence is left (every feed built or given up), at most <paramref name="maxFrames"/>.</summary>
+    /// <summary>Steps frames until every house-ad loader of the scene is done (built or given up), at most <paramref name="maxFrames"/>.</summary>
     public int Settle(int maxFrames = 2000)
     {
         for (int i = 1; i <= maxFrames; i++)
         {
             Tick();
-            if (Runtime.Sequences.Count == 0)
+            bool loading = Runtime.Scenes.AllObjects().Any(o =>
+                (o.GetComponent<JSON_Interstitials>() is { IsDestroyed: false } l && l.IsLoading)
+                || (o.GetComponent<JSON_D>() is { IsDestroyed: false } d && d.IsLoading));
+            if (!loading)
             {
                 return i;
             }
@@ -95,6 +98,16 @@ internal sealed class HouseAdGame : IDisposable
     public List<string> OpenedUrls => Runtime.Calls.Of("url", "open").Where(c => c.Args.Count == 1).Select(c => (string)c.Args[0]!).ToList();
 
     public List<string> WebGets => Runtime.Calls.Of("web", "get").Select(c => (string)c.Args[0]!).ToList();
+
+    // What the other stand-ins of the menu keep in the data folder.
+    private static readonly string[] OthersFolders = ["analytics", "native-test-ad"];
+
+    /// <summary>Files in and beside the data folder that are not house-ad cache files nor another stand-in's.</summary>
+    public List<string> FilesOutsideTheCache() =>
+        Directory.GetFiles(Parent, "*", SearchOption.AllDirectories)
+            .Where(f => !f.StartsWith(CacheFolder + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            .Where(f => !OthersFolders.Any(o => f.StartsWith(Path.Combine(DataDirectory, o) + Path.DirectorySeparatorChar, StringComparison.Ordinal)))
+            .ToList();
 
     public void AssertNoExceptionLines() =>
         Assert.DoesNotContain(Log, l => l.StartsWith("Exception in", StringComparison.Ordinal));
