@@ -3,6 +3,7 @@ using LimoStrike.Engine;
 using LimoStrike.Game.Enemies;
 using LimoStrike.Game.Level;
 using LimoStrike.Game.State;
+using LimoStrike.Game.World;
 
 namespace LimoStrike.Game.Tests.Level;
 
@@ -18,6 +19,28 @@ public sealed class LevelFileTests
         Assert.All(levels, l => Assert.NotEmpty(l.Enemies));
         Assert.All(levels, l => Assert.All(l.Enemies, e => Assert.True(e.Patrol.Count >= 2)));
         Assert.Equal(25, levels.Select(l => l.Briefing).Distinct().Count());
+    }
+
+    [Fact]
+    public void Missions_4_and_5_have_a_route_in_their_tank_and_traffic_ahead_of_it()
+    {
+        List<LevelData> levels = AllLevels();
+        for (int level = 1; level <= LevelNumbers.LevelCount; level++)
+        {
+            LevelData data = levels[level - 1];
+            bool late = level >= 16;
+            Assert.Equal(late, data.Route != null);
+            Assert.Equal(late, data.Traffic != null);
+            if (late)
+            {
+                Assert.Equal(LimoStrike.Game.Vehicles.RideRig.TankName, data.Route!.Truck);
+                Assert.Equal(LimoStrike.Game.Vehicles.RideRig.TankName, data.Traffic!.Player);
+                Assert.Equal(data.Route.Destinations.Count, data.Route.MaxReachCount);
+                Assert.Contains(data.Route.Destinations, d => d.X == LevelScenery.AvenueX);
+            }
+        }
+        // Longer routes as the missions go on.
+        Assert.True(levels[24].Route!.MaxReachCount > levels[15].Route!.MaxReachCount);
     }
 
     [Fact]
