@@ -90,15 +90,83 @@ public sealed class Bot
         }
         _did.Add("smash cars on foot");
         Vector2 me = robot.Position;
-        // The nearest car by the way there, not as the crow flies: the other side of a block is far.
-        Thing target = enemies.OrderBy(e => WayLength(me, e.Position)).First();
-        Vector2 aim = NextPoint(s, me, target.Position);
+        // The car met soonest, going where it will be rather than where it is: the other side of a block is far.
+        (Thing target, Vector2 meet) = enemies.Select(e => (e, Meet(s, me, e, WalkSpeed))).OrderBy(m => m.Item2.Time).Select(m => (m.e, m.Item2.Point)).First();
+        Vector2 aim = NextPoint(s, me, meet);
+        if (s.Frame % 120 < Step)
+        {
+            Note($"frame {s.Frame}: robot {Fmt(me)} yaw {robot.Yaw:0}, {enemies.Count} cars, after {target.Name} at {Fmt(target.Position)} via {Fmt(aim)}");
+        }
         return Walk(s, robot, aim);
     }
 
+    /// <summary>How fast the robot gets along the streets, turns included, metres a second.</summary>
+    public const float WalkSpeed = 5.2f;
+
+    private readonly Dictionary<string, (Vector2 At, long Frame, float Speed)> _seen = new();
+
+    /// <summary>
+    /// Where to meet a car, and how soon: its patrol loop (the dump's points of its path) played forward at the
+    /// speed it has been seen to drive, against the time the way there takes.
+    /// </summary>
+    private (Vector2 Point, float Time) Meet(Snapshot s, Vector2 me, Thing car, float speed)
+    {
+        float carSpeed = 0f;
+        if (_seen.TryGetValue(car.Name, out var seen))
+        {
+            float dt = (s.Frame - seen.Frame) / 60f;
+            carSpeed = dt > 0 ? Vector2.Distance(seen.At, car.Position) / dt : seen.Speed;
+            if (s.Frame - seen.Frame < 30)
+            {
+                carSpeed = seen.Speed;
+            }
+        }
+        if (!_seen.TryGetValue(car.Name, out seen) || s.Frame - seen.Frame >= 30)
+        {
+            _seen[car.Name] = (car.Position, s.Frame, carSpeed);
+        }
+        List<Vector2> loop = s.Things.Where(t => t.Path.StartsWith(car.Name.Replace("EnemyCar", "EnemyPath") + "/Point", StringComparison.Ordinal))
+            .OrderBy(t => t.Name.Length).ThenBy(t => t.Name, StringComparer.Ordinal).Select(t => t.Position).ToList();
+        if (loop.Count < 2 || carSpeed < 0.5f)
+        {
+            return (car.Position, WayLength(me, car.Position) / speed);
+        }
+        // Where on its loop it is: the leg it is closest to, heading for that leg's end.
+        int leg = Enumerable.Range(0, loop.Count).OrderBy(k => Roads.DistanceToSegment(car.Position, loop[k], loop[(k + 1) % loop.Count])).First();
+        Vector2 at = car.Position;
+        int next = (leg + 1) % loop.Count;
+        for (float t = 0f; t <= 40f; t += 0.5f)
+        {
+            if (WayLength(me, at) / speed <= t)
+            {
+                return (at, t);
+            }
+            float step = carSpeed * 0.5f;
+            while (step > 0)
+            {
+                float d = Vector2.Distance(at, loop[next]);
+                if (d > step)
+                {
+                    at += (loop[next] - at) / d * step;
+                    step = 0;
+                }
+                else
+                {
+                    at = loop[next];
+                    step -= d;
+                    next = (next + 1) % loop.Count;
+                }
+            }
+        }
+        return (car.Position, WayLength(me, car.Position) / speed);
+    }
+
+    /// <summary>Closer than this, the robot walks straight at what it wants: it is on the same street or just round the corner.</summary>
+    public const float Close = 12f;
+
     private float WayLength(Vector2 from, Vector2 to)
     {
-        if (_roads == null || _roads.Empty)
+        if (_roads == null || _roads.Empty || Vector2.Distance(from, to) < Close)
         {
             return Vector2.Distance(from, to);
         }
@@ -115,7 +183,7 @@ public sealed class Bot
     // Straight at the car once it is close; otherwise the next crossing of the way there.
     private Vector2 NextPoint(Snapshot s, Vector2 me, Vector2 goal)
     {
-        if (_roads == null || _roads.Empty || Vector2.Distance(me, goal) < 9f)
+        if (_roads == null || _roads.Empty || Vector2.Distance(me, goal) < Close)
         {
             return goal;
         }
@@ -190,6 +258,8 @@ public sealed class Bot
 
     private static string Joystick(float x, float y) =>
         string.Format(CultureInfo.InvariantCulture, "joystick {0} {1:0.###} {2:0.###}", Stick, x, y);
+
+    private static string Fmt(Vector2 v) => string.Format(CultureInfo.InvariantCulture, "({0:0.0}, {1:0.0})", v.X, v.Y);
 
     private void Note(string line) => _trace.AppendLine(line);
 }

@@ -42,11 +42,6 @@ public static class LevelCity
         {
             options.Hazards.Add(new PlacedHazard(hazard.Kind, hazard.Position, hazard.Size, hazard.Height));
         }
-        // The unreal effects stand on open ground the robot can walk up to.
-        foreach (Vector2 shard in data.UnrealEffects)
-        {
-            options.KeepClear(shard);
-        }
         // A parked vehicle, the walk to it and room to drive off.
         foreach (VehiclePlacement vehicle in data.Vehicles)
         {
