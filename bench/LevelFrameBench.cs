@@ -4,6 +4,9 @@ using LimoStrike.Game.Enemies;
 using LimoStrike.Game.Level;
 using LimoStrike.Game.Player;
 using LimoStrike.Game;
+using LimoStrike.Game.Vehicles;
+using LimoStrike.Game.World;
+using System.Numerics;
 
 namespace LimoStrike.Bench;
 
@@ -23,6 +26,9 @@ public class LevelFrameBench
 
     private Runtime _empty = null!;
     private Runtime _level = null!;
+    private Runtime _hits = null!;
+    private HitFeedback _feedback = null!;
+    private int _frame;
 
     [GlobalSetup]
     public void Setup()
@@ -39,6 +45,19 @@ public class LevelFrameBench
         {
             _level.Tick(Frame);
         }
+
+        _hits = NewRuntime();
+        _hits.Scenes.LoadNow(BusiestLevel);
+        _hits.Find("MainCamera")!.GetComponent<GameSetup>()!.btn_Play();
+        for (int i = 0; i < 120; i++)
+        {
+            _hits.Tick(Frame);
+        }
+        _feedback = HitFeedback.Of(_hits)!;
+        // One real strike and blast first, so every pool and clip is made before measuring.
+        SceneObject car = _hits.Find("EnemyCar1")!;
+        _feedback.Strike(car, car.Transform.Position, Vector3.UnitZ);
+        _feedback.Wreck(car);
     }
 
     [GlobalCleanup]
@@ -51,6 +70,7 @@ public class LevelFrameBench
             + $"most path work in a frame {_level.Navigation.MaxFrameWork}, {_level.Navigation.PathsCompleted} paths");
         _empty.Dispose();
         _level.Dispose();
+        _hits.Dispose();
     }
 
     [Benchmark(Baseline = true)]
@@ -62,7 +82,29 @@ public class LevelFrameBench
         _level.Tick(Frame);
         // The countdown must never end the level while it is measured.
         GameSetup setup = _level.Find("MainCamera")!.GetComponent<GameSetup>()!;
-        if (setup.timePassed < 10)
+        if (setup.timePassed < 20)
+        {
+            setup.timePassed = setup.maxTime;
+        }
+    }
+
+    /// <summary>The same level with the hit effects always flying: sparks and debris re-thrown every second, the camera shaking.</summary>
+    [Benchmark]
+    public void BusiestLevelFrameWithHitEffects()
+    {
+        if (_frame++ % 60 == 0)
+        {
+            Vector3 at = _hits.Find("MainCamera")!.Transform.Position + new Vector3(0, 0, 8);
+            _feedback.Particles!.Burst(ParticleKind.Spark, at, Vector3.UnitX, 14, Color.Yellow, 9f);
+            _feedback.Particles.Burst(ParticleKind.Debris, at, Vector3.UnitY, 12, Color.Red, 10f);
+            foreach (CameraShake? shake in _feedback.Shakers)
+            {
+                shake?.Kick(1f);
+            }
+        }
+        _hits.Tick(Frame);
+        GameSetup setup = _hits.Find("MainCamera")!.GetComponent<GameSetup>()!;
+        if (setup.timePassed < 20)
         {
             setup.timePassed = setup.maxTime;
         }

@@ -15,6 +15,10 @@ public static class Program
         {
             return Endless.EndlessRunSoak.Run(args[1..]);
         }
+        if (args.Length > 0 && args[0] == "traffic")
+        {
+            return Traffic.TrafficLevelSoak.Run(args[1..]);
+        }
         if (args.Length > 0 && args[0] == "promo-load")
         {
             return Promo.PromoLoadBench.Run(args[1..]);

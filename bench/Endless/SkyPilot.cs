@@ -13,8 +13,9 @@ namespace LimoStrike.Bench.Endless;
 public sealed class SkyPilot
 {
     // Seconds of flight the bot looks ahead.
-    private const float LookAheadSeconds = 1.6f;
+    private const float LookAheadSeconds = 2.0f;
     private const float Clearance = 1.8f;
+    private const float SteerLag = 0.2f;
     private const float DeadZone = 0.3f;
 
     private readonly Runtime _runtime;
@@ -59,71 +60,103 @@ public sealed class SkyPilot
         input.SetKey(Key.S, y < 0);
     }
 
-    /// <summary>
-    /// The nearest point of the lane box that clears the next obstacle, and if it can the ones after it too.
-    /// Points are the car's centre; the car's own half size is in the clearance.
-    /// </summary>
-    private Vector3 SafeSpot(Vector3 at)
-    {
-        Vector2 centre = _flight.LaneCenter;
-        Vector2 half = _flight.LaneHalfExtent;
-        Vector3 best = at;
-        float bestCost = float.MaxValue;
-        for (float dx = -half.X; dx <= half.X + 0.01f; dx += 0.5f)
-        {
-            for (float dy = -half.Y; dy <= half.Y + 0.01f; dy += half.Y / 4f)
-            {
-                var p = new Vector3(centre.X + dx, centre.Y + dy, at.Z);
-                // Prefer staying put, then the last plan, then the middle of the lane (more room for the next dodge).
-                var here = new Vector2(at.X, at.Y);
-                var spot = new Vector2(p.X, p.Y);
-                float cost = Vector2.Distance(spot, here) + 0.1f * MathF.Abs(dx);
-                float steer = _flight.SteerSpeed + _flight.SteerGain * (_flight.Speed - _flight.StartSpeed);
-                for (int i = 0; i < _ahead.Count; i++)
-                {
-                    if (Blocked(p, _ahead[i]))
-                    {
-                        // The nearer the obstacle, the more it matters that this spot clears it.
-                        cost += i == 0 ? 1000f : 100f / i;
-                    }
-                }
-                if (_ahead.Count > 0)
-                {
-                    // A spot that cannot be reached before the next obstacle is no way past it.
-                    float timeLeft = (_ahead[0].Min.Z - at.Z - 1f) / MathF.Max(_flight.Speed, 1f);
-                    float needed = MathF.Max(MathF.Abs(spot.X - here.X), MathF.Abs(spot.Y - here.Y)) / steer + 0.25f;
-                    if (needed > timeLeft)
-                    {
-                        cost += 400f;
-                    }
-                }
-                if (cost < bestCost)
-                {
-                    bestCost = cost;
-                    best = p;
-                }
-            }
-        }
-        return best;
-    }
-
-    // A plan is kept until the obstacle it was made for is passed, so the bot does not dither between two gaps.
+    // Plans a way through every obstacle in sight: the lane is a grid of spots, each obstacle (or group of
+    // obstacles at about the same distance) a stage, and between two stages the car can move only as far as
+    // its steering allows. The best spot for the nearest stage is the one with a way through all the rest.
     private Vector3 Plan(Vector3 at)
     {
         CollectAhead(at.Z);
-        float nearest = _ahead.Count > 0 ? _ahead[0].Min.Z : float.NaN;
-        if (!(nearest == _plannedFor) || _ahead.Count == 0)
+        Vector2 centre = _flight.LaneCenter;
+        Vector2 half = _flight.LaneHalfExtent;
+        if (_cells.Count == 0)
         {
-            _plan = SafeSpot(at);
-            _plannedFor = nearest;
-            _planned = true;
+            for (float dx = -half.X; dx <= half.X + 0.01f; dx += 1f)
+            {
+                for (float dy = -half.Y; dy <= half.Y + 0.01f; dy += half.Y / 2f)
+                {
+                    _cells.Add(new Vector2(centre.X + dx, centre.Y + dy));
+                }
+            }
         }
-        return new Vector3(_plan.X, _plan.Y, at.Z);
+        if (_ahead.Count == 0)
+        {
+            return at;
+        }
+        // Stages: obstacles whose fronts lie within a few metres of each other are passed together.
+        _stages.Clear();
+        foreach ((Vector3 min, Vector3 max) box in _ahead)
+        {
+            if (_stages.Count > 0 && box.min.Z - _stages[^1].Z < 4f)
+            {
+                _stages[^1].Boxes.Add(box);
+            }
+            else
+            {
+                _stages.Add((box.min.Z, new List<(Vector3, Vector3)> { box }));
+            }
+        }
+        float steer = (_flight.SteerSpeed + _flight.SteerGain * (_flight.Speed - _flight.StartSpeed)) * 0.7f;
+        float speed = MathF.Max(_flight.Speed, 1f);
+        int n = _cells.Count;
+        var next = new float[n];
+        var cost = new float[n];
+        for (int k = _stages.Count - 1; k >= 0; k--)
+        {
+            // The steering takes a moment to answer, so a short gap between two stages allows less than its share.
+            float reach = k + 1 < _stages.Count ? steer * MathF.Max((_stages[k + 1].Z - _stages[k].Z) / speed - SteerLag, 0f) : float.MaxValue;
+            for (int c = 0; c < n; c++)
+            {
+                var p = new Vector3(_cells[c].X, _cells[c].Y, _stages[k].Z);
+                if (_stages[k].Boxes.Exists(b => Blocked(p, b)))
+                {
+                    cost[c] = float.PositiveInfinity;
+                    continue;
+                }
+                if (k + 1 == _stages.Count)
+                {
+                    cost[c] = 0.05f * MathF.Abs(_cells[c].X - centre.X);
+                    continue;
+                }
+                float best = float.PositiveInfinity;
+                for (int d = 0; d < n; d++)
+                {
+                    Vector2 m = _cells[d] - _cells[c];
+                    if (MathF.Max(MathF.Abs(m.X), MathF.Abs(m.Y)) <= reach && next[d] + 0.02f * m.Length() < best)
+                    {
+                        best = next[d] + 0.02f * m.Length();
+                    }
+                }
+                cost[c] = best;
+            }
+            Array.Copy(cost, next, n);
+        }
+        float reach0 = steer * MathF.Max((_stages[0].Z - at.Z - 1f) / speed - SteerLag, 0f);
+        var here = new Vector2(at.X, at.Y);
+        int pick = -1;
+        float pickCost = float.PositiveInfinity;
+        for (int pass = 0; pass < 2 && pick < 0; pass++)
+        {
+            for (int c = 0; c < n; c++)
+            {
+                Vector2 m = _cells[c] - here;
+                // First pass: spots the car can reach in time; if none has a way through, the nearest clear spot.
+                if (pass == 0 && MathF.Max(MathF.Abs(m.X), MathF.Abs(m.Y)) > reach0 + 0.5f)
+                {
+                    continue;
+                }
+                float total = (pass == 0 ? next[c] : (float.IsInfinity(next[c]) ? 1e6f : 0f)) + 0.05f * m.Length();
+                if (total < pickCost && !float.IsInfinity(total))
+                {
+                    pickCost = total;
+                    pick = c;
+                }
+            }
+        }
+        return pick < 0 ? at : new Vector3(_cells[pick].X, _cells[pick].Y, at.Z);
     }
 
-    private float _plannedFor = float.NaN;
-    private Vector3 _plan;
-    private bool _planned;
+    private readonly List<Vector2> _cells = new();
+    private readonly List<(float Z, List<(Vector3, Vector3)> Boxes)> _stages = new();
 
     private static bool Blocked(Vector3 p, (Vector3 Min, Vector3 Max) box)
     {
@@ -138,9 +171,9 @@ public sealed class SkyPilot
         _obstacles.Clear();
         foreach (SceneObject o in _runtime.Scenes.AllObjects())
         {
-            if ((o.Tag == "Fence" || o.Tag == "GameOver") && o.ActiveInHierarchy && o.GetComponent<BoxCollider>() is BoxCollider box)
+            if ((o.Tag == "Fence" || o.Tag == "GameOver" || o.Tag == "TrafficCar") && o.ActiveInHierarchy && o.GetComponent<BoxCollider>() is BoxCollider box)
             {
-                Vector3 c = o.Transform.Position;
+                Vector3 c = o.Transform.Position + box.Center;
                 if (c.Z + box.Size.Z * 0.5f < z - 1f || c.Z - box.Size.Z * 0.5f > z + LookAheadSeconds * _flight.Speed)
                 {
                     continue;

@@ -51,6 +51,9 @@ public sealed class TestGame : IDisposable
         MissionSelection.MissionSelect = 0;
         LevelSelection.LevelSelect = 0;
         PrivacyPolicyHandler.isPanelActive = false;
+        // So are the once-a-run flags of the vehicles and the endless run, which levels with routes and traffic read.
+        LimoStrike.Game.Vehicles.DriverPlay.shouldShowArrow = true;
+        LimoStrike.Game.Enemies.CollisionHanlerTestcript.closeCall = false;
         LimoStrikeGame.Install(Runtime, builders =>
         {
             foreach ((int level, LevelData data) in levels ?? new Dictionary<int, LevelData>())

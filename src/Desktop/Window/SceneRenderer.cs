@@ -71,11 +71,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly ShapeProgram?[] _programs = new ShapeProgram?[2];
     private ShapeProgram _program = null!;
     private Material _instancedMaterial;
-    private readonly Shader _sky;
+    private readonly SkyRenderer _sky = new();
     private Material _material;
     private readonly GpuTexture _white;
     private readonly GpuTexture _shadowTexture;
-    private readonly int _locSkyInv, _locSkyRes, _locSkyCam, _locSkyTop, _locSkyHorizon, _locSkyGround, _locSkySun;
 
     private readonly List<DrawItem> _opaque = new();
     private readonly List<DrawItem> _transparent = new();
@@ -83,6 +82,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<ShadowItem> _shadows = new();
     private readonly List<TextItem> _texts = new();
     private readonly ParticleRenderer _particles = new();
+    private readonly StaticBatcher _batcher;
+    private Material _bakedMaterial;
     private SceneLighting? _lighting;
     private bool _low;
 
@@ -90,6 +91,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Vector3 _camForward;
     private float _far;
     private float _stepFraction;
+    private float _time;
     private float _fogStart;
     private float _fogEnd;
     private float _lodDistancePerRadius;
@@ -112,18 +114,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _batches[i] = new Matrix4x4[64];
         }
 
-        _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
-        _locSkyInv = Raylib.GetShaderLocation(_sky, "invViewProj");
-        _locSkyRes = Raylib.GetShaderLocation(_sky, "resolution");
-        _locSkyCam = Raylib.GetShaderLocation(_sky, "camPos");
-        _locSkyTop = Raylib.GetShaderLocation(_sky, "skyTop");
-        _locSkyHorizon = Raylib.GetShaderLocation(_sky, "skyHorizon");
-        _locSkyGround = Raylib.GetShaderLocation(_sky, "groundColor");
-        _locSkySun = Raylib.GetShaderLocation(_sky, "sunDir");
+
 
         _material = Raylib.LoadMaterialDefault();
         _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
         _instancedMaterial = Raylib.LoadMaterialDefault();
+        _bakedMaterial = Raylib.LoadMaterialDefault();
+        _batcher = new StaticBatcher(UnitParts);
         _shadowTexture = MakeShadowTexture();
         UseProgram(low: settings.Effective == RenderQuality.Low);
     }
@@ -136,6 +133,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _program = _programs[k]!;
         _material.Shader = _program.Plain;
         _instancedMaterial.Shader = _program.Instanced;
+        _bakedMaterial.Shader = _program.Baked;
         _low = low;
     }
 
@@ -194,6 +192,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             UseProgram(low);
         }
         _stepFraction = runtime.Time.StepFraction;
+        // Kept small so the shaders' float keeps its precision through a long session.
+        _time = (float)(runtime.Time.TimeSinceStart % 3600.0);
         Transform ct = camera.SceneObject.Transform;
         _camPos = ct.Position;
         _camForward = ct.Forward;
@@ -228,9 +228,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         SceneLighting lighting = _lighting ?? DefaultLighting;
 
-        DrawSky(lighting, viewProjection);
+        _sky.Draw(lighting, viewProjection, _camPos, _camForward, SunDirection(lighting), _time, low, width, height);
         Begin3D(view, projection, camera.Near, _far);
         SetFrameUniforms(lighting);
+        _batcher.Draw(_frustum, _camPos, _far, _bakedMaterial);
         DrawBatches();
         foreach (DrawItem item in _opaque)
         {
@@ -256,6 +257,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         End3D();
 
+        _batcher.EndFrame();
         if (_texts.Count > 0)
         {
             DrawWorldTexts(viewProjection, camera, width, height, lighting, text);
@@ -344,6 +346,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             return;
         }
+        if (o.GetComponent<StaticScenery>() != null && _batcher.Use(o, parentWorld) is StaticBatcher.Bake bake)
+        {
+            // Merged: only the parts that may move and the shapes that cannot be merged go the usual way.
+            foreach ((SceneObject live, Matrix4x4 liveParent) in bake.LiveRoots)
+            {
+                Collect(live, liveParent);
+            }
+            foreach ((ShapeRenderer shape, Matrix4x4 shapeWorld) in bake.LiveShapes)
+            {
+                AddShape(shape, shapeWorld);
+            }
+            return;
+        }
         // Built down the walk: each object's matrix costs one multiply, not a walk up its parents.
         Transform t = o.Transform;
         Matrix4x4 world = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition) * parentWorld;
@@ -404,7 +419,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
             Matrix4x4 model = Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateFromAxisAngle(p.SpinAxis, p.Spin) * Matrix4x4.CreateTranslation(p.Position);
-            AddInstance((int)MeshKind.Box, model, emitter.ColorAt(p.Progress), unlit: false);
+            AddInstance((int)MeshKind.Box, model, emitter.ColorAt(p.Progress), unlit: false, SurfacePattern.None, default);
         }
     }
 
@@ -460,6 +475,50 @@ internal sealed unsafe class SceneRenderer : IDisposable
         AddGround(shape, placed);
     }
 
+    /// <summary>A shape as unit meshes and their models, as the merged scenery needs them.</summary>
+    private (Mesh Mesh, Matrix4x4 Model)[] UnitParts(ShapeRenderer shape, Matrix4x4 world, bool coarse)
+    {
+        Vector3 size = SafeSize(shape.Size);
+        if (shape.Kind == ShapeKind.Plane)
+        {
+            size.Y = 1f;
+        }
+        Matrix4x4 placed = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(shape.Offset) * world;
+        Mesh M(MeshKind k) => _meshes[(int)k];
+        switch (shape.Kind)
+        {
+            case ShapeKind.Box:
+                return new[] { (M(MeshKind.Box), placed) };
+            case ShapeKind.Plane:
+                return new[] { (M(MeshKind.Plane), placed) };
+            case ShapeKind.Sphere:
+                return new[] { (M(coarse ? MeshKind.SphereFar : MeshKind.Sphere), placed) };
+            case ShapeKind.Cylinder:
+                return new[] { (M(coarse ? MeshKind.CylinderFar : MeshKind.Cylinder), StandingToCentred * placed) };
+            case ShapeKind.Cone:
+                return new[] { (M(coarse ? MeshKind.ConeFar : MeshKind.Cone), StandingToCentred * placed) };
+            case ShapeKind.Capsule:
+                {
+                    Matrix4x4 offsetWorld = Matrix4x4.CreateTranslation(shape.Offset) * world;
+                    float diameter = MathF.Min(MathF.Abs(size.X), MathF.Abs(size.Z));
+                    float body = MathF.Max(MathF.Abs(size.Y) - diameter, 0f);
+                    Matrix4x4 capScale = Matrix4x4.CreateScale(size.X, diameter, size.Z);
+                    Mesh sphere = M(coarse ? MeshKind.SphereFar : MeshKind.Sphere);
+                    var parts = new List<(Mesh, Matrix4x4)>
+                    {
+                        (sphere, capScale * Matrix4x4.CreateTranslation(0f, body / 2f, 0f) * offsetWorld),
+                        (sphere, capScale * Matrix4x4.CreateTranslation(0f, -body / 2f, 0f) * offsetWorld),
+                    };
+                    if (body > 1e-4f)
+                    {
+                        parts.Insert(0, (M(coarse ? MeshKind.CylinderFar : MeshKind.Cylinder), StandingToCentred * Matrix4x4.CreateScale(size.X, body, size.Z) * offsetWorld));
+                    }
+                    return parts.ToArray();
+                }
+        }
+        return Array.Empty<(Mesh, Matrix4x4)>();
+    }
+
     /// <summary>A capsule inside its size box: a cylinder with a half-sphere cap at each end (along Y).</summary>
     private void AddCapsule(ShapeRenderer shape, Vector3 size, Matrix4x4 offsetWorld, float distance, bool coarse)
     {
@@ -484,7 +543,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool twoSided = shape.TwoSided || mesh == MeshKind.Plane || model.GetDeterminant() < 0f;
         if (shape.Color.A == 255 && shape.Texture == null)
         {
-            AddInstance((int)mesh + (twoSided ? SidedBatches : 0), model, shape.Color, shape.Unlit);
+            AddInstance((int)mesh + (twoSided ? SidedBatches : 0), model, shape.Color, shape.Unlit, shape.Pattern, shape.PatternColor);
             return;
         }
         var item = new DrawItem { Model = model, Shape = shape, Mesh = mesh, Distance = distance, TwoSided = twoSided };
@@ -498,7 +557,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void AddInstance(int k, Matrix4x4 model, Color color, bool unlit)
+    private void AddInstance(int k, Matrix4x4 model, Color color, bool unlit, SurfacePattern pattern, Color patternColor)
     {
         if (_batchCounts[k] == _batches[k].Length)
         {
@@ -508,7 +567,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Matrix4x4 m = Matrix4x4.Transpose(model);
         m.M41 = color.R / 255f;
         m.M42 = color.G / 255f;
-        m.M43 = color.B / 255f + (unlit ? 2f : 0f);
+        m.M43 = color.B / 255f + (unlit ? 2f : 0f) + 4f * (int)pattern;
+        m.M44 = patternColor.R * 65536f + patternColor.G * 256f + patternColor.B;
         _batches[k][_batchCounts[k]++] = m;
     }
 
@@ -533,26 +593,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     // ---- drawing ---------------------------------------------------------------------------------
-
-    private void DrawSky(SceneLighting l, Matrix4x4 viewProjection)
-    {
-        if (!Matrix4x4.Invert(viewProjection, out Matrix4x4 inverse))
-        {
-            Raylib.ClearBackground(ToRl(l.SkyHorizon));
-            return;
-        }
-        var resolution = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        Raylib.SetShaderValueMatrix(_sky, _locSkyInv, Matrix4x4.Transpose(inverse));
-        SetVec2(_sky, _locSkyRes, resolution);
-        SetVec3(_sky, _locSkyCam, _camPos);
-        SetVec3(_sky, _locSkyTop, ToVec3(l.SkyTop));
-        SetVec3(_sky, _locSkyHorizon, ToVec3(l.SkyHorizon));
-        SetVec3(_sky, _locSkyGround, ToVec3(l.FogColor));
-        SetVec3(_sky, _locSkySun, SunDirection(l));
-        Raylib.BeginShaderMode(_sky);
-        Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), RlColor.White);
-        Raylib.EndShaderMode();
-    }
 
     private static Vector3 SunDirection(SceneLighting l)
     {
@@ -590,7 +630,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void SetFrameUniforms(SceneLighting l)
     {
-        _program.SetFrame(SunDirection(l), SunColor, ToVec3(l.Ambient), _camPos, ToVec3(l.FogColor), new Vector2(_fogStart, _fogEnd));
+        _program.SetFrame(SunDirection(l), SunColor, ToVec3(l.Ambient), _camPos, ToVec3(l.FogColor), new Vector2(_fogStart, _fogEnd), _time);
     }
 
     private void DrawBatches()
@@ -615,6 +655,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         ShapeRenderer shape = item.Shape;
         _program.SetMode(shape.Unlit ? 1f : 0f);
+        _program.SetPattern((int)shape.Pattern, ToVec3(shape.PatternColor));
         if (item.TwoSided)
         {
             Rlgl.DisableBackfaceCulling();
@@ -641,9 +682,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _ground[i] = g;
             }
         }
+        _batcher.CollectGround();
+        foreach ((Matrix4x4 model, Matrix4x4 inv, float top, SceneObject owner) in _batcher.Ground)
+        {
+            _ground.Add(new GroundCandidate { Model = model, Inverse = inv, LocalTop = top, Owner = owner });
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         _program.SetMode(2f);
+        _program.SetPattern(0f, default);
         Rlgl.DisableBackfaceCulling();
         MaterialMap* map = &_material.Maps[(int)MaterialMapIndex.Albedo];
         map->Texture = _shadowTexture;
@@ -770,9 +817,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             p?.Dispose();
         }
-        Raylib.UnloadShader(_sky);
+        _sky.Dispose();
         // The materials' maps point at shared textures; only their map arrays are ours.
         Raylib.MemFree(_material.Maps);
         Raylib.MemFree(_instancedMaterial.Maps);
+        Raylib.MemFree(_bakedMaterial.Maps);
+        _batcher.Dispose();
     }
 }

@@ -3,6 +3,39 @@ namespace LimoStrike.Desktop.Window;
 /// <summary>The renderer's GLSL: lit shapes with fog, and the sky behind them.</summary>
 internal static class Shaders
 {
+    // Where a fragment lies on its face, in metres, for the surface patterns. Side faces: (along the wall,
+    // up from the foot) on a face (width, height); top and bottom: (across the shape's short side, along
+    // its long one). The last of info is 1 on a top face.
+    private const string FaceCoordinates = """
+        // One number per shape, from where it stands, so each building lights its own windows.
+        float seedOf(vec2 at)
+        {
+            vec3 q = fract(vec3(at.xyx) * 0.1031);
+            q += dot(q, q.yzx + 33.33);
+            return fract((q.x + q.y) * q.z);
+        }
+
+        void faceCoordinates(vec3 size, float pattern)
+        {
+            vec3 lp = vertexPosition * size;
+            vec3 ln = vertexNormal;
+            if (abs(ln.y) < 0.5)
+            {
+                bool side = abs(ln.x) > 0.5;
+                float w = side ? size.z : size.x;
+                fragFace = vec2((side ? lp.z : lp.x) + w * 0.5, lp.y + size.y * 0.5);
+                fragInfo = vec4(pattern, w, size.y, 0.0);
+            }
+            else
+            {
+                bool alongZ = size.z >= size.x;
+                float w = alongZ ? size.x : size.z;
+                fragFace = vec2((alongZ ? lp.x : lp.z) + w * 0.5, alongZ ? lp.z : lp.x);
+                fragInfo = vec4(pattern, w, alongZ ? size.z : size.x, ln.y > 0.5 ? 1.0 : 0.0);
+            }
+        }
+        """;
+
     private const string ShapeVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -11,10 +44,16 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform float pattern;
+        uniform vec3 patternColor;
         out vec3 fragWorld;
         out vec3 fragNormal;
         out vec2 fragTexCoord;
-        out vec4 fragTint;
+        out vec2 fragFace;
+        flat out vec4 fragTint;
+        flat out vec4 fragInfo;
+        flat out vec4 fragGlass;
+        FACE_COORDINATES
         VERTEX_LIGHT
         void main()
         {
@@ -22,32 +61,43 @@ internal static class Shaders
             fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
             fragTexCoord = vertexTexCoord;
             fragTint = vec4(1.0);
+            faceCoordinates(vec3(length(matModel[0].xyz), length(matModel[1].xyz), length(matModel[2].xyz)), pattern);
+            fragGlass = vec4(patternColor, seedOf(matModel[3].xz));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
             LIGHT_VERTEX();
         }
         """;
 
     // Many plain shapes in one call: each instance's matrix carries its colour in the otherwise unused
-    // projective row (r, g, b + 2 when unlit), cleared before use. The normal goes through the cofactor
-    // matrix, which handles non-uniform scale without an inverse.
+    // projective row, cleared before use: r, g, b + 2 when unlit + 4 x the surface pattern, and the
+    // pattern's colour packed as 65536 r + 256 g + b (exact in a float). The normal goes through the
+    // cofactor matrix, which handles non-uniform scale without an inverse.
     private const string InstancedVertex = """
         #version 330
         in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in mat4 instanceTransform;
         uniform mat4 mvp;
         out vec3 fragWorld;
         out vec3 fragNormal;
-        out vec2 fragTexCoord;
-        out vec4 fragTint;
+        out vec2 fragFace;
+        flat out vec4 fragTint;
+        flat out vec4 fragInfo;
+        flat out vec4 fragGlass;
+        FACE_COORDINATES
         VERTEX_LIGHT
         void main()
         {
             mat4 m = instanceTransform;
-            float b = m[2][3];
-            float unlit = b > 1.5 ? 1.0 : 0.0;
-            fragTint = vec4(m[0][3], m[1][3], b - 2.0 * unlit, 1.0 + unlit);
+            float code = m[2][3];
+            float pat = floor(code / 4.0 + 0.001);
+            float rest = code - pat * 4.0;
+            float unlit = rest > 1.5 ? 1.0 : 0.0;
+            fragTint = vec4(m[0][3], m[1][3], rest - 2.0 * unlit, 1.0 + unlit);
+            float pk = m[3][3];
+            float r = floor(pk / 65536.0);
+            float g = floor((pk - r * 65536.0) / 256.0);
+            fragGlass = vec4(vec3(r, g, pk - r * 65536.0 - g * 256.0) / 255.0, seedOf(m[3].xz));
             m[0][3] = 0.0;
             m[1][3] = 0.0;
             m[2][3] = 0.0;
@@ -57,37 +107,190 @@ internal static class Shaders
             mat3 cof = mat3(cross(l[1], l[2]), cross(l[2], l[0]), cross(l[0], l[1]));
             fragWorld = world.xyz;
             fragNormal = cof * vertexNormal;
-            fragTexCoord = vertexTexCoord;
+            faceCoordinates(vec3(length(l[0]), length(l[1]), length(l[2])), pat);
             gl_Position = mvp * world;
             LIGHT_VERTEX();
         }
         """;
 
-    // mode 0: lit (Lambert sun + hemisphere ambient), 1: unlit, 2: blob shadow (alpha from the texture).
-    // Lighting runs in the game's world space; the normal is flipped towards the camera so faces are lit
-    // the same whichever way their winding ends up after the mirror.
+    // Merged scenery: vertices already in the world, with what the instanced path reads from its matrix
+    // stored per vertex: colour (alpha 255 lit, below 200 unlit), face coordinates and size, and the
+    // tangent slot holding (pattern, top face, seed, glass packed as 65536 r + 256 g + b).
+    private const string BakedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in vec2 vertexTexCoord;
+        in vec2 vertexTexCoord2;
+        in vec4 vertexTangent;
+        uniform mat4 mvp;
+        out vec3 fragWorld;
+        out vec3 fragNormal;
+        out vec2 fragFace;
+        flat out vec4 fragTint;
+        flat out vec4 fragInfo;
+        flat out vec4 fragGlass;
+        VERTEX_LIGHT
+        void main()
+        {
+            fragWorld = vertexPosition;
+            fragNormal = vertexNormal;
+            fragTint = vec4(vertexColor.rgb, vertexColor.a > 0.8 ? 1.0 : 2.0);
+            fragFace = vertexTexCoord;
+            fragInfo = vec4(vertexTangent.x, vertexTexCoord2, vertexTangent.y);
+            float pk = vertexTangent.w;
+            float r = floor(pk / 65536.0);
+            float g = floor((pk - r * 65536.0) / 256.0);
+            fragGlass = vec4(vec3(r, g, pk - r * 65536.0 - g * 256.0) / 255.0, vertexTangent.z);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            LIGHT_VERTEX();
+        }
+        """;
+
+    // mode 0: lit (sun + hemisphere ambient), 1: unlit, 2: blob shadow (alpha from the texture).
+    // Lighting runs in the game's world space; the normal is flipped towards the camera so faces seen from
+    // both sides are lit the same. Surface patterns are painted here, in metres on the face:
+    // 1 facade, 2 lit facade, 3 asphalt, 4 paving, 5 grass, 6 water. Low quality passes only what it
+    // needs from vertex to pixel: a software rasterizer pays for every value it interpolates.
     private const string ShapeFragment = """
         #version 330
         in vec3 fragWorld;
-        in vec3 fragNormal;
+        in vec2 fragFace;
+        flat in vec4 fragTint;
+        flat in vec4 fragInfo;
+        flat in vec4 fragGlass;
+        #ifdef PLAIN
         in vec2 fragTexCoord;
-        in vec4 fragTint;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
+        uniform float mode;
+        #endif
+        #ifdef LOW
+        in vec3 fragLight;
+        #else
+        in vec3 fragNormal;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambient;
+        #endif
         uniform vec3 camPos;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
-        uniform float mode;
-        in vec3 fragLight;
+        uniform float time;
         out vec4 finalColor;
+
+        // Arithmetic only: a software rasterizer pays dearly for sin().
+        float hash(vec2 p)
+        {
+            vec3 q = fract(vec3(p.xyx) * 0.1031);
+            q += dot(q, q.yzx + 33.33);
+            return fract((q.x + q.y) * q.z);
+        }
+
+        float noise(vec2 p)
+        {
+            vec2 i = floor(p);
+            vec2 f = fract(p);
+            f = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), f.x), mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), f.x), f.y);
+        }
+
+        // The base colour with the pattern painted on; glow 1 where the surface gives its own light.
+        vec3 paint(vec3 base, out float glow)
+        {
+            glow = 0.0;
+            int p = int(fragInfo.x + 0.5);
+            bool top = fragInfo.w > 0.5;
+            vec2 size = fragInfo.yz;
+            vec2 xz = fragWorld.xz;
+            if (p == 1 || p == 2)
+            {
+                if (top) return base;
+                float u = fragFace.x;
+                float v = fragFace.y;
+                // Walls darken toward the street, where less of the sky reaches them.
+                vec3 wall = base * mix(0.7, 1.0, clamp(v * 0.2, 0.0, 1.0));
+                if (v < 3.0 || v > size.y - 1.2) return wall;
+                float cols = max(1.0, floor(size.x / 3.2));
+                vec2 c = vec2(u * cols / size.x, (v - 3.0) / 3.2);
+                vec2 cell = floor(c);
+                vec2 f = c - cell;
+                if (f.x < 0.16 || f.x > 0.84 || f.y < 0.2 || f.y > 0.8)
+                {
+                    // A sill under each window.
+                    return (f.y < 0.2 && f.y > 0.12 && f.x > 0.1 && f.x < 0.9) ? wall * 0.78 : wall;
+                }
+                float h = hash(cell + vec2(fragGlass.w * 97.0, size.x));
+                if (p == 2)
+                {
+                    if (h > 0.32)
+                    {
+                        glow = 1.0;
+                        return fragGlass.rgb * (0.7 + 0.45 * fract(h * 7.13)) * (f.y > 0.74 ? 0.8 : 1.0);
+                    }
+                    return fragGlass.rgb * 0.12 + base * 0.2;
+                }
+                // Glass catches the sky toward the top of each pane; now and then a blind is down.
+                vec3 glass = mix(fragGlass.rgb * 0.7, fragGlass.rgb * 1.3 + 0.08, f.y);
+                return h > 0.86 ? mix(glass, vec3(0.82, 0.8, 0.74), 0.6) : glass;
+            }
+            if (!top) return p == 4 ? base * 1.08 : base;
+            if (p == 3)
+            {
+                float blot = noise(xz * 0.23);
+                float grit = hash(floor(xz * 9.0));
+        #ifdef LOW
+                float fine = 0.5;
+        #else
+                float fine = noise(xz * 2.1);
+        #endif
+                // Darker bands where wheels run, a lane's width apart.
+                float track = smoothstep(0.9, 0.0, abs(mod(abs(fragFace.x - size.x * 0.5), 3.6) - 1.8)) * 0.06;
+                return base * (0.86 + 0.2 * blot + 0.08 * fine - 0.07 * step(0.9, grit) - track);
+            }
+            if (p == 4)
+            {
+                // The kerb stone along both long edges, then slabs.
+                float edge = min(fragFace.x, size.x - fragFace.x);
+                if (edge < 0.32) return base * 1.16 + 0.03;
+                vec2 slab = xz / 1.5;
+                vec2 f = fract(slab);
+                float joint = min(min(f.x, 1.0 - f.x), min(f.y, 1.0 - f.y));
+                return base * (0.94 + 0.1 * hash(floor(slab))) * (joint < 0.03 ? 0.8 : 1.0);
+            }
+            if (p == 5)
+            {
+                float big = noise(xz * 0.07);
+        #ifdef LOW
+                float small = 0.5;
+        #else
+                float small = noise(xz * 1.3);
+        #endif
+                vec3 dry = base * vec3(1.15, 1.08, 0.72);
+                return mix(base, dry, big * 0.6) * (0.86 + 0.22 * small);
+            }
+            if (p == 6)
+            {
+                float w = sin(xz.x * 0.9 + time * 1.4) * sin(xz.y * 0.7 - time * 1.1);
+                w += noise(xz * 0.45 + vec2(time * 0.25, -time * 0.18)) - 0.5;
+                float spark = smoothstep(0.82, 1.0, w);
+                glow = spark * 0.6;
+                return mix(base * (0.85 + 0.2 * w), vec3(0.85, 0.93, 1.0), spark * 0.5);
+            }
+            return base;
+        }
+
         void main()
         {
             // fragTint.a above 1 marks an unlit instance.
-            vec4 tex = texture(texture0, fragTexCoord) * colDiffuse * vec4(fragTint.rgb, 1.0);
-            float m = fragTint.a > 1.5 ? 1.0 : mode;
+        #ifdef PLAIN
+            vec4 tex = texture(texture0, fragTexCoord) * colDiffuse;
+            float m = mode;
+        #else
+            vec4 tex = vec4(fragTint.rgb, 1.0);
+            float m = fragTint.a > 1.5 ? 1.0 : 0.0;
+        #endif
             vec3 toCam = camPos - fragWorld;
             float dist = length(toCam);
             float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
@@ -97,15 +300,14 @@ internal static class Shaders
                 finalColor = vec4(0.0, 0.0, 0.0, tex.a * (1.0 - fog));
                 return;
             }
-            vec3 rgb = tex.rgb;
+            float glow = 0.0;
+            vec3 albedo = fragInfo.x > 0.5 ? paint(tex.rgb, glow) : tex.rgb;
+            vec3 rgb = albedo;
+            if (m < 0.5)
+            {
         #ifdef LOW
-            if (m < 0.5)
-            {
-                rgb = tex.rgb * fragLight;
-            }
+                rgb = albedo * fragLight;
         #else
-            if (m < 0.5)
-            {
                 vec3 n = normalize(fragNormal);
                 if (dot(n, toCam) < 0.0) n = -n;
                 float diffuse = max(dot(n, -sunDir), 0.0);
@@ -116,15 +318,16 @@ internal static class Shaders
                 // A soft sun glint gives paint and glass some shine.
                 vec3 h = normalize(-sunDir + normalize(toCam));
                 float glint = diffuse > 0.0 ? pow(max(dot(n, h), 0.0), 48.0) * 0.28 : 0.0;
-                rgb = tex.rgb * (amb + sunColor * diffuse) + rim * ambient + sunColor * glint;
-            }
+                rgb = albedo * (amb + sunColor * diffuse) + rim * ambient + sunColor * glint;
         #endif
+            }
+            rgb = mix(rgb, albedo, glow);
             finalColor = vec4(mix(rgb, fogColor, fog), tex.a);
         }
         """;
 
     // Low quality lights each vertex (sun and hemisphere ambient; flat faces come out the same) and leaves
-    // only the fog to the pixels; high quality lights each pixel, with the rim and glint terms.
+    // only the fog and the patterns to the pixels; high quality lights each pixel, with the rim and glint terms.
     private const string VertexLightLow = """
         uniform vec3 sunDir;
         uniform vec3 sunColor;
@@ -141,20 +344,20 @@ internal static class Shaders
         """;
 
     private const string VertexLightHigh = """
-        out vec3 fragLight;
         void lightVertex()
         {
-            fragLight = vec3(1.0);
         }
         """;
 
-    /// <summary>The shape program's vertex (plain or instanced) and fragment source for one quality.</summary>
-    public static (string Vertex, string Fragment) Shape(bool instanced, bool low)
+    /// <summary>The shape program's vertex (plain, instanced or merged) and fragment source for one quality.</summary>
+    public static (string Vertex, string Fragment) Shape(bool instanced, bool low, bool baked = false)
     {
-        string vertex = (instanced ? InstancedVertex : ShapeVertex)
+        string vertex = (baked ? BakedVertex : instanced ? InstancedVertex : ShapeVertex)
+            .Replace("FACE_COORDINATES", FaceCoordinates, StringComparison.Ordinal)
             .Replace("VERTEX_LIGHT", low ? VertexLightLow : VertexLightHigh, StringComparison.Ordinal)
             .Replace("LIGHT_VERTEX()", "lightVertex()", StringComparison.Ordinal);
-        string fragment = low ? ShapeFragment.Replace("#version 330", "#version 330\n#define LOW", StringComparison.Ordinal) : ShapeFragment;
+        string defines = (low ? "\n#define LOW" : "") + (instanced || baked ? "" : "\n#define PLAIN");
+        string fragment = ShapeFragment.Replace("#version 330", "#version 330" + defines, StringComparison.Ordinal);
         return (vertex, fragment);
     }
 
@@ -168,7 +371,8 @@ internal static class Shaders
         }
         """;
 
-    // Rebuilds each pixel's view ray from the inverse view-projection and shades by its height.
+    // Rebuilds each pixel's view ray from the inverse view-projection and shades by its height, with the
+    // sun's disc and glow and a drifting layer of cloud seen in perspective.
     public const string SkyFragment = """
         #version 330
         uniform mat4 invViewProj;
@@ -178,7 +382,25 @@ internal static class Shaders
         uniform vec3 skyHorizon;
         uniform vec3 groundColor;
         uniform vec3 sunDir;
+        uniform vec3 cloudColor;
+        uniform float time;
         out vec4 finalColor;
+
+        float hash(vec2 p)
+        {
+            vec3 q = fract(vec3(p.xyx) * 0.1031);
+            q += dot(q, q.yzx + 33.33);
+            return fract((q.x + q.y) * q.z);
+        }
+
+        float noise(vec2 p)
+        {
+            vec2 i = floor(p);
+            vec2 f = fract(p);
+            f = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), f.x), mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), f.x), f.y);
+        }
+
         void main()
         {
             vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
@@ -196,6 +418,15 @@ internal static class Shaders
             }
             float s = max(dot(dir, -sunDir), 0.0);
             rgb += vec3(1.0, 0.93, 0.75) * (pow(s, 600.0) * 1.2 + pow(s, 24.0) * 0.18);
+            if (up > 0.02)
+            {
+                // Clouds on a plane overhead: thin toward the horizon, brighter on the sun's side.
+                vec2 uv = dir.xz / (up + 0.12) * 1.6 + vec2(time * 0.012, time * 0.004);
+                float c = noise(uv) * 0.55 + noise(uv * 2.3 + 4.1) * 0.3 + noise(uv * 5.1 + 9.7) * 0.15;
+                float cover = smoothstep(0.5, 0.78, c) * smoothstep(0.02, 0.25, up);
+                vec3 cloud = cloudColor * (0.82 + 0.35 * pow(s, 4.0));
+                rgb = mix(rgb, cloud, cover * 0.85);
+            }
             finalColor = vec4(rgb, 1.0);
         }
         """;

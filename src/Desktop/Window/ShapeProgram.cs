@@ -9,14 +9,19 @@ namespace LimoStrike.Desktop.Window;
 /// </summary>
 internal sealed unsafe class ShapeProgram : IDisposable
 {
-    private const int SunDir = 0, SunColor = 1, Ambient = 2, CamPos = 3, FogColor = 4, FogRange = 5, Count = 6;
+    private const int SunDir = 0, SunColor = 1, Ambient = 2, CamPos = 3, FogColor = 4, FogRange = 5, Time = 6, Count = 7;
 
-    private static readonly string[] Names = { "sunDir", "sunColor", "ambient", "camPos", "fogColor", "fogRange" };
+    private static readonly string[] Names = { "sunDir", "sunColor", "ambient", "camPos", "fogColor", "fogRange", "time" };
 
     private readonly int[] _plainLocs = new int[Count];
     private readonly int[] _instancedLocs = new int[Count];
+    private readonly int[] _bakedLocs = new int[Count];
     private readonly int _locMode;
+    private readonly int _locPattern;
+    private readonly int _locPatternColor;
     private float _mode = -1f;
+    private float _pattern = -1f;
+    private Vector3 _patternColor = new(-1f);
 
     public ShapeProgram(bool low)
     {
@@ -26,23 +31,52 @@ internal sealed unsafe class ShapeProgram : IDisposable
         Instanced = Raylib.LoadShaderFromMemory(vertex, fragment);
         // raylib feeds per-instance matrices through the model-matrix location.
         Instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Instanced, "instanceTransform");
+        (vertex, fragment) = Shaders.Shape(instanced: false, low, baked: true);
+        Baked = Raylib.LoadShaderFromMemory(vertex, fragment);
         for (int i = 0; i < Count; i++)
         {
             _plainLocs[i] = Raylib.GetShaderLocation(Plain, Names[i]);
             _instancedLocs[i] = Raylib.GetShaderLocation(Instanced, Names[i]);
+            _bakedLocs[i] = Raylib.GetShaderLocation(Baked, Names[i]);
         }
         _locMode = Raylib.GetShaderLocation(Plain, "mode");
+        _locPattern = Raylib.GetShaderLocation(Plain, "pattern");
+        _locPatternColor = Raylib.GetShaderLocation(Plain, "patternColor");
     }
 
     public Shader Plain { get; }
 
     public Shader Instanced { get; }
 
-    public void SetFrame(Vector3 sunDir, Vector3 sunColor, Vector3 ambient, Vector3 camPos, Vector3 fogColor, Vector2 fogRange)
+    /// <summary>For merged scenery meshes, whose vertices carry everything (see <see cref="StaticBatcher"/>).</summary>
+    public Shader Baked { get; }
+
+    public void SetFrame(Vector3 sunDir, Vector3 sunColor, Vector3 ambient, Vector3 camPos, Vector3 fogColor, Vector2 fogRange, float time)
     {
         Set(Plain, _plainLocs, sunDir, sunColor, ambient, camPos, fogColor, fogRange);
         Set(Instanced, _instancedLocs, sunDir, sunColor, ambient, camPos, fogColor, fogRange);
+        Set(Baked, _bakedLocs, sunDir, sunColor, ambient, camPos, fogColor, fogRange);
+        Raylib.SetShaderValue(Baked, _bakedLocs[Time], time, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Plain, _plainLocs[Time], time, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Instanced, _instancedLocs[Time], time, ShaderUniformDataType.Float);
         _mode = -1f;
+        _pattern = -1f;
+        _patternColor = new Vector3(-1f);
+    }
+
+    /// <summary>The surface pattern and its colour for the next shape drawn one by one.</summary>
+    public void SetPattern(float pattern, Vector3 color)
+    {
+        if (pattern != _pattern)
+        {
+            _pattern = pattern;
+            Raylib.SetShaderValue(Plain, _locPattern, pattern, ShaderUniformDataType.Float);
+        }
+        if (pattern > 0f && color != _patternColor)
+        {
+            _patternColor = color;
+            Raylib.SetShaderValue(Plain, _locPatternColor, color, ShaderUniformDataType.Vec3);
+        }
     }
 
     private static void Set(Shader s, int[] locs, Vector3 sunDir, Vector3 sunColor, Vector3 ambient, Vector3 camPos, Vector3 fogColor, Vector2 fogRange)
@@ -69,5 +103,6 @@ internal sealed unsafe class ShapeProgram : IDisposable
     {
         Raylib.UnloadShader(Plain);
         Raylib.UnloadShader(Instanced);
+        Raylib.UnloadShader(Baked);
     }
 }

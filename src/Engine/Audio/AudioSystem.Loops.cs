@@ -89,11 +89,9 @@ public sealed partial class AudioSystem
     {
         var loop = new AudioLoop(clip, channel) { IsPlaying = true };
         _loops.Add(loop);
+        // No log line here: a loop starts with the first scene, before a window has tried its device and can
+        // say why there is none.
         _runtime.Calls.Record(channel == AudioChannel.Music ? "music" : "sound", "loop", clip.Name);
-        if (Backend == null)
-        {
-            ReportNoDevice("Audio: no sound device, sounds are recorded only");
-        }
         return loop;
     }
 

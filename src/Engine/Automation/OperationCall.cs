@@ -4,7 +4,7 @@ using System.Reflection;
 namespace LimoStrike.Engine.Automation;
 
 /// <summary>
-/// Finds a public operation of a component by name and calls it with a script argument converted to the
+/// Finds a public operation of a component (its own, or a static one of its class) by name and calls it with a script argument converted to the
 /// operation's parameter type (integer, number, true/false, enum name or text).
 /// </summary>
 public static class OperationCall
@@ -26,7 +26,7 @@ public static class OperationCall
     public static object? Invoke(Component component, string operation, string? argument)
     {
         Type type = component.GetType();
-        MethodInfo[] named = type.GetMethods(BindingFlags.Public | BindingFlags.Instance)
+        MethodInfo[] named = type.GetMethods(BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static)
             .Where(m => m.Name == operation && !m.IsSpecialName && !m.ContainsGenericParameters)
             .ToArray();
         if (named.Length == 0)

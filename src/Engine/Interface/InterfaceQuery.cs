@@ -63,7 +63,7 @@ public static class InterfaceQuery
         for (int i = widgets.Count - 1; i >= 0; i--)
         {
             Widget w = widgets[i];
-            if (w is Button b && b.Interactable && b.Rect.Contains(point))
+            if (w is Button b && b.Interactable && b.Rect.Contains(point) && InsideScrollViewports(b, point))
             {
                 return b;
             }
@@ -74,6 +74,30 @@ public static class InterfaceQuery
             }
         }
         return null;
+    }
+
+    /// <summary>
+    /// A button scrolled out of sight is not there to tap: the point must also lie in the viewport of every
+    /// scrolling content around it (the content's parent widget, or the content itself when it has none).
+    /// </summary>
+    private static bool InsideScrollViewports(Widget w, Vector2 point)
+    {
+        for (SceneObject? o = w.SceneObject.Parent; o != null; o = o.Parent)
+        {
+            if (o.GetComponent<ScrollContent>() is ScrollContent scroll)
+            {
+                UiRect viewport = o.Parent?.GetComponent<Widget>() is Widget frame ? frame.Rect : scroll.Rect;
+                if (!viewport.Contains(point))
+                {
+                    return false;
+                }
+            }
+            if (o.GetComponent<Canvas>() != null)
+            {
+                break;
+            }
+        }
+        return true;
     }
 
     private static bool BlocksTaps(Widget w) =>

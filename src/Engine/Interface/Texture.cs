@@ -49,7 +49,7 @@ public sealed class Texture2D
 }
 
 /// <summary>A texture (or a part of one) as an interface picture.</summary>
-public sealed class Sprite
+public sealed partial class Sprite
 {
     public Sprite(Texture2D texture, string name = "")
     {

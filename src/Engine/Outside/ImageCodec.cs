@@ -52,6 +52,30 @@ public static class ImageCodec
         return new Texture2D(width, height, rgba, name);
     }
 
+    /// <summary>
+    /// The width and height a PNG or JPEG says it has, read from its header without decoding the pixels,
+    /// so a picture can be turned away by size before anything is allocated for it. False when the bytes
+    /// are not a PNG or JPEG.
+    /// </summary>
+    public static bool TryReadSize(byte[] bytes, out int width, out int height)
+    {
+        width = 0;
+        height = 0;
+        if (bytes == null || bytes.Length == 0)
+        {
+            return false;
+        }
+        using SKData data = SKData.CreateCopy(bytes);
+        using SKCodec? codec = SKCodec.Create(data);
+        if (codec == null || codec.EncodedFormat is not (SKEncodedImageFormat.Png or SKEncodedImageFormat.Jpeg))
+        {
+            return false;
+        }
+        width = codec.Info.Width;
+        height = codec.Info.Height;
+        return true;
+    }
+
     /// <summary>Like <see cref="Decode"/>, for callers that carry on without the picture; <paramref name="reason"/> says why it failed.</summary>
     public static bool TryDecode(byte[] bytes, [NotNullWhen(true)] out Texture2D? texture, out string? reason)
     {

@@ -82,8 +82,10 @@ public sealed class WebClient : IDisposable
     }
 
     /// <summary>Runs one request to the end. Never throws: every failure comes back as an error text.</summary>
-    internal async Task<WebResult> SendAsync(string method, string url, byte[]? body, string? contentType)
+    internal async Task<WebResult> SendAsync(string method, string url, byte[]? body, string? contentType, WebLimits? limits = null)
     {
+        long maxBytes = limits?.MaxBytes is long m && m > 0 ? Math.Min(m, MaxResponseBytes) : MaxResponseBytes;
+        TimeSpan timeout = limits?.Timeout is TimeSpan t && t > TimeSpan.Zero ? t : Timeout;
         if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri))
         {
             return WebResult.Failed($"'{url}' is not a web address");
@@ -92,8 +94,8 @@ public sealed class WebClient : IDisposable
         {
             return uri.Scheme switch
             {
-                "http" or "https" => await SendHttpAsync(method, uri, body, contentType).ConfigureAwait(false),
-                "file" when method == "GET" => await ReadFileAsync(uri).ConfigureAwait(false),
+                "http" or "https" => await SendHttpAsync(method, uri, body, contentType, maxBytes, timeout).ConfigureAwait(false),
+                "file" when method == "GET" => await ReadFileAsync(uri, maxBytes).ConfigureAwait(false),
                 "file" => WebResult.Failed($"{method} is not possible on a file address: {url}"),
                 _ => WebResult.Failed($"'{uri.Scheme}' addresses are not supported: {url}"),
             };
@@ -106,7 +108,7 @@ public sealed class WebClient : IDisposable
         }
     }
 
-    private async Task<WebResult> SendHttpAsync(string method, Uri uri, byte[]? body, string? contentType)
+    private async Task<WebResult> SendHttpAsync(string method, Uri uri, byte[]? body, string? contentType, long maxBytes, TimeSpan timeout)
     {
         HttpClient client = Client();
         using var request = new HttpRequestMessage(new HttpMethod(method), uri);
@@ -116,19 +118,28 @@ public sealed class WebClient : IDisposable
             content.Headers.ContentType = MediaTypeHeaderValue.Parse(contentType ?? "application/x-www-form-urlencoded");
             request.Content = content;
         }
-        using var timeout = new CancellationTokenSource(Timeout);
+        using var cancel = new CancellationTokenSource(timeout);
         try
         {
-            using HttpResponseMessage response = await client.SendAsync(request, HttpCompletionOption.ResponseContentRead, timeout.Token).ConfigureAwait(false);
-            byte[] bytes = await response.Content.ReadAsByteArrayAsync(timeout.Token).ConfigureAwait(false);
+            // Headers first: an answer announced as too large is turned away before its body is read.
+            using HttpResponseMessage response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
             int status = (int)response.StatusCode;
+            if (response.Content.Headers.ContentLength is long announced && announced > maxBytes)
+            {
+                return WebResult.Failed(TooLarge(method, uri, maxBytes, $"it announces {announced} bytes"), status);
+            }
+            byte[]? bytes = await ReadBoundedAsync(response.Content, maxBytes, cancel.Token).ConfigureAwait(false);
+            if (bytes == null)
+            {
+                return WebResult.Failed(TooLarge(method, uri, maxBytes, "its body runs longer"), status);
+            }
             string text = DecodeText(bytes, response.Content.Headers.ContentType?.CharSet);
             string? error = response.IsSuccessStatusCode ? null : $"{status} {response.ReasonPhrase ?? response.StatusCode.ToString()}";
             return new WebResult(error, bytes, text, status);
         }
-        catch (OperationCanceledException) when (timeout.IsCancellationRequested)
+        catch (OperationCanceledException) when (cancel.IsCancellationRequested)
         {
-            return WebResult.Failed($"{method} {uri} timed out after {Timeout.TotalSeconds:0.###} s");
+            return WebResult.Failed($"{method} {uri} timed out after {timeout.TotalSeconds:0.###} s");
         }
         catch (HttpRequestException e)
         {
@@ -137,13 +148,43 @@ public sealed class WebClient : IDisposable
                 HttpRequestError.NameResolutionError => "host not found",
                 HttpRequestError.ConnectionError => "cannot connect",
                 HttpRequestError.SecureConnectionError => "secure connection failed",
+                HttpRequestError.ResponseEnded => "the answer broke off",
                 _ => "request failed",
             };
             return WebResult.Failed($"{method} {uri}: {what}: {e.Message}", (int?)e.StatusCode ?? 0);
         }
+        catch (IOException e)
+        {
+            // The connection closed while the body was still coming.
+            return WebResult.Failed($"{method} {uri}: the answer broke off: {e.Message}");
+        }
     }
 
-    private async Task<WebResult> ReadFileAsync(Uri uri)
+    /// <summary>The whole body, or null as soon as it passes <paramref name="maxBytes"/>.</summary>
+    private static async Task<byte[]?> ReadBoundedAsync(HttpContent content, long maxBytes, CancellationToken cancel)
+    {
+        await using Stream stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+        using var kept = new MemoryStream();
+        byte[] buffer = new byte[81920];
+        while (true)
+        {
+            int n = await stream.ReadAsync(buffer, cancel).ConfigureAwait(false);
+            if (n == 0)
+            {
+                return kept.ToArray();
+            }
+            if (kept.Length + n > maxBytes)
+            {
+                return null;
+            }
+            kept.Write(buffer, 0, n);
+        }
+    }
+
+    private static string TooLarge(string method, Uri uri, long maxBytes, string why) =>
+        $"{method} {uri} refused: the answer is over the {maxBytes} bytes allowed ({why})";
+
+    private async Task<WebResult> ReadFileAsync(Uri uri, long maxBytes)
     {
         if (!uri.IsLoopback && !string.IsNullOrEmpty(uri.Host))
         {
@@ -161,6 +202,11 @@ public sealed class WebClient : IDisposable
         }
         try
         {
+            long length = new FileInfo(path).Length;
+            if (length > maxBytes)
+            {
+                return WebResult.Failed(TooLarge("GET", uri, maxBytes, $"the file holds {length} bytes"), 0);
+            }
             byte[] bytes = await File.ReadAllBytesAsync(path).ConfigureAwait(false);
             return new WebResult(null, bytes, DecodeText(bytes, null), 200);
         }
@@ -233,6 +279,12 @@ public sealed class WebClient : IDisposable
         return encoding.GetString(span);
     }
 }
+
+/// <summary>
+/// Bounds of one request: the largest body kept (an answer that is, or says it is, larger fails) and how
+/// long it may take. Null fields fall back to the client's own bounds.
+/// </summary>
+public sealed record WebLimits(long? MaxBytes = null, TimeSpan? Timeout = null);
 
 /// <summary>The finished state of a web request, made once on the worker and then only read.</summary>
 internal sealed record WebResult(string? Error, byte[] Bytes, string Text, int StatusCode)

@@ -42,17 +42,43 @@ public sealed class WebRequest : IWaitCondition
     public static WebRequest Get(Runtime runtime, string url)
     {
         runtime.Calls.Record("web", "get", url);
-        return Start(runtime.Web, url, "GET", null, null);
+        return Start(runtime.Web, url, "GET", null, null, null);
+    }
+
+    /// <summary>A GET within <paramref name="limits"/>: a larger answer, or one slower than the time-out, ends as an error.</summary>
+    public static WebRequest Get(Runtime runtime, string url, WebLimits limits)
+    {
+        runtime.Calls.Record("web", "get", url);
+        return Start(runtime.Web, url, "GET", null, null, limits);
     }
 
     /// <summary>Sends a POST with <paramref name="body"/>, as the statistics reports do.</summary>
     public static WebRequest Post(Runtime runtime, string url, string body, string contentType = "application/x-www-form-urlencoded")
     {
         runtime.Calls.Record("web", "post", url);
-        return Start(runtime.Web, url, "POST", Encoding.UTF8.GetBytes(body), contentType);
+        return Start(runtime.Web, url, "POST", Encoding.UTF8.GetBytes(body), contentType, null);
     }
 
-    public bool KeepWaiting(Runtime runtime) => !IsDone;
+    /// <summary>
+    /// The setting that makes a run take every answer as arriving by the frame after its request: a wait
+    /// on a request blocks that frame until the answer is in (or the request times out). Frames are
+    /// simulated time in scripted runs, so with it a script sees the same frames on any machine and network.
+    /// </summary>
+    public const string LockstepSetting = "web.lockstep";
+
+    public static bool Lockstep(Runtime runtime) => runtime.Settings.GetBool(LockstepSetting, false);
+
+    private TimeSpan _longest = TimeSpan.FromSeconds(35);
+
+    public bool KeepWaiting(Runtime runtime)
+    {
+        if (!IsDone && Lockstep(runtime))
+        {
+            // The request ends itself at its time-out; the margin only covers a worker slow to start.
+            WaitForCompletion(_longest);
+        }
+        return !IsDone;
+    }
 
     /// <summary>For hosts and tests outside the frame loop: waits on the calling thread until the answer is in.</summary>
     public bool WaitForCompletion(TimeSpan limit)
@@ -71,12 +97,13 @@ public sealed class WebRequest : IWaitCondition
 
     public override string ToString() => $"{Method} {Url} ({(IsDone ? Error ?? StatusCode.ToString() : "running")})";
 
-    private static WebRequest Start(WebClient client, string url, string method, byte[]? body, string? contentType)
+    private static WebRequest Start(WebClient client, string url, string method, byte[]? body, string? contentType, WebLimits? limits)
     {
         var request = new WebRequest(url, method);
+        request._longest = (limits?.Timeout is TimeSpan t && t > TimeSpan.Zero ? t : client.Timeout) + TimeSpan.FromSeconds(5);
         _ = Task.Run(async () =>
         {
-            WebResult result = await client.SendAsync(method, url, body, contentType).ConfigureAwait(false);
+            WebResult result = await client.SendAsync(method, url, body, contentType, limits).ConfigureAwait(false);
             Volatile.Write(ref request._arrived, result);
         });
         return request;

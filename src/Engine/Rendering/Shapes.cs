@@ -5,6 +5,33 @@ namespace LimoStrike.Engine;
 public enum ShapeKind { Box, Cylinder, Sphere, Cone, Plane, Capsule }
 
 /// <summary>
+/// Detail the renderer paints onto a shape's faces as it draws them, measured in metres on the shape, so
+/// it costs no picture and no extra shapes. The shape's colour is the base; some use a second colour.
+/// </summary>
+public enum SurfacePattern
+{
+    None,
+
+    /// <summary>Walls with a grid of windows (glass in <see cref="ShapeRenderer.PatternColor"/>), darker at the foot.</summary>
+    Facade,
+
+    /// <summary>A facade at night: most windows glow in <see cref="ShapeRenderer.PatternColor"/>, some stay dark.</summary>
+    LitFacade,
+
+    /// <summary>Worn road surface: patches, grit and darker wheel tracks.</summary>
+    Asphalt,
+
+    /// <summary>Paving slabs with a light kerb stone along the long edges.</summary>
+    Paving,
+
+    /// <summary>Mottled grass.</summary>
+    Grass,
+
+    /// <summary>Moving ripples and glints.</summary>
+    Water,
+}
+
+/// <summary>
 /// Draws one primitive at its object's transform: the unit shape (1 x 1 x 1, centred) scaled by
 /// <see cref="Size"/> and moved by <see cref="Offset"/>. Models are trees of objects each with a shape.
 /// </summary>
@@ -28,6 +55,12 @@ public sealed class ShapeRenderer : Component
 
     /// <summary>Optional picture on the shape's faces.</summary>
     public Texture2D? Texture { get; set; }
+
+    /// <summary>Detail painted on the faces (windows, paving, ripples); see <see cref="SurfacePattern"/>.</summary>
+    public SurfacePattern Pattern { get; set; }
+
+    /// <summary>The pattern's second colour: a facade's glass.</summary>
+    public Color PatternColor { get; set; } = new(52, 72, 96);
 }
 
 /// <summary>A dark blob on the ground under an object, cheaper than real shadows.</summary>

@@ -56,8 +56,10 @@ public static class EndlessRunScene
         });
         CollisionHanlerTestcript crash = car.AddComponent<CollisionHanlerTestcript>();
         crash._GamePlayUIHandler = menus;
+        car.AddComponent(new SkyTrafficCrash { Menus = menus });
         car.AddComponent<AudioSource>();
         content.Add(car);
+        SkyTraffic.Build(content, car, new Vector3(Start.X, Start.Y, 0f));
 
         SceneObject camera = content.Add(new SceneObject("MainCamera", "MainCamera"));
         camera.AddComponent(new Camera { FieldOfView = 65, Far = 600 });

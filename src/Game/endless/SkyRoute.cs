@@ -54,7 +54,7 @@ public static class SkyRoute
         }
 
         // Something to dodge every 35 to 55 m, after a clear run-in.
-        for (float z = 60f + rng.Range(0f, 20f); z < length - 20f; z += rng.Range(35f, 55f))
+        for (float z = 60f + rng.Range(0f, 20f); z < length - 20f; z += rng.Range(42f, 60f))
         {
             if (rng.Chance(0.5f))
             {

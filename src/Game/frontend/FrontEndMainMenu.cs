@@ -1,6 +1,7 @@
 using LimoStrike.Engine;
 using LimoStrike.Game.Ads;
 using LimoStrike.Game.Consent;
+using LimoStrike.Game.HouseAds;
 using LimoStrike.Game.UI;
 using LimoStrike.Game.Vehicles;
 
@@ -24,6 +25,8 @@ public static class FrontEndMainMenu
             new UiKit.ButtonSpec("btn_MoreApps", "MORE GAMES", UiKit.Blue, menu.ShowMoreApps),
             new UiKit.ButtonSpec("btn_FeedBack", "FEEDBACK", UiKit.Blue, menu.FeedBack));
         UiKit.Button(canvas, "btn_Exit", "EXIT", Rect.TopLeft(24, 24, 150, 58), UiKit.Red, () => menu.ShowExitDialog(true));
+        // The maker's games: the strip along the bottom, the house panels and the first-load cover.
+        HouseAdScenes.AddToMainMenu(scene, canvas);
 
         // Privacy: the button reveals a link, the link opens the panel.
         Button privacyButton = UiKit.Button(canvas, "btn_Privacy", "PRIVACY", Rect.TopRight(-24, 24, 170, 58), UiKit.Slate, privacy.PrivacyPolicyButtonHandler, 26);
@@ -34,6 +37,8 @@ public static class FrontEndMainMenu
         privacy._privacyPolicyLink = link.SceneObject;
         privacy._privacyPolicyPanel = PrivacyPanel(scene.Runtime, canvas, privacy, menu);
 
+        // Before the notices, which draw over the panel when they show.
+        PromoSpots.MainMenu(scene.Runtime, canvas);
         FirstRunNotice(canvas, privacy);
         StorageNotice(canvas);
         menu._showExitDialog = ExitDialog(canvas, menu);

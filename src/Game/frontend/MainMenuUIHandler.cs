@@ -1,5 +1,6 @@
 using LimoStrike.Engine;
 using LimoStrike.Game.Ads;
+using LimoStrike.Game.HouseAds;
 using LimoStrike.Game.Platform;
 using LimoStrike.Game.State;
 
@@ -19,7 +20,7 @@ public sealed class MainMenuUIHandler : Behaviour
     public override void OnFrameStep()
     {
         // Held, not just pressed: the dialogue reopens on the first frame the key is down after it was closed.
-        if (Input.BackKeyHeld && _showExitDialog.Exists() && !_showExitDialog.ActiveInHierarchy)
+        if (Input.BackKeyHeld && _showExitDialog.Exists() && !_showExitDialog.ActiveInHierarchy && !LocalInterstitialCall.ExitPanelShown)
         {
             ShowExitDialog(true);
         }
@@ -32,8 +33,20 @@ public sealed class MainMenuUIHandler : Behaviour
         Runtime.Scenes.Load(SceneCatalogue.MissionSelection);
     }
 
+    /// <summary>
+    /// Showing: the house exit panel (the maker's games with a quit control) once its feed is built, the
+    /// plain exit dialogue until then. Hiding closes whichever is up.
+    /// </summary>
     public void ShowExitDialog(bool status)
     {
+        if (status && LocalInterstitialCall.CallExitAd())
+        {
+            return;
+        }
+        if (!status && LocalInterstitialCall.ExitPanelShown)
+        {
+            LocalInterstitialCall.MoreAppsCanvas?.SetActive(false);
+        }
         _showExitDialog?.SetActive(status);
     }
 
@@ -47,10 +60,10 @@ public sealed class MainMenuUIHandler : Behaviour
         UrlOpening.Open(Runtime, FrontEndSettings.PrivacyPageAddress(Runtime.Settings));
     }
 
-    /// <summary>The maker's other games come with the house ads; until then the button only notes the tap.</summary>
+    /// <summary>The maker's other games: the more-apps panel once its feed is built, the store's developer page until then.</summary>
     public void ShowMoreApps()
     {
-        Log.Write("More apps: nothing to show yet");
+        LocalInterstitialCall.CallMoreApps();
     }
 
     public void FeedBack()

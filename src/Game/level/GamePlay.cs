@@ -1,4 +1,5 @@
 using LimoStrike.Engine;
+using LimoStrike.Game.Platform;
 using LimoStrike.Game.Vehicles;
 
 namespace LimoStrike.Game.Level;
@@ -78,9 +79,9 @@ public sealed class GamePlay : Behaviour
         }
     }
 
-    /// <summary>The route's vehicle is being driven: it is out, and when it is a vehicle one gets into, the player is in it.</summary>
+    /// <summary>The route's vehicle is being driven: it is out and its controls answer the player (a parked tank's do not).</summary>
     public bool TruckIsRidden() =>
-        Truck.Exists() && Truck.ActiveInHierarchy && (Truck.GetComponent<DriverPlay>() == null || DriverPlay.isRiding);
+        Truck.Exists() && Truck.ActiveInHierarchy && Truck.GetComponent<VehicleController>() is { Driven: true, Enabled: true };
 
     /// <summary>Called by a destination when the ridden vehicle drives into it: the next destination becomes current.</summary>
     public void DestinationReached(int index)

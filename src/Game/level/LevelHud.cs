@@ -215,8 +215,9 @@ public sealed class LevelHud : Behaviour
                 _metresText = whole.ToString(CultureInfo.InvariantCulture) + " m";
             }
             ArrowDistance.Value = _metresText;
-            // Under the arrow, or above it at the bottom edge.
-            ArrowDistance.Offset = offset + new Vector2(0f, offset.Y > halfH - 10f ? -48f : 48f);
+            // On the arrow's inner side, toward the middle of the screen, where no edge control sits.
+            var inward = Vector2.Normalize(new Vector2(-direction.X, direction.Y));
+            ArrowDistance.Offset = offset + inward * 62f;
         }
     }
 

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using LimoStrike.Engine;
+using LimoStrike.Game.Ads;
 using LimoStrike.Game.Enemies;
+using LimoStrike.Game.HouseAds;
 using LimoStrike.Game.Player;
 using LimoStrike.Game.State;
 using LimoStrike.Game.UI;
@@ -80,6 +82,11 @@ public static class LevelSceneBuilder
         SceneObject crash = UiKit.Dialogue(canvas, "CrashDialogue", "CRASHED", new Color(255, 110, 90), "Your ride is wrecked.", restart, main);
         SceneObject over = UiKit.Dialogue(canvas, "GameOverDialogue", "GAME OVER", new Color(255, 110, 90), "The mission has failed.", restart, main);
         SceneObject timeUp = UiKit.Dialogue(canvas, "TimeUpDialogue", "TIME UP", new Color(255, 200, 80), "The countdown ran out.", restart, main);
+        PromoSpots.EndDialogue(runtime, success, NativeAdIDs.LevelComplete);
+        foreach (SceneObject failure in new[] { crash, over, timeUp })
+        {
+            PromoSpots.EndDialogue(runtime, failure, NativeAdIDs.LevelFail);
+        }
         // Last, so it draws over an end dialogue when the back key pauses after a failure.
         SceneObject pause = UiKit.Dialogue(canvas, "PauseDialogue", "PAUSED", Color.White, "",
             new UiKit.ButtonSpec("ResumeButton", "RESUME", UiKit.ButtonGreen, setup.Resume), restart, main);
@@ -218,10 +225,10 @@ public static class LevelSceneBuilder
     private static SceneObject SwipeHint(SceneObject canvas)
     {
         SceneObject o = Group(canvas, "SwipeHint");
-        // Under the top bar, clear of every button in both control sets.
-        o.AddComponent(new Panel { Color = new Color(0, 0, 0, 150), CornerRadius = 16 }).Place(Rect.Top(0, 88, 640, 56));
+        // Upper left under the pause button: clear of every control and of the goal counter at the upper right.
+        o.AddComponent(new Panel { Color = new Color(0, 0, 0, 150), CornerRadius = 16 }).Place(Rect.TopLeft(20, 88, 600, 52));
         UiKit.Child(o, "Text").AddComponent(new Text { Value = "Walk into the enemy cars to smash them!", FontSize = 26, Color = Color.White })
-            .Place(Rect.Center(0, 0, 620, 50));
+            .Place(Rect.Center(0, 0, 580, 48));
         return o;
     }
 

@@ -17,6 +17,8 @@ public static class LevelTraffic
 
     public static CarHandler Build(SceneContent content, TrafficPlan plan, SceneObject player)
     {
+        // The templates may have been registered for another scene's lanes (the sky run's) since start-up.
+        TrafficTemplates.Register(content.Runtime.Resources, new Vector3(LevelScenery.AvenueX, 0f, 0f));
         CarHandler handler = TrafficScene.Build(content, player, plan.StartWave, plan.FirstWave);
         float width = LevelScenery.AvenueWidth + 4f;
         float end = LevelScenery.HalfSize - 2f;

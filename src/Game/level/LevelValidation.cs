@@ -109,9 +109,19 @@ public static class LevelValidation
             faults.Add("needs a number 'seed'");
         }
 
+        List<VehiclePlacement> vehicles = Vehicles(file.Vehicles, faults);
         RoutePlan? route = file.Route is null ? null : Route(file.Route, faults);
         TrafficPlan? traffic = file.Traffic is null ? null : Traffic(file.Traffic, faults);
-        List<VehiclePlacement> vehicles = Vehicles(file.Vehicles, faults);
+        // The tank a route or the traffic names is the first one the file parks.
+        bool tank = file.Vehicles is { Count: > 0 } && file.Vehicles[0]?.Model == VehiclePlacement.Tank;
+        if (file.Route?.Truck == LimoStrike.Game.Vehicles.RideRig.TankName && !tank)
+        {
+            faults.Add($"route.truck '{LimoStrike.Game.Vehicles.RideRig.TankName}' needs a tank parked first in 'vehicles'");
+        }
+        if (file.Traffic?.Player == LimoStrike.Game.Vehicles.RideRig.TankName && !tank)
+        {
+            faults.Add($"traffic.player '{LimoStrike.Game.Vehicles.RideRig.TankName}' needs a tank parked first in 'vehicles'");
+        }
         LevelInstruction? instruction = file.Instruction is null ? null : Instruction(file.Instruction, faults);
         if (file.WhatsNew is not null && string.IsNullOrWhiteSpace(file.WhatsNew))
         {
@@ -308,11 +318,11 @@ public static class LevelValidation
         return false;
     }
 
-    /// <summary>The vehicles a route can be driven in: the objects of those names that a level scene holds.</summary>
-    public static readonly IReadOnlyList<string> RouteVehicles = new[] { Player.PlayerRig.LimoName };
+    /// <summary>The vehicles a route can be driven in: the limo, or the first parked tank.</summary>
+    public static readonly IReadOnlyList<string> RouteVehicles = new[] { Player.PlayerRig.LimoName, LimoStrike.Game.Vehicles.RideRig.TankName };
 
-    /// <summary>What traffic can be placed ahead of: the player's forms and vehicles.</summary>
-    public static readonly IReadOnlyList<string> TrafficPlayers = new[] { Player.PlayerRig.LimoName, Player.PlayerRig.RobotName };
+    /// <summary>What traffic can be placed ahead of: the player's forms and the first parked tank.</summary>
+    public static readonly IReadOnlyList<string> TrafficPlayers = new[] { Player.PlayerRig.LimoName, Player.PlayerRig.RobotName, LimoStrike.Game.Vehicles.RideRig.TankName };
 
     public const int MaxStartWave = 6;
 

@@ -46,13 +46,26 @@ public sealed class CameraFollow : Behaviour
         _widen = MathUtil.Lerp(_widen, _focusLeft > 0f ? 1f : 0f, MathUtil.Clamp01(3f * step));
         float dt = Time.DeltaTime;
         float wantedHeading = target.EulerAngles.Y + angle;
+        float turnRate = rotationDamping;
+        if (_focusLeft > 0f)
+        {
+            // Swing round behind the player as seen from the blast, so both are in the picture even when the
+            // car flew off behind; quicker than the usual trailing, as it is over in a couple of seconds.
+            Vector3 toBlast = _focus - target.Position;
+            toBlast.Y = 0f;
+            if (toBlast.LengthSquared() > 1f)
+            {
+                wantedHeading = MathF.Atan2(toBlast.X, toBlast.Z) * MathUtil.Rad2Deg;
+                turnRate = 2.5f * rotationDamping;
+            }
+        }
         float wantedHeight = target.Position.Y + height;
         // While a blast is framed the camera looks off its heading, so the heading it keeps is used instead.
         float currentHeading = _lift > 0f ? _heading : Transform.EulerAngles.Y;
         // The lift of a widened view is taken off first, so the height smoothing does not feed on itself.
         float currentHeight = Transform.Position.Y - _lift;
 
-        float heading = InterpolateAngle(currentHeading, wantedHeading, rotationDamping * dt);
+        float heading = InterpolateAngle(currentHeading, wantedHeading, turnRate * dt);
         float t = MathUtil.Clamp01(heightDamping * dt);
         float newHeight = currentHeight + (wantedHeight - currentHeight) * t;
 

@@ -2,13 +2,22 @@ using LimoStrike.Engine;
 
 namespace LimoStrike.Game.Vehicles;
 
-/// <summary>E (or the gamepad's right bumper) presses the ride button or the get-out button, whichever is shown, as a tap would.</summary>
+/// <summary>
+/// E (or the gamepad's right bumper) presses the ride button or the get-out button, whichever is shown, as a tap
+/// would; C (or the left bumper) presses the view button while driving.
+/// </summary>
 public sealed class RideKeys : Behaviour
 {
     public DriverPlay? Driver { get; set; }
 
+    public SceneObject? ViewButton { get; set; }
+
     public override void OnFrameStep()
     {
+        if (Input.GetKeyDown(Key.C) || Input.GetKeyDown(Key.GamepadLeftBumper))
+        {
+            Press(ViewButton);
+        }
         if (Driver == null || !(Input.GetKeyDown(Key.E) || Input.GetKeyDown(Key.GamepadRightBumper)))
         {
             return;

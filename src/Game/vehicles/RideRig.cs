@@ -10,7 +10,7 @@ namespace LimoStrike.Game.Vehicles;
 
 /// <summary>
 /// Builds the vehicles a level parks for the player and what riding them needs: the ride button among the
-/// robot's controls, the driving controls with the get-out button, the health display, and the driving kit's
+/// robot's controls, the driving controls with the get-out and view buttons, the health display, and the driving kit's
 /// camera that takes the view while riding. Every level gets the controls and the camera, so the robot's
 /// <see cref="DriverPlay"/> always finds them; the first tank is named "PlayerTank".
 /// </summary>
@@ -21,6 +21,7 @@ public static class RideRig
     public const string RidingButtonName = "RidingButton";
     public const string AligningButtonName = "AligningButton";
     public const string VehicleControlsName = "VehicleControls";
+    public const string ViewButtonName = "ViewButton";
     public const string HealthBarName = "HealthBar";
     public const string RideCameraName = "RideCamera";
 
@@ -50,12 +51,14 @@ public static class RideRig
         Button throttle = Pad(controls, "Throttle", "GAS", new Color(60, 170, 70, 230), Rect.BottomRight(-50, -50, 130, 170), null);
         Button brake = Pad(controls, "Brake", "BRAKE", new Color(220, 60, 50, 230), Rect.BottomRight(-200, -50, 130, 120), null);
         Button getOut = Pad(controls, AligningButtonName, "GET OUT", new Color(235, 160, 30, 230), Rect.BottomRight(-50, -250, 190, 64), driver.Ride);
+        Button view = Pad(controls, ViewButtonName, "VIEW", new Color(40, 120, 220, 230), Rect.BottomRight(-260, -250, 150, 64), null);
 
         (SceneObject healthBar, Image fill) = HealthBar(canvas);
 
         var cameraObject = new SceneObject(RideCameraName);
         cameraObject.AddComponent(new Camera { FieldOfView = 62, Far = 600, Depth = 1, Enabled = false });
-        VehicleCameraController camera = cameraObject.AddComponent(new VehicleCameraController { FollowDistance = 10f, FollowHeight = 4.5f, LookHeight = 0f, Enabled = false });
+        VehicleCameraController camera = cameraObject.AddComponent(new VehicleCameraController { FollowDistance = 11f, FollowHeight = 4.5f, LookHeight = 0.8f, Enabled = false });
+        view.AddListener(camera.ToggleView);
         cameraObject.AddComponent<RideCameraView>();
         content.Add(cameraObject);
 
@@ -65,7 +68,7 @@ public static class RideRig
         driver.manControl = robotControls;
         driver.healthBar = healthBar;
         driver.carCameraScript = camera;
-        robot.AddComponent(new RideKeys { Driver = driver });
+        robot.AddComponent(new RideKeys { Driver = driver, ViewButton = view.SceneObject });
 
         AudioClip? impact = content.Runtime.Resources.Load<AudioClip>(GameAudio.Impact);
         var vehicles = new List<SceneObject>(placements.Count);

@@ -20,8 +20,8 @@ public static partial class VehicleModels
     private static readonly Vector3 InsideHull = new(-0.7f, 0.55f, 0.35f);
 
     /// <summary>
-    /// The tank's part of getting in and out: the markers "COM" (what the seat view looks at, ahead of the hull),
-    /// "FPView" (the seat in the turret hatch), "DriverPoint" (where a driver is put down beside the hatch); the
+    /// The tank's part of getting in and out: the markers "COM" (what the chase view follows),
+    /// "FPView" (the seat in the turret hatch, facing ahead), "DriverPoint" (where a driver is put down beside the hatch); the
     /// arrows "Arrow" (shown while driven) and "PointingArrow" (over a tank waiting for its driver); the driver
     /// models "EnteringDriver" and "EscapingDriver" that play their climb each time they are switched on; and
     /// the scene cameras "SittingCamera" and "AligningCamera" that watch them. Everything but the markers and
@@ -36,8 +36,9 @@ public static partial class VehicleModels
         hatch.AddClip(new AnimationClip(DoorCloseClip, 0.8f).Rotation("", (0f, open), (0.8f, shut)));
         hatch.AddClip(new AnimationClip(DoorExitClip, 0.8f).Rotation("", (0f, shut), (0.8f, open)));
 
-        Pivot(root, "COM", new Vector3(0f, 2.2f, 14f));
-        Pivot(root, "FPView", new Vector3(-0.45f, 3.05f, -0.75f));
+        Pivot(root, "COM", new Vector3(0f, 1.2f, 0f));
+        // The seat in the turret hatch, looking ahead over the barrel.
+        Pivot(root, "FPView", new Vector3(-0.45f, 3.05f, -0.75f)).Transform.LocalRotation = MathUtil.Euler(6f, 0f, 0f);
         SceneObject point = Pivot(root, "DriverPoint", new Vector3(-3.3f, 0f, 0.35f));
         point.Transform.LocalRotation = MathUtil.Euler(0f, 270f, 0f);
 
@@ -80,16 +81,18 @@ public static partial class VehicleModels
         aligning.SetActive(false);
     }
 
-    /// <summary>Walks up to the hatch from the side (1.2 s), ducks and climbs in (to 2.8 s), then sits out of sight.</summary>
+    /// <summary>Walks up to the hatch from the side (1.3 s), waits for it to open, ducks and climbs in (2.2 to 3 s), then sits out of sight.</summary>
     private static AnimationClip ClimbIn()
     {
-        Vector3 start = BesideDoor + new Vector3(-1.8f, 0f, 0f);
+        Vector3 start = BesideDoor + new Vector3(-2.2f, 0f, 0f);
         var facing = new Vector3(0f, 90f, 0f);
-        return Walking(new AnimationClip(ClimbInClip, 6f), 0f, 1.2f)
-            .Position("", (0f, start), (1.2f, BesideDoor), (2.0f, BesideDoor + new Vector3(0.5f, 0.45f, 0f)), (2.8f, InsideHull), (6f, InsideHull))
+        var stooped = new Vector3(55f, 0f, 0f);
+        return Walking(new AnimationClip(ClimbInClip, 6f), 0f, 1.3f)
+            .Position("", (0f, start), (1.3f, BesideDoor), (2.2f, BesideDoor), (2.6f, BesideDoor + new Vector3(0.45f, 0.45f, 0f)), (3.0f, InsideHull), (6f, InsideHull))
             .Rotation("", (0f, facing), (6f, facing))
-            .Rotation("Hips/Spine", (0f, Vector3.Zero), (1.2f, Vector3.Zero), (1.8f, new Vector3(55f, 0f, 0f)), (6f, new Vector3(55f, 0f, 0f)))
-            .Scale("", (0f, Vector3.One), (2.4f, Vector3.One), (2.8f, new Vector3(0.2f)), (6f, new Vector3(0.2f)));
+            .Rotation("Hips/Spine", (0f, Vector3.Zero), (2.2f, Vector3.Zero), (2.5f, stooped), (6f, stooped))
+            .Rotation("Hips/Spine/Chest/UpperArm.L", (0f, Vector3.Zero), (1.5f, Vector3.Zero), (1.9f, new Vector3(-80f, 0f, 0f)), (2.6f, new Vector3(-80f, 0f, 0f)), (3f, Vector3.Zero))
+            .Scale("", (0f, Vector3.One), (2.6f, Vector3.One), (3.0f, new Vector3(0.2f)), (6f, new Vector3(0.2f)));
     }
 
     /// <summary>Rises out of the hatch (to 1.6 s), steps down beside it and walks to <paramref name="end"/>, turning away.</summary>

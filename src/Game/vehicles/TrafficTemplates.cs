@@ -36,9 +36,18 @@ public static class TrafficTemplates
     public static SceneObject Build(int number, Vector3 laneOrigin)
     {
         SceneObject car = VehicleModels.TrafficCar(number);
-        car.Tag = CarTag;
         car.Transform.LocalPosition = new Vector3(LaneX(number, laneOrigin), laneOrigin.Y, 0f);
-        Vector3 size = VehicleModels.TrafficCarSize(number);
+        return Equip(car, VehicleModels.TrafficCarSize(number));
+    }
+
+    /// <summary>
+    /// Makes a car model a traffic car: the tag, the solid box of <paramref name="size"/> on a kinematic body,
+    /// the "ReduceSpeed" sensor and the "DestroyVehicle" marker. Scenes with cars of their own (the sky lane's
+    /// flying cars) build their templates with it.
+    /// </summary>
+    public static SceneObject Equip(SceneObject car, Vector3 size)
+    {
+        car.Tag = CarTag;
         // The solid box stands a little off the ground so it never touches the road it rolls on.
         car.AddComponent(new BoxCollider { Size = size - new Vector3(0f, 0.1f, 0f), Center = new Vector3(0f, size.Y * 0.5f + 0.05f, 0f) });
         car.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false, Mass = 1200f });

@@ -37,6 +37,8 @@ public static class LevelScenery
     public static SceneryLayout Build(SceneContent scene, int levelNumber, int seed, SceneryOptions? options = null)
     {
         var root = new SceneObject("Scenery");
+        // The city never moves once built, so the window may merge it into a few meshes.
+        root.AddComponent<StaticScenery>();
         SceneryLayout layout = Build(root, levelNumber, seed, options);
         scene.Add(root);
         return layout;
@@ -73,7 +75,7 @@ public static class LevelScenery
         light.AddComponent(LightingFor(mission));
         root.AddChild(light);
         // Wide enough that its edge is lost in the fog from anywhere in the level.
-        SceneObject ground = SceneryModels.Ground(HalfSize * 2f + 700f, look.Ground);
+        SceneObject ground = SceneryModels.Ground(HalfSize * 2f + 700f, look.Ground, look.FrozenWater ? SurfacePattern.None : SurfacePattern.Grass);
         root.AddChild(ground);
 
         var city = new SceneObject("City");
@@ -236,6 +238,8 @@ public static class LevelScenery
         city.AddChild(roads);
         var lamps = new SceneObject("Lamps");
         city.AddChild(lamps);
+        var props = new SceneObject("Props");
+        city.AddChild(props);
         float curb = RoadWidth * 0.5f + SidewalkWidth * 0.5f;
         foreach (float x in xs)
         {
@@ -248,6 +252,7 @@ public static class LevelScenery
                 layout.Roads.Add(new SceneryArea(new Vector3(x, 0f, (a + b) * 0.5f), new Vector3(Corridor * 2f, 0.2f, b - a)));
                 // Lamps on the east pavement, arms over the road.
                 Lamp(lamps, look, new Vector3(x + curb, 0f, (a + b) * 0.5f), -90f);
+                StreetProps(props, new Vector3(x + curb, 0f, (a + b) * 0.5f), new Vector3(x - curb, 0f, (a + b) * 0.5f), Vector3.UnitZ, 90f, b - a);
             }
         }
         foreach (float z in zs)
@@ -261,6 +266,7 @@ public static class LevelScenery
                 roads.AddChild(road);
                 layout.Roads.Add(new SceneryArea(new Vector3((a + b) * 0.5f, 0f, z), new Vector3(b - a, 0.2f, Corridor * 2f)));
                 Lamp(lamps, look, new Vector3((a + b) * 0.5f, 0f, z + curb), 180f);
+                StreetProps(props, new Vector3((a + b) * 0.5f, 0f, z + curb), new Vector3((a + b) * 0.5f, 0f, z - curb), Vector3.UnitX, 0f, b - a);
             }
         }
         for (int i = 0; i < xs.Length; i++)
@@ -282,13 +288,13 @@ public static class LevelScenery
     private static SceneObject Crossing(MissionLook look, bool north, bool south, bool east, bool west, bool green)
     {
         var crossing = new SceneObject("Crossing");
-        Box(crossing, "Asphalt", new Vector3(RoadWidth, 0.04f, Corridor * 2f), new Vector3(0f, 0.02f, 0f), look.Asphalt);
-        Box(crossing, "Asphalt", new Vector3(Corridor * 2f, 0.04f, RoadWidth), new Vector3(0f, 0.021f, 0f), look.Asphalt);
+        Box(crossing, "Asphalt", new Vector3(RoadWidth, 0.04f, Corridor * 2f), new Vector3(0f, 0.02f, 0f), look.Asphalt).GetComponent<ShapeRenderer>()!.Pattern = SurfacePattern.Asphalt;
+        Box(crossing, "Asphalt", new Vector3(Corridor * 2f, 0.04f, RoadWidth), new Vector3(0f, 0.021f, 0f), look.Asphalt).GetComponent<ShapeRenderer>()!.Pattern = SurfacePattern.Asphalt;
         float c = RoadWidth * 0.5f + SidewalkWidth * 0.5f;
         for (int k = 0; k < 4; k++)
         {
             var at = new Vector3(k % 2 == 0 ? -c : c, 0.08f, k < 2 ? -c : c);
-            Box(crossing, "Corner", new Vector3(SidewalkWidth, 0.16f, SidewalkWidth), at, look.Paving);
+            Box(crossing, "Corner", new Vector3(SidewalkWidth, 0.16f, SidewalkWidth), at, look.Paving).GetComponent<ShapeRenderer>()!.Pattern = SurfacePattern.Paving;
         }
         float arm = RoadWidth * 0.5f + SidewalkWidth * 0.5f;
         for (int k = 0; k < 4; k++)
@@ -349,6 +355,36 @@ public static class LevelScenery
                 peak.Transform.LocalPosition = at;
                 hazards.AddChild(peak);
             }
+        }
+    }
+
+    /// <summary>
+    /// Street furniture along one stretch of road: a hydrant a few metres from the lamp, a bench on the far
+    /// pavement facing the road (<paramref name="benchYaw"/>) and, on longer stretches, a sign. All stand on
+    /// the outer half of the pavement, clear of the kerb where cars and the robot pass.
+    /// </summary>
+    private static void StreetProps(SceneObject parent, Vector3 lampSide, Vector3 farSide, Vector3 along, float benchYaw, float length)
+    {
+        if (length < 16f)
+        {
+            return;
+        }
+        Vector3 outward = Vector3.Normalize(lampSide - farSide);
+        SceneObject hydrant = SceneryModels.Hydrant();
+        hydrant.Transform.LocalPosition = lampSide + along * 6f + outward * 0.6f + new Vector3(0f, 0.16f, 0f);
+        parent.AddChild(hydrant);
+
+        SceneObject bench = SceneryModels.Bench();
+        bench.Transform.LocalPosition = farSide - along * 4f - outward * 0.7f + new Vector3(0f, 0.16f, 0f);
+        bench.Transform.LocalRotation = MathUtil.Euler(0f, benchYaw, 0f);
+        parent.AddChild(bench);
+
+        if (length > 30f)
+        {
+            SceneObject sign = SceneryModels.Sign(new Color(40, 90, 170));
+            sign.Transform.LocalPosition = farSide + along * (length * 0.5f - 4f) - outward * 0.9f + new Vector3(0f, 0.16f, 0f);
+            sign.Transform.LocalRotation = MathUtil.Euler(0f, benchYaw + 180f, 0f);
+            parent.AddChild(sign);
         }
     }
 

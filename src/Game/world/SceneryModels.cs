@@ -14,11 +14,11 @@ public static class SceneryModels
     public static readonly Color Paving = new(168, 166, 160);
     public static readonly Color Marking = new(236, 236, 226);
 
-    /// <summary>A square of ground, <paramref name="size"/> metres across, its top face at y 0.</summary>
-    public static SceneObject Ground(float size, Color? color = null)
+    /// <summary>A square of ground, <paramref name="size"/> metres across, its top face at y 0, mottled like grass unless told otherwise.</summary>
+    public static SceneObject Ground(float size, Color? color = null, SurfacePattern pattern = SurfacePattern.Grass)
     {
         var root = new SceneObject("Ground");
-        Box(root, "Surface", new Vector3(size, 0.2f, size), new Vector3(0f, -0.1f, 0f), color ?? Grass);
+        Box(root, "Surface", new Vector3(size, 0.2f, size), new Vector3(0f, -0.1f, 0f), color ?? Grass).GetComponent<ShapeRenderer>()!.Pattern = pattern;
         return root;
     }
 
@@ -29,7 +29,7 @@ public static class SceneryModels
     public static SceneObject Road(float length, float width, float sidewalk = 0f, Color? asphalt = null, Color? paving = null)
     {
         var root = new SceneObject("Road");
-        Box(root, "Asphalt", new Vector3(width, 0.04f, length), new Vector3(0f, 0.02f, 0f), asphalt ?? Asphalt);
+        Paint(Box(root, "Asphalt", new Vector3(width, 0.04f, length), new Vector3(0f, 0.02f, 0f), asphalt ?? Asphalt), SurfacePattern.Asphalt);
         float edge = width * 0.5f - 0.4f;
         Box(root, "EdgeLine.L", new Vector3(0.15f, 0.01f, length), new Vector3(-edge, 0.045f, 0f), Marking);
         Box(root, "EdgeLine.R", new Vector3(0.15f, 0.01f, length), new Vector3(edge, 0.045f, 0f), Marking);
@@ -43,44 +43,28 @@ public static class SceneryModels
         if (sidewalk > 0f)
         {
             float x = (width + sidewalk) * 0.5f;
-            Box(root, "Sidewalk.L", new Vector3(sidewalk, 0.16f, length), new Vector3(-x, 0.08f, 0f), paving ?? Paving);
-            Box(root, "Sidewalk.R", new Vector3(sidewalk, 0.16f, length), new Vector3(x, 0.08f, 0f), paving ?? Paving);
+            Paint(Box(root, "Sidewalk.L", new Vector3(sidewalk, 0.16f, length), new Vector3(-x, 0.08f, 0f), paving ?? Paving), SurfacePattern.Paving);
+            Paint(Box(root, "Sidewalk.R", new Vector3(sidewalk, 0.16f, length), new Vector3(x, 0.08f, 0f), paving ?? Paving), SurfacePattern.Paving);
         }
         return root;
     }
 
     /// <summary>
-    /// A block of <paramref name="w"/> x <paramref name="h"/> x <paramref name="d"/> with rows of windows on every
-    /// face, a roof cap and a dark entrance on its +Z face. <paramref name="litWindows"/> makes the glass glow.
+    /// A block of <paramref name="w"/> x <paramref name="h"/> x <paramref name="d"/> whose walls carry a grid of
+    /// windows (painted by the renderer, so they cost no shapes), a roof cap and a dark entrance on its +Z face.
+    /// <paramref name="litWindows"/> makes most of the glass glow, as at night.
     /// </summary>
     public static SceneObject Building(float w, float h, float d, Color color, bool litWindows = false, Color? glass = null, Color? roof = null)
     {
         var root = new SceneObject("Building");
-        Box(root, "Walls", new Vector3(w, h, d), new Vector3(0f, h * 0.5f, 0f), color);
+        ShapeRenderer walls = Box(root, "Walls", new Vector3(w, h, d), new Vector3(0f, h * 0.5f, 0f), color).GetComponent<ShapeRenderer>()!;
+        walls.Pattern = litWindows ? SurfacePattern.LitFacade : SurfacePattern.Facade;
+        walls.PatternColor = glass ?? (litWindows ? new Color(255, 214, 120) : new Color(52, 72, 96));
         Box(root, "Roof", new Vector3(w + 0.3f, 0.4f, d + 0.3f), new Vector3(0f, h + 0.2f, 0f), roof ?? color.Scale(0.7f));
-        Color pane = glass ?? (litWindows ? new Color(255, 214, 120) : new Color(52, 72, 96));
-
-        // Each band is one box poking through two opposite faces, so four faces cost two shapes a floor.
-        const float floor = 3.2f;
-        int floors = Math.Max(1, (int)((h - 2.5f) / floor));
-        // Tall towers get a row every few floors rather than more shapes.
-        int step = Math.Max(1, (floors + 7) / 8);
-        for (int i = 0; i < floors; i += step)
+        // A cornice between the ground floor and the rest breaks up the tall faces.
+        if (h > 7f)
         {
-            float y = 2.8f + i * floor + 0.7f;
-            if (y + 0.65f > h - 0.8f)
-            {
-                break;
-            }
-            Box(root, "Windows", new Vector3(w * 0.86f, 1.3f, d + 0.1f), new Vector3(0f, y, 0f), pane, litWindows);
-            Box(root, "Windows", new Vector3(w + 0.1f, 1.3f, d * 0.86f), new Vector3(0f, y, 0f), pane, litWindows);
-        }
-        // Mullions cut the bands into single windows on the long faces.
-        int mullions = Math.Min(5, (int)(w / 3.5f));
-        for (int i = 1; i < mullions; i++)
-        {
-            float x = -w * 0.43f + i * (w * 0.86f / mullions);
-            Box(root, "Mullion", new Vector3(0.45f, h - 3.2f, d + 0.16f), new Vector3(x, 2.6f + (h - 3.2f) * 0.5f, 0f), color);
+            Box(root, "Cornice", new Vector3(w + 0.2f, 0.3f, d + 0.2f), new Vector3(0f, 2.95f, 0f), color.Scale(0.82f));
         }
         if (w > 8f && d > 8f)
         {
@@ -89,6 +73,46 @@ public static class SceneryModels
         }
         Box(root, "Entrance", new Vector3(Math.Min(3f, w * 0.4f), 2.4f, 0.1f), new Vector3(0f, 1.2f, d * 0.5f + 0.02f), new Color(30, 30, 34));
         return root;
+    }
+
+    /// <summary>A park bench facing +Z: slatted seat and back on two iron frames.</summary>
+    public static SceneObject Bench()
+    {
+        var root = new SceneObject("Bench");
+        var wood = new Color(142, 96, 58);
+        var iron = new Color(40, 42, 46);
+        Box(root, "Seat", new Vector3(1.8f, 0.08f, 0.45f), new Vector3(0f, 0.45f, 0f), wood);
+        TiltedBox(root, "Back", new Vector3(1.8f, 0.4f, 0.06f), new Vector3(0f, 0.75f, -0.22f), new Vector3(-12f, 0f, 0f), wood.Scale(0.92f));
+        Box(root, "Frame.L", new Vector3(0.08f, 0.45f, 0.4f), new Vector3(-0.78f, 0.22f, 0f), iron);
+        Box(root, "Frame.R", new Vector3(0.08f, 0.45f, 0.4f), new Vector3(0.78f, 0.22f, 0f), iron);
+        return root;
+    }
+
+    /// <summary>A red fire hydrant, 0.8 m tall.</summary>
+    public static SceneObject Hydrant()
+    {
+        var root = new SceneObject("Hydrant");
+        var red = new Color(196, 36, 30);
+        Part(root, "Body", ShapeKind.Cylinder, new Vector3(0.28f, 0.6f, 0.28f), new Vector3(0f, 0.3f, 0f), red);
+        Part(root, "Cap", ShapeKind.Sphere, new Vector3(0.3f, 0.22f, 0.3f), new Vector3(0f, 0.62f, 0f), red.Scale(0.85f));
+        Box(root, "Outlets", new Vector3(0.46f, 0.1f, 0.1f), new Vector3(0f, 0.42f, 0f), new Color(210, 200, 180));
+        return root;
+    }
+
+    /// <summary>A street sign on a post, its plate facing +Z, in <paramref name="plate"/>.</summary>
+    public static SceneObject Sign(Color plate)
+    {
+        var root = new SceneObject("Sign");
+        Part(root, "Post", ShapeKind.Cylinder, new Vector3(0.08f, 2.6f, 0.08f), new Vector3(0f, 1.3f, 0f), new Color(150, 154, 160));
+        Box(root, "Plate", new Vector3(0.75f, 0.75f, 0.05f), new Vector3(0f, 2.35f, 0.05f), plate);
+        Box(root, "Band", new Vector3(0.5f, 0.12f, 0.06f), new Vector3(0f, 2.35f, 0.06f), new Color(240, 240, 236));
+        return root;
+    }
+
+    private static SceneObject Paint(SceneObject part, SurfacePattern pattern)
+    {
+        part.GetComponent<ShapeRenderer>()!.Pattern = pattern;
+        return part;
     }
 
     /// <summary>A tree about 5-7 m tall standing on its origin.</summary>
@@ -155,7 +179,7 @@ public static class SceneryModels
         var root = new SceneObject("Water");
         Box(root, "Rim", new Vector3(w + 1.6f, 0.14f, d + 1.6f), new Vector3(0f, 0.05f, 0f), frozen ? new Color(200, 206, 214) : new Color(150, 140, 120));
         Color surface = frozen ? new Color(190, 222, 240, 240) : new Color(38, 104, 178, 235);
-        Box(root, "Surface", new Vector3(w, 0.1f, d), new Vector3(0f, 0.1f, 0f), surface);
+        Paint(Box(root, "Surface", new Vector3(w, 0.1f, d), new Vector3(0f, 0.1f, 0f), surface), frozen ? SurfacePattern.None : SurfacePattern.Water);
         // Glints: a few pale streaks that the shimmer slides back and forth, so the surface looks wet.
         Color glint = frozen ? new Color(255, 255, 255, 150) : new Color(170, 215, 255, 120);
         for (int i = 0; i < 5; i++)

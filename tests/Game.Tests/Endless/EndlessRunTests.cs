@@ -5,6 +5,7 @@ using LimoStrike.Game.Enemies;
 using LimoStrike.Game.Level;
 using LimoStrike.Game.Platform;
 using LimoStrike.Game.State;
+using LimoStrike.Game.Vehicles;
 
 namespace LimoStrike.Game.Tests.Endless;
 
@@ -195,5 +196,65 @@ public sealed class EndlessRunTests : IDisposable
         cc.Enabled = false;
         Car.Transform.Position = new Vector3(EndlessRunScene.Start.X, EndlessRunScene.Start.Y, z);
         cc.Enabled = true;
+    }
+}
+
+public sealed class EndlessRunTrafficTests : IDisposable
+{
+    private readonly TestGame _game = new();
+
+    public EndlessRunTrafficTests()
+    {
+        CollisionHanlerTestcript.closeCall = false;
+        _game.Load(SceneCatalogue.EndlessRun);
+        // A clear lane, and the player keeping to its right-hand edge, out of the traffic's way.
+        foreach (SceneObject o in _game.Runtime.Scenes.FindAllWithTag("Fence").Concat(_game.Runtime.Scenes.FindAllWithTag("GameOver")))
+        {
+            o.SetActive(false);
+        }
+        _game.Runtime.Input.SetAxisOverride("Horizontal", 1f);
+    }
+
+    public void Dispose() => _game.Dispose();
+
+    private List<SceneObject> TrafficCars() => _game.Runtime.Scenes.Roots.Where(o => o.Tag == TrafficTemplates.CarTag).ToList();
+
+    [Fact]
+    public void Sky_traffic_comes_in_waves_ahead_is_swept_behind_with_a_close_call_and_is_then_removed()
+    {
+        SceneObject car = _game.Object(EndlessRunScene.CarName);
+        _game.TickSeconds(3.1f);
+        List<SceneObject> wave = TrafficCars().Where(c => c.ActiveSelf).ToList();
+        Assert.Equal(2, wave.Count);
+        Assert.All(wave, c => Assert.InRange(c.Transform.Position.Z - car.Transform.Position.Z, 30f, 70f));
+        Assert.All(wave, c => Assert.InRange(c.Transform.Position.Y, 80f, 88f));
+
+        // A near miss is pending when the first car passes the sweeper behind the player.
+        CollisionHanlerTestcript.closeCall = true;
+        _game.TickSeconds(5f);
+        Assert.All(wave, c => Assert.False(c.ActiveSelf));
+        Assert.Contains("Close Call", _game.Log);
+        Assert.False(CollisionHanlerTestcript.closeCall);
+
+        _game.TickSeconds(4.5f);
+        Assert.All(wave, c => Assert.True(c.IsDestroyed));
+    }
+
+    [Fact]
+    public void Flying_into_a_traffic_car_ends_the_run()
+    {
+        _game.Runtime.Input.SetAxisOverride("Horizontal", null);
+        _game.TickSeconds(3.1f);
+        SceneObject target = TrafficCars().First(c => c.ActiveSelf);
+        SceneObject car = _game.Object(EndlessRunScene.CarName);
+        CharacterController cc = car.GetComponent<CharacterController>()!;
+        cc.Enabled = false;
+        car.Transform.Position = target.Transform.Position - new Vector3(0f, 0f, 8f);
+        cc.Enabled = true;
+
+        _game.TickSeconds(1f);
+
+        Assert.True(_game.Shown("GameOverDialogue"));
+        Assert.False(target.ActiveSelf);
     }
 }

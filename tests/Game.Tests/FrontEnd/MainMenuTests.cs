@@ -1,5 +1,6 @@
 using LimoStrike.Engine;
 using LimoStrike.Game.FrontEnd;
+using LimoStrike.Game.HouseAds;
 using LimoStrike.Game.Platform;
 using LimoStrike.Game.State;
 
@@ -90,10 +91,12 @@ public sealed class MainMenuTests
         menu.ShowMoreApps();
         menu.FeedBack();
 
+        // A frame after the menu opens the house-ad feeds are not built yet: more games means the store's developer page.
         List<string> urls = game.Calls("url");
         Assert.Equal("url.open(https://zorbel.example/p)", urls[0]);
-        Assert.StartsWith("url.open(mailto:" + AdMediationSdk.DefaultSupportEmail + "?subject=", urls[1]);
-        Assert.Equal(2, urls.Count);
+        Assert.Equal("url.open(" + HouseAdSettings.DefaultDeveloperPage + ")", urls[1]);
+        Assert.StartsWith("url.open(mailto:" + AdMediationSdk.DefaultSupportEmail + "?subject=", urls[2]);
+        Assert.Equal(3, urls.Count);
     }
 
     [Fact]

@@ -7,13 +7,9 @@ using LimoStrike.Game.Vehicles;
 namespace LimoStrike.Game.Tests.Level;
 
 /// <summary>Frame-stepped route tests on a small level: the player at the origin, three destinations up the street ahead.</summary>
-public sealed class GamePlayTests : IDisposable
+public sealed class GamePlayTests
 {
     private static readonly Vector2[] Stops = { new(0, 30), new(0, 60), new(-10, 85) };
-
-    public GamePlayTests() => DriverPlay.shouldShowArrow = true;
-
-    public void Dispose() => DriverPlay.shouldShowArrow = true;
 
     private static LevelData RouteLevel(int maxReach = 3, bool carPlay = true, bool ramps = false) => TestGame.Level(maxTime: 120, enemies: 1) with
     {

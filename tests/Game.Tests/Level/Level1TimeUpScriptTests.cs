@@ -46,7 +46,8 @@ public sealed class Level1TimeUpScriptTests
         Assert.Contains("Resume", Log(d[3]));
         Assert.Equal("117/120", Text(d[3], "Canvas/InPlay/TopBar/TimeText"));
         // Time is up: the dialogue, the failure sound, nothing paid.
-        Assert.Equal(new[] { "Time is Up" }, Log(d[4]));
+        // The level's own line comes first; the dialogue's ad panel and cross-promotion widget then log theirs.
+        Assert.Equal("Time is Up", Log(d[4]).First());
         Assert.Equal("TIME UP", Text(d[4], "Canvas/TimeUpDialogue/Box/Title"));
         Assert.Equal(0, d[4].GetProperty("timeScale").GetDouble());
         // The last ten seconds tick, then the failure sound.

@@ -2,6 +2,7 @@ using System.Numerics;
 using LimoStrike.Engine;
 using LimoStrike.Game.Level;
 using LimoStrike.Game.Platform;
+using LimoStrike.Game.Player;
 using LimoStrike.Game.Vehicles;
 
 namespace LimoStrike.Game.Tests.Vehicles;
@@ -118,5 +119,124 @@ public sealed class DriverPlayTests
         w.Seconds(1);
         Assert.Equal(left, w.Tank.Transform.Position);
         w.AssertNoExceptions();
+    }
+
+    [Theory]
+    [InlineData(false, 0.5f)] // while getting in
+    [InlineData(false, 5.5f)]
+    [InlineData(true, 0.5f)] // while getting out
+    [InlineData(true, 5.5f)]
+    public void A_press_during_the_6_s_of_getting_in_or_out_is_ignored(bool gettingOut, float after)
+    {
+        using var w = new RideWorld();
+        if (gettingOut)
+        {
+            w.GetIn();
+        }
+        else
+        {
+            w.StepIntoEntryZone();
+        }
+        w.Driver.Ride();
+        w.Seconds(after);
+        w.Driver.Ride();
+        Assert.Equal(!gettingOut, DriverPlay.isRiding);
+        w.Seconds(6.5f - after);
+
+        // The one press plays out whole: in the tank with the body hidden, or out with it shown and in control.
+        Assert.False(w.Driver.IsChanging);
+        Assert.Equal(!gettingOut, DriverPlay.isRiding);
+        Assert.Equal(gettingOut, w.Robot.FindChild("mesh")!.ActiveSelf);
+        Assert.Equal(gettingOut, w.Shown("RobotControls"));
+        Assert.Equal(!gettingOut, w.Shown(RideRig.VehicleControlsName));
+        Assert.Equal(gettingOut, w.Tank.GetComponent<RigidBodyPause>()!.pause);
+        Assert.False(w.Tank.FindChild("EnteringDriver")!.ActiveSelf || w.Tank.FindChild("EscapingDriver")!.ActiveSelf);
+        w.AssertNoExceptions();
+    }
+
+    [Fact]
+    public void Ride_with_no_vehicle_remembered_does_nothing_but_log_one_line()
+    {
+        using var w = new RideWorld();
+        w.Driver.Ride();
+        w.Game.Tick();
+        Assert.False(DriverPlay.isRiding);
+        Assert.Single(w.Log, l => l == "Ride: no vehicle to ride");
+        Assert.True(w.Game.Object("MainCamera").GetComponent<CameraFollow>()!.Enabled);
+        Assert.True(w.Robot.FindChild("mesh")!.ActiveSelf && w.Shown("RobotControls"));
+    }
+
+    [Fact]
+    public void Getting_out_with_a_garage_point_puts_the_robot_there_instead()
+    {
+        using var w = new RideWorld();
+        var garage = new SceneObject("Garage");
+        garage.Transform.Position = new Vector3(-12, 0, 6);
+        garage.Transform.Rotation = MathUtil.Euler(0, 135, 0);
+        w.Driver._garagePoint = w.Runtime.Instantiate(garage).Transform;
+        w.GetIn();
+        w.Game.TapButton("GET OUT");
+        w.Game.Tick();
+        Assert.True(Vector3.Distance(new Vector3(-12, 0, 6), w.Robot.Transform.Position) < 0.1f);
+        Assert.InRange(w.Robot.Transform.EulerAngles.Y, 134.5f, 135.5f);
+    }
+
+    [Fact]
+    public void Pausing_while_getting_in_holds_the_tank_frozen_until_play_resumes_and_the_rest_of_the_6_s_has_passed()
+    {
+        using var w = new RideWorld();
+        w.StepIntoEntryZone();
+        w.Game.TapButton("RIDE");
+        w.Seconds(2);
+        w.Game.TapButton("PAUSE");
+        w.Game.Tick();
+        // Paused: no control set shows over the pause dialogue, the driving controls included.
+        Assert.False(w.Shown(RideRig.VehicleControlsName) || w.Shown(RideRig.HealthBarName) || w.Shown("RobotControls") || w.Shown("LimoControls"));
+        w.Seconds(10);
+        Assert.True(w.Tank.GetComponent<RigidBodyPause>()!.pause);
+        w.Game.TapButton("RESUME");
+        w.Game.Tick();
+        Assert.True(w.Shown(RideRig.VehicleControlsName));
+        Assert.False(w.Shown("RobotControls"));
+        w.Seconds(3.9f);
+        Assert.True(w.Tank.GetComponent<RigidBodyPause>()!.pause);
+        w.Seconds(0.2f);
+        Assert.False(w.Tank.GetComponent<RigidBodyPause>()!.pause);
+    }
+
+    [Fact]
+    public void Pause_and_resume_while_riding_bring_back_the_driving_controls_not_the_robot_ones()
+    {
+        using var w = new RideWorld();
+        w.GetIn();
+        w.Game.TapButton("PAUSE");
+        w.Game.Tick();
+        Assert.False(w.Shown(RideRig.VehicleControlsName) || w.Shown(RideRig.HealthBarName) || w.Shown("RobotControls"));
+        w.Game.TapButton("RESUME");
+        w.Game.Tick();
+        Assert.True(w.Shown(RideRig.VehicleControlsName) && w.Shown(RideRig.HealthBarName));
+        Assert.False(w.Shown("RobotControls") || w.Shown("LimoControls"));
+
+        // Out again and resumed: the robot's controls, and no driving controls.
+        w.Game.TapButton("GET OUT");
+        w.Seconds(6.1f);
+        w.Game.TapButton("PAUSE");
+        w.Game.Tick();
+        w.Game.TapButton("RESUME");
+        w.Game.Tick();
+        Assert.True(w.Shown("RobotControls"));
+        Assert.False(w.Shown(RideRig.VehicleControlsName) || w.Shown(RideRig.HealthBarName));
+    }
+
+    [Fact]
+    public void A_crash_while_riding_hides_the_driving_controls_and_shows_the_crash_dialogue()
+    {
+        using var w = new RideWorld();
+        w.GetIn();
+        PlayerHealth.Crash(w.Runtime);
+        w.Game.Tick();
+        Assert.True(w.Shown("CrashDialogue"));
+        Assert.False(w.Shown(RideRig.VehicleControlsName) || w.Shown(RideRig.HealthBarName) || w.Shown("RobotControls"));
+        Assert.Equal(0, w.Runtime.Time.Scale);
     }
 }

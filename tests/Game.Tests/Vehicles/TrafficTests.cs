@@ -29,6 +29,49 @@ public sealed class TrafficTests
         game.Runtime.Scenes.AllObjects().Where(o => o.Tag == TrafficTemplates.CarTag && o.Parent == null).ToList();
 
     [Fact]
+    public void Every_car_template_carries_its_speed_sensor_and_its_sweep_marker()
+    {
+        using var game = new TestGame();
+        for (int n = 1; n <= CarHandler.TemplateCount; n++)
+        {
+            SceneObject car = game.Runtime.Resources.Load<Template>("Car_" + n)!.Build();
+            Assert.Equal("Car_" + n, car.Name);
+            Assert.True(car.GetComponent<RigidBody>()!.IsKinematic);
+            Assert.False(car.GetComponent<BoxCollider>()!.IsTrigger);
+            SceneObject sensor = Assert.Single(car.Children, c => c.Tag == CarSpeedHandler.SensorTag);
+            Assert.NotNull(sensor.GetComponent<CarSpeedHandler>());
+            Assert.True(sensor.GetComponent<BoxCollider>()!.IsTrigger);
+            SceneObject marker = Assert.Single(car.Children, c => c.Tag == DestroyCrossedVehicles.MarkerTag);
+            Assert.NotNull(marker.GetComponent<Collider>());
+        }
+        Assert.False(game.Runtime.Resources.Contains("Car_12"));
+    }
+
+    [Fact]
+    public void A_traffic_level_rolls_its_cars_up_the_avenue_ahead_of_its_tank()
+    {
+        using var game = new TestGame();
+        game.Load("level16");
+        game.TapButton("PLAY");
+        game.TickSeconds(8f);
+
+        Assert.NotNull(game.Runtime.Find("Scenery/City/Avenue/AvenueRoad"));
+        SceneObject tank = game.Object("PlayerTank");
+        List<SceneObject> cars = Cars(game).Where(c => c.ActiveSelf).ToList();
+        Assert.NotEmpty(cars);
+        Assert.All(cars, c =>
+        {
+            Assert.InRange(c.Transform.Position.X, LevelScenery.AvenueX - LevelScenery.AvenueWidth / 2, LevelScenery.AvenueX + LevelScenery.AvenueWidth / 2);
+            Assert.InRange(c.Transform.Position.Z, tank.Transform.Position.Z + 40f, LevelScenery.HalfSize);
+        });
+
+        // A level without traffic has neither the avenue nor the factory.
+        game.Load("level5");
+        Assert.Null(game.Runtime.Find("Scenery/City/Avenue"));
+        Assert.Null(game.Runtime.Scenes.FindComponent<CarHandler>());
+    }
+
+    [Fact]
     public void CarHandler_puts_wave_1_ahead_of_the_player_when_the_timer_first_runs_out()
     {
         using TestGame game = TrafficGame();
@@ -191,6 +234,28 @@ public sealed class TrafficTests
         }
         Assert.Equal(player.Transform.Position.Z - 20f, sweeper!.Transform.Position.Z, 3);
         Assert.False(car.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_traffic_car_stops_the_driven_tank_and_costs_it_health()
+    {
+        using var world = new RideWorld();
+        world.GetIn();
+        float health = world.Health.currentHealth;
+        // A bus standing across the tank's way, 14 m ahead.
+        SceneObject bus = world.Runtime.Instantiate(world.Runtime.Resources.Load<Template>("Car_7")!);
+        bus.Transform.Position = new Vector3(RideWorld.TankAt.X, 0f, RideWorld.TankAt.Y + 14f);
+        world.Game.Tick();
+
+        world.Runtime.Input.SetAxisOverride("Vertical", 1f);
+        world.Seconds(3f);
+        world.Runtime.Input.SetAxisOverride("Vertical", null);
+
+        Assert.Equal(health - world.Health.hitDamage, world.Health.currentHealth);
+        // The tank's body stops at the bus's tail (5 m behind its middle); it does not drive through.
+        Assert.True(world.Tank.Transform.Position.Z < bus.Transform.Position.Z - 5f, $"the tank drove through the bus: {world.Tank.Transform.Position}");
+        Assert.True(world.Tank.Transform.Position.Z > RideWorld.TankAt.Y + 4f, "the tank never got going");
+        Assert.True(bus.ActiveSelf);
     }
 
     private static SceneObject Car(TestGame game, int number, float z, float speed)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using LimoStrike.Engine;
+using LimoStrike.Game.Level;
 using LimoStrike.Game.Player;
 using LimoStrike.Game.State;
 using LimoStrike.Game.Vehicles;
@@ -134,6 +135,30 @@ public sealed class HitFeedbackTests
             a = shaken.Object("MainCamera").Transform.Position;
             b = still.Object("MainCamera").Transform.Position;
             Assert.True(Vector3.Distance(a, b) < 0.001f, $"shaken camera at {a}, still one at {b}");
+        }
+    }
+
+    [Fact]
+    public void A_blast_behind_the_player_is_swung_into_view_and_the_camera_returns_to_trailing_after()
+    {
+        (TestGame game, _, _) = StartLevel();
+        using (game)
+        {
+            game.TickSeconds(1f);
+            SceneObject robot = game.Object(PlayerRig.RobotName);
+            Camera camera = game.Object("MainCamera").GetComponent<Camera>()!;
+            CameraFollow follow = camera.GetComponent<CameraFollow>()!;
+            Vector3 blast = robot.Transform.Position - robot.Transform.Forward * 15f + new Vector3(0, 1, 0);
+            Assert.False(LevelHud.OnScreen(camera, blast, out _), "the blast starts out of view, behind the camera");
+
+            follow.KeepInView(blast, HitFeedback.KeepInViewSeconds);
+            game.TickSeconds(1.2f);
+            Assert.True(LevelHud.OnScreen(camera, blast, out _), "the camera brings the blast into view");
+            Assert.True(LevelHud.OnScreen(camera, robot.Transform.Position + new Vector3(0, 1, 0), out _), "and keeps the player in it");
+
+            game.TickSeconds(4f);
+            Assert.False(follow.IsKeepingInView);
+            Assert.False(LevelHud.OnScreen(camera, blast, out _), "then trails the player again");
         }
     }
 }

@@ -68,6 +68,31 @@ public sealed class LevelSceneryTests
         Assert.Single(root.SelfAndDescendants(), o => o.GetComponent<SceneLighting>() != null);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(25)]
+    public void Street_furniture_stands_on_the_pavements_and_never_on_a_carriageway(int level)
+    {
+        (SceneObject root, SceneryLayout layout) = Build(level, level);
+        List<SceneObject> props = root.SelfAndDescendants().Where(o => o.Name is "Bench" or "Hydrant" or "Sign").ToList();
+
+        Assert.Contains(props, p => p.Name == "Bench");
+        Assert.Contains(props, p => p.Name == "Hydrant");
+        Assert.Contains(props, p => p.Name == "Sign");
+        foreach (SceneObject prop in props)
+        {
+            Vector3 at = prop.Transform.Position;
+            Assert.InRange(at.Y, 0.1f, 0.2f);
+            List<SceneryArea> under = layout.Roads.Where(r => Overlap(at, Vector3.Zero, r.Center, r.Size)).ToList();
+            Assert.NotEmpty(under);
+            foreach (SceneryArea road in under.Where(r => MathF.Abs(r.Size.X - r.Size.Z) > 1f))
+            {
+                float across = road.Size.X < road.Size.Z ? MathF.Abs(at.X - road.Center.X) : MathF.Abs(at.Z - road.Center.Z);
+                Assert.True(across > LevelScenery.RoadWidth * 0.5f + 0.3f, $"{prop.Name} at {at} is {across} m from the middle of the road at {road.Center}");
+            }
+        }
+    }
+
     [Fact]
     public void Ground_kept_clear_for_a_level_gets_nothing_solid_and_the_rest_of_the_city_stays_as_it_was_or_shrinks()
     {

@@ -7,18 +7,21 @@ namespace LimoStrike.Game.Tests.World;
 public sealed class SceneryModelTests
 {
     [Theory]
-    [InlineData(8f, 6f, 8f)]
-    [InlineData(12f, 21f, 10f)]
-    [InlineData(20f, 55f, 16f)]
-    [InlineData(18f, 120f, 18f)]
-    public void A_building_has_rows_of_windows_all_below_its_roof(float w, float h, float d)
+    [InlineData(8f, 6f, 8f, false)]
+    [InlineData(12f, 21f, 10f, true)]
+    [InlineData(20f, 55f, 16f, false)]
+    [InlineData(18f, 120f, 18f, true)]
+    public void A_building_wears_its_windows_on_its_walls_and_lights_them_at_night(float w, float h, float d, bool night)
     {
-        SceneObject building = SceneryModels.Building(w, h, d, Color.Grey, litWindows: true);
-        List<SceneObject> rows = building.Children.Where(c => c.Name == "Windows").ToList();
+        var glass = new Color(110, 226, 255);
+        SceneObject building = SceneryModels.Building(w, h, d, Color.Grey, litWindows: night, glass: glass);
+        ShapeRenderer walls = building.FindChild("Walls")!.GetComponent<ShapeRenderer>()!;
 
-        Assert.True(rows.Count >= 2, $"{rows.Count} window rows");
-        Assert.All(rows, r => Assert.True(ModelKit.Bounds(r).Max.Y < h, $"a row reaches {ModelKit.Bounds(r).Max.Y} on a {h} m building"));
-        Assert.All(rows, r => Assert.True(r.GetComponent<ShapeRenderer>()!.Unlit));
+        Assert.Equal(night ? SurfacePattern.LitFacade : SurfacePattern.Facade, walls.Pattern);
+        Assert.Equal(glass, walls.PatternColor);
+        Assert.Equal(new Vector3(w, h, d), walls.Size);
+        // The windows are painted, not built: no shape of the building glows by itself.
+        Assert.DoesNotContain(building.Children, c => c.GetComponent<ShapeRenderer>()?.Unlit == true);
         (Vector3 min, Vector3 max) = ModelKit.Bounds(building);
         Assert.InRange(min.Y, -0.01f, 0.01f);
         Assert.InRange(max.Y, h, h + 2f);

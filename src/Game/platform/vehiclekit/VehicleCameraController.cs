@@ -6,7 +6,9 @@ namespace LimoStrike.Game.Platform;
 
 /// <summary>
 /// The driving kit's camera controller: trails its target at a follow distance and height, swinging round to the
-/// target's heading with some lag, or watches it from a fixed viewpoint when one is set.
+/// target's heading with some lag, or, when a fixed viewpoint is set and <see cref="SeatView"/> is on, rides at
+/// that viewpoint looking the way it faces (a seat in the vehicle). <see cref="ToggleView"/> switches between the
+/// seat and the chase view.
 /// </summary>
 public sealed class VehicleCameraController : Behaviour
 {
@@ -22,8 +24,11 @@ public sealed class VehicleCameraController : Behaviour
 
     public float HeightDamping { get; set; } = 2.5f;
 
-    /// <summary>When set, the camera rides at this point and only turns to watch the target (a seat view).</summary>
+    /// <summary>When set, the camera rides at this point, turned as it is (a seat view).</summary>
     public Transform? targetFixedPosition;
+
+    /// <summary>The fixed viewpoint is used when there is one; off, the camera trails the target.</summary>
+    public bool SeatView { get; set; } = true;
 
     /// <summary>Where the camera aims above the target's origin, so the horizon is not cut through the roof.</summary>
     public float LookHeight { get; set; } = 1.2f;
@@ -31,6 +36,13 @@ public sealed class VehicleCameraController : Behaviour
     private bool _placed;
 
     public override void OnEnabled() => _placed = false;
+
+    /// <summary>The view button: from the seat to the chase view and back.</summary>
+    public void ToggleView()
+    {
+        SeatView = !SeatView;
+        _placed = false;
+    }
 
     public override void OnLateStep()
     {
@@ -41,10 +53,10 @@ public sealed class VehicleCameraController : Behaviour
         }
         Vector3 aim = followed.Position + new Vector3(0, LookHeight, 0);
         Transform? seat = targetFixedPosition;
-        if (seat != null && !seat.Owner.IsDestroyed)
+        if (SeatView && seat != null && !seat.Owner.IsDestroyed)
         {
             Transform.Position = seat.Position;
-            Transform.LookAt(aim);
+            Transform.Rotation = seat.Rotation;
             return;
         }
         float wantedHeading = followed.EulerAngles.Y;

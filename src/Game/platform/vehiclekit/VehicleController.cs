@@ -44,7 +44,7 @@ public sealed class VehicleController : Behaviour
     public bool Driven { get; set; } = true;
 
     /// <summary>Seconds a touch may lapse and still be the same contact: scraping along a wall is one contact.</summary>
-    public float ContactGrace { get; set; } = 0.15f;
+    public float ContactGrace { get; set; } = 0.5f;
 
     public Button? SteerLeftButton { get; set; }
 

@@ -139,11 +139,13 @@ public sealed class HitFeedback : Behaviour
             return false;
         }
         Strikes++;
+        // The paint is read before the flash turns the car white.
+        Color paint = PaintOf(car);
         Play(_impact, 0.9f);
         StartFlash(car);
         Shake(0.45f * strength);
-        Particles?.Burst(ParticleKind.Spark, point, direction, 14, Spark, 9f);
-        Particles?.Burst(ParticleKind.Debris, point, direction, 5, PaintOf(car), 6f);
+        Particles?.Burst(ParticleKind.Spark, point, direction, 22, Spark, 9f);
+        Particles?.Burst(ParticleKind.Debris, point, direction, 6, paint, 6f);
         return true;
     }
 
@@ -156,11 +158,13 @@ public sealed class HitFeedback : Behaviour
         }
         Wrecks++;
         Vector3 at = car.Transform.Position;
+        Color paint = PaintOf(car);
         Play(_explosion, 1f);
         StartFlash(car);
         Shake(1f);
-        Particles?.Burst(ParticleKind.Debris, at + new Vector3(0, 0.8f, 0), Vector3.UnitY, 12, PaintOf(car), 10f);
+        Particles?.Burst(ParticleKind.Debris, at + new Vector3(0, 0.8f, 0), Vector3.UnitY, 14, paint, 10f);
         Particles?.Burst(ParticleKind.Spark, at + new Vector3(0, 1f, 0), Vector3.UnitY, 10, Spark, 12f);
+        Particles?.Burst(ParticleKind.Smoke, at + new Vector3(0, 1f, 0), Vector3.UnitY, 10, Burnt, 2f);
         Follow?.KeepInView(at + new Vector3(0, 1f, 0), KeepInViewSeconds);
         ShowMark(at + new Vector3(0, 2.5f, 0));
     }

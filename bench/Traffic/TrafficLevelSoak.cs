@@ -1,0 +1,115 @@
+using System.Diagnostics;
+using System.Globalization;
+using LimoStrike.Engine;
+using LimoStrike.Game;
+using LimoStrike.Game.Level;
+using LimoStrike.Game.State;
+using LimoStrike.Game.Vehicles;
+
+namespace LimoStrike.Bench.Traffic;
+
+/// <summary>
+/// A level with traffic left running, headless at 1/60 s a frame: the waves keep coming up the avenue and the
+/// sweepers keep switching the cars off, which stay in the scene. Once a game minute it prints the mean cost
+/// of a frame, the bytes the frames allocated, the objects in the scene and the cars out and put away; then
+/// the last/first ratios of frame cost and allocations. The countdown is kept from ending the level.
+///   soak [--minutes 5] [--level 16]
+/// Run: dotnet run -c Release --project bench -- traffic soak --minutes 5
+/// </summary>
+public static class TrafficLevelSoak
+{
+    private const float Frame = 1f / 60f;
+    private const int FramesPerMinute = 3600;
+
+    public static int Run(string[] args)
+    {
+        if (args.Length >= 1 && args[0] == "soak")
+        {
+            return Soak((int)Option(args, "--minutes", 5f), (int)Option(args, "--level", 16f));
+        }
+        Console.Error.WriteLine("usage: traffic soak [--minutes N] [--level N]");
+        return 2;
+    }
+
+    private static float Option(string[] args, string name, float fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? float.Parse(args[i + 1], CultureInfo.InvariantCulture) : fallback;
+    }
+
+    private static int Soak(int minutes, int level)
+    {
+        // A first run of the same level compiles and tiers up the code, so minute 1 of the measured run is not
+        // the JIT's minute.
+        Measure(1, level, quiet: true);
+        Measure(minutes, level, quiet: false);
+        return 0;
+    }
+
+    private static void Measure(int minutes, int level, bool quiet)
+    {
+        using var runtime = new Runtime(new RuntimeOptions
+        {
+            DataDirectory = Path.Combine(Path.GetTempPath(), "limo-traffic-" + Guid.NewGuid().ToString("N")),
+            LogToConsole = false,
+            LogToFile = false,
+        });
+        LimoStrikeGame.Install(runtime);
+        runtime.Scenes.LoadNow(LevelNumbers.SceneNameOf(level));
+        runtime.Tick(Frame);
+        GameSetup setup = runtime.Find("MainCamera")!.GetComponent<GameSetup>()!;
+        setup.btn_Play();
+        CarHandler handler = runtime.Scenes.FindComponent<CarHandler>()!;
+
+        var minutesSeen = new List<(double FrameMs, long Allocated)>();
+        var watch = new Stopwatch();
+        long allocated = 0;
+        int waves = 0;
+        handler._gtimer!.TimerFinished += () => waves++;
+        for (int f = 1; f <= minutes * FramesPerMinute; f++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            watch.Start();
+            runtime.Tick(Frame);
+            watch.Stop();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            if (setup.timePassed < 20)
+            {
+                setup.timePassed = setup.maxTime;
+            }
+            if (f % FramesPerMinute == 0 && !quiet)
+            {
+                int objects = 0, out_ = 0, away = 0;
+                foreach (SceneObject o in runtime.Scenes.AllObjects())
+                {
+                    objects++;
+                    if (o.Parent == null && o.Tag == TrafficTemplates.CarTag)
+                    {
+                        if (o.ActiveSelf)
+                        {
+                            out_++;
+                        }
+                        else
+                        {
+                            away++;
+                        }
+                    }
+                }
+                double frameMs = watch.Elapsed.TotalMilliseconds / FramesPerMinute;
+                minutesSeen.Add((frameMs, allocated));
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                    "minute {0,2}: frame {1:F3} ms, allocated {2,7} KB, objects {3,6}, cars out {4,3}, put away {5,4}, waves {6}, won {7}, time scale {8}",
+                    f / FramesPerMinute, frameMs, allocated / 1024, objects, out_, away, waves, GameSetup.isLevelFinish, runtime.Time.Scale));
+                watch.Reset();
+                allocated = 0;
+            }
+        }
+        if (!quiet && minutesSeen.Count >= 2)
+        {
+            (double firstMs, long firstBytes) = minutesSeen[0];
+            (double lastMs, long lastBytes) = minutesSeen[^1];
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "last/first minute: frame cost {0:F2}, allocations {1:F2}", lastMs / firstMs, (double)lastBytes / firstBytes));
+        }
+    }
+}

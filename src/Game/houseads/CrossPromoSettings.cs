@@ -1,0 +1,42 @@
+using LimoStrike.Engine;
+
+namespace LimoStrike.Game.HouseAds;
+
+/// <summary>
+/// Where the cross-promotion widget fetches its list and icons, where it reports impressions and clicks,
+/// and which store page a tap opens. With the promotion server named ("promo.server") everything goes to
+/// it; without, the list and icons are read from the shipped content/promo folder and the reports go to
+/// the server's usual loopback address, where they simply fail when no server runs.
+/// </summary>
+public static class CrossPromoSettings
+{
+    /// <summary>The promotion server's root, shared with the house ads.</summary>
+    public const string PromoServer = "promo.server";
+
+    public const string ServerRoot = "crosspromo.serverRoot";
+    public const string StatisticsRoot = "crosspromo.statisticsRoot";
+    public const string StorePage = "crosspromo.storePage";
+
+    public const string DefaultStatisticsRoot = "http://127.0.0.1:5780";
+    public const string DefaultStorePage = "https://store.example.com/apps/details";
+
+    /// <summary>content/promo beside the program as a file:// address, without a closing "/".</summary>
+    public static string OfflineServerRoot => TrimRoot(new Uri(Path.Combine(DataPaths.ContentDirectory, "promo") + Path.DirectorySeparatorChar).AbsoluteUri);
+
+    public static string ServerRootAddress(Settings settings) =>
+        TrimRoot(Own(settings, ServerRoot) ?? Own(settings, PromoServer) ?? OfflineServerRoot);
+
+    public static string StatisticsRootAddress(Settings settings) =>
+        TrimRoot(Own(settings, StatisticsRoot) ?? Own(settings, PromoServer) ?? DefaultStatisticsRoot);
+
+    public static string StorePageAddress(Settings settings) => Own(settings, StorePage) ?? DefaultStorePage;
+
+    private static string? Own(Settings settings, string key)
+    {
+        string value = settings.Get(key, "").Trim();
+        return value.Length == 0 ? null : value;
+    }
+
+    // The addresses are written as root + "/Frumbly/...": a root given with its closing slash must not double it.
+    private static string TrimRoot(string root) => root.TrimEnd('/');
+}

@@ -1,0 +1,87 @@
+using LimoStrike.Engine;
+
+namespace LimoStrike.Game.HouseAds;
+
+/// <summary>
+/// The on-device picture cache of the house ads: one file per feed "filename", all inside one cache folder
+/// of the data directory. Feeds come from the web, so a name is only ever a bare file name; a feed can
+/// never make the game write or read anywhere else.
+/// </summary>
+public static class HouseAdCache
+{
+    public const string FolderName = "houseads-cache";
+
+    /// <summary>Longest file name kept; real feeds send short names such as "/exit_skybarge.jpg".</summary>
+    public const int MaxNameLength = 128;
+
+    public static string Folder(Runtime runtime) => Path.Combine(runtime.DataDirectory, FolderName);
+
+    /// <summary>
+    /// The cache file for a feed "filename": a bare file name, or one leading "/" and a bare file name (as
+    /// the maker's feeds write it). Anything else gives false and the reason: separators inside, "." or
+    /// "..", a drive or stream colon, control characters, names starting with a dot, or very long names.
+    /// </summary>
+    public static bool TryPath(Runtime runtime, string filename, out string path, out string reason)
+    {
+        path = "";
+        if (!TryBareName(filename, out string name, out reason))
+        {
+            return false;
+        }
+        path = Path.Combine(Folder(runtime), name);
+        return true;
+    }
+
+    public static bool TryBareName(string filename, out string name, out string reason)
+    {
+        name = filename.StartsWith('/') ? filename[1..] : filename;
+        reason = "";
+        if (name.Length == 0)
+        {
+            reason = "it names no file";
+        }
+        else if (name.Length > MaxNameLength)
+        {
+            reason = $"it is longer than {MaxNameLength} characters";
+        }
+        else if (name.Any(char.IsControl))
+        {
+            reason = "it holds control characters";
+        }
+        else if (name.IndexOfAny(['/', '\\']) >= 0)
+        {
+            reason = "it holds a folder separator";
+        }
+        else if (name.Contains(':'))
+        {
+            reason = "it holds a colon";
+        }
+        else if (name.StartsWith('.'))
+        {
+            reason = "it starts with a dot";
+        }
+        else if (name.EndsWith(' ') || name.EndsWith('.'))
+        {
+            reason = "it ends with a space or a dot";
+        }
+        else if (name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0)
+        {
+            reason = "it holds a character file names cannot";
+        }
+        if (reason.Length > 0)
+        {
+            name = "";
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Writes a cache file through a temporary file, so a crash never leaves half a picture under the real name.</summary>
+    public static void Write(string path, byte[] bytes)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        string temp = path + ".part";
+        File.WriteAllBytes(temp, bytes);
+        File.Move(temp, path, overwrite: true);
+    }
+}
