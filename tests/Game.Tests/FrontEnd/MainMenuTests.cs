@@ -19,7 +19,7 @@ public sealed class MainMenuTests
     private static SceneObject ExitDialog(TestGame game) => game.Object("MainMenuCanvas/ExitDialog");
 
     [Fact]
-    public void TheMenuOpensWithTheBannerOfPlacementOne()
+    public void The_menu_opens_with_the_banner_of_placement_one()
     {
         using TestGame game = Menu();
         Assert.Equal("ads.showBanner(1)", game.Calls("ads")[0]);
@@ -28,7 +28,7 @@ public sealed class MainMenuTests
     }
 
     [Fact]
-    public void HeldBackKeyOpensTheExitDialogueOnceAndAgainAfterItWasHidden()
+    public void Held_back_key_opens_the_exit_dialogue_once_and_again_after_it_was_hidden()
     {
         using TestGame game = Menu();
         game.Runtime.Calls.Clear();
@@ -49,7 +49,7 @@ public sealed class MainMenuTests
     }
 
     [Fact]
-    public void TheExitDialoguesButtonsQuitOrCarryOn()
+    public void The_exit_dialogues_buttons_quit_or_carry_on()
     {
         using TestGame game = Menu();
         Assert.True(InterfaceQuery.FindButton(game.Runtime, "EXIT")!.Tap());
@@ -67,7 +67,7 @@ public sealed class MainMenuTests
     [Theory]
     [InlineData(0f)]
     [InlineData(0.25f)]
-    public void PlayShowsLoadingSetsTimeRunningAndLoadsTheMissionScreen(float scaleBefore)
+    public void Play_shows_loading_sets_time_running_and_loads_the_mission_screen(float scaleBefore)
     {
         using TestGame game = Menu();
         game.Runtime.Time.Scale = scaleBefore;
@@ -80,7 +80,7 @@ public sealed class MainMenuTests
     }
 
     [Fact]
-    public void PrivacyMoreGamesAndFeedbackReachTheOutside()
+    public void Privacy_more_games_and_feedback_reach_the_outside()
     {
         using var game = new TestGame(settings: new Dictionary<string, string> { [FrontEndSettings.PrivacyPage] = "https://zorbel.example/p" });
         game.Load(SceneCatalogue.MainMenu, frames: 0);

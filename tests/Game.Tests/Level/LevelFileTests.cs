@@ -13,7 +13,7 @@ public sealed class LevelFileTests
         Enumerable.Range(1, LevelNumbers.LevelCount).Select(l => LevelFile.Load(LevelFile.PathOf(l))).ToList();
 
     [Fact]
-    public void EveryLevelFileLoadsAndTheyDiffer()
+    public void Every_level_file_loads_and_they_differ()
     {
         List<LevelData> levels = AllLevels();
         Assert.All(levels, l => Assert.NotEmpty(l.Enemies));
@@ -44,7 +44,7 @@ public sealed class LevelFileTests
     }
 
     [Fact]
-    public void MissionsGrowHarder()
+    public void Missions_grow_harder()
     {
         List<LevelData> levels = AllLevels();
         // Per mission: more enemy cars, and less time for each of them.
@@ -281,7 +281,7 @@ public sealed class LevelFileTests
     }
 
     [Fact]
-    public void AMissingFileLeavesAScreenThatSaysSoAndLeadsBack()
+    public void A_missing_file_leaves_a_screen_that_says_so_and_leads_back()
     {
         string missing = Path.Combine(Path.GetTempPath(), "no-such-dir-" + Guid.NewGuid().ToString("N"), "level3.json");
         using var game = new TestGame(scenes: new Dictionary<string, Action<SceneContent>>
@@ -299,7 +299,7 @@ public sealed class LevelFileTests
     }
 
     [Fact]
-    public void ALevelSceneHoldsWhatTheControllerAndTheEnemyRulesExpect()
+    public void A_level_scene_holds_what_the_controller_and_the_enemy_rules_expect()
     {
         using var game = new TestGame();
         game.Load("level7");
@@ -329,7 +329,7 @@ public sealed class LevelFileTests
     }
 
     [Fact]
-    public void EnemiesRestOnTheGroundAndAStrikePushesThem()
+    public void Enemies_rest_on_the_ground_and_a_strike_pushes_them()
     {
         using var game = new TestGame();
         game.Load("level3");
@@ -353,7 +353,7 @@ public sealed class LevelFileTests
     }
 
     [Fact]
-    public void TheSameFileBuildsTheSameScene()
+    public void The_same_file_builds_the_same_scene()
     {
         static List<string> Layout()
         {
