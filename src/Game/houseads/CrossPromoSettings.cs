@@ -11,7 +11,7 @@ namespace LimoStrike.Game.HouseAds;
 public static class CrossPromoSettings
 {
     /// <summary>The promotion server's root, shared with the house ads.</summary>
-    public const string PromoServer = "promo.server";
+    public const string PromoServer = HouseAdSettings.ServerRoot;
 
     public const string ServerRoot = "crosspromo.serverRoot";
     public const string StatisticsRoot = "crosspromo.statisticsRoot";
@@ -20,16 +20,29 @@ public static class CrossPromoSettings
     public const string DefaultStatisticsRoot = "http://127.0.0.1:5780";
     public const string DefaultStorePage = "https://store.example.com/apps/details";
 
-    /// <summary>content/promo beside the program as a file:// address, without a closing "/".</summary>
-    public static string OfflineServerRoot => TrimRoot(new Uri(Path.Combine(DataPaths.ContentDirectory, "promo") + Path.DirectorySeparatorChar).AbsoluteUri);
+    /// <summary>The largest settings file taken: a list of a hundred ids is a few kilobytes.</summary>
+    public const long MaxListBytes = 64 * 1024;
 
+    /// <summary>The largest icon taken; the house ads' limit on pictures.</summary>
+    public const long MaxIconBytes = HouseAdLimits.MaxPictureBytes;
+
+    /// <summary>A report's answer is a word; nothing long is read from it.</summary>
+    public const long MaxReportAnswerBytes = 4 * 1024;
+
+    /// <summary>Own root, else the house ads' one (the server named by "promo.server", or content/promo offline).</summary>
     public static string ServerRootAddress(Settings settings) =>
-        TrimRoot(Own(settings, ServerRoot) ?? Own(settings, PromoServer) ?? OfflineServerRoot);
+        TrimRoot(Own(settings, ServerRoot) ?? HouseAdSettings.ServerRootAddress(settings));
 
     public static string StatisticsRootAddress(Settings settings) =>
         TrimRoot(Own(settings, StatisticsRoot) ?? Own(settings, PromoServer) ?? DefaultStatisticsRoot);
 
     public static string StorePageAddress(Settings settings) => Own(settings, StorePage) ?? DefaultStorePage;
+
+    public static WebLimits ListLimits(Settings settings) => new(MaxListBytes, HouseAdSettings.Timeout(settings));
+
+    public static WebLimits IconLimits(Settings settings) => new(MaxIconBytes, HouseAdSettings.Timeout(settings));
+
+    public static WebLimits ReportLimits(Settings settings) => new(MaxReportAnswerBytes, HouseAdSettings.Timeout(settings));
 
     private static string? Own(Settings settings, string key)
     {

@@ -115,7 +115,7 @@ public sealed class CustomCrossPromo : Behaviour
     private IEnumerator<object?> ReadSettings(CrossPromoFetch fetch)
     {
         string address = CrossPromoAddresses.SettingsFile(CrossPromoSettings.ServerRootAddress(Runtime.Settings), is3DGame, platform ?? Android);
-        WebRequest request = WebRequest.Get(Runtime, address);
+        WebRequest request = WebRequest.Get(Runtime, address, CrossPromoSettings.ListLimits(Runtime.Settings));
         yield return request;
         if (request.Error != null)
         {
@@ -147,7 +147,7 @@ public sealed class CustomCrossPromo : Behaviour
         {
             fetch.NextIcon = i;
             url = CrossPromoAddresses.Icon(root, is3DGame, platform ?? Android, ids[i]);
-            WebRequest request = WebRequest.Get(Runtime, url);
+            WebRequest request = WebRequest.Get(Runtime, url, CrossPromoSettings.IconLimits(Runtime.Settings));
             yield return request;
             fetch.NextIcon = i + 1;
             if (request.Error != null)
@@ -212,7 +212,8 @@ public sealed class CustomCrossPromo : Behaviour
         {
             yield break;
         }
-        WebRequest report = WebRequest.Get(Runtime, CrossPromoAddresses.ImpressionReport(CrossPromoSettings.StatisticsRootAddress(Runtime.Settings), shown._package));
+        string address = CrossPromoAddresses.ImpressionReport(CrossPromoSettings.StatisticsRootAddress(Runtime.Settings), shown._package);
+        WebRequest report = WebRequest.Get(Runtime, address, CrossPromoSettings.ReportLimits(Runtime.Settings));
         packageCheck.Add(shown._package);
         // Fire and forget: the answer, or its failure, changes nothing.
         yield return report;
@@ -240,7 +241,8 @@ public sealed class CustomCrossPromo : Behaviour
             yield break;
         }
         // Every tap is one report; clicks are not de-duplicated.
-        yield return WebRequest.Get(Runtime, CrossPromoAddresses.ClickReport(CrossPromoSettings.StatisticsRootAddress(Runtime.Settings), shown._package));
+        string address = CrossPromoAddresses.ClickReport(CrossPromoSettings.StatisticsRootAddress(Runtime.Settings), shown._package);
+        yield return WebRequest.Get(Runtime, address, CrossPromoSettings.ReportLimits(Runtime.Settings));
     }
 
     /// <summary>Every 3 unscaled seconds from <paramref name="from"/>, on fixed marks so the steps never drift.</summary>
@@ -263,6 +265,9 @@ public sealed class CustomCrossPromo : Behaviour
             verifyTextures();
         }
     }
+
+    /// <summary>The game installed in a new runtime is a new run: nothing fetched, nothing failed yet.</summary>
+    public static void BeginRun(Runtime runtime) => JoinRun(runtime);
 
     private static void JoinRun(Runtime runtime)
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using LimoStrike.Engine;
 
 namespace ZorbelCrossPromoSystem;
@@ -8,15 +9,12 @@ public sealed class CustomSprite
     public Sprite _sprite;
     public string _package;
 
-    /// <summary>
-    /// The icon is the whole texture with its pivot in the centre at 100 pixels a unit, which is what a
-    /// plain sprite of a texture is in this engine.
-    /// </summary>
+    /// <summary>The icon is the whole texture, its pivot in the centre, at the engine's default 100 pixels a unit.</summary>
     public CustomSprite(Texture2D texture, string package)
     {
         ArgumentNullException.ThrowIfNull(texture);
         ArgumentNullException.ThrowIfNull(package);
-        _sprite = new Sprite(texture, package);
+        _sprite = Sprite.Create(texture, new UiRect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), Sprite.DefaultPixelsPerUnit, package);
         _package = package;
     }
 

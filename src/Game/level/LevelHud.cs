@@ -70,6 +70,25 @@ public sealed class LevelHud : Behaviour
         Countdown();
         Goals();
         PointToNearestEnemy();
+        CounterRidesTheView();
+    }
+
+    // The counter is drawn only in the view of the camera it rides on; when the limo's or the transformation's
+    // camera takes over, the counter moves over to it.
+    private void CounterRidesTheView()
+    {
+        if (!GoalText.Exists() || View() is not Camera view)
+        {
+            return;
+        }
+        SceneObject counter = GoalText.SceneObject;
+        if (!ReferenceEquals(counter.Parent, view.SceneObject))
+        {
+            Vector3 at = counter.Transform.LocalPosition;
+            counter.SetParent(view.SceneObject, keepWorldPosition: false);
+            counter.Transform.LocalPosition = at;
+            counter.Transform.LocalRotation = Quaternion.Identity;
+        }
     }
 
     private void Countdown()

@@ -13,6 +13,9 @@ namespace LimoStrike.Game.Platform;
 /// </summary>
 public sealed class NativeAd
 {
+    /// <summary>The largest picture the network's downloads take.</summary>
+    public const long MaxImageBytes = 4 * 1024 * 1024;
+
     private readonly Runtime _runtime;
     private readonly Dictionary<NativeAdImage, Sprite> _arrived = new();
     private readonly Dictionary<NativeAdImage, bool> _lastRead = new();
@@ -191,7 +194,7 @@ public sealed class NativeAd
             double due = _runtime.Time.UnscaledTimeSinceStart + delay;
             yield return Wait.Until(() => _runtime.Time.UnscaledTimeSinceStart + 1e-6 >= due);
         }
-        WebRequest request = WebRequest.Get(_runtime, url);
+        WebRequest request = WebRequest.Get(_runtime, url, new WebLimits(MaxImageBytes));
         yield return request;
         if (IsDisposed)
         {

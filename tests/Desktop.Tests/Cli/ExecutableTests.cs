@@ -95,6 +95,29 @@ public sealed class ExecutableTests
         Assert.Equal("", run.Output);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task The_games_own_log_lines_go_to_the_log_file_and_to_standard_error_only_with_verbose(bool verbose)
+    {
+        using var folder = new TempFolder();
+        string[] args = { "--headless", "--scene", "level1", "--frames", "30", "--data-dir", folder.File("data") };
+        Executable.Finished run = await Executable.RunAsync(folder.Path, verbose ? args.Append("--verbose") : args);
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Equal("", run.Output);
+        string[] logged = File.ReadAllLines(folder.File("data/engine.log"));
+        Assert.Contains(logged, l => l.EndsWith("Hiding Banner in Utils.", StringComparison.Ordinal));
+        if (verbose)
+        {
+            Assert.Contains("Hiding Banner in Utils.", run.Errors);
+        }
+        else
+        {
+            Assert.Equal("", run.Errors);
+        }
+    }
+
     [Fact]
     public async Task Headless_frames_run_and_quit_and_help_lists_the_options()
     {

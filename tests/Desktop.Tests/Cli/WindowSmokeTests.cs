@@ -22,6 +22,11 @@ public sealed class WindowSmokeTests
             wrapperArgs: Display);
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; standard error:\n{run.Errors}");
+        // No sound card here: the sound library's device search stays quiet, and the log file says why.
+        Assert.DoesNotContain("ALSA lib", run.Errors);
+        Assert.DoesNotContain("AUDIO", run.Errors);
+        Assert.DoesNotContain("Graphics:", run.Errors);
+        Assert.Single(File.ReadAllLines(folder.File("data/engine.log")), l => l.Contains("Audio:", StringComparison.Ordinal));
         // Only the dump reaches standard output, even with the graphics library logging.
         string[] lines = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);

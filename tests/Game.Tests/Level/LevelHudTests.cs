@@ -34,6 +34,22 @@ public sealed class LevelHudTests
     }
 
     [Fact]
+    public void The_counter_rides_on_whichever_camera_shows_the_level()
+    {
+        using TestGame game = Playing();
+        SceneObject counter = game.Object("MainCamera/GoalCounter");
+
+        game.TapButton("LIMO");
+        game.Tick(2);
+        Assert.Equal("VehicleCamera", counter.Parent!.Name);
+        Assert.True(counter.ActiveInHierarchy);
+
+        game.TapButton("ROBOT");
+        game.Tick(2);
+        Assert.Equal("MainCamera", counter.Parent!.Name);
+    }
+
+    [Fact]
     public void The_counter_pulses_when_a_car_is_smashed()
     {
         using TestGame game = Playing();
