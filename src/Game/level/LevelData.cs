@@ -34,6 +34,48 @@ public sealed record LevelData(
 
     /// <summary>Traffic on the level's avenue; none unless the file has a "traffic" section.</summary>
     public TrafficPlan? Traffic { get; init; }
+
+    /// <summary>The instruction panel of play's first seconds; a line made from what the level holds unless the file gives one.</summary>
+    public LevelInstruction? Instruction { get; init; }
+
+    /// <summary>What this level brings that the ones before did not, for the briefing; none when the file says nothing.</summary>
+    public string? WhatsNew { get; init; }
+
+    /// <summary>Where the unreal effect objects stand.</summary>
+    public IReadOnlyList<Vector2> UnrealEffects { get; init; } = Array.Empty<Vector2>();
+
+    /// <summary>Water and mountains the level places itself, besides those the city generator lays out.</summary>
+    public IReadOnlyList<HazardPlacement> Hazards { get; init; } = Array.Empty<HazardPlacement>();
+}
+
+/// <summary>The instruction line and how long its panel stays up once play starts.</summary>
+public sealed record LevelInstruction(string Text, float Seconds)
+{
+    public const float DefaultSeconds = 6f;
+}
+
+/// <summary>
+/// A placed hazard: water is a pool of <see cref="Size"/> (x by z metres); a mountain is a peak whose
+/// <see cref="Size"/> is its base (twice the radius, both ways) and <see cref="Height"/> its height.
+/// </summary>
+public sealed record HazardPlacement(string Kind, Vector2 Position, Vector2 Size, float Height)
+{
+    public const string Water = "water";
+    public const string Mountain = "mountain";
+
+    /// <summary>The kinds a level file may place.</summary>
+    public static readonly IReadOnlyList<string> Kinds = new[] { Water, Mountain };
+
+    /// <summary>Whether the hazard's footprint, grown by <paramref name="margin"/>, covers the point.</summary>
+    public bool Covers(Vector2 p, float margin = 0f)
+    {
+        Vector2 d = Vector2.Abs(p - Position);
+        if (Kind == Mountain)
+        {
+            return d.Length() <= Size.X * 0.5f + margin;
+        }
+        return d.X <= Size.X * 0.5f + margin && d.Y <= Size.Y * 0.5f + margin;
+    }
 }
 
 
