@@ -77,10 +77,33 @@ public sealed class Bot
     private IEnumerable<string> Decide(Snapshot s)
     {
         _roads ??= new Roads(s.Crossings, s.Water.Select(w => (w.Position, 7f)));
+        Thing? tank = s.Find(Tank);
+        if (tank != null && s.Shown("Canvas/VehicleControls"))
+        {
+            return Drive(s, tank);
+        }
+        var commands = new List<string>(Keys(s));
         Thing? robot = s.Find(Robot);
+        // A parked tank is what the level is about: get in, unless it has been left for want of armour.
+        if (tank != null && tank.Active && !_leftTank && robot != null && robot.Active && s.Shown("Canvas/RobotControls/" + Stick))
+        {
+            commands.AddRange(GoToTank(s, robot, tank));
+            return commands;
+        }
+        commands.AddRange(OnFoot(s, robot));
+        return commands;
+    }
+
+    private IEnumerable<string> OnFoot(Snapshot s, Thing? robot)
+    {
         if (robot == null || !robot.Active || !s.Shown("Canvas/RobotControls/" + Stick))
         {
             // Stunned, sinking, or not in play yet: let go and wait.
+            if (robot != null && robot.Active && s.TimeLeft != null && !_stunned)
+            {
+                _stunned = true;
+                _did.Add("stunned by a shard");
+            }
             return new[] { $"joystick {Stick} release" };
         }
         List<Thing> enemies = s.Enemies.ToList();
@@ -88,7 +111,7 @@ public sealed class Bot
         {
             return new[] { $"joystick {Stick} release" };
         }
-        _did.Add("smash cars on foot");
+        _did.Add(Describe(s, enemies.Count));
         Vector2 me = robot.Position;
         // The car met soonest, going where it will be rather than where it is: the other side of a block is far.
         (Thing target, Vector2 meet) = enemies.Select(e => (e, Meet(s, me, e, WalkSpeed))).OrderBy(m => m.Item2.Time).Select(m => (m.e, m.Item2.Point)).First();
@@ -98,6 +121,178 @@ public sealed class Bot
             Note($"frame {s.Frame}: robot {Fmt(me)} yaw {robot.Yaw:0}, {enemies.Count} cars, after {target.Name} at {Fmt(target.Position)} via {Fmt(aim)}");
         }
         return Walk(s, robot, aim);
+    }
+
+    private const string Tank = "PlayerTank";
+
+    /// <summary>How fast the tank gets along the streets, corners included, metres a second.</summary>
+    public const float DriveSpeed = 9f;
+
+    /// <summary>Armour at which the bot leaves a tank that has no route to finish and walks on.</summary>
+    public const float LowArmour = 20f;
+
+    private bool _leftTank;
+    private readonly HashSet<string> _held = new();
+    private Vector2 _tankWas;
+    private float _tankSpeed;
+    private Vector2 _tankStuckPlace;
+    private long _tankStuckFrame;
+    private int _reverse;
+    private int _rammed = -1;
+
+    // The hatch is on the tank's left, a little ahead of its middle.
+    private static Vector2 Hatch(Thing tank)
+    {
+        float yaw = tank.Yaw * MathF.PI / 180f;
+        var right = new Vector2(MathF.Cos(yaw), -MathF.Sin(yaw));
+        return tank.Position - right * 3.6f + tank.Forward * 0.4f;
+    }
+
+    private IEnumerable<string> GoToTank(Snapshot s, Thing robot, Thing tank)
+    {
+        if (s.Shown("Canvas/RobotControls/RidingButton"))
+        {
+            _did.Add("get in the tank");
+            Note($"frame {s.Frame}: getting in the tank");
+            return new[] { $"joystick {Stick} release", "tap RIDE" };
+        }
+        Vector2 hatch = Hatch(tank);
+        return Walk(s, robot, NextPoint(s, robot.Position, hatch));
+    }
+
+    private IEnumerable<string> Drive(Snapshot s, Thing tank)
+    {
+        Vector2 at = tank.Position;
+        _tankSpeed = Vector2.Distance(at, _tankWas) / (Step / 60f);
+        _tankWas = at;
+        if (s.Field(Tank, "RigidBodyPause", "pause") == 1)
+        {
+            // The crew is still climbing in (or out).
+            _tankStuckFrame = s.Frame;
+            _tankStuckPlace = at;
+            return Keys(s);
+        }
+        int enemies = s.Enemies.Count();
+        _rammed = _rammed < 0 ? enemies : _rammed;
+        double armour = s.Field(Tank, "PlayerHealth", "currentHealth") ?? 100;
+        Vector2 target;
+        bool streets;
+        int reach = (int)(s.Statics.GetValueOrDefault("GamePlay.reachCount"));
+        Thing? destination = s.Find("Route/Destination" + (reach + 1).ToString(CultureInfo.InvariantCulture));
+        if (destination != null)
+        {
+            _did.Add("drive the route");
+            // The way from one destination to the next is kept clear: straight there.
+            target = destination.Position;
+            streets = false;
+        }
+        else
+        {
+            if (armour <= LowArmour && enemies > 0)
+            {
+                _leftTank = true;
+                _did.Add($"get out with {armour:0} armour and walk on");
+                Note($"frame {s.Frame}: armour {armour:0}, getting out");
+                var commands = new List<string>(Keys(s));
+                commands.Add("tap GET OUT");
+                return commands;
+            }
+            List<Thing> cars = s.Enemies.ToList();
+            if (cars.Count == 0)
+            {
+                return Keys(s);
+            }
+            _did.Add("ram cars in the tank");
+            Thing? repair = s.Things.Where(t => t.Name.StartsWith("Repair", StringComparison.Ordinal) && !t.Path.Contains('/'))
+                .OrderBy(t => WayLength(at, t.Position)).FirstOrDefault();
+            if (repair != null && armour <= 60)
+            {
+                // Patched up first: every ram costs armour too.
+                if (!_did.Contains("pick up repairs"))
+                {
+                    _did.Add("pick up repairs");
+                }
+                target = NextPoint(s, at, repair.Position, reached: 7f);
+            }
+            else
+            {
+                (Thing car, Vector2 meet) = cars.Select(e => (e, Meet(s, at, e, DriveSpeed))).OrderBy(m => m.Item2.Time).Select(m => (m.e, m.Item2.Point)).First();
+                target = NextPoint(s, at, meet, reached: 7f);
+            }
+            streets = true;
+        }
+        if (s.Frame % 120 < Step)
+        {
+            Note($"frame {s.Frame}: tank {Fmt(at)} yaw {tank.Yaw:0} speed {_tankSpeed:0.0} armour {armour:0}, {enemies} cars, route {reach}, to {Fmt(target)}");
+        }
+        return Steer(s, tank, target, streets);
+    }
+
+    private IEnumerable<string> Steer(Snapshot s, Thing tank, Vector2 target, bool streets)
+    {
+        Vector2 at = tank.Position;
+        if (s.Frame - _tankStuckFrame >= 90)
+        {
+            if (Vector2.Distance(at, _tankStuckPlace) < 1.5f && _reverse == 0)
+            {
+                _reverse = 12;
+                Note($"frame {s.Frame}: tank stuck at {Fmt(at)}, backing up");
+            }
+            _tankStuckPlace = at;
+            _tankStuckFrame = s.Frame;
+        }
+        float err = SignedAngle(tank.Forward, target - at);
+        // Backing up, the steering works the other way round: this turns the nose toward where it wants to go.
+        if (_reverse > 0)
+        {
+            _reverse--;
+            return Keys(s, "S", err > 0 ? "A" : "D");
+        }
+        if (MathF.Abs(err) > 110f && _tankSpeed < 4f)
+        {
+            // Facing away on a narrow street: back round rather than drive into the houses.
+            return Keys(s, "S", err > 0 ? "A" : "D");
+        }
+        float distance = Vector2.Distance(at, target);
+        // Slow for sharp turns and for the corner coming up, so it turns on the road and not into a wall.
+        float wanted = MathF.Abs(err) > 30f ? 5f : streets && distance < 14f ? 8f : 14f;
+        var keys = new List<string>();
+        if (_tankSpeed < wanted - 1f)
+        {
+            keys.Add("W");
+        }
+        else if (_tankSpeed > wanted + 3f)
+        {
+            keys.Add("S");
+        }
+        if (err > 5f)
+        {
+            keys.Add("D");
+        }
+        else if (err < -5f)
+        {
+            keys.Add("A");
+        }
+        return Keys(s, keys.ToArray());
+    }
+
+    /// <summary>Holds exactly the given keys: presses the new ones and lets go of the rest.</summary>
+    private IEnumerable<string> Keys(Snapshot s, params string[] keys)
+    {
+        var commands = new List<string>();
+        foreach (string k in _held.Where(k => !keys.Contains(k)).ToList())
+        {
+            _held.Remove(k);
+            commands.Add("key up " + k);
+        }
+        foreach (string k in keys)
+        {
+            if (_held.Add(k))
+            {
+                commands.Add("key down " + k);
+            }
+        }
+        return commands;
     }
 
     /// <summary>How fast the robot gets along the streets, turns included, metres a second.</summary>
@@ -164,6 +359,34 @@ public sealed class Bot
     /// <summary>Closer than this, the robot walks straight at what it wants: it is on the same street or just round the corner.</summary>
     public const float Close = 12f;
 
+    private int _cars = -1;
+    private bool _stunned;
+
+    // What the level asked of the bot, as the first look at play saw it.
+    private string Describe(Snapshot s, int cars)
+    {
+        if (_cars < 0)
+        {
+            _cars = cars;
+        }
+        var parts = new List<string> { $"smash {_cars} cars on foot" };
+        int pools = s.Things.Count(t => t.Path == "Scenery/Hazards/Water");
+        int shards = s.Shards.Count();
+        if (pools > 0)
+        {
+            parts.Add($"around {pools} pools");
+        }
+        if (shards > 0)
+        {
+            parts.Add($"past {shards} shards");
+        }
+        if (s.Find("PlayerTank") != null)
+        {
+            parts.Add("tank left parked");
+        }
+        return string.Join(", ", parts);
+    }
+
     private float WayLength(Vector2 from, Vector2 to)
     {
         if (_roads == null || _roads.Empty || Vector2.Distance(from, to) < Close)
@@ -181,7 +404,7 @@ public sealed class Bot
     }
 
     // Straight at the car once it is close; otherwise the next crossing of the way there.
-    private Vector2 NextPoint(Snapshot s, Vector2 me, Vector2 goal)
+    private Vector2 NextPoint(Snapshot s, Vector2 me, Vector2 goal, float reached = 2.5f)
     {
         if (_roads == null || _roads.Empty || Vector2.Distance(me, goal) < Close)
         {
@@ -189,7 +412,7 @@ public sealed class Bot
         }
         foreach (Vector2 p in _roads.Way(me, goal))
         {
-            if (Vector2.Distance(me, p) > 2.5f)
+            if (Vector2.Distance(me, p) > reached)
             {
                 return p;
             }

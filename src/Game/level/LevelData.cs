@@ -46,6 +46,9 @@ public sealed record LevelData(
 
     /// <summary>Water and mountains the level places itself, besides those the city generator lays out.</summary>
     public IReadOnlyList<HazardPlacement> Hazards { get; init; } = Array.Empty<HazardPlacement>();
+
+    /// <summary>Repair crates on the streets, for a level that parks a vehicle.</summary>
+    public IReadOnlyList<Vector2> Repairs { get; init; } = Array.Empty<Vector2>();
 }
 
 /// <summary>The instruction line and how long its panel stays up once play starts.</summary>

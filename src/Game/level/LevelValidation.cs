@@ -129,7 +129,18 @@ public static class LevelValidation
         }
         List<Vector2> unreal = UnrealEffects(file.UnrealEffects, player, faults);
         List<HazardPlacement> hazards = Hazards(file.Hazards, faults);
+        List<Vector2> repairs = Repairs(file.Repairs, file.Vehicles, faults);
         CheckHazardsLeaveRoom(hazards, player, enemies, vehicles, unreal, faults);
+        for (int h = 0; h < hazards.Count; h++)
+        {
+            for (int r = 0; r < repairs.Count; r++)
+            {
+                if (hazards[h].Covers(repairs[r], HazardMargin))
+                {
+                    faults.Add($"hazards[{h}] covers repairs[{r}]");
+                }
+            }
+        }
 
         if (faults.Count > 0)
         {
@@ -143,7 +154,28 @@ public static class LevelValidation
             WhatsNew = file.WhatsNew,
             UnrealEffects = unreal,
             Hazards = hazards,
+            Repairs = repairs,
         };
+    }
+
+    public const int MaxRepairs = 16;
+
+    private static List<Vector2> Repairs(List<float[]?>? pairs, List<VehicleJson?>? vehicles, List<string> faults)
+    {
+        if (pairs is null || pairs.Count == 0)
+        {
+            return new List<Vector2>();
+        }
+        if (pairs.Count > MaxRepairs)
+        {
+            faults.Add($"'repairs' holds {pairs.Count}; a level holds at most {MaxRepairs}");
+            return new List<Vector2>();
+        }
+        if (vehicles is not { Count: > 0 })
+        {
+            faults.Add("'repairs' mend vehicles: park one in 'vehicles' or leave the repairs out");
+        }
+        return Points(pairs, "repairs", faults) ?? new List<Vector2>();
     }
 
     /// <summary>Longest an instruction panel may stay up once play starts, in seconds.</summary>

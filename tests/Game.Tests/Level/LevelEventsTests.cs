@@ -87,3 +87,39 @@ public sealed class LevelEventsTests
         Assert.True(game.Shown("Canvas/SuccessDialogue"));
     }
 }
+
+/// <summary>Repair crates give the ridden tank armour back through the level controller, once.</summary>
+public sealed class RepairKitTests
+{
+    [Fact]
+    public void A_repair_crate_mends_the_ridden_tank_once_and_is_used_up()
+    {
+        LevelData level = TestGame.Level(enemies: 1) with
+        {
+            Vehicles = new[] { new VehiclePlacement(VehiclePlacement.Tank, new Vector2(-20, 0), 0) },
+            Repairs = new[] { new Vector2(-20, 18) },
+        };
+        using var game = new TestGame(levels: new Dictionary<int, LevelData> { [12] = level });
+        game.Load("level12");
+        game.TapButton("PLAY");
+        SceneObject tank = game.Object(LimoStrike.Game.Vehicles.RideRig.TankName);
+        // Beside the hatch, on the tank's left.
+        game.Object("FinalRobot").Transform.Position = tank.Transform.Position + new Vector3(-3.2f, 0, 0.4f);
+        game.Tick(3);
+        game.TapButton("RIDE");
+        game.TickSeconds(6.5f);
+        PlayerHealth health = tank.GetComponent<PlayerHealth>()!;
+        float before = health.currentHealth;
+
+        game.Runtime.Input.SetKey(Key.W, true);
+        for (int i = 0; i < 600 && game.Runtime.Scenes.FindAny("Repair1") != null; i++)
+        {
+            game.Tick();
+        }
+        game.Runtime.Input.SetKey(Key.W, false);
+
+        Assert.Null(game.Runtime.Scenes.FindAny("Repair1"));
+        Assert.Equal(before + RepairKit.Amount, health.currentHealth);
+        Assert.Single(game.Log, l => l == "Repair +" + RepairKit.Amount);
+    }
+}
