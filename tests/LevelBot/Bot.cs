@@ -24,7 +24,6 @@ public sealed class Bot
     private readonly int _level;
     private readonly StringBuilder _trace = new();
     private Roads? _roads;
-    private readonly List<string> _did = new();
 
     // Running into something: where the robot was a while ago, and how long it still backs off.
     private Vector2 _lastPlace;
@@ -56,14 +55,14 @@ public sealed class Bot
             if (end != null)
             {
                 Note($"frame {s.Frame}: {end}, {lastLeft} s left");
-                return new Outcome(_level, end == "won", end, lastLeft, string.Join(", ", _did.Distinct()), _trace.ToString());
+                return new Outcome(_level, end == "won", end, lastLeft, Summary(s), _trace.ToString());
             }
             foreach (string command in Decide(s))
             {
                 game.Send(command);
             }
         }
-        return new Outcome(_level, false, "bot ran out of wall time", lastLeft, string.Join(", ", _did.Distinct()), _trace.ToString());
+        return new Outcome(_level, false, "bot ran out of wall time", lastLeft, Summary(s), _trace.ToString());
     }
 
     private static string? End(Snapshot s) =>
@@ -77,6 +76,7 @@ public sealed class Bot
     private IEnumerable<string> Decide(Snapshot s)
     {
         _roads ??= new Roads(s.Crossings, s.Water.Select(w => (w.Position, 7f)));
+        Look(s);
         Thing? tank = s.Find(Tank);
         if (tank != null && s.Shown("Canvas/VehicleControls"))
         {
@@ -99,10 +99,9 @@ public sealed class Bot
         if (robot == null || !robot.Active || !s.Shown("Canvas/RobotControls/" + Stick))
         {
             // Stunned, sinking, or not in play yet: let go and wait.
-            if (robot != null && robot.Active && s.TimeLeft != null && !_stunned)
+            if (robot != null && robot.Active && s.Shards.Concat(s.Things.Where(t => t.Name.StartsWith("UnrealEffect", StringComparison.Ordinal))).Any(t => Vector2.Distance(t.Position, robot.Position) < 3f))
             {
                 _stunned = true;
-                _did.Add("stunned by a shard");
             }
             return new[] { $"joystick {Stick} release" };
         }
@@ -111,7 +110,7 @@ public sealed class Bot
         {
             return new[] { $"joystick {Stick} release" };
         }
-        _did.Add(Describe(s, enemies.Count));
+
         Vector2 me = robot.Position;
         // The car met soonest, going where it will be rather than where it is: the other side of a block is far.
         (Thing target, Vector2 meet) = enemies.Select(e => (e, Meet(s, me, e, WalkSpeed))).OrderBy(m => m.Item2.Time).Select(m => (m.e, m.Item2.Point)).First();
@@ -132,6 +131,11 @@ public sealed class Bot
     public const float LowArmour = 20f;
 
     private bool _leftTank;
+    private bool _routeDone;
+    private int _carsAtStart = -1;
+    private int _carsWhenIn = -1;
+    private int _carsWhenOut = -1;
+    private double _armourWhenOut;
     private readonly HashSet<string> _held = new();
     private Vector2 _tankWas;
     private float _tankSpeed;
@@ -152,7 +156,6 @@ public sealed class Bot
     {
         if (s.Shown("Canvas/RobotControls/RidingButton"))
         {
-            _did.Add("get in the tank");
             Note($"frame {s.Frame}: getting in the tank");
             return new[] { $"joystick {Stick} release", "tap RIDE" };
         }
@@ -165,6 +168,10 @@ public sealed class Bot
         Vector2 at = tank.Position;
         _tankSpeed = Vector2.Distance(at, _tankWas) / (Step / 60f);
         _tankWas = at;
+        if (_carsWhenIn < 0)
+        {
+            _carsWhenIn = s.Enemies.Count();
+        }
         if (s.Field(Tank, "RigidBodyPause", "pause") == 1)
         {
             // The crew is still climbing in (or out).
@@ -178,10 +185,15 @@ public sealed class Bot
         Vector2 target;
         bool streets;
         int reach = (int)(s.Statics.GetValueOrDefault("GamePlay.reachCount"));
+        if (s.Field("Route", "GamePlay", "maxReachCount") is double max && reach >= max)
+        {
+            // The route is done: stop, and let the finish play out rather than drive on into whatever lies beyond.
+            _routeDone = true;
+            return _tankSpeed > 0.5f ? Keys(s, "S") : Keys(s);
+        }
         Thing? destination = s.Find("Route/Destination" + (reach + 1).ToString(CultureInfo.InvariantCulture));
         if (destination != null)
         {
-            _did.Add("drive the route");
             // The way from one destination to the next is kept clear: straight there.
             target = destination.Position;
             streets = false;
@@ -191,7 +203,8 @@ public sealed class Bot
             if (armour <= LowArmour && enemies > 0)
             {
                 _leftTank = true;
-                _did.Add($"get out with {armour:0} armour and walk on");
+                _carsWhenOut = enemies;
+                _armourWhenOut = armour;
                 Note($"frame {s.Frame}: armour {armour:0}, getting out");
                 var commands = new List<string>(Keys(s));
                 commands.Add("tap GET OUT");
@@ -202,16 +215,11 @@ public sealed class Bot
             {
                 return Keys(s);
             }
-            _did.Add("ram cars in the tank");
             Thing? repair = s.Things.Where(t => t.Name.StartsWith("Repair", StringComparison.Ordinal) && !t.Path.Contains('/'))
                 .OrderBy(t => WayLength(at, t.Position)).FirstOrDefault();
             if (repair != null && armour <= 60)
             {
                 // Patched up first: every ram costs armour too.
-                if (!_did.Contains("pick up repairs"))
-                {
-                    _did.Add("pick up repairs");
-                }
                 target = NextPoint(s, at, repair.Position, reached: 7f);
             }
             else
@@ -221,7 +229,7 @@ public sealed class Bot
             }
             streets = true;
         }
-        if (s.Frame % 120 < Step)
+        if (s.Frame % 120 < Step || Environment.GetEnvironmentVariable("LEVELBOT_TRACE") == "2")
         {
             Note($"frame {s.Frame}: tank {Fmt(at)} yaw {tank.Yaw:0} speed {_tankSpeed:0.0} armour {armour:0}, {enemies} cars, route {reach}, to {Fmt(target)}");
         }
@@ -359,32 +367,69 @@ public sealed class Bot
     /// <summary>Closer than this, the robot walks straight at what it wants: it is on the same street or just round the corner.</summary>
     public const float Close = 12f;
 
-    private int _cars = -1;
     private bool _stunned;
+    private int _pools;
+    private int _shards;
+    private int _repairsAtStart = -1;
+    private int _routeLength;
 
-    // What the level asked of the bot, as the first look at play saw it.
-    private string Describe(Snapshot s, int cars)
+    // What the level asked of the bot and how it went, from what the dumps showed.
+    private string Summary(Snapshot last)
     {
-        if (_cars < 0)
+        int carsLeft = last.Enemies.Count();
+        _routeDone |= _routeLength > 0 && last.Statics.GetValueOrDefault("GamePlay.reachCount") >= _routeLength;
+        var parts = new List<string>();
+        if (_carsWhenIn >= 0)
         {
-            _cars = cars;
+            int rammedUntil = _carsWhenOut >= 0 ? _carsWhenOut : carsLeft;
+            parts.Add("get in the tank");
+            if (_routeDone)
+            {
+                parts.Add($"drive the route's {_routeLength} destinations through the traffic");
+            }
+            if (_carsWhenIn - rammedUntil > 0)
+            {
+                parts.Add($"ram {_carsWhenIn - rammedUntil} cars");
+            }
+            int repairs = last.Things.Count(t => t.Name.StartsWith("Repair", StringComparison.Ordinal) && !t.Path.Contains('/'));
+            if (_repairsAtStart > repairs)
+            {
+                parts.Add($"pick up {_repairsAtStart - repairs} repairs");
+            }
+            if (_carsWhenOut >= 0)
+            {
+                parts.Add($"get out with {_armourWhenOut:0} armour");
+            }
         }
-        var parts = new List<string> { $"smash {_cars} cars on foot" };
-        int pools = s.Things.Count(t => t.Path == "Scenery/Hazards/Water");
-        int shards = s.Shards.Count();
-        if (pools > 0)
+        int beforeTank = _carsWhenIn >= 0 ? _carsAtStart - _carsWhenIn : _carsAtStart - carsLeft;
+        int afterTank = _carsWhenOut >= 0 ? _carsWhenOut - carsLeft : 0;
+        int onFoot = beforeTank + afterTank;
+        if (onFoot > 0)
         {
-            parts.Add($"around {pools} pools");
+            parts.Add($"smash {onFoot} cars on foot");
         }
-        if (shards > 0)
+        if (_pools > 0)
         {
-            parts.Add($"past {shards} shards");
+            parts.Add($"keep out of {_pools} pools");
         }
-        if (s.Find("PlayerTank") != null)
+        if (_shards > 0)
         {
-            parts.Add("tank left parked");
+            parts.Add(_stunned ? $"stunned once by {_shards} shards" : $"past {_shards} shards");
         }
         return string.Join(", ", parts);
+    }
+
+    private void Look(Snapshot s)
+    {
+        if (_carsAtStart >= 0)
+        {
+            return;
+        }
+        _carsAtStart = s.Enemies.Count();
+        _pools = s.Things.Count(t => t.Path == "Scenery/Hazards/Water");
+        _shards = s.Shards.Count();
+        _repairsAtStart = s.Things.Count(t => t.Name.StartsWith("Repair", StringComparison.Ordinal) && !t.Path.Contains('/'));
+        _routeLength = (int)(s.Field("Route", "GamePlay", "maxReachCount") ?? 0);
     }
 
     private float WayLength(Vector2 from, Vector2 to)

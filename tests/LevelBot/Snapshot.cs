@@ -34,7 +34,7 @@ public sealed class Snapshot
     /// <summary>Number and flag fields of the few components a player can read off the screen (health, a frozen vehicle), by "path type field".</summary>
     public Dictionary<string, double> Fields { get; } = new();
 
-    private static readonly HashSet<string> ReadComponents = new() { "PlayerHealth", "RigidBodyPause" };
+    private static readonly HashSet<string> ReadComponents = new() { "PlayerHealth", "RigidBodyPause", "GamePlay" };
 
     public static Snapshot Parse(string line)
     {
