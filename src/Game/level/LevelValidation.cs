@@ -131,6 +131,23 @@ public static class LevelValidation
         List<HazardPlacement> hazards = Hazards(file.Hazards, faults);
         List<Vector2> repairs = Repairs(file.Repairs, file.Vehicles, faults);
         CheckHazardsLeaveRoom(hazards, player, enemies, vehicles, unreal, faults);
+        if (route is not null)
+        {
+            // The way from the start through every destination is what the player must drive.
+            var stops = new List<Vector2> { player };
+            stops.AddRange(route.Destinations);
+            for (int h = 0; h < hazards.Count; h++)
+            {
+                for (int k = 0; k + 1 < stops.Count; k++)
+                {
+                    if (SegmentNear(hazards[h], stops[k], stops[k + 1]))
+                    {
+                        faults.Add($"hazards[{h}] lies on the route to route.destinations[{k}]");
+                        break;
+                    }
+                }
+            }
+        }
         for (int h = 0; h < hazards.Count; h++)
         {
             for (int r = 0; r < repairs.Count; r++)
@@ -336,19 +353,9 @@ public static class LevelValidation
         }
     }
 
-    // Sampled every half metre: patrol legs are at most a city across, and a footprint is at least 2 m wide.
-    private static bool SegmentNear(HazardPlacement hazard, Vector2 a, Vector2 b)
-    {
-        int steps = Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(a, b) / 0.5f));
-        for (int k = 0; k <= steps; k++)
-        {
-            if (hazard.Covers(Vector2.Lerp(a, b, k / (float)steps), HazardMargin))
-            {
-                return true;
-            }
-        }
-        return false;
-    }
+    // Only between numbers a file may hold; a start already refused for being outside the city says enough.
+    private static bool SegmentNear(HazardPlacement hazard, Vector2 a, Vector2 b) =>
+        Within(a, CityReach) && Within(b, CityReach) && hazard.CoversSegment(a, b, HazardMargin);
 
     /// <summary>The vehicles a route can be driven in: the limo, or the first parked tank.</summary>
     public static readonly IReadOnlyList<string> RouteVehicles = new[] { Player.PlayerRig.LimoName, LimoStrike.Game.Vehicles.RideRig.TankName };
