@@ -8,9 +8,12 @@ namespace LimoStrike.Game.Tests.FrontEnd;
 
 public sealed class MainMenuTests
 {
+    // The menu's own exit dialogue: with no exit feed the house exit panel never takes its place (it has its own tests).
+    private static readonly Dictionary<string, string> NoExitFeed = new() { [HouseAdSettings.ExitFeed] = "" };
+
     private static TestGame Menu()
     {
-        var game = new TestGame();
+        var game = new TestGame(settings: NoExitFeed);
         game.Load(SceneCatalogue.MainMenu, frames: 0);
         game.Tick();
         return game;
@@ -82,7 +85,7 @@ public sealed class MainMenuTests
     [Fact]
     public void Privacy_more_games_and_feedback_reach_the_outside()
     {
-        using var game = new TestGame(settings: new Dictionary<string, string> { [FrontEndSettings.PrivacyPage] = "https://zorbel.example/p" });
+        using var game = new TestGame(settings: new Dictionary<string, string> { [FrontEndSettings.PrivacyPage] = "https://zorbel.example/p", [HouseAdSettings.ExitFeed] = "" });
         game.Load(SceneCatalogue.MainMenu, frames: 0);
         game.Tick();
         MainMenuUIHandler menu = game.Find<MainMenuUIHandler>();
@@ -91,7 +94,7 @@ public sealed class MainMenuTests
         menu.ShowMoreApps();
         menu.FeedBack();
 
-        // A frame after the menu opens the house-ad feeds are not built yet: more games means the store's developer page.
+        // Without its feed built, more games means the store's developer page.
         List<string> urls = game.Calls("url");
         Assert.Equal("url.open(https://zorbel.example/p)", urls[0]);
         Assert.Equal("url.open(" + HouseAdSettings.DefaultDeveloperPage + ")", urls[1]);

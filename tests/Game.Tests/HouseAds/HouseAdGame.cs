@@ -56,11 +56,13 @@ internal sealed class HouseAdGame : IDisposable
         return this;
     }
 
+    /// <summary>Steps frames; an exception line in the engine log fails the test at the frame that wrote it.</summary>
     public void Tick(int frames = 1)
     {
         for (int i = 0; i < frames; i++)
         {
             Runtime.Tick(Frame);
+            AssertNoExceptionLines();
         }
     }
 

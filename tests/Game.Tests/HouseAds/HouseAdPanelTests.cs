@@ -241,6 +241,30 @@ public sealed class HouseAdPanelTests : IClassFixture<PromoSite>
     }
 
     [Fact]
+    public void Leaving_the_menu_mid_build_leaves_no_second_copy_of_a_button_or_a_link_after_the_next_visit()
+    {
+        using var game = new HouseAdGame(_site);
+        game.LoadMainMenu().Tick(5);
+        Assert.InRange(game.InterstitialButtons.Count, 1, 5);
+        Assert.False(JSON_Interstitials.initializedInterstitials);
+
+        game.Runtime.Scenes.LoadNow(SceneCatalogue.MissionSelection);
+        game.Tick(2);
+        game.LoadMainMenu().Settle();
+
+        Assert.Equal(6, game.InterstitialButtons.Count);
+        Assert.Equal(6, imageContainer.instance!.interstitials.Count);
+        LocalInterstitialCall.CallAd();
+        LocalInterstitialCall.CallMoreApps();
+        game.Runtime.Calls.Clear();
+        foreach (Button b in game.InterstitialButtons.Concat(game.ExitButtons.Where(b => b.SceneObject.ActiveSelf)))
+        {
+            Assert.True(b.Tap());
+        }
+        Assert.Equal(6 + 4, game.OpenedUrls.Count);
+    }
+
+    [Fact]
     public void Exit_then_more_apps_hides_the_exit_control_and_the_reverse_shows_both()
     {
         using var game = new HouseAdGame(_site);
