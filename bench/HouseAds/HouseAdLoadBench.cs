@@ -39,6 +39,8 @@ public static class HouseAdLoadBench
         {
             string feed = server.Address(feedPath).AbsoluteUri;
             Console.WriteLine($"server {server.BaseAddress}, {entries} entries with {entries} pictures, {rounds} rounds, frames paced at 60 a second");
+            // The process's first menu, its feeds switched off: what the menu's own first frames cost (code run for the first time).
+            Measure(server, "", "first menu, no house ads (not counted)");
             Measure(server, feed, "warm-up (not counted)");
             for (int round = 1; round <= rounds; round++)
             {
@@ -82,7 +84,8 @@ public static class HouseAdLoadBench
         var building = new List<double>();
         var settled = new List<double>();
         double next = clock.Elapsed.TotalMilliseconds;
-        for (int frame = 0; frame < 60 * 20; frame++)
+        int frames = feed.Length == 0 ? 60 : 60 * 20;
+        for (int frame = 0; frame < frames; frame++)
         {
             double start = clock.Elapsed.TotalMilliseconds;
             runtime.Tick(1f / 60f);
@@ -114,6 +117,13 @@ public static class HouseAdLoadBench
             }
         }
         bool allBuilt = interstitial >= 0 && exit >= 0 && strip >= 0;
+        if (feed.Length == 0)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{label}: first 60 frames max {building.Take(60).Max():0.00} ms, over 16 ms {building.Take(60).Count(c => c > 16)}"));
+            GameRuntime.Use(null);
+            Directory.Delete(data, recursive: true);
+            return new Result(0, 0, 0, true);
+        }
         bool exceptions = runtime.Log.Lines.Any(l => l.StartsWith("Exception in", StringComparison.Ordinal));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{label}: built in ms: interstitial {interstitial:0}, exit {exit:0}, strip {strip:0}; frames while building {building.Count}: max {building.Max():0.00} ms, p95 {Percentile(building, 0.95):0.00} ms, over 16 ms {building.Count(c => c > 16)}; built menu frames: median {Percentile(settled, 0.5):0.000} ms, max {(settled.Count > 0 ? settled.Max() : 0):0.00} ms; building/built median {Percentile(building, 0.5) / Math.Max(1e-6, Percentile(settled, 0.5)):0.00}{(exceptions ? "; EXCEPTIONS IN LOG" : "")}"));
