@@ -19,6 +19,10 @@ public static class Program
         {
             return Traffic.TrafficLevelSoak.Run(args[1..]);
         }
+        if (args.Length > 0 && args[0] == "level-feel")
+        {
+            return Level.LevelFeelCost.Run(args[1..]);
+        }
         if (args.Length > 0 && args[0] == "promo-load")
         {
             return Promo.PromoLoadBench.Run(args[1..]);
