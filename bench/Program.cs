@@ -23,6 +23,10 @@ public static class Program
         {
             return Level.LevelFeelCost.Run(args[1..]);
         }
+        if (args.Length > 0 && args[0] == "houseads")
+        {
+            return HouseAds.HouseAdLoadBench.Run(args[1..]);
+        }
         if (args.Length > 0 && args[0] == "promo-load")
         {
             return Promo.PromoLoadBench.Run(args[1..]);

@@ -19,6 +19,7 @@ public static class LimoStrikeGame
     {
         // The static facades (ads, analytics, the phone-side helper) reach the runtime through here.
         GameRuntime.Use(runtime);
+        ZorbelCrossPromoSystem.CustomCrossPromo.BeginRun(runtime);
         // A new run starts with the house ads' run-wide flags as a fresh program has them.
         HouseAdRun.Reset();
         var builders = new Dictionary<string, Action<SceneContent>>(StringComparer.Ordinal);

@@ -17,19 +17,24 @@ internal static unsafe class GlInfo
             ? new[] { "/System/Library/Frameworks/OpenGL.framework/OpenGL" }
             : new[] { "libGL.so.1", "libGL.so", "libOpenGL.so.0" };
 
-    /// <summary>The GL_RENDERER string, or null when it cannot be read.</summary>
-    public static string? Renderer()
+    /// <summary>The system's GL library, loaded once; null when there is none to be found.</summary>
+    public static IntPtr? Library()
     {
         foreach (string name in Libraries)
         {
-            if (!NativeLibrary.TryLoad(name, out IntPtr lib))
+            if (NativeLibrary.TryLoad(name, out IntPtr lib) && NativeLibrary.TryGetExport(lib, "glGetString", out _))
             {
-                continue;
+                return lib;
             }
-            if (!NativeLibrary.TryGetExport(lib, "glGetString", out IntPtr export))
-            {
-                continue;
-            }
+        }
+        return null;
+    }
+
+    /// <summary>The GL_RENDERER string, or null when it cannot be read.</summary>
+    public static string? Renderer()
+    {
+        if (Library() is IntPtr lib && NativeLibrary.TryGetExport(lib, "glGetString", out IntPtr export))
+        {
             var getString = (delegate* unmanaged<uint, byte*>)export;
             byte* text = getString(GlRenderer);
             if (text != null)

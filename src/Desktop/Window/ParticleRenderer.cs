@@ -90,9 +90,7 @@ internal sealed unsafe class ParticleRenderer : IDisposable
         {
             return;
         }
-        Raylib.SetShaderValue(_shader, _locCamPos, camPos, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locFogColor, fogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locFogRange, fogRange, ShaderUniformDataType.Vec2);
+        SetFog(camPos, fogColor, fogRange);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
@@ -110,6 +108,30 @@ internal sealed unsafe class ParticleRenderer : IDisposable
             Raylib.EndBlendMode();
             DrawCalls++;
         }
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Flat see-through shapes with the particle shader (the shadows): call between Begin and End.</summary>
+    public void BeginFlat()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.SetShaderValue(_shader, _locGlow, 2f, ShaderUniformDataType.Float);
+    }
+
+    public void SetFog(Vector3 camPos, Vector3 fogColor, Vector2 fogRange)
+    {
+        Raylib.SetShaderValue(_shader, _locCamPos, camPos, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locFogColor, fogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locFogRange, fogRange, ShaderUniformDataType.Vec2);
+    }
+
+    public void DrawFlat(Mesh mesh, Matrix4x4[] instances, int count) => Raylib.DrawMeshInstanced(mesh, _material, instances, count);
+
+    public void EndFlat()
+    {
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }

@@ -457,7 +457,7 @@ internal static class Shaders
         }
         """;
 
-    // glow 0: soft puff blended over what is behind; 1: a spot of light added to it.
+    // glow 0: soft puff blended over what is behind; 1: a spot of light added to it; 2: flat colour (shadows).
     public const string ParticleFragment = """
         #version 330
         in vec3 fragWorld;
@@ -470,6 +470,12 @@ internal static class Shaders
         out vec4 finalColor;
         void main()
         {
+            float fogFlat = clamp((length(camPos - fragWorld) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            if (glow > 1.5)
+            {
+                finalColor = vec4(fragTint.rgb, fragTint.a * (1.0 - fogFlat));
+                return;
+            }
             float d = length(fragTexCoord * 2.0 - 1.0);
             float shape = glow > 0.5 ? pow(clamp(1.0 - d, 0.0, 1.0), 1.5) : smoothstep(1.0, 0.25, d);
             if (shape <= 0.002) discard;

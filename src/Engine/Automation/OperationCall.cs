@@ -4,8 +4,9 @@ using System.Reflection;
 namespace LimoStrike.Engine.Automation;
 
 /// <summary>
-/// Finds a public operation of a component (its own, or a static one of its class) by name and calls it with a script argument converted to the
-/// operation's parameter type (integer, number, true/false, enum name or text).
+/// Finds a public operation of a component (its own, or a static one of its class) by name and calls it
+/// with a script argument converted to the operation's parameter type (integer, number, true/false, enum
+/// name or text).
 /// </summary>
 public static class OperationCall
 {

@@ -52,7 +52,7 @@ public static class NativeAdPanel
         Image badge = UiKit.Image(badgeObject, "Badge", null, Rect.TopRight(-8, 8, 22, 22));
         badge.Color = new Color(255, 255, 255, 0);
         choices.badge = badge;
-        choices.link = UiKit.Button(badge.SceneObject, "btn_AdChoices", "", Rect.Center(0, 0, 22, 22), new Color(0, 0, 0, 0), choices.OpenAdChoices);
+        choices.link = UiKit.TapArea(badge.SceneObject, "btn_NativeAdChoices", Rect.Center(0, 0, 22, 22), choices.OpenAdChoices);
 
         Image cover = UiKit.Image(c, "Cover", null, Rect.Top(0, 74, 276, 120));
         cover.Color = new Color(222, 226, 238);

@@ -29,8 +29,7 @@ public static class CrossPromoWidget
         promo.ApplicationPackage = OwnPackage;
         promo.is3DGame = true;
 
-        Button tap = UiKit.Button(picture.SceneObject, "btn_CrossPromo", "", Rect.Center(0, 0, side, side), new Color(0, 0, 0, 0), promo.onClick);
-        tap.Color = new Color(0, 0, 0, 0);
+        UiKit.TapArea(picture.SceneObject, "btn_CrossPromo", Rect.Center(0, 0, side, side), promo.onClick);
         return promo;
     }
 }

@@ -266,6 +266,9 @@ public sealed class CustomCrossPromo : Behaviour
         }
     }
 
+    /// <summary>The game installed in a new runtime is a new run: nothing fetched, nothing failed yet.</summary>
+    public static void BeginRun(Runtime runtime) => JoinRun(runtime);
+
     private static void JoinRun(Runtime runtime)
     {
         if (ReferenceEquals(_run, runtime))

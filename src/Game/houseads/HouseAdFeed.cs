@@ -51,9 +51,17 @@ public sealed class HouseAdFeed
             {
                 return Failed($"the feed is a JSON {Kind(root)}, not an object");
             }
-            if (!root.TryGetProperty(key, out JsonElement array))
+            JsonElement array;
+            try
             {
-                return Failed($"the feed has no \"{key}\"");
+                if (!root.TryGetProperty(key, out array))
+                {
+                    return Failed($"the feed has no \"{key}\"");
+                }
+            }
+            catch (InvalidOperationException e)
+            {
+                return Failed($"the feed holds a key that cannot be read: {e.Message}");
             }
             if (array.ValueKind != JsonValueKind.Array)
             {
@@ -77,6 +85,20 @@ public sealed class HouseAdFeed
     }
 
     private static FeedEntry? ReadEntry(JsonElement item, int index, List<string> problems)
+    {
+        try
+        {
+            return ReadObject(item, index, problems);
+        }
+        catch (InvalidOperationException e)
+        {
+            // A key or text with a lone surrogate escape ("\ud800") is valid JSON but has no text form.
+            problems.Add($"entry {index} holds a text that cannot be read: {e.Message}");
+            return null;
+        }
+    }
+
+    private static FeedEntry? ReadObject(JsonElement item, int index, List<string> problems)
     {
         if (item.ValueKind != JsonValueKind.Object)
         {

@@ -82,6 +82,7 @@ internal static class HouseAdPass
 
         Dictionary<int, PictureJob> readAhead = ReadAhead(runtime, feed, n, container);
         var touched = new HashSet<string>(StringComparer.Ordinal);
+        (int Index, WebRequest Request)? ahead = null;
         int built = 0;
         for (int i = 0; i < n; i++)
         {
@@ -128,8 +129,12 @@ internal static class HouseAdPass
                 if (texture == null)
                 {
                     string address = HouseAdLimits.Resolve(plan.FeedAddress, entry.Image);
-                    WebRequest request = WebRequest.Get(runtime, address, HouseAdLimits.Picture(runtime));
-                    yield return request;
+                    WebRequest request = ahead is { } early && early.Index == i ? early.Request : WebRequest.Get(runtime, address, HouseAdLimits.Picture(runtime));
+                    ahead = null;
+                    if (!request.IsDone)
+                    {
+                        yield return request;
+                    }
                     if (!string.IsNullOrEmpty(request.Error))
                     {
                         log.Write($"House ad picture {address} not loaded: {request.Error}; entry {i} shows a placeholder");
@@ -137,6 +142,9 @@ internal static class HouseAdPass
                     else
                     {
                         PictureJob fetched = PictureJob.FromDownload(request.Bytes, path, entry.Filename);
+                        // While this picture decodes, the next one that must come from the web is already asked
+                        // for: still one request at a time, and a cold build takes a frame an entry, not two.
+                        ahead = AskAhead(runtime, plan, feed, n, container, readAhead, i, path);
                         if (!fetched.IsDone)
                         {
                             yield return fetched;
@@ -199,6 +207,21 @@ internal static class HouseAdPass
             }
         }
         return jobs;
+    }
+
+    /// <summary>
+    /// The request for entry i + 1's picture, when that entry will surely need the web: readable, not held,
+    /// not read ahead, not cached, and not sharing entry i's file (which entry i is about to write).
+    /// </summary>
+    private static (int Index, WebRequest Request)? AskAhead(Runtime runtime, HouseAdPassPlan plan, HouseAdFeed feed, int n, List<Sprite?> container, Dictionary<int, PictureJob> readAhead, int i, string currentPath)
+    {
+        int next = i + 1;
+        if (next >= n || feed.Entries[next] is not FeedEntry e || (next < container.Count && container[next] != null) || readAhead.ContainsKey(next)
+            || !HouseAdCache.TryPath(runtime, e.Filename, out string path, out _) || path == currentPath || File.Exists(path))
+        {
+            return null;
+        }
+        return (next, WebRequest.Get(runtime, HouseAdLimits.Resolve(plan.FeedAddress, e.Image), HouseAdLimits.Picture(runtime)));
     }
 
     /// <summary>Puts <paramref name="sprite"/> at position i unless one is there already; returns what position i holds.</summary>

@@ -22,16 +22,21 @@ public sealed class JSON_D : Behaviour
 
     public static string JsonContent = "";
 
+    private readonly List<Sequence> _sequences = new();
+
+    /// <summary>The feed is still being fetched or a strip built.</summary>
+    internal bool IsLoading => _sequences.Any(s => s.IsRunning);
+
     public void ShowAdIcons()
     {
-        StartSequence(load());
+        _sequences.Add(StartSequence(load()));
     }
 
     public IEnumerator<object?> load()
     {
         if (imageContainer.jsonDownloaded)
         {
-            StartSequence(Processjson(JsonContent));
+            _sequences.Add(StartSequence(Processjson(JsonContent)));
             yield break;
         }
         if (Reachability.Of(Runtime).Current == NetworkReachability.NotReachable)
@@ -46,7 +51,7 @@ public sealed class JSON_D : Behaviour
             Log.Write("Downloading Success");
             Log.Write(request.Text);
             JsonContent = request.Text;
-            StartSequence(Processjson(request.Text));
+            _sequences.Add(StartSequence(Processjson(request.Text)));
             imageContainer.jsonDownloaded = true;
         }
         else

@@ -26,10 +26,15 @@ public sealed class JSON_Interstitials : Behaviour
     public static string JsonContent = "";
     public static string JsonContent2 = "";
 
+    private readonly List<Sequence> _sequences = new();
+
+    /// <summary>A feed of this loader is still being fetched or built.</summary>
+    internal bool IsLoading => _sequences.Any(s => s.IsRunning);
+
     public override void OnCreated()
     {
-        StartSequence(load());
-        StartSequence(loadExit());
+        _sequences.Add(StartSequence(load()));
+        _sequences.Add(StartSequence(loadExit()));
     }
 
     public override void OnFrameStep() => scroll();
@@ -46,7 +51,7 @@ public sealed class JSON_Interstitials : Behaviour
         {
             Log.Write(request.Text);
             JsonContent = request.Text;
-            StartSequence(loadImages(request.Text));
+            _sequences.Add(StartSequence(loadImages(request.Text)));
         }
         else
         {
@@ -66,7 +71,7 @@ public sealed class JSON_Interstitials : Behaviour
         {
             Log.Write(request.Text);
             JsonContent2 = request.Text;
-            StartSequence(loadImagesForExit(request.Text));
+            _sequences.Add(StartSequence(loadImagesForExit(request.Text)));
         }
         else
         {

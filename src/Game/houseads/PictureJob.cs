@@ -97,7 +97,7 @@ public sealed class PictureJob : IWaitCondition
     });
 
     /// <summary>The size checks and the decode shared by both kinds of job.</summary>
-    internal static PictureOutcome Decode(byte[] bytes, string name)
+    public static PictureOutcome Decode(byte[] bytes, string name)
     {
         if (!ImageCodec.TryReadSize(bytes, out int width, out int height))
         {

@@ -34,6 +34,94 @@ public sealed record LevelData(
 
     /// <summary>Traffic on the level's avenue; none unless the file has a "traffic" section.</summary>
     public TrafficPlan? Traffic { get; init; }
+
+    /// <summary>The instruction panel of play's first seconds; a line made from what the level holds unless the file gives one.</summary>
+    public LevelInstruction? Instruction { get; init; }
+
+    /// <summary>What this level brings that the ones before did not, for the briefing; none when the file says nothing.</summary>
+    public string? WhatsNew { get; init; }
+
+    /// <summary>Where the unreal effect objects stand.</summary>
+    public IReadOnlyList<Vector2> UnrealEffects { get; init; } = Array.Empty<Vector2>();
+
+    /// <summary>Water and mountains the level places itself, besides those the city generator lays out.</summary>
+    public IReadOnlyList<HazardPlacement> Hazards { get; init; } = Array.Empty<HazardPlacement>();
+
+    /// <summary>Repair crates on the streets, for a level that parks a vehicle.</summary>
+    public IReadOnlyList<Vector2> Repairs { get; init; } = Array.Empty<Vector2>();
+}
+
+/// <summary>The instruction line and how long its panel stays up once play starts.</summary>
+public sealed record LevelInstruction(string Text, float Seconds)
+{
+    public const float DefaultSeconds = 6f;
+}
+
+/// <summary>
+/// A placed hazard: water is a pool of <see cref="Size"/> (x by z metres); a mountain is a peak whose
+/// <see cref="Size"/> is its base (twice the radius, both ways) and <see cref="Height"/> its height.
+/// </summary>
+public sealed record HazardPlacement(string Kind, Vector2 Position, Vector2 Size, float Height)
+{
+    public const string Water = "water";
+    public const string Mountain = "mountain";
+
+    /// <summary>The kinds a level file may place.</summary>
+    public static readonly IReadOnlyList<string> Kinds = new[] { Water, Mountain };
+
+    /// <summary>Whether the hazard's footprint, grown by <paramref name="margin"/>, covers the point.</summary>
+    public bool Covers(Vector2 p, float margin = 0f)
+    {
+        Vector2 d = Vector2.Abs(p - Position);
+        if (Kind == Mountain)
+        {
+            return d.Length() <= Size.X * 0.5f + margin;
+        }
+        return d.X <= Size.X * 0.5f + margin && d.Y <= Size.Y * 0.5f + margin;
+    }
+
+    /// <summary>Whether the footprint, grown by <paramref name="margin"/>, touches the segment from <paramref name="a"/> to <paramref name="b"/>.</summary>
+    public bool CoversSegment(Vector2 a, Vector2 b, float margin = 0f)
+    {
+        if (Kind == Mountain)
+        {
+            Vector2 d = b - a;
+            float l2 = d.LengthSquared();
+            float t = l2 < 1e-12f ? 0f : Math.Clamp(Vector2.Dot(Position - a, d) / l2, 0f, 1f);
+            return Vector2.Distance(Position, a + d * t) <= Size.X * 0.5f + margin;
+        }
+        // Slab clipping against the grown rectangle.
+        Vector2 half = Size * 0.5f + new Vector2(margin);
+        Vector2 min = Position - half, max = Position + half;
+        float t0 = 0f, t1 = 1f;
+        for (int axis = 0; axis < 2; axis++)
+        {
+            float p = axis == 0 ? a.X : a.Y;
+            float dir = axis == 0 ? b.X - a.X : b.Y - a.Y;
+            float lo = axis == 0 ? min.X : min.Y;
+            float hi = axis == 0 ? max.X : max.Y;
+            if (MathF.Abs(dir) < 1e-9f)
+            {
+                if (p < lo || p > hi)
+                {
+                    return false;
+                }
+                continue;
+            }
+            float ta = (lo - p) / dir, tb = (hi - p) / dir;
+            if (ta > tb)
+            {
+                (ta, tb) = (tb, ta);
+            }
+            t0 = MathF.Max(t0, ta);
+            t1 = MathF.Min(t1, tb);
+            if (t0 > t1)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
 }
 
 

@@ -14,7 +14,21 @@ public sealed record LevelJson(
     SceneryJson? Scenery,
     List<VehicleJson?>? Vehicles = null,
     RouteJson? Route = null,
-    TrafficJson? Traffic = null);
+    TrafficJson? Traffic = null,
+    InstructionJson? Instruction = null,
+    string? WhatsNew = null,
+    List<float[]?>? UnrealEffects = null,
+    List<HazardJson?>? Hazards = null,
+    List<float[]?>? Repairs = null);
+
+/// <summary>The instruction panel shown when play starts: its line, and how many seconds it stays (6 when left out).</summary>
+public sealed record InstructionJson(string? Text, float? Seconds);
+
+/// <summary>
+/// Water or a mountain placed by the level rather than by the city generator. Water is a pool of "width" x "depth"
+/// metres; a mountain is a peak of "radius" (and "height", twice the radius when left out).
+/// </summary>
+public sealed record HazardJson(string? Kind, float? X, float? Z, float? Width, float? Depth, float? Radius, float? Height);
 
 /// <summary>A spot on the ground (x, z) and the way it faces (yaw, degrees; 0 when left out).</summary>
 public sealed record PlaceJson(float? X, float? Z, float? Yaw);

@@ -59,7 +59,8 @@ public static class LevelSceneBuilder
         HitFeedback feedback = HitFeedback.Build(content);
         feedback.Follow = camera.GetComponent<CameraFollow>();
         feedback.Shakers = new[] { camera.GetComponent<CameraShake>(), player.VehicleCamera.GetComponent<CameraShake>() };
-        PlayerRigUnrealEffects.Build(content, level, data);
+        PlayerRigUnrealEffects.Build(content, data);
+        RepairKit.Build(content, data.Repairs);
         if (data.Route is RoutePlan route && Named(content, route.Truck) is SceneObject truck)
         {
             LevelRoute.Build(content, route, truck);
@@ -72,6 +73,7 @@ public static class LevelSceneBuilder
         (Image arrow, Text arrowDistance) = EnemyArrow(inPlay);
         SceneObject pauseButton = PauseButton(canvas, setup);
         SceneObject swipeHint = SwipeHint(canvas);
+        (SceneObject instruction, Text instructionText) = InstructionPanel(canvas);
         SceneObject briefing = Briefing(canvas, level, data, setup);
 
         var main = new UiKit.ButtonSpec("MainMenuButton", "MAIN MENU", UiKit.ButtonGrey, setup.btn_main);
@@ -120,6 +122,23 @@ public static class LevelSceneBuilder
         setup.maxGoalCount = data.Enemies.Count;
         setup.buttonSound = runtime.Resources.Load<AudioClip>(GameContent.ButtonSound);
         setup.swipeSprite = swipeHint;
+        setup.levelInstruction = instruction;
+        setup.instructionText = instructionText;
+        LevelInstruction line = data.Instruction ?? DefaultInstruction(data);
+        camera.AddComponent(new LevelEvents { Setup = setup, InstructionLine = line.Text, InstructionSeconds = line.Seconds });
+    }
+
+    /// <summary>What to do, said from what the level holds, for a file that gives no instruction of its own.</summary>
+    public static LevelInstruction DefaultInstruction(LevelData data)
+    {
+        string line = data.Route != null
+            ? string.Format(CultureInfo.InvariantCulture, "Drive through all {0} destinations before the clock runs out.", data.Route.MaxReachCount)
+            : string.Format(CultureInfo.InvariantCulture, "Walk into all {0} enemy cars to smash them.", data.Enemies.Count);
+        if (data.Vehicles.Count > 0)
+        {
+            line += " A tank waits nearby: walk to its side and press RIDE.";
+        }
+        return new LevelInstruction(line, LevelInstruction.DefaultSeconds);
     }
 
     // The objects a level file names are the player's forms and vehicles, all roots of the scene.
@@ -214,6 +233,19 @@ public static class LevelSceneBuilder
         return o;
     }
 
+    /// <summary>
+    /// The instruction panel of play's first seconds, low in the middle: clear of the top bar, the goal counter, the
+    /// arrows over vehicles and every button of the control sets. The level's events show and clear it.
+    /// </summary>
+    private static (SceneObject Panel, Text Line) InstructionPanel(SceneObject canvas)
+    {
+        SceneObject o = Group(canvas, "LevelInstruction");
+        o.AddComponent(new Panel { Color = new Color(20, 30, 60, 200), Border = UiKit.DialogueBorder, CornerRadius = 16 }).Place(Rect.Bottom(0, -162, 620, 80));
+        Text line = UiKit.Child(o, "InstructionText").AddComponent(new Text { Value = "", FontSize = 23, Color = new Color(255, 236, 170), Wrap = true });
+        line.Place(Rect.Center(0, 0, 596, 74));
+        return (o, line);
+    }
+
     private static SceneObject Briefing(SceneObject canvas, int level, LevelData data, GameSetup setup)
     {
         var briefing = UiKit.Child(canvas, "MissionStatement");
@@ -224,7 +256,12 @@ public static class LevelSceneBuilder
         string title = string.Format(CultureInfo.InvariantCulture, "MISSION {0}  -  LEVEL {1}", LevelNumbers.MissionOf(level), LevelNumbers.PositionInMission(level));
         UiKit.Child(box, "Title").AddComponent(new Text { Value = title, FontSize = 42, Bold = true, Color = new Color(235, 160, 30) }).Place(Rect.Top(0, 26, 700, 56));
         UiKit.Child(box, "MissionText").AddComponent(new Text { Value = data.Briefing, FontSize = 27, Color = Color.White, Wrap = true })
-            .Place(Rect.Top(0, 100, 680, 170));
+            .Place(Rect.Top(0, 96, 680, data.WhatsNew == null ? 170 : 124));
+        if (data.WhatsNew != null)
+        {
+            UiKit.Child(box, "WhatsNew").AddComponent(new Text { Value = "NEW: " + data.WhatsNew, FontSize = 24, Bold = true, Color = new Color(255, 210, 90), Wrap = true })
+                .Place(Rect.Top(0, 222, 700, 58));
+        }
         string facts = string.Format(CultureInfo.InvariantCulture, "Enemy cars: {0}      Time: {1} s", data.Enemies.Count, data.MaxTime);
         if (data.Route != null)
         {

@@ -122,13 +122,240 @@ public static class LevelValidation
         {
             faults.Add($"traffic.player '{LimoStrike.Game.Vehicles.RideRig.TankName}' needs a tank parked first in 'vehicles'");
         }
+        LevelInstruction? instruction = file.Instruction is null ? null : Instruction(file.Instruction, faults);
+        if (file.WhatsNew is not null && string.IsNullOrWhiteSpace(file.WhatsNew))
+        {
+            faults.Add("'whatsNew' must be a text that says what the level brings, or be left out");
+        }
+        List<Vector2> unreal = UnrealEffects(file.UnrealEffects, player, faults);
+        List<HazardPlacement> hazards = Hazards(file.Hazards, faults);
+        List<Vector2> repairs = Repairs(file.Repairs, file.Vehicles, faults);
+        CheckHazardsLeaveRoom(hazards, player, enemies, vehicles, unreal, faults);
+        if (route is not null)
+        {
+            // The way from the start through every destination is what the player must drive.
+            var stops = new List<Vector2> { player };
+            stops.AddRange(route.Destinations);
+            for (int h = 0; h < hazards.Count; h++)
+            {
+                for (int k = 0; k + 1 < stops.Count; k++)
+                {
+                    if (SegmentNear(hazards[h], stops[k], stops[k + 1]))
+                    {
+                        faults.Add($"hazards[{h}] lies on the route to route.destinations[{k}]");
+                        break;
+                    }
+                }
+            }
+        }
+        for (int h = 0; h < hazards.Count; h++)
+        {
+            for (int r = 0; r < repairs.Count; r++)
+            {
+                if (hazards[h].Covers(repairs[r], HazardMargin))
+                {
+                    faults.Add($"hazards[{h}] covers repairs[{r}]");
+                }
+            }
+        }
 
         if (faults.Count > 0)
         {
             throw new LevelFileException($"level file '{fileName}' {string.Join("; ", faults)}", faults);
         }
-        return new LevelData(maxTime, file.Briefing!, player, playerYaw, enemies, scenery) { Vehicles = vehicles, Route = route, Traffic = traffic };
+        return new LevelData(maxTime, file.Briefing!, player, playerYaw, enemies, scenery) {
+            Vehicles = vehicles,
+            Route = route,
+            Traffic = traffic,
+            Instruction = instruction,
+            WhatsNew = file.WhatsNew,
+            UnrealEffects = unreal,
+            Hazards = hazards,
+            Repairs = repairs,
+        };
     }
+
+    public const int MaxRepairs = 16;
+
+    private static List<Vector2> Repairs(List<float[]?>? pairs, List<VehicleJson?>? vehicles, List<string> faults)
+    {
+        if (pairs is null || pairs.Count == 0)
+        {
+            return new List<Vector2>();
+        }
+        if (pairs.Count > MaxRepairs)
+        {
+            faults.Add($"'repairs' holds {pairs.Count}; a level holds at most {MaxRepairs}");
+            return new List<Vector2>();
+        }
+        if (vehicles is not { Count: > 0 })
+        {
+            faults.Add("'repairs' mend vehicles: park one in 'vehicles' or leave the repairs out");
+        }
+        return Points(pairs, "repairs", faults) ?? new List<Vector2>();
+    }
+
+    /// <summary>Longest an instruction panel may stay up once play starts, in seconds.</summary>
+    public const float MaxInstructionSeconds = 60f;
+
+    /// <summary>Most unreal effect objects, and most placed hazards, a level may hold.</summary>
+    public const int MaxUnrealEffects = 16;
+
+    public const int MaxHazards = 16;
+
+    /// <summary>Smallest and largest pool side and mountain radius, in metres.</summary>
+    public const float MinWaterSide = 2f, MaxWaterSide = 60f, MinMountainRadius = 2f, MaxMountainRadius = 20f, MaxMountainHeight = 60f;
+
+    /// <summary>How close to a hazard the player's start, a patrol or a vehicle may be: room to turn away.</summary>
+    public const float HazardMargin = 2f;
+
+    private static LevelInstruction? Instruction(InstructionJson i, List<string> faults)
+    {
+        int before = faults.Count;
+        if (string.IsNullOrWhiteSpace(i.Text))
+        {
+            faults.Add("instruction needs a text 'text'");
+        }
+        float seconds = i.Seconds ?? LevelInstruction.DefaultSeconds;
+        if (!float.IsFinite(seconds) || seconds <= 0 || seconds > MaxInstructionSeconds)
+        {
+            faults.Add($"instruction.seconds must be more than 0 and at most {Number(MaxInstructionSeconds)}");
+        }
+        return faults.Count > before ? null : new LevelInstruction(i.Text!, seconds);
+    }
+
+    private static List<Vector2> UnrealEffects(List<float[]?>? pairs, Vector2 player, List<string> faults)
+    {
+        if (pairs is not null && pairs.Count > MaxUnrealEffects)
+        {
+            faults.Add($"'unrealEffects' holds {pairs.Count}; a level holds at most {MaxUnrealEffects}");
+            return new List<Vector2>();
+        }
+        List<Vector2> points = Points(pairs, "unrealEffects", faults) ?? new List<Vector2>();
+        for (int i = 0; i < points.Count; i++)
+        {
+            // Standing on one at the start would stagger the robot before the player has moved.
+            if (Vector2.Distance(points[i], player) < 3f)
+            {
+                faults.Add($"unrealEffects[{i}] stands on the player's start; keep it at least 3 m away");
+            }
+        }
+        return points;
+    }
+
+    private static List<HazardPlacement> Hazards(List<HazardJson?>? list, List<string> faults)
+    {
+        var hazards = new List<HazardPlacement>();
+        if (list is not null && list.Count > MaxHazards)
+        {
+            faults.Add($"'hazards' holds {list.Count}; a level places at most {MaxHazards}");
+            return hazards;
+        }
+        for (int i = 0; i < (list?.Count ?? 0); i++)
+        {
+            string where = $"hazards[{i}]";
+            HazardJson? h = list![i];
+            if (h is null)
+            {
+                faults.Add($"{where} must be an object with 'kind', 'x' and 'z'");
+                continue;
+            }
+            int before = faults.Count;
+            Vector2 at = Place(h.X, h.Z, where, faults);
+            Vector2 size = Vector2.Zero;
+            float height = 0;
+            if (h.Kind == HazardPlacement.Water)
+            {
+                size = new Vector2(Side(h.Width, $"{where}.width", faults), Side(h.Depth, $"{where}.depth", faults));
+            }
+            else if (h.Kind == HazardPlacement.Mountain)
+            {
+                float radius = h.Radius ?? float.NaN;
+                if (!float.IsFinite(radius) || radius < MinMountainRadius || radius > MaxMountainRadius)
+                {
+                    faults.Add($"{where}.radius must be {Number(MinMountainRadius)} to {Number(MaxMountainRadius)} m");
+                }
+                height = h.Height ?? radius * 2f;
+                if (!float.IsFinite(height) || height < 2f || height > MaxMountainHeight)
+                {
+                    faults.Add($"{where}.height must be 2 to {Number(MaxMountainHeight)} m");
+                }
+                size = new Vector2(radius * 2f);
+            }
+            else if (string.IsNullOrWhiteSpace(h.Kind))
+            {
+                faults.Add($"{where} needs a text 'kind' ({string.Join(", ", HazardPlacement.Kinds)})");
+            }
+            else
+            {
+                faults.Add($"{where}.kind '{h.Kind}' is not a known hazard ({string.Join(", ", HazardPlacement.Kinds)})");
+            }
+            if (faults.Count == before)
+            {
+                hazards.Add(new HazardPlacement(h.Kind!, at, size, height));
+            }
+        }
+        return hazards;
+    }
+
+    private static float Side(float? side, string where, List<string> faults)
+    {
+        if (side is not float s || !float.IsFinite(s) || s < MinWaterSide || s > MaxWaterSide)
+        {
+            faults.Add($"{where} must be {Number(MinWaterSide)} to {Number(MaxWaterSide)} m");
+            return MinWaterSide;
+        }
+        return s;
+    }
+
+    // A hazard over the start, a patrol, a parked vehicle or an unreal effect would end the level, or wreck a car, before anyone played.
+    private static void CheckHazardsLeaveRoom(List<HazardPlacement> hazards, Vector2 player, List<EnemyPlacement> enemies,
+        List<VehiclePlacement> vehicles, List<Vector2> unreal, List<string> faults)
+    {
+        for (int h = 0; h < hazards.Count; h++)
+        {
+            HazardPlacement hazard = hazards[h];
+            string where = $"hazards[{h}]";
+            if (hazard.Covers(player, HazardMargin))
+            {
+                faults.Add($"{where} covers the player's start");
+            }
+            for (int e = 0; e < enemies.Count; e++)
+            {
+                if (hazard.Covers(enemies[e].Position, HazardMargin))
+                {
+                    faults.Add($"{where} covers the start of enemies[{e}]");
+                }
+                IReadOnlyList<Vector2> patrol = enemies[e].Patrol;
+                for (int p = 0; p < patrol.Count; p++)
+                {
+                    if (SegmentNear(hazard, patrol[p], patrol[(p + 1) % patrol.Count]))
+                    {
+                        faults.Add($"{where} lies on the patrol of enemies[{e}] at patrol[{p}]");
+                        break;
+                    }
+                }
+            }
+            for (int v = 0; v < vehicles.Count; v++)
+            {
+                if (hazard.Covers(vehicles[v].Position, HazardMargin + 3.5f))
+                {
+                    faults.Add($"{where} covers vehicles[{v}]");
+                }
+            }
+            for (int u = 0; u < unreal.Count; u++)
+            {
+                if (hazard.Covers(unreal[u], HazardMargin))
+                {
+                    faults.Add($"{where} covers unrealEffects[{u}]");
+                }
+            }
+        }
+    }
+
+    // Only between numbers a file may hold; a start already refused for being outside the city says enough.
+    private static bool SegmentNear(HazardPlacement hazard, Vector2 a, Vector2 b) =>
+        Within(a, CityReach) && Within(b, CityReach) && hazard.CoversSegment(a, b, HazardMargin);
 
     /// <summary>The vehicles a route can be driven in: the limo, or the first parked tank.</summary>
     public static readonly IReadOnlyList<string> RouteVehicles = new[] { Player.PlayerRig.LimoName, LimoStrike.Game.Vehicles.RideRig.TankName };

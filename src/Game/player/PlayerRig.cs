@@ -54,6 +54,7 @@ public static class PlayerRig
         // A trigger, so it is no wall for the robot's own moves nor for the enemies' navigation grid.
         robot.AddComponent(new BoxCollider { Size = new Vector3(0.9f, 2.1f, 0.6f), Center = new Vector3(0, 1.1f, 0), IsTrigger = true });
         robot.AddComponent<DriverPlay>();
+        robot.AddComponent<RobotWater>();
         var cameraTarget = new SceneObject("CameraTarget");
         cameraTarget.Transform.LocalPosition = new Vector3(0, 1.5f, 0);
         robot.AddChild(cameraTarget);

@@ -150,4 +150,15 @@ public static class UiKit
         dialogue.SetActive(false);
         return dialogue;
     }
+
+    // A picture with nothing in it: a button showing it draws nothing at all, not even its gloss.
+    private static readonly Sprite ClearSprite = new(Texture2D.Solid(1, 1, new Color(0, 0, 0, 0), "clear"));
+
+    /// <summary>An invisible button over a picture that is itself the thing to tap (an icon, a badge).</summary>
+    public static Button TapArea(SceneObject parent, string name, Rect rect, Action onTap)
+    {
+        Button b = Button(parent, name, "", rect, new Color(0, 0, 0, 0), onTap);
+        b.Sprite = ClearSprite;
+        return b;
+    }
 }

@@ -38,6 +38,10 @@ public static class LevelCity
             options.KeepClear(route.Entering, loop: false);
             options.KeepClear(route.Arrows, loop: false);
         }
+        foreach (HazardPlacement hazard in data.Hazards)
+        {
+            options.Hazards.Add(new PlacedHazard(hazard.Kind, hazard.Position, hazard.Size, hazard.Height));
+        }
         // A parked vehicle, the walk to it and room to drive off.
         foreach (VehiclePlacement vehicle in data.Vehicles)
         {

@@ -81,6 +81,7 @@ public static class LevelScenery
         var city = new SceneObject("City");
         root.AddChild(city);
         BuildRoads(city, look, xs, zs, layout);
+        BuildPlacedHazards(root, look, layout);
         if (options?.AvenueX is float avenue)
         {
             BuildAvenue(city, look, avenue, xs, zs, layout);
@@ -325,6 +326,36 @@ public static class LevelScenery
         Box(signal, "Green", new Vector3(0.2f, 0.2f, 0.04f), new Vector3(0f, 3.65f, 0.15f), green ? new Color(40, 255, 110) : new Color(16, 70, 30), unlit: green);
         crossing.AddChild(signal);
         return crossing;
+    }
+
+    /// <summary>The level's own water and mountains, under "Hazards", before anything generated claims their ground.</summary>
+    private static void BuildPlacedHazards(SceneObject root, MissionLook look, SceneryLayout layout)
+    {
+        if (layout.Options == null || layout.Options.Hazards.Count == 0)
+        {
+            return;
+        }
+        var hazards = new SceneObject("Hazards");
+        root.AddChild(hazards);
+        foreach (PlacedHazard h in layout.Options.Hazards)
+        {
+            var at = new Vector3(h.Center.X, 0f, h.Center.Y);
+            if (h.Kind == "water")
+            {
+                // The obstacle carries the rim, as the generator's own pools do.
+                layout.Obstacles.Add(new SceneryObstacle(at, new Vector3(h.Size.X + 1.6f, 0.5f, h.Size.Y + 1.6f), "water"));
+                SceneObject water = SceneryModels.Water(h.Size.X, h.Size.Y, look.FrozenWater);
+                water.Transform.LocalPosition = at;
+                hazards.AddChild(water);
+            }
+            else
+            {
+                layout.Obstacles.Add(new SceneryObstacle(at + new Vector3(0f, h.Height * 0.5f, 0f), new Vector3(h.Size.X, h.Height, h.Size.Y), "mountain"));
+                SceneObject peak = SceneryModels.Mountain(h.Size.X * 0.5f, h.Height, look.Rock, look.SnowLine);
+                peak.Transform.LocalPosition = at;
+                hazards.AddChild(peak);
+            }
+        }
     }
 
     /// <summary>

@@ -8,6 +8,9 @@ namespace LimoStrike.Game.World;
 /// </summary>
 public sealed record SceneryObstacle(Vector3 Center, Vector3 Size, string Kind);
 
+/// <summary>A hazard a level places: "water" (a pool of Size.X by Size.Y) or "mountain" (base Size, Height tall), centred on Center (x, z).</summary>
+public sealed record PlacedHazard(string Kind, Vector2 Center, Vector2 Size, float Height);
+
 /// <summary>A flat rectangle of the level (a stretch of road with its pavements), in world space.</summary>
 public sealed record SceneryArea(Vector3 Center, Vector3 Size);
 
@@ -20,6 +23,9 @@ public sealed class SceneryOptions
     private readonly List<(Vector2 A, Vector2 B)> _clear = new();
 
     public float Radius { get; set; } = 4f;
+
+    /// <summary>Water and mountains the level places itself: laid out first, and nothing generated overlaps them.</summary>
+    public List<PlacedHazard> Hazards { get; } = new();
 
     /// <summary>When set, the city gets a straight avenue along z at this x, the level's full length, joined to the west ring road.</summary>
     public float? AvenueX { get; set; }
@@ -131,9 +137,27 @@ public sealed class SceneryLayout
         {
             return false;
         }
+        if (Options != null && OverlapsPlaced(obstacle))
+        {
+            return false;
+        }
         Obstacles.Add(obstacle);
         return true;
     }
 
     internal bool Allows(Vector3 center, Vector3 size) => Options == null || Options.Allows(center, size);
+
+    // A metre of shore around a placed hazard stays free of whatever the generator puts next to it.
+    private bool OverlapsPlaced(SceneryObstacle o)
+    {
+        foreach (PlacedHazard h in Options!.Hazards)
+        {
+            if (MathF.Abs(o.Center.X - h.Center.X) * 2f < o.Size.X + h.Size.X + 2f
+                && MathF.Abs(o.Center.Z - h.Center.Y) * 2f < o.Size.Z + h.Size.Y + 2f)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 }

@@ -84,6 +84,10 @@ public sealed class Switchboard : Behaviour
 
     public void Fail() => throw new InvalidOperationException("boom");
 
+    public static string lastStaticCall = "";
+
+    public static void Announce(string what) => lastStaticCall = $"Announce({what})";
+
     public IEnumerator<object?> Countdown()
     {
         while (true)

@@ -28,6 +28,14 @@ public sealed class ScriptRunnerTests
     }
 
     [Fact]
+    public void Call_reaches_a_static_operation_of_the_components_class()
+    {
+        using var world = new ScriptWorld();
+        world.Run("call Root/Board Switchboard Announce menu");
+        Assert.Equal("Announce(menu)", Switchboard.lastStaticCall);
+    }
+
+    [Fact]
     public void Call_reaches_inactive_objects_by_bare_name_and_starts_sequences()
     {
         using var world = new ScriptWorld();

@@ -66,4 +66,27 @@ public sealed class InterfaceRegressionTests : IDisposable
         Assert.Equal(new UiRect(0, 300, 400, 100), item.Rect);
         Assert.Same(item, InterfaceQuery.HitTest(_world.Runtime, new Vector2(200, 350)));
     }
+
+    [Fact]
+    public void A_button_scrolled_out_of_its_viewport_is_not_hit_where_it_would_lie()
+    {
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent(new Canvas());
+        Panel viewport = Widget(canvas, "Viewport", new Panel());
+        viewport.Place(0, 0, 100, 100, 300, 100);
+        ScrollContent content = Widget(viewport.SceneObject, "Content", new ScrollContent { Stretch = true });
+        Button inside = Widget(content.SceneObject, "Inside", new Button());
+        inside.Place(0, 0, 0, 0, 100, 100);
+        Button beyond = Widget(content.SceneObject, "Beyond", new Button());
+        beyond.Place(0, 0, 400, 0, 100, 100);
+        _world.Scene(s => s.Add(canvas));
+
+        // "Beyond" lies at x 500..600, right of the viewport's 100..400: drawn clipped away, so not tappable.
+        Assert.Same(inside, InterfaceQuery.HitTest(_world.Runtime, new Vector2(150, 150)));
+        Assert.Null(InterfaceQuery.HitTest(_world.Runtime, new Vector2(550, 150)));
+
+        content.ScrollOffset = new Vector2(-300, 0);
+        Assert.Same(beyond, InterfaceQuery.HitTest(_world.Runtime, new Vector2(250, 150)));
+        Assert.Null(InterfaceQuery.HitTest(_world.Runtime, new Vector2(50, 150)));
+    }
 }

@@ -21,6 +21,17 @@ public sealed class ImageCodecTests
     private static byte[] Pixel(Texture2D t, int x, int y) => t.Rgba.AsSpan((y * t.Width + x) * 4, 4).ToArray();
 
     [Fact]
+    public void The_size_is_read_from_the_header_without_decoding()
+    {
+        Assert.True(ImageCodec.TryReadSize(ImageCodec.EncodePng(Banded(32, 16)), out int w, out int h));
+        Assert.Equal((32, 16), (w, h));
+        Assert.True(ImageCodec.TryReadSize(ImageCodec.EncodeJpeg(Banded(48, 24), 75), out w, out h));
+        Assert.Equal((48, 24), (w, h));
+        Assert.False(ImageCodec.TryReadSize("not a picture"u8.ToArray(), out _, out _));
+        Assert.False(ImageCodec.TryReadSize([], out _, out _));
+    }
+
+    [Fact]
     public void Png_round_trip_keeps_every_byte_including_alpha()
     {
         // Every pixel different, translucent ones among them, and not square.

@@ -25,6 +25,9 @@ internal sealed class LocalServer : IDisposable
     {
     }
 
+    /// <summary>Answer without a Content-Length, in chunks, so the client only learns the size by reading.</summary>
+    public bool Chunked { get; set; }
+
     /// <summary>"http://127.0.0.1:port/".</summary>
     public string Root { get; }
 
@@ -82,7 +85,14 @@ internal sealed class LocalServer : IDisposable
             byte[] bytes = Encoding.UTF8.GetBytes(text);
             context.Response.StatusCode = status;
             context.Response.ContentType = "text/plain; charset=utf-8";
-            context.Response.ContentLength64 = bytes.Length;
+            if (Chunked)
+            {
+                context.Response.SendChunked = true;
+            }
+            else
+            {
+                context.Response.ContentLength64 = bytes.Length;
+            }
             await context.Response.OutputStream.WriteAsync(bytes);
             context.Response.Close();
         }

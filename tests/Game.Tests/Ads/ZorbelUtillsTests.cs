@@ -10,7 +10,7 @@ public sealed class ZorbelUtillsTests
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(-7)]
-    public void ShowAdChangesNothing(int index)
+    public void Show_ad_changes_nothing(int index)
     {
         using var game = new TestGame();
         int logLines = game.Runtime.Log.Lines.Count;
@@ -24,7 +24,7 @@ public sealed class ZorbelUtillsTests
     }
 
     [Fact]
-    public void BannerShowsPlacementOneAndHidingLogsEvenWithoutBanner()
+    public void Banner_shows_placement_one_and_hiding_logs_even_without_banner()
     {
         using var game = new TestGame();
         AdMediationSdk sdk = AdMediationSdk.Of(game.Runtime);
@@ -43,7 +43,7 @@ public sealed class ZorbelUtillsTests
     }
 
     [Fact]
-    public void RewardedVideoReadyMakesThreeCallsInOrder()
+    public void Rewarded_video_ready_makes_three_calls_in_order()
     {
         using var game = new TestGame(new Dictionary<string, string> { [AdMediationSdk.RewardedVideoSetting] = "true" });
 
@@ -57,7 +57,7 @@ public sealed class ZorbelUtillsTests
     }
 
     [Fact]
-    public void NoRewardedVideoShowsTheToastInstead()
+    public void No_rewarded_video_shows_the_toast_instead()
     {
         using var game = new TestGame();
 
@@ -72,7 +72,7 @@ public sealed class ZorbelUtillsTests
     }
 
     [Fact]
-    public void ExitDialogQuitsOnlyOnYes()
+    public void Exit_dialog_quits_only_on_yes()
     {
         using var game = new TestGame();
 
@@ -90,7 +90,7 @@ public sealed class ZorbelUtillsTests
     }
 
     [Fact]
-    public void FeedbackLinkEscapesSubjectAndBody()
+    public void Feedback_link_escapes_subject_and_body()
     {
         Assert.Equal(
             "mailto:help@example.org?subject=Issues%20With%3a%20My%20Game%20Platform%3a%20Android&body=Please%20Type%20Your%20Feedback%20Below",
@@ -107,7 +107,7 @@ public sealed class ZorbelUtillsTests
     public void EscapeUrl(string input, string expected) => Assert.Equal(expected, ZorbelUtills.MyEscapeURL(input));
 
     [Fact]
-    public void FeedbackAndRatingOpenConfiguredAddresses()
+    public void Feedback_and_rating_open_configured_addresses()
     {
         using var game = new TestGame(new Dictionary<string, string>
         {
@@ -125,7 +125,7 @@ public sealed class ZorbelUtillsTests
     }
 
     [Fact]
-    public void LogScreenRecordsBothEventsDurably()
+    public void Log_screen_records_both_events_durably()
     {
         using var game = new TestGame();
 
@@ -138,7 +138,7 @@ public sealed class ZorbelUtillsTests
     }
 
     [Fact]
-    public void LogScreenGoesOnWhenTheAnalyticsSdkFails()
+    public void Log_screen_goes_on_when_the_analytics_sdk_fails()
     {
         using var game = new TestGame();
         game.Runtime.Services.Set<IAnalyticsSdk>(new FailingSdk());
@@ -153,7 +153,7 @@ public sealed class ZorbelUtillsTests
     }
 
     [Fact]
-    public void LogScreenWritesBothLinesWhenTheEngineServiceFails()
+    public void Log_screen_writes_both_lines_when_the_engine_service_fails()
     {
         using var game = new TestGame();
         var sdk = new RecordingSdk();
@@ -171,7 +171,7 @@ public sealed class ZorbelUtillsTests
     }
 
     [Fact]
-    public void LogScreenSwallowsAFailureOutsideItsSteps()
+    public void Log_screen_swallows_a_failure_outside_its_steps()
     {
         // No runtime to log to: even the failure lines of the steps fail.
         GameRuntime.Use(null);

@@ -21,7 +21,7 @@ public sealed class SoundsTests
     [InlineData("music.menu", 10f, 25f)]
     [InlineData("music.mission1", 10f, 25f)]
     [InlineData("music.mission4", 10f, 25f)]
-    public void TheGameMakesItsOwnSounds(string name, float shortest, float longest)
+    public void The_game_makes_its_own_sounds(string name, float shortest, float longest)
     {
         using var game = new TestGame();
 

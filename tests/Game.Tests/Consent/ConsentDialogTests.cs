@@ -29,7 +29,7 @@ public sealed class ConsentDialogTests
     [InlineData(9, "group1", false)]
     [InlineData(10, "group1", false)]
     [InlineData(42, "group1", false)]
-    public void EachBrandIsDressedInItsArtwork(int brandValue, string set, bool noButton)
+    public void Each_brand_is_dressed_in_its_artwork(int brandValue, string set, bool noButton)
     {
         using TestGame game = StartWithBrand(brandValue);
         ConsentScript consent = game.Find<ConsentScript>();
@@ -45,7 +45,7 @@ public sealed class ConsentDialogTests
     }
 
     [Fact]
-    public void TheArtworkSetsLookDifferent()
+    public void The_artwork_sets_look_different()
     {
         ArtworkSet[] sets = { ConsentArtwork.Group1, ConsentArtwork.Group2, ConsentArtwork.Brand0, ConsentArtwork.Brand5, ConsentArtwork.Brand7 };
         Assert.Equal(sets.Length, sets.Select(s => Convert.ToHexString(s.OkButton.Texture.Rgba)).Distinct().Count());
@@ -53,7 +53,7 @@ public sealed class ConsentDialogTests
     }
 
     [Fact]
-    public void NoLeadsToTheFollowUpFromWhichTheDialogCanStillAccept()
+    public void No_leads_to_the_follow_up_from_which_the_dialog_can_still_accept()
     {
         using TestGame game = StartWithBrand(0);
         game.Runtime.Calls.Clear();
@@ -75,7 +75,7 @@ public sealed class ConsentDialogTests
     }
 
     [Fact]
-    public void DeclineClosesBothScreensAndTellsTheSdkNo()
+    public void Decline_closes_both_screens_and_tells_the_sdk_no()
     {
         using TestGame game = StartWithBrand(0);
         ConsentScript consent = game.Find<ConsentScript>();
@@ -97,7 +97,7 @@ public sealed class ConsentDialogTests
     [Theory]
     [InlineData(0)]
     [InlineData(7)]
-    public void ThePrivacyButtonOpensTheBrandsPageAndCountsAsDealtWith(int brandValue)
+    public void The_privacy_button_opens_the_brands_page_and_counts_as_dealt_with(int brandValue)
     {
         using TestGame game = StartWithBrand(brandValue);
 
@@ -109,7 +109,7 @@ public sealed class ConsentDialogTests
     }
 
     [Fact]
-    public void ABrandWithoutAPrivacyPageOpensNothing()
+    public void A_brand_without_a_privacy_page_opens_nothing()
     {
         using TestGame game = StartWithBrand(42);
         game.Find<ConsentScript>().openPrivacyPolicy();
@@ -122,7 +122,7 @@ public sealed class ConsentDialogTests
     [InlineData(1, 0, false, false)]
     [InlineData(1, 1, false, true)]
     [InlineData(0, 5, true, true)]
-    public void StaticQueriesReadTheStore(int show, int set, bool expectShow, bool expectConsent)
+    public void Static_queries_read_the_store(int show, int set, bool expectShow, bool expectConsent)
     {
         using var game = new TestGame();
         game.Prefs.SetInt(PrefKeys.ShowConsent, show);

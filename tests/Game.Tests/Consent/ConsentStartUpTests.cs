@@ -25,7 +25,7 @@ public sealed class ConsentStartUpTests
     }
 
     [Fact]
-    public void FreshInstallAsksAndStartsWithoutPersonalisedAds()
+    public void Fresh_install_asks_and_starts_without_personalised_ads()
     {
         using TestGame game = Start();
 
@@ -47,7 +47,7 @@ public sealed class ConsentStartUpTests
 
     [Theory]
     [MemberData(nameof(Answers))]
-    public void TheNextStartPassesTheStoredAnswer(string _, Action<ConsentScript> answer, bool askedAgain, bool personalised)
+    public void The_next_start_passes_the_stored_answer(string _, Action<ConsentScript> answer, bool askedAgain, bool personalised)
     {
         IPreferenceStore prefs = Answered(answer);
 
@@ -65,7 +65,7 @@ public sealed class ConsentStartUpTests
     }
 
     [Fact]
-    public void TheDialogStartsBeforeTheStartUpScreen()
+    public void The_dialog_starts_before_the_start_up_screen()
     {
         IPreferenceStore prefs = Answered(c => c.Yes());
         using TestGame game = Start(prefs);
@@ -78,7 +78,7 @@ public sealed class ConsentStartUpTests
     }
 
     [Fact]
-    public void TheDialogSurvivesSceneLoadsAndIsNotStackedOnReturn()
+    public void The_dialog_survives_scene_loads_and_is_not_stacked_on_return()
     {
         using TestGame game = Start();
         ConsentScript consent = game.Find<ConsentScript>();
@@ -93,7 +93,7 @@ public sealed class ConsentStartUpTests
     }
 
     [Fact]
-    public void ComingFromOtherSceneSkipsTheStartUpStepOnceAndIsClearedOnQuit()
+    public void Coming_from_other_scene_skips_the_start_up_step_once_and_is_cleared_on_quit()
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt(PrefKeys.ComingFromOtherScene, 1);

@@ -20,7 +20,7 @@ public sealed class PrivacyPolicyTests
     private static SceneObject Notice(TestGame game) => game.Object("MainMenuCanvas/PrivacyNotice");
 
     [Fact]
-    public void TheNoticeShowsOnTheFirstStartOnly()
+    public void The_notice_shows_on_the_first_start_only()
     {
         IPreferenceStore prefs;
         using (TestGame first = Menu())
@@ -39,7 +39,7 @@ public sealed class PrivacyPolicyTests
     }
 
     [Fact]
-    public void AnyStoredValueHidesTheNoticeAndTheFirstShowingIsSavedAtOnce()
+    public void Any_stored_value_hides_the_notice_and_the_first_showing_is_saved_at_once()
     {
         var stored = new MemoryPreferenceStore();
         stored.SetInt(PrefKeys.PrivacyPolicy, 0);
@@ -55,7 +55,7 @@ public sealed class PrivacyPolicyTests
     }
 
     [Fact]
-    public void TheNoticeDismissesAndLeadsToThePolicy()
+    public void The_notice_dismisses_and_leads_to_the_policy()
     {
         using TestGame game = Menu();
         Assert.True(InterfaceQuery.FindButton(game.Runtime, "READ POLICY")!.Tap());
@@ -64,7 +64,7 @@ public sealed class PrivacyPolicyTests
     }
 
     [Fact]
-    public void ButtonLinkPanelAndCloseSwitchTheBannerAndTheFlag()
+    public void Button_link_panel_and_close_switch_the_banner_and_the_flag()
     {
         using TestGame game = Menu();
         game.Runtime.Calls.Clear();
@@ -99,7 +99,7 @@ public sealed class PrivacyPolicyTests
     }
 
     [Fact]
-    public void ReopeningWithinTwoSecondsLetsTheFirstTimerClearTheFlagWhileThePanelIsOpen()
+    public void Reopening_within_two_seconds_lets_the_first_timer_clear_the_flag_while_the_panel_is_open()
     {
         using TestGame game = Menu();
         PrivacyPolicyHandler handler = game.Find<PrivacyPolicyHandler>();
@@ -116,7 +116,7 @@ public sealed class PrivacyPolicyTests
     }
 
     [Fact]
-    public void TheSwitchesSetEachPartDirectly()
+    public void The_switches_set_each_part_directly()
     {
         using TestGame game = Menu();
         PrivacyPolicyHandler handler = game.Find<PrivacyPolicyHandler>();
@@ -130,7 +130,7 @@ public sealed class PrivacyPolicyTests
     }
 
     [Fact]
-    public void AdChoicesCallsTheQuestionBackSoConsentCanBeWithdrawn()
+    public void Ad_choices_calls_the_question_back_so_consent_can_be_withdrawn()
     {
         using var game = new TestGame();
         game.Load(SceneCatalogue.StartUp, frames: 0);
@@ -148,7 +148,7 @@ public sealed class PrivacyPolicyTests
     }
 
     [Fact]
-    public void AdChoicesWithoutTheDialogOnlyNotesIt()
+    public void Ad_choices_without_the_dialog_only_notes_it()
     {
         using TestGame game = Menu();
         game.Find<PrivacyPolicyHandler>().PrivacyPolicyLinkHandler();

@@ -23,7 +23,7 @@ public sealed class BannerControllerTests
     [Theory]
     [InlineData(false, false, 0)]
     [InlineData(true, true, 1)]
-    public void ClosingThePanelLeavesNoBannerOrTheFollowUp(bool isShownBanner, bool bannerAfter, int placementAfter)
+    public void Closing_the_panel_leaves_no_banner_or_the_follow_up(bool isShownBanner, bool bannerAfter, int placementAfter)
     {
         (TestGame game, SceneObject panel) = PanelWith(isShownBanner);
         using (game)
@@ -42,7 +42,7 @@ public sealed class BannerControllerTests
     }
 
     [Fact]
-    public void ClosingAndReopeningIssuesHideShowHideShow()
+    public void Closing_and_reopening_issues_hide_show_hide_show()
     {
         (TestGame game, SceneObject panel) = PanelWith(isShownBanner: true, followUp: 1);
         using (game)
@@ -58,7 +58,7 @@ public sealed class BannerControllerTests
     }
 
     [Fact]
-    public void APanelThatGoesWithItsSceneHidesTheBanner()
+    public void A_panel_that_goes_with_its_scene_hides_the_banner()
     {
         using var game = new TestGame();
         game.Load(SceneCatalogue.MainMenu, frames: 0);
@@ -72,7 +72,7 @@ public sealed class BannerControllerTests
     }
 
     [Fact]
-    public void TheStartUpSceneOpensWithoutTheBannerOfTheSceneBefore()
+    public void The_start_up_scene_opens_without_the_banner_of_the_scene_before()
     {
         using var game = new TestGame();
         game.Load(SceneCatalogue.MainMenu, frames: 0);
@@ -87,7 +87,7 @@ public sealed class BannerControllerTests
     }
 
     [Fact]
-    public void TheMarkerMakesNoCalls()
+    public void The_marker_makes_no_calls()
     {
         using var game = new TestGame();
         var o = new SceneObject("Marker");

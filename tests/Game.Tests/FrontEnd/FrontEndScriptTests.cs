@@ -49,7 +49,7 @@ public sealed class FrontEndScriptTests : IDisposable
         dump.GetProperty("texts").EnumerateObject().Any(t => t.Name.Contains(pathPart, StringComparison.Ordinal) && t.Value.GetString() == value);
 
     [Fact]
-    public void FirstRunAcceptsAndReachesTheBriefingThenTheSecondRunAsksNothingAndPassesYes()
+    public void First_run_accepts_and_reaches_the_briefing_then_the_second_run_asks_nothing_and_passes_yes()
     {
         List<JsonElement> first = Run("frontend-first-run.txt");
 

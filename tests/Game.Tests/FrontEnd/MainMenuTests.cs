@@ -8,9 +8,12 @@ namespace LimoStrike.Game.Tests.FrontEnd;
 
 public sealed class MainMenuTests
 {
+    // The menu's own exit dialogue: with no exit feed the house exit panel never takes its place (it has its own tests).
+    private static readonly Dictionary<string, string> NoExitFeed = new() { [HouseAdSettings.ExitFeed] = "" };
+
     private static TestGame Menu()
     {
-        var game = new TestGame();
+        var game = new TestGame(settings: NoExitFeed);
         game.Load(SceneCatalogue.MainMenu, frames: 0);
         game.Tick();
         return game;
@@ -19,7 +22,7 @@ public sealed class MainMenuTests
     private static SceneObject ExitDialog(TestGame game) => game.Object("MainMenuCanvas/ExitDialog");
 
     [Fact]
-    public void TheMenuOpensWithTheBannerOfPlacementOne()
+    public void The_menu_opens_with_the_banner_of_placement_one()
     {
         using TestGame game = Menu();
         Assert.Equal("ads.showBanner(1)", game.Calls("ads")[0]);
@@ -28,7 +31,7 @@ public sealed class MainMenuTests
     }
 
     [Fact]
-    public void HeldBackKeyOpensTheExitDialogueOnceAndAgainAfterItWasHidden()
+    public void Held_back_key_opens_the_exit_dialogue_once_and_again_after_it_was_hidden()
     {
         using TestGame game = Menu();
         game.Runtime.Calls.Clear();
@@ -49,7 +52,7 @@ public sealed class MainMenuTests
     }
 
     [Fact]
-    public void TheExitDialoguesButtonsQuitOrCarryOn()
+    public void The_exit_dialogues_buttons_quit_or_carry_on()
     {
         using TestGame game = Menu();
         Assert.True(InterfaceQuery.FindButton(game.Runtime, "EXIT")!.Tap());
@@ -67,7 +70,7 @@ public sealed class MainMenuTests
     [Theory]
     [InlineData(0f)]
     [InlineData(0.25f)]
-    public void PlayShowsLoadingSetsTimeRunningAndLoadsTheMissionScreen(float scaleBefore)
+    public void Play_shows_loading_sets_time_running_and_loads_the_mission_screen(float scaleBefore)
     {
         using TestGame game = Menu();
         game.Runtime.Time.Scale = scaleBefore;
@@ -80,9 +83,9 @@ public sealed class MainMenuTests
     }
 
     [Fact]
-    public void PrivacyMoreGamesAndFeedbackReachTheOutside()
+    public void Privacy_more_games_and_feedback_reach_the_outside()
     {
-        using var game = new TestGame(settings: new Dictionary<string, string> { [FrontEndSettings.PrivacyPage] = "https://zorbel.example/p" });
+        using var game = new TestGame(settings: new Dictionary<string, string> { [FrontEndSettings.PrivacyPage] = "https://zorbel.example/p", [HouseAdSettings.ExitFeed] = "" });
         game.Load(SceneCatalogue.MainMenu, frames: 0);
         game.Tick();
         MainMenuUIHandler menu = game.Find<MainMenuUIHandler>();
@@ -91,7 +94,7 @@ public sealed class MainMenuTests
         menu.ShowMoreApps();
         menu.FeedBack();
 
-        // A frame after the menu opens the house-ad feeds are not built yet: more games means the store's developer page.
+        // Without its feed built, more games means the store's developer page.
         List<string> urls = game.Calls("url");
         Assert.Equal("url.open(https://zorbel.example/p)", urls[0]);
         Assert.Equal("url.open(" + HouseAdSettings.DefaultDeveloperPage + ")", urls[1]);

@@ -44,7 +44,7 @@ public sealed class SelectionTests
     [InlineData(2, 2, "ooxxx")]
     [InlineData(5, 5, "ooooo")]
     [InlineData(6, 5, "ooooo")]
-    public void MissionScreenClampsMissionOpenAndOpensThatMany(int? stored, int written, string expected)
+    public void Mission_screen_clamps_mission_open_and_opens_that_many(int? stored, int written, string expected)
     {
         using TestGame game = Screen(SceneCatalogue.MissionSelection, missionOpen: stored);
         Assert.Equal(written, game.Prefs.GetInt(PrefKeys.MissionOpen));
@@ -60,7 +60,7 @@ public sealed class SelectionTests
     [InlineData(12, 12, 4, "xxxxx")]
     [InlineData(7, 7, 2, "ooxxx")]
     [InlineData(7, 7, 3, "xxxxx")]
-    public void LevelScreenClampsLevelOpenAndOpensLevelsUpToIt(int? stored, int written, int mission, string expected)
+    public void Level_screen_clamps_level_open_and_opens_levels_up_to_it(int? stored, int written, int mission, string expected)
     {
         using TestGame game = Screen(SceneCatalogue.LevelSelection, levelOpen: stored, mission: mission);
         Assert.Equal(written, game.Prefs.GetInt(PrefKeys.LevelOpen));
@@ -69,7 +69,7 @@ public sealed class SelectionTests
     }
 
     [Fact]
-    public void LevelScreenShowsTheBannerAndItsTilesTheMissionsLevelNumbers()
+    public void Level_screen_shows_the_banner_and_its_tiles_the_missions_level_numbers()
     {
         using TestGame game = Screen(SceneCatalogue.LevelSelection, levelOpen: 9, mission: 2);
         Assert.Equal(new[] { "ads.showBanner(1)" }, game.Calls("ads"));
@@ -77,7 +77,7 @@ public sealed class SelectionTests
     }
 
     [Fact]
-    public void AMissionButtonRecordsTheMissionAndLoadsTheLevelScreen()
+    public void A_mission_button_records_the_mission_and_loads_the_level_screen()
     {
         using TestGame game = Screen(SceneCatalogue.MissionSelection, missionOpen: 3);
         Assert.True(InterfaceQuery.FindButton(game.Runtime, "Mission3")!.Tap());
@@ -94,7 +94,7 @@ public sealed class SelectionTests
     }
 
     [Fact]
-    public void ALockedMissionCannotBeTapped()
+    public void A_locked_mission_cannot_be_tapped()
     {
         using TestGame game = Screen(SceneCatalogue.MissionSelection);
         Assert.Null(InterfaceQuery.FindButton(game.Runtime, "Mission2"));
@@ -103,7 +103,7 @@ public sealed class SelectionTests
     }
 
     [Fact]
-    public void PositionThreeOfMissionTwoLoadsLevelEight()
+    public void Position_three_of_mission_two_loads_level_eight()
     {
         using TestGame game = Screen(SceneCatalogue.LevelSelection, levelOpen: 8, mission: 2);
         Assert.True(InterfaceQuery.FindButton(game.Runtime, "Level3")!.Tap());
@@ -118,7 +118,7 @@ public sealed class SelectionTests
     [Theory]
     [InlineData("Mission")]
     [InlineData("MissionX")]
-    public void AMissionButtonWithoutANumberStaysOnTheScreen(string text)
+    public void A_mission_button_without_a_number_stays_on_the_screen(string text)
     {
         using TestGame game = Screen(SceneCatalogue.MissionSelection);
         game.Find<MissionSelection>().ChangeScene(text);
@@ -131,7 +131,7 @@ public sealed class SelectionTests
     [Theory]
     [InlineData("Level")]
     [InlineData("LevelX")]
-    public void ALevelButtonWithoutAPositionStaysOnTheScreen(string text)
+    public void A_level_button_without_a_position_stays_on_the_screen(string text)
     {
         using TestGame game = Screen(SceneCatalogue.LevelSelection, levelOpen: 5, mission: 1);
         game.Find<LevelSelection>().OnBtnLevel(text);
@@ -172,7 +172,7 @@ public sealed class SelectionTests
     }
 
     [Fact]
-    public void TheMissionScreenLeavesButtonsBeyondMissionOpenAsTheSceneHasThem()
+    public void The_mission_screen_leaves_buttons_beyond_mission_open_as_the_scene_has_them()
     {
         using TestGame game = Screen(SceneCatalogue.MissionSelection, missionOpen: 2);
         MissionSelection screen = game.Find<MissionSelection>();
@@ -191,7 +191,7 @@ public sealed class SelectionTests
     [InlineData(SceneCatalogue.MissionSelection, false, SceneCatalogue.MissionSelection)]
     [InlineData(SceneCatalogue.LevelSelection, true, SceneCatalogue.MainMenu)]
     [InlineData(SceneCatalogue.LevelSelection, false, SceneCatalogue.LevelSelection)]
-    public void ReleasingTheBackKeyClicksAndGoesBackOnlyWhereThereIsABackButton(string scene, bool backButton, string expected)
+    public void Releasing_the_back_key_clicks_and_goes_back_only_where_there_is_a_back_button(string scene, bool backButton, string expected)
     {
         using TestGame game = Screen(scene, mission: 1, backButton: backButton);
 
@@ -207,7 +207,7 @@ public sealed class SelectionTests
     }
 
     [Fact]
-    public void OnScreenBackButtonsWorkWithoutAPlatformBackButton()
+    public void On_screen_back_buttons_work_without_a_platform_back_button()
     {
         using TestGame game = Screen(SceneCatalogue.MissionSelection, backButton: false);
         Assert.True(InterfaceQuery.FindButton(game.Runtime, "< BACK")!.Tap());
@@ -228,7 +228,7 @@ public sealed class SelectionTests
     }
 
     [Fact]
-    public void TheChoicesOutliveSceneLoads()
+    public void The_choices_outlive_scene_loads()
     {
         using TestGame game = Screen(SceneCatalogue.MissionSelection, missionOpen: 2);
         game.Find<MissionSelection>().ChangeScene("Mission2");

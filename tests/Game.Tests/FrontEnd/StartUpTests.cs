@@ -7,7 +7,7 @@ namespace LimoStrike.Game.Tests.FrontEnd;
 public sealed class StartUpTests
 {
     [Fact]
-    public void StartUpRunsTimeRegistersTheTestDeviceAndHandsOverAfterSixSeconds()
+    public void Start_up_runs_time_registers_the_test_device_and_hands_over_after_six_seconds()
     {
         using var game = new TestGame(settings: new Dictionary<string, string> { [FrontEndSettings.TestDevice] = "0123456789ABCDEF0123456789ABCDEF" });
         game.Runtime.Time.Scale = 0f;
@@ -31,7 +31,7 @@ public sealed class StartUpTests
     [InlineData(1, 1, true)]
     [InlineData(1, 0, false)]
     [InlineData(0, 1, false)]
-    public void TheStartUpScreenPassesTheStoredAnswerNotAFixedYes(int showConsent, int setConsent, bool expected)
+    public void The_start_up_screen_passes_the_stored_answer_not_a_fixed_yes(int showConsent, int setConsent, bool expected)
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt(PrefKeys.ShowConsent, showConsent);
@@ -47,7 +47,7 @@ public sealed class StartUpTests
     }
 
     [Fact]
-    public void HandOverDoesNotWaitForTheSdkAndStandsStillWhileTimeIsStopped()
+    public void Hand_over_does_not_wait_for_the_sdk_and_stands_still_while_time_is_stopped()
     {
         using var game = new TestGame();
         game.Load(SceneCatalogue.StartUp, frames: 0);
@@ -61,7 +61,7 @@ public sealed class StartUpTests
     }
 
     [Fact]
-    public void StartUpScreenShowsTheTitleArtAndFillsItsBar()
+    public void Start_up_screen_shows_the_title_art_and_fills_its_bar()
     {
         using var game = new TestGame();
         game.Load(SceneCatalogue.StartUp, frames: 0);
@@ -74,7 +74,7 @@ public sealed class StartUpTests
     }
 
     [Fact]
-    public void TitleArtIsPaintedTheSameOnEveryRunAndIsNotBlank()
+    public void Title_art_is_painted_the_same_on_every_run_and_is_not_blank()
     {
         Texture2D a = TitleArt.Paint();
         Texture2D b = TitleArt.Paint();

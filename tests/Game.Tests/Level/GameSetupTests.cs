@@ -21,7 +21,7 @@ public sealed class GameSetupTests
     }
 
     [Fact]
-    public void OpeningResetsTheLevelFlagsAndHoldsTheBriefing()
+    public void Opening_resets_the_level_flags_and_holds_the_briefing()
     {
         using TestGame game = WithLevels((4, TestGame.Level()));
         GameSetup.isCrashed = true;
@@ -55,7 +55,7 @@ public sealed class GameSetupTests
     }
 
     [Fact]
-    public void PlayStartsTheCountdownAndTheRobotControls()
+    public void Play_starts_the_countdown_and_the_robot_controls()
     {
         using TestGame game = WithLevels((4, TestGame.Level(maxTime: 90)));
         game.Load("level4");
@@ -86,11 +86,11 @@ public sealed class GameSetupTests
     [InlineData(7f, 7f, "007/007")]
     [InlineData(0.4f, 60f, "000/060")]
     [InlineData(-1.2f, 60f, "-001/060")]
-    public void CountdownRoundsHalfToEvenWithThreeDigits(float left, float max, string expected) =>
+    public void Countdown_rounds_half_to_even_with_three_digits(float left, float max, string expected) =>
         Assert.Equal(expected, GameSetup.CountdownText(left, max));
 
     [Fact]
-    public void GoalCounterCountsDestroyedEnemies()
+    public void Goal_counter_counts_destroyed_enemies()
     {
         using TestGame game = WithLevels((4, TestGame.Level(enemies: 3)));
         game.Load("level4");
@@ -103,7 +103,7 @@ public sealed class GameSetupTests
     }
 
     [Fact]
-    public void NoEnemiesWinInTheFirstFrameDuringTheBriefing()
+    public void No_enemies_win_in_the_first_frame_during_the_briefing()
     {
         using TestGame game = WithLevels((3, TestGame.Level(enemies: 0)));
         game.Prefs.SetInt(PrefKeys.CashPref, 40);
@@ -122,7 +122,7 @@ public sealed class GameSetupTests
     }
 
     [Fact]
-    public void ZeroCountdownIsTimeUpInTheFirstFrame()
+    public void Zero_countdown_is_time_up_in_the_first_frame()
     {
         using TestGame game = WithLevels((3, TestGame.Level(maxTime: 0)));
 
@@ -144,7 +144,7 @@ public sealed class GameSetupTests
 
     [Theory]
     [MemberData(nameof(Failures))]
-    public void FailureAndFinishInOneFrameEndInTheFailureOnly(string cause, string dialogue, string logLine)
+    public void Failure_and_finish_in_one_frame_end_in_the_failure_only(string cause, string dialogue, string logLine)
     {
         using TestGame game = WithLevels((5, TestGame.Level()));
         game.Load("level5");
@@ -177,7 +177,7 @@ public sealed class GameSetupTests
     }
 
     [Fact]
-    public void AfterSuccessTheBackKeyDoesNothing()
+    public void After_success_the_back_key_does_nothing()
     {
         using TestGame game = WithLevels((5, TestGame.Level()));
         game.Load("level5");
@@ -193,7 +193,7 @@ public sealed class GameSetupTests
     }
 
     [Fact]
-    public void AfterAFailureTheBackKeyPausesAndResumeBringsNoSecondOutcome()
+    public void After_a_failure_the_back_key_pauses_and_resume_brings_no_second_outcome()
     {
         using TestGame game = WithLevels((5, TestGame.Level(maxTime: 1)));
         game.Load("level5");
@@ -221,7 +221,7 @@ public sealed class GameSetupTests
     }
 
     [Fact]
-    public void PauseFreezesTheCountdownAndIgnoresTheBackKey()
+    public void Pause_freezes_the_countdown_and_ignores_the_back_key()
     {
         using TestGame game = WithLevels((5, TestGame.Level()));
         game.Load("level5");
@@ -252,7 +252,7 @@ public sealed class GameSetupTests
     }
 
     [Fact]
-    public void BackKeyPausesDuringPlay()
+    public void Back_key_pauses_during_play()
     {
         using TestGame game = WithLevels((5, TestGame.Level()));
         game.Load("level5");
@@ -266,7 +266,7 @@ public sealed class GameSetupTests
     }
 
     [Fact]
-    public void NextRaisesTheChosenLevel()
+    public void Next_raises_the_chosen_level()
     {
         using TestGame game = WithLevels((7, TestGame.Level(enemies: 0)));
         MissionSelection.MissionSelect = 2;
@@ -283,7 +283,7 @@ public sealed class GameSetupTests
     }
 
     [Fact]
-    public void NextAfterTheLastLevelGoesToTheMainMenu()
+    public void Next_after_the_last_level_goes_to_the_main_menu()
     {
         using TestGame game = WithLevels((25, TestGame.Level(enemies: 0)));
         MissionSelection.MissionSelect = 5;
@@ -300,7 +300,7 @@ public sealed class GameSetupTests
     }
 
     [Fact]
-    public void RestartReloadsTheLevelAndMainMenuLoadsTheStartUpScene()
+    public void Restart_reloads_the_level_and_main_menu_loads_the_start_up_scene()
     {
         using TestGame game = WithLevels((6, TestGame.Level(maxTime: 0)));
         game.Load("level6");
@@ -319,7 +319,7 @@ public sealed class GameSetupTests
     }
 
     [Fact]
-    public void ReachingLevelTenThroughNextOpensOnlyTheSecondMission()
+    public void Reaching_level_ten_through_next_opens_only_the_second_mission()
     {
         using TestGame game = WithLevels((9, TestGame.Level(enemies: 0)), (10, TestGame.Level(enemies: 0)));
         MissionSelection.MissionSelect = 1;
@@ -339,7 +339,7 @@ public sealed class GameSetupTests
     }
 
     [Fact]
-    public void CoinsMayGoBelowZero()
+    public void Coins_may_go_below_zero()
     {
         using TestGame game = WithLevels((4, TestGame.Level()));
         game.Prefs.SetInt(PrefKeys.CashPref, 100);
@@ -351,7 +351,7 @@ public sealed class GameSetupTests
     }
 
     [Fact]
-    public void ControlSetsFollowTheActiveForm()
+    public void Control_sets_follow_the_active_form()
     {
         using TestGame game = WithLevels((4, TestGame.Level()));
         game.Load("level4");
@@ -374,7 +374,7 @@ public sealed class GameSetupTests
     }
 
     [Fact]
-    public void TimedSequencesWaitGameTime()
+    public void Timed_sequences_wait_game_time()
     {
         using TestGame game = WithLevels((4, TestGame.Level()));
         game.Load("level4");
@@ -402,7 +402,7 @@ public sealed class GameSetupTests
     }
 
     [Fact]
-    public void GameOverDelayEndsTheLevelAsGameOver()
+    public void Game_over_delay_ends_the_level_as_game_over()
     {
         using TestGame game = WithLevels((4, TestGame.Level()));
         game.Load("level4");
@@ -416,7 +416,7 @@ public sealed class GameSetupTests
     }
 
     [Fact]
-    public void HealthIncrementAddsToThePlayersVehicle()
+    public void Health_increment_adds_to_the_players_vehicle()
     {
         using TestGame game = WithLevels((4, TestGame.Level()));
         game.Load("level4");
@@ -432,7 +432,7 @@ public sealed class GameSetupTests
     }
 
     [Fact]
-    public void ABareControllerWithoutSoundOrDialoguesStillDecides()
+    public void A_bare_controller_without_sound_or_dialogues_still_decides()
     {
         // Only the controller: no sound source, no dialogues, no texts, no enemies.
         using var game = new TestGame(scenes: new Dictionary<string, Action<SceneContent>>
@@ -450,7 +450,7 @@ public sealed class GameSetupTests
     }
 
     [Fact]
-    public void AWinInASceneWithoutALevelNumberStillEndsTheLevel()
+    public void A_win_in_a_scene_without_a_level_number_still_ends_the_level()
     {
         using var game = new TestGame();
         var inPlay = new SceneObject("InPlay");

@@ -23,7 +23,7 @@ public sealed class Level1TimeUpScriptTests
     private static List<string> Log(JsonElement dump) => dump.GetProperty("log").EnumerateArray().Select(l => l.GetString()!).ToList();
 
     [Fact]
-    public void BriefingCountdownPauseResumeAndTimeUp()
+    public void Briefing_countdown_pause_resume_and_time_up()
     {
         using var game = new TestGame();
 

@@ -13,7 +13,7 @@ public sealed class LevelFileTests
         Enumerable.Range(1, LevelNumbers.LevelCount).Select(l => LevelFile.Load(LevelFile.PathOf(l))).ToList();
 
     [Fact]
-    public void EveryLevelFileLoadsAndTheyDiffer()
+    public void Every_level_file_loads_and_they_differ()
     {
         List<LevelData> levels = AllLevels();
         Assert.All(levels, l => Assert.NotEmpty(l.Enemies));
@@ -44,7 +44,7 @@ public sealed class LevelFileTests
     }
 
     [Fact]
-    public void MissionsGrowHarder()
+    public void Missions_grow_harder()
     {
         List<LevelData> levels = AllLevels();
         // Per mission: more enemy cars, and less time for each of them.
@@ -148,7 +148,67 @@ public sealed class LevelFileTests
         { Changed(l => l["vehicles"] = Tanks(1, x: "120")), "vehicles[0] is outside the city: x and z must lie within ±99 m" },
         { Changed(l => l["vehicles"] = Tanks(1, yaw: "1e39")), "vehicles[0].yaw must be a finite number" },
         { Changed(l => l["vehicles"] = Tanks(9)), "'vehicles' holds 9; a level parks at most 8" },
+        { Changed(l => l["instruction"] = new JsonObject { ["seconds"] = 5 }), "instruction needs a text 'text'" },
+        { Changed(l => l["instruction"] = new JsonObject { ["text"] = "Go", ["seconds"] = 0 }), "instruction.seconds must be more than 0 and at most 60" },
+        { Changed(l => l["instruction"] = new JsonObject { ["text"] = "Go", ["seconds"] = 61 }), "instruction.seconds must be more than 0 and at most 60" },
+        { Changed(l => l["instruction"] = "Go"), "has a value of the wrong type at 'instruction'" },
+        { Changed(l => l["whatsNew"] = " "), "'whatsNew' must be a text that says what the level brings, or be left out" },
+        { Changed(l => l["unrealEffects"] = new JsonArray(new JsonArray(5, 1e39))), "unrealEffects[0] is outside the city" },
+        { Changed(l => l["unrealEffects"] = new JsonArray(new JsonArray(5))), "unrealEffects must be an array of [x, z] pairs" },
+        { Changed(l => l["unrealEffects"] = new JsonArray(new JsonArray(1, -29))), "unrealEffects[0] stands on the player's start; keep it at least 3 m away" },
+        { Changed(l => l["hazards"] = Hazard("lava", 40, 40)), "hazards[0].kind 'lava' is not a known hazard (water, mountain)" },
+        { Changed(l => l["hazards"] = new JsonArray(new JsonObject { ["x"] = 40, ["z"] = 40 })), "hazards[0] needs a text 'kind' (water, mountain)" },
+        { Changed(l => l["hazards"] = Hazard("water", 40, 40, width: 1)), "hazards[0].width must be 2 to 60 m" },
+        { Changed(l => l["hazards"] = Hazard("water", 40, 40, width: 61)), "hazards[0].width must be 2 to 60 m" },
+        { Changed(l => l["hazards"] = Hazard("mountain", 40, 40, radius: 30)), "hazards[0].radius must be 2 to 20 m" },
+        { Changed(l => l["hazards"] = Hazard("water", 300, 40)), "hazards[0] is outside the city" },
+        { Changed(l => l["hazards"] = Hazard("water", 0, -28)), "hazards[0] covers the player's start" },
+        { Changed(l => l["hazards"] = Hazard("mountain", 15, 11)), "hazards[0] lies on the patrol of enemies[0] at patrol[0]" },
+        { Changed(l => l["hazards"] = Hazard("water", 9, 9)), "hazards[0] covers the start of enemies[0]" },
+        { Changed(l => { l["route"] = JsonNode.Parse("{\"destinations\":[[0,20],[40,20]],\"maxReachCount\":2}"); l["hazards"] = Hazard("water", 30, 21); }), "hazards[0] lies on the route to route.destinations[1]" },
+        { Changed(l => l["repairs"] = new JsonArray(new JsonArray(0, 10))), "'repairs' mend vehicles: park one in 'vehicles' or leave the repairs out" },
+        { Changed(l => { l["vehicles"] = Tanks(1); l["repairs"] = new JsonArray(new JsonArray(0, 500)); }), "repairs[0] is outside the city" },
+        { Changed(l => { l["vehicles"] = Tanks(1); l["repairs"] = new JsonArray(new JsonArray(40, 40)); l["hazards"] = Hazard("water", 40, 41); }), "hazards[0] covers repairs[0]" },
     };
+
+    private static JsonArray Hazard(string kind, float x, float z, float width = 6, float radius = 5) =>
+        new(new JsonObject { ["kind"] = kind, ["x"] = x, ["z"] = z, ["width"] = width, ["depth"] = 6, ["radius"] = radius });
+
+    // The cases a level designer meets most, as the player would meet them: the level shows what is wrong, its
+    // way back leads to the level selection, and nothing is thrown (the test game fails on any exception line).
+    [Theory]
+    [InlineData("{ \"maxTime\": 60,", "is not valid JSON")]
+    [InlineData("{\"briefing\":\"x\",\"player\":{\"x\":0,\"z\":0},\"enemies\":[],\"scenery\":{\"seed\":1}}", "needs a number 'maxTime'")]
+    [InlineData("{\"maxTime\":\"soon\",\"briefing\":\"x\",\"player\":{\"x\":0,\"z\":0},\"enemies\":[],\"scenery\":{\"seed\":1}}", "has a value of the wrong type at 'maxTime'")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"player\":{\"x\":NaN,\"z\":0},\"enemies\":[],\"scenery\":{\"seed\":1}}", "is not valid JSON")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"player\":{\"x\":5000,\"z\":0},\"enemies\":[],\"scenery\":{\"seed\":1}}", "player is outside the city")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"player\":{\"x\":0,\"z\":0},\"enemies\":[],\"scenery\":{\"seed\":1},\"vehicles\":[{\"model\":\"hovercraft\",\"x\":0,\"z\":20}]}", "vehicles[0].model 'hovercraft' is not a known vehicle")]
+    [InlineData("{\"maxTime\":60,\"briefing\":\"x\",\"player\":{\"x\":0,\"z\":-30},\"enemies\":[{\"x\":10,\"z\":10,\"patrol\":[[10,10],[40,10]]}],\"scenery\":{\"seed\":1},\"hazards\":[{\"kind\":\"mountain\",\"x\":30,\"z\":12,\"radius\":6}]}", "hazards[0] lies on the patrol of enemies[0]")]
+    public void A_bad_level_file_is_refused_on_screen_and_leads_back_to_the_level_selection(string json, string fault)
+    {
+        using var game = new TestGame(scenes: new Dictionary<string, Action<SceneContent>>
+        {
+            ["level4"] = content => LevelScenes.BuildFromText(content, 4, json, "level4.json"),
+        });
+
+        game.Load("level4");
+
+        Assert.True(game.Shown("LevelUnavailable"));
+        Assert.Contains(fault, game.Object("Canvas/LevelUnavailable/Reason").GetComponent<Text>()!.Value);
+        Assert.Null(game.Runtime.Scenes.FindComponent<GameSetup>());
+        game.TapButton("LEVELS");
+        game.Tick(2);
+        Assert.Equal(SceneCatalogue.LevelSelection, game.Runtime.Scenes.CurrentName);
+    }
+
+    [Fact]
+    public void Every_shipped_level_says_what_to_do_and_what_is_new()
+    {
+        List<LevelData> levels = AllLevels();
+        Assert.All(levels, l => Assert.False(string.IsNullOrWhiteSpace(l.Instruction?.Text)));
+        Assert.All(levels, l => Assert.False(string.IsNullOrWhiteSpace(l.WhatsNew)));
+        Assert.Equal(25, levels.Select(l => l.WhatsNew).Distinct().Count());
+    }
 
     [Fact]
     public void LevelFile_takes_a_level_at_every_limit()
@@ -225,7 +285,7 @@ public sealed class LevelFileTests
     }
 
     [Fact]
-    public void AMissingFileLeavesAScreenThatSaysSoAndLeadsBack()
+    public void A_missing_file_leaves_a_screen_that_says_so_and_leads_back()
     {
         string missing = Path.Combine(Path.GetTempPath(), "no-such-dir-" + Guid.NewGuid().ToString("N"), "level3.json");
         using var game = new TestGame(scenes: new Dictionary<string, Action<SceneContent>>
@@ -243,7 +303,7 @@ public sealed class LevelFileTests
     }
 
     [Fact]
-    public void ALevelSceneHoldsWhatTheControllerAndTheEnemyRulesExpect()
+    public void A_level_scene_holds_what_the_controller_and_the_enemy_rules_expect()
     {
         using var game = new TestGame();
         game.Load("level7");
@@ -273,7 +333,7 @@ public sealed class LevelFileTests
     }
 
     [Fact]
-    public void EnemiesRestOnTheGroundAndAStrikePushesThem()
+    public void Enemies_rest_on_the_ground_and_a_strike_pushes_them()
     {
         using var game = new TestGame();
         game.Load("level3");
@@ -297,7 +357,7 @@ public sealed class LevelFileTests
     }
 
     [Fact]
-    public void TheSameFileBuildsTheSameScene()
+    public void The_same_file_builds_the_same_scene()
     {
         static List<string> Layout()
         {

@@ -136,15 +136,17 @@ public sealed class LevelPlayabilityTests
     }
 
     // The cars, the routes and the parked tanks keep to the streets, so the city keeps every building, tree and pond
-    // its seed lays out. Level 1 is left out: its two cars stay where the first level's robot script expects them.
+    // its seed lays out (around the water and mountains the level places itself). Level 1 is left out: its two cars
+    // stay where the first level's robot script expects them.
     [Theory]
     [MemberData(nameof(LevelsAfterTheFirst))]
     public void The_patrols_keep_to_the_streets_so_no_scenery_gives_way(int level)
     {
         LevelData data = LevelFile.Load(LevelFile.PathOf(level));
         // A level with traffic has its avenue cut through the outskirts; nothing else may give way.
-        var avenueOnly = new SceneryOptions { AvenueX = data.Traffic != null ? LevelScenery.AvenueX : null };
-        SceneryLayout open = LevelScenery.Build(new SceneObject("Open"), level, data.Scenery.Seed, avenueOnly);
+        var avenueAndPlaced = new SceneryOptions { AvenueX = data.Traffic != null ? LevelScenery.AvenueX : null };
+        avenueAndPlaced.Hazards.AddRange(LevelCity.OptionsFor(data).Hazards);
+        SceneryLayout open = LevelScenery.Build(new SceneObject("Open"), level, data.Scenery.Seed, avenueAndPlaced);
         SceneryLayout played = LevelScenery.Build(new SceneObject("Played"), level, data.Scenery.Seed, LevelCity.OptionsFor(data));
 
         Assert.Equal(open.Obstacles, played.Obstacles);
@@ -158,7 +160,8 @@ public sealed class LevelPlayabilityTests
         game.Load(LevelNumbers.SceneNameOf(LevelNumbers.LevelCount));
         game.TapButton("PLAY");
         SceneObject[] cars = game.Setup._enemies.Select(e => e!).ToArray();
-        for (int stretch = 0; stretch < 6; stretch++)
+        // Ten-second stretches for as long as the level's clock runs.
+        for (int stretch = 0; (stretch + 1) * 10 < game.Setup.maxTime; stretch++)
         {
             Vector3[] before = cars.Select(c => c.Transform.Position).ToArray();
             game.TickSeconds(10);

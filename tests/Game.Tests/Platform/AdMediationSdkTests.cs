@@ -7,7 +7,7 @@ namespace LimoStrike.Game.Tests.Platform;
 public sealed class AdMediationSdkTests
 {
     [Fact]
-    public void OnlyTheFirstInitialiseTakesEffect()
+    public void Only_the_first_initialise_takes_effect()
     {
         using var game = new TestGame();
         AdMediation.RegisterTestDevice(AdMediation.ConfiguredTestDevice);
@@ -23,7 +23,7 @@ public sealed class AdMediationSdkTests
     }
 
     [Fact]
-    public void InterstitialClosesOnlyAfterAMomentEvenWhilePaused()
+    public void Interstitial_closes_only_after_a_moment_even_while_paused()
     {
         using var game = new TestGame();
         game.Runtime.Time.Scale = 0;
@@ -48,7 +48,7 @@ public sealed class AdMediationSdkTests
     }
 
     [Fact]
-    public void TestAdsOutliveSceneLoadsAndCoverTheScene()
+    public void Test_ads_outlive_scene_loads_and_cover_the_scene()
     {
         using var game = new TestGame(new Dictionary<string, string> { [AdMediationSdk.InterstitialReadySetting] = "false" });
         game.Runtime.Scenes.LoadNow("MainMenu");

@@ -10,7 +10,7 @@ public sealed class AnalyticsStandInTests
     // neither may throw because the events cannot reach the disk.
     [Theory]
     [MemberData(nameof(Blockers))]
-    public void AnUnwritableEventStoreCostsOnlyTheLineOnDisk(string blocked)
+    public void An_unwritable_event_store_costs_only_the_line_on_disk(string blocked)
     {
         using var game = new TestGame();
         string folder = Path.Combine(game.DataDirectory, AnalyticsEventFile.FolderName);

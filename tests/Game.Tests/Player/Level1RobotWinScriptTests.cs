@@ -22,7 +22,7 @@ public sealed class Level1RobotWinScriptTests
     private static List<string> Log(JsonElement dump) => dump.GetProperty("log").EnumerateArray().Select(l => l.GetString()!).ToList();
 
     [Fact]
-    public void WalkingIntoBothCarsWinsTheLevel()
+    public void Walking_into_both_cars_wins_the_level()
     {
         List<JsonElement> d = Run("tests/scripts/level1-robot-win.txt");
 

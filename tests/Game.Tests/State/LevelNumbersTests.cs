@@ -13,7 +13,7 @@ public sealed class LevelNumbersTests
     [InlineData(6, 2, 1)]
     [InlineData(10, 2, 5)]
     [InlineData(25, 5, 5)]
-    public void LevelsMissionsAndPositionsAgree(int level, int mission, int position)
+    public void Levels_missions_and_positions_agree(int level, int mission, int position)
     {
         Assert.Equal(mission, LevelNumbers.MissionOf(level));
         Assert.Equal(position, LevelNumbers.PositionInMission(level));
@@ -23,7 +23,7 @@ public sealed class LevelNumbersTests
     }
 
     [Fact]
-    public void ButtonTextsSkipTheirPrefixes()
+    public void Button_texts_skip_their_prefixes()
     {
         Assert.Equal(3, LevelNumbers.MissionFromButtonText("Mission3"));
         Assert.Equal(14, LevelNumbers.LevelFromButtonText("xxxxx4", 3));
@@ -48,7 +48,7 @@ public sealed class LevelNumbersTests
     [InlineData(3, 1, 0, 0, 4, 0)]
     [InlineData(5, 1, 20, 4, 20, 4)]
     [InlineData(7, 2, 12, 3, 12, 3)]
-    public void WinningUnlocksAndNeverLowers(int level, int mission, int levelOpen, int missionOpen, int levelAfter, int missionAfter)
+    public void Winning_unlocks_and_never_lowers(int level, int mission, int levelOpen, int missionOpen, int levelAfter, int missionAfter)
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt(PrefKeys.LevelOpen, levelOpen);
@@ -65,7 +65,7 @@ public sealed class LevelNumbersTests
     [InlineData(-3, 1)]
     [InlineData(12, 12)]
     [InlineData(26, 25)]
-    public void SelectionClampsLevelOpenAndWritesItBack(int? stored, int expected)
+    public void Selection_clamps_level_open_and_writes_it_back(int? stored, int expected)
     {
         var prefs = new MemoryPreferenceStore();
         if (stored is int s)
@@ -77,7 +77,7 @@ public sealed class LevelNumbersTests
     }
 
     [Fact]
-    public void SelectionClampsMissionOpen()
+    public void Selection_clamps_mission_open()
     {
         var prefs = new MemoryPreferenceStore();
         Assert.Equal(1, LevelNumbers.ClampMissionOpen(prefs));
@@ -89,7 +89,7 @@ public sealed class LevelNumbersTests
     }
 
     [Fact]
-    public void CatalogueKeepsItsBuildOrder()
+    public void Catalogue_keeps_its_build_order()
     {
         using var game = new TestGame();
         SceneManager scenes = game.Runtime.Scenes;
@@ -103,7 +103,7 @@ public sealed class LevelNumbersTests
     }
 
     [Fact]
-    public void RunWideChoicesSurviveSceneLoads()
+    public void Run_wide_choices_survive_scene_loads()
     {
         using var game = new TestGame();
         MissionSelection.MissionSelect = 3;

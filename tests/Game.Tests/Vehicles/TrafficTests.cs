@@ -65,6 +65,15 @@ public sealed class TrafficTests
             Assert.InRange(c.Transform.Position.Z, tank.Transform.Position.Z + 40f, LevelScenery.HalfSize);
         });
 
+        // After the sky run has put its flying cars under the template names, the level's traffic is road cars again.
+        game.Load(LimoStrike.Game.State.SceneCatalogue.EndlessRun);
+        Assert.Equal("FlyingCar", game.Runtime.Resources.Load<Template>("Car_1")!.Build().Name);
+        game.Load("level16");
+        SceneObject road = game.Runtime.Resources.Load<Template>("Car_1")!.Build();
+        Assert.Equal("Car_1", road.Name);
+        Assert.Equal(TrafficTemplates.LaneX(1, new Vector3(LevelScenery.AvenueX, 0, 0)), road.Transform.LocalPosition.X);
+        Assert.Equal(0f, road.Transform.LocalPosition.Y);
+
         // A level without traffic has neither the avenue nor the factory.
         game.Load("level5");
         Assert.Null(game.Runtime.Find("Scenery/City/Avenue"));

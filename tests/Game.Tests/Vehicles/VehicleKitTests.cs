@@ -131,4 +131,28 @@ public sealed class VehicleKitTests
         Assert.InRange(w.Tank.Transform.Position.Z, -0.01f, 0.01f);
         Assert.InRange(w.Tank.Transform.EulerAngles.Y, -0.01f, 0.01f);
     }
+
+    [Fact]
+    public void The_limo_drives_on_the_same_kit_and_rams_a_car_it_is_driven_into_once_a_catch_not_once_a_move()
+    {
+        using var w = new Player.RobotWorld(scene => Player.RobotWorld.Enemy(scene, 1, new Vector2(0, 14)));
+        SceneObject enemy = w.Object("EnemyCar1");
+        w.Player.TransformPlayer();
+        VehicleController limo = w.Parts.Limo.GetComponent<VehicleController>()!;
+        limo.ThrottleButton!.Held = true;
+        int frames = 0;
+        while (limo.LastRammed == null && frames++ < 600)
+        {
+            w.Tick();
+        }
+        Assert.Equal(enemy, limo.LastRammed);
+        Assert.False(enemy.GetComponent<NavMeshMovement>()!.Enabled);
+        // Driven on after the car for 2.2 s (132 moves): each time the limo catches the knocked car up is one
+        // contact, not every move that touches it; the car goes 2.3 s after the first ram.
+        w.Seconds(2.2f);
+        Assert.InRange(limo.ContactsBegun, 1, 4);
+        Assert.True(enemy.Exists());
+        w.Seconds(0.2f);
+        Assert.False(enemy.Exists());
+    }
 }

@@ -1,0 +1,76 @@
+using System.Runtime.InteropServices;
+
+namespace LimoStrike.Desktop.Window;
+
+/// <summary>
+/// The few OpenGL switches raylib does not offer: the stencil, used so that a shadow darkens each pixel
+/// once however many of its parts overlap there. They are OpenGL 1.0 calls, read from the system's GL
+/// library; where they cannot be found the shadows simply draw without them.
+/// </summary>
+internal static unsafe class GlState
+{
+    private const uint StencilTest = 0x0B90;
+    private const uint StencilBufferBit = 0x0400;
+    private const uint Equal = 0x0202;
+    private const uint Keep = 0x1E00;
+    private const uint Incr = 0x1E02;
+
+    private static bool _loaded;
+    private static delegate* unmanaged<uint, void> _enable;
+    private static delegate* unmanaged<uint, void> _disable;
+    private static delegate* unmanaged<uint, int, uint, void> _stencilFunc;
+    private static delegate* unmanaged<uint, uint, uint, void> _stencilOp;
+    private static delegate* unmanaged<int, void> _clearStencil;
+    private static delegate* unmanaged<uint, void> _clear;
+
+    private static bool Load()
+    {
+        if (_loaded)
+        {
+            return _enable != null;
+        }
+        _loaded = true;
+        if (GlInfo.Library() is not IntPtr lib)
+        {
+            return false;
+        }
+        if (NativeLibrary.TryGetExport(lib, "glEnable", out IntPtr enable)
+            && NativeLibrary.TryGetExport(lib, "glDisable", out IntPtr disable)
+            && NativeLibrary.TryGetExport(lib, "glStencilFunc", out IntPtr func)
+            && NativeLibrary.TryGetExport(lib, "glStencilOp", out IntPtr op)
+            && NativeLibrary.TryGetExport(lib, "glClearStencil", out IntPtr clearStencil)
+            && NativeLibrary.TryGetExport(lib, "glClear", out IntPtr clear))
+        {
+            _enable = (delegate* unmanaged<uint, void>)enable;
+            _disable = (delegate* unmanaged<uint, void>)disable;
+            _stencilFunc = (delegate* unmanaged<uint, int, uint, void>)func;
+            _stencilOp = (delegate* unmanaged<uint, uint, uint, void>)op;
+            _clearStencil = (delegate* unmanaged<int, void>)clearStencil;
+            _clear = (delegate* unmanaged<uint, void>)clear;
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>From here on each pixel takes one fragment; the next is refused.</summary>
+    public static void BeginStencilOnce()
+    {
+        if (!Load())
+        {
+            return;
+        }
+        _clearStencil(0);
+        _clear(StencilBufferBit);
+        _enable(StencilTest);
+        _stencilFunc(Equal, 0, 0xFF);
+        _stencilOp(Keep, Keep, Incr);
+    }
+
+    public static void EndStencil()
+    {
+        if (Load())
+        {
+            _disable(StencilTest);
+        }
+    }
+}
