@@ -45,7 +45,7 @@ public sealed class LevelBotTests
         }
         _output.WriteLine(text.ToString());
         File.WriteAllText(Path.Combine(AppContext.BaseDirectory, "level-bot.md"), text.ToString());
-        foreach (Outcome o in table.Where(o => !o.Won))
+        foreach (Outcome o in table.Where(o => !o.Won || Environment.GetEnvironmentVariable("LEVELBOT_TRACE") == "1"))
         {
             _output.WriteLine($"--- level {o.Level}: {o.End}\n{o.Trace}");
         }

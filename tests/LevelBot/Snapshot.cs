@@ -28,6 +28,14 @@ public sealed class Snapshot
 
     public List<string> Log { get; } = new();
 
+    /// <summary>The game's static numbers and flags, as "Class.field" to their value.</summary>
+    public Dictionary<string, double> Statics { get; } = new();
+
+    /// <summary>Number and flag fields of the few components a player can read off the screen (health, a frozen vehicle), by "path type field".</summary>
+    public Dictionary<string, double> Fields { get; } = new();
+
+    private static readonly HashSet<string> ReadComponents = new() { "PlayerHealth", "RigidBodyPause", "GamePlay" };
+
     public static Snapshot Parse(string line)
     {
         using JsonDocument doc = JsonDocument.Parse(line);
@@ -56,6 +64,29 @@ public sealed class Snapshot
             s.Things.Add(thing);
             s._byPath.TryAdd(path, thing);
         }
+        foreach (JsonProperty st in root.GetProperty("statics").EnumerateObject())
+        {
+            if (Number(st.Value) is double v)
+            {
+                s.Statics[st.Name] = v;
+            }
+        }
+        foreach (JsonElement c in root.GetProperty("components").EnumerateArray())
+        {
+            string type = c.GetProperty("type").GetString()!;
+            if (!ReadComponents.Contains(type))
+            {
+                continue;
+            }
+            string at = c.GetProperty("path").GetString() + " " + type + " ";
+            foreach (JsonProperty f in c.GetProperty("fields").EnumerateObject())
+            {
+                if (Number(f.Value) is double v)
+                {
+                    s.Fields[at + f.Name] = v;
+                }
+            }
+        }
         foreach (JsonProperty t in root.GetProperty("texts").EnumerateObject())
         {
             s.Texts[t.Name] = t.Value.GetString() ?? "";
@@ -66,6 +97,16 @@ public sealed class Snapshot
         }
         return s;
     }
+
+    private static double? Number(JsonElement e) => e.ValueKind switch
+    {
+        JsonValueKind.Number => e.GetDouble(),
+        JsonValueKind.True => 1,
+        JsonValueKind.False => 0,
+        _ => null,
+    };
+
+    public double? Field(string path, string type, string field) => Fields.TryGetValue(path + " " + type + " " + field, out double v) ? v : null;
 
     private static bool IsSceneryKept(string path) =>
         path == "Scenery/City/Roads/Crossing" || path.StartsWith("Scenery/Colliders/water", StringComparison.Ordinal)

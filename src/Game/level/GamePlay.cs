@@ -114,6 +114,17 @@ public sealed class GamePlay : Behaviour
                 camera.Enabled = false;
             }
         }
+        // The driving controls go with the rest of the interface, so the vehicle is held where it reached the last
+        // destination: rolling on during the finish shot it could still find a mountain or water and turn the
+        // win into a crash.
+        if (Truck.Exists() && Truck.GetComponent<Platform.RigidBodyPause>() is Platform.RigidBodyPause hold)
+        {
+            hold.pause = true;
+        }
+        else if (Truck.Exists() && Truck.GetComponent<Platform.VehicleController>() is Platform.VehicleController kit)
+        {
+            kit.Driven = false;
+        }
         GameSetup? setup = mainCamera?.GetComponent<GameSetup>();
         if (setup != null)
         {

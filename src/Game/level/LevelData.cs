@@ -46,6 +46,9 @@ public sealed record LevelData(
 
     /// <summary>Water and mountains the level places itself, besides those the city generator lays out.</summary>
     public IReadOnlyList<HazardPlacement> Hazards { get; init; } = Array.Empty<HazardPlacement>();
+
+    /// <summary>Repair crates on the streets, for a level that parks a vehicle.</summary>
+    public IReadOnlyList<Vector2> Repairs { get; init; } = Array.Empty<Vector2>();
 }
 
 /// <summary>The instruction line and how long its panel stays up once play starts.</summary>
@@ -75,6 +78,49 @@ public sealed record HazardPlacement(string Kind, Vector2 Position, Vector2 Size
             return d.Length() <= Size.X * 0.5f + margin;
         }
         return d.X <= Size.X * 0.5f + margin && d.Y <= Size.Y * 0.5f + margin;
+    }
+
+    /// <summary>Whether the footprint, grown by <paramref name="margin"/>, touches the segment from <paramref name="a"/> to <paramref name="b"/>.</summary>
+    public bool CoversSegment(Vector2 a, Vector2 b, float margin = 0f)
+    {
+        if (Kind == Mountain)
+        {
+            Vector2 d = b - a;
+            float l2 = d.LengthSquared();
+            float t = l2 < 1e-12f ? 0f : Math.Clamp(Vector2.Dot(Position - a, d) / l2, 0f, 1f);
+            return Vector2.Distance(Position, a + d * t) <= Size.X * 0.5f + margin;
+        }
+        // Slab clipping against the grown rectangle.
+        Vector2 half = Size * 0.5f + new Vector2(margin);
+        Vector2 min = Position - half, max = Position + half;
+        float t0 = 0f, t1 = 1f;
+        for (int axis = 0; axis < 2; axis++)
+        {
+            float p = axis == 0 ? a.X : a.Y;
+            float dir = axis == 0 ? b.X - a.X : b.Y - a.Y;
+            float lo = axis == 0 ? min.X : min.Y;
+            float hi = axis == 0 ? max.X : max.Y;
+            if (MathF.Abs(dir) < 1e-9f)
+            {
+                if (p < lo || p > hi)
+                {
+                    return false;
+                }
+                continue;
+            }
+            float ta = (lo - p) / dir, tb = (hi - p) / dir;
+            if (ta > tb)
+            {
+                (ta, tb) = (tb, ta);
+            }
+            t0 = MathF.Max(t0, ta);
+            t1 = MathF.Min(t1, tb);
+            if (t0 > t1)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 }
 

@@ -18,7 +18,8 @@ public sealed record LevelJson(
     InstructionJson? Instruction = null,
     string? WhatsNew = null,
     List<float[]?>? UnrealEffects = null,
-    List<HazardJson?>? Hazards = null);
+    List<HazardJson?>? Hazards = null,
+    List<float[]?>? Repairs = null);
 
 /// <summary>The instruction panel shown when play starts: its line, and how many seconds it stays (6 when left out).</summary>
 public sealed record InstructionJson(string? Text, float? Seconds);

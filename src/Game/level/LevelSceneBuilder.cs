@@ -60,6 +60,7 @@ public static class LevelSceneBuilder
         feedback.Follow = camera.GetComponent<CameraFollow>();
         feedback.Shakers = new[] { camera.GetComponent<CameraShake>(), player.VehicleCamera.GetComponent<CameraShake>() };
         PlayerRigUnrealEffects.Build(content, data);
+        RepairKit.Build(content, data.Repairs);
         if (data.Route is RoutePlan route && Named(content, route.Truck) is SceneObject truck)
         {
             LevelRoute.Build(content, route, truck);
@@ -232,13 +233,16 @@ public static class LevelSceneBuilder
         return o;
     }
 
-    /// <summary>The instruction panel of play's first seconds, under the hint; the level's events show and clear it.</summary>
+    /// <summary>
+    /// The instruction panel of play's first seconds, low in the middle: clear of the top bar, the goal counter, the
+    /// arrows over vehicles and every button of the control sets. The level's events show and clear it.
+    /// </summary>
     private static (SceneObject Panel, Text Line) InstructionPanel(SceneObject canvas)
     {
         SceneObject o = Group(canvas, "LevelInstruction");
-        o.AddComponent(new Panel { Color = new Color(20, 30, 60, 200), Border = UiKit.DialogueBorder, CornerRadius = 16 }).Place(Rect.Top(0, 152, 820, 78));
-        Text line = UiKit.Child(o, "InstructionText").AddComponent(new Text { Value = "", FontSize = 25, Color = new Color(255, 236, 170), Wrap = true });
-        line.Place(Rect.Center(0, 0, 790, 70));
+        o.AddComponent(new Panel { Color = new Color(20, 30, 60, 200), Border = UiKit.DialogueBorder, CornerRadius = 16 }).Place(Rect.Bottom(0, -162, 620, 80));
+        Text line = UiKit.Child(o, "InstructionText").AddComponent(new Text { Value = "", FontSize = 23, Color = new Color(255, 236, 170), Wrap = true });
+        line.Place(Rect.Center(0, 0, 596, 74));
         return (o, line);
     }
 

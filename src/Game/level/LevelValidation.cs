@@ -129,7 +129,35 @@ public static class LevelValidation
         }
         List<Vector2> unreal = UnrealEffects(file.UnrealEffects, player, faults);
         List<HazardPlacement> hazards = Hazards(file.Hazards, faults);
+        List<Vector2> repairs = Repairs(file.Repairs, file.Vehicles, faults);
         CheckHazardsLeaveRoom(hazards, player, enemies, vehicles, unreal, faults);
+        if (route is not null)
+        {
+            // The way from the start through every destination is what the player must drive.
+            var stops = new List<Vector2> { player };
+            stops.AddRange(route.Destinations);
+            for (int h = 0; h < hazards.Count; h++)
+            {
+                for (int k = 0; k + 1 < stops.Count; k++)
+                {
+                    if (SegmentNear(hazards[h], stops[k], stops[k + 1]))
+                    {
+                        faults.Add($"hazards[{h}] lies on the route to route.destinations[{k}]");
+                        break;
+                    }
+                }
+            }
+        }
+        for (int h = 0; h < hazards.Count; h++)
+        {
+            for (int r = 0; r < repairs.Count; r++)
+            {
+                if (hazards[h].Covers(repairs[r], HazardMargin))
+                {
+                    faults.Add($"hazards[{h}] covers repairs[{r}]");
+                }
+            }
+        }
 
         if (faults.Count > 0)
         {
@@ -143,7 +171,28 @@ public static class LevelValidation
             WhatsNew = file.WhatsNew,
             UnrealEffects = unreal,
             Hazards = hazards,
+            Repairs = repairs,
         };
+    }
+
+    public const int MaxRepairs = 16;
+
+    private static List<Vector2> Repairs(List<float[]?>? pairs, List<VehicleJson?>? vehicles, List<string> faults)
+    {
+        if (pairs is null || pairs.Count == 0)
+        {
+            return new List<Vector2>();
+        }
+        if (pairs.Count > MaxRepairs)
+        {
+            faults.Add($"'repairs' holds {pairs.Count}; a level holds at most {MaxRepairs}");
+            return new List<Vector2>();
+        }
+        if (vehicles is not { Count: > 0 })
+        {
+            faults.Add("'repairs' mend vehicles: park one in 'vehicles' or leave the repairs out");
+        }
+        return Points(pairs, "repairs", faults) ?? new List<Vector2>();
     }
 
     /// <summary>Longest an instruction panel may stay up once play starts, in seconds.</summary>
@@ -304,19 +353,9 @@ public static class LevelValidation
         }
     }
 
-    // Sampled every half metre: patrol legs are at most a city across, and a footprint is at least 2 m wide.
-    private static bool SegmentNear(HazardPlacement hazard, Vector2 a, Vector2 b)
-    {
-        int steps = Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(a, b) / 0.5f));
-        for (int k = 0; k <= steps; k++)
-        {
-            if (hazard.Covers(Vector2.Lerp(a, b, k / (float)steps), HazardMargin))
-            {
-                return true;
-            }
-        }
-        return false;
-    }
+    // Only between numbers a file may hold; a start already refused for being outside the city says enough.
+    private static bool SegmentNear(HazardPlacement hazard, Vector2 a, Vector2 b) =>
+        Within(a, CityReach) && Within(b, CityReach) && hazard.CoversSegment(a, b, HazardMargin);
 
     /// <summary>The vehicles a route can be driven in: the limo, or the first parked tank.</summary>
     public static readonly IReadOnlyList<string> RouteVehicles = new[] { Player.PlayerRig.LimoName, LimoStrike.Game.Vehicles.RideRig.TankName };

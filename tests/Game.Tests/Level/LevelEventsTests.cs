@@ -87,3 +87,73 @@ public sealed class LevelEventsTests
         Assert.True(game.Shown("Canvas/SuccessDialogue"));
     }
 }
+
+/// <summary>Repair crates give the ridden tank armour back through the level controller, once.</summary>
+public sealed class RepairKitTests
+{
+    [Fact]
+    public void A_repair_crate_mends_the_ridden_tank_once_and_is_used_up()
+    {
+        LevelData level = TestGame.Level(enemies: 1) with
+        {
+            Vehicles = new[] { new VehiclePlacement(VehiclePlacement.Tank, new Vector2(-20, 0), 0) },
+            Repairs = new[] { new Vector2(-20, 18) },
+        };
+        using var game = new TestGame(levels: new Dictionary<int, LevelData> { [12] = level });
+        game.Load("level12");
+        game.TapButton("PLAY");
+        SceneObject tank = game.Object(LimoStrike.Game.Vehicles.RideRig.TankName);
+        // Beside the hatch, on the tank's left.
+        game.Object("FinalRobot").Transform.Position = tank.Transform.Position + new Vector3(-3.2f, 0, 0.4f);
+        game.Tick(3);
+        game.TapButton("RIDE");
+        game.TickSeconds(6.5f);
+        PlayerHealth health = tank.GetComponent<PlayerHealth>()!;
+        float before = health.currentHealth;
+
+        game.Runtime.Input.SetKey(Key.W, true);
+        for (int i = 0; i < 600 && game.Runtime.Scenes.FindAny("Repair1") != null; i++)
+        {
+            game.Tick();
+        }
+        game.Runtime.Input.SetKey(Key.W, false);
+
+        Assert.Null(game.Runtime.Scenes.FindAny("Repair1"));
+        Assert.Equal(before + RepairKit.Amount, health.currentHealth);
+        Assert.Single(game.Log, l => l == "Repair +" + RepairKit.Amount);
+    }
+}
+
+/// <summary>The route's finish holds the vehicle where it reached the last destination.</summary>
+public sealed class RouteFinishTests
+{
+    // A route that ends in front of a mountain: a tank rolling on after the last destination would crash into it.
+    [Fact]
+    public void The_tank_stops_on_the_last_destination_and_the_win_stands()
+    {
+        var stop = new[] { new Vector2(-20, 16) };
+        LevelData level = TestGame.Level(enemies: 1) with
+        {
+            Vehicles = new[] { new VehiclePlacement(VehiclePlacement.Tank, new Vector2(-20, 0), 0) },
+            Route = new RoutePlan(stop, stop, stop, 1, true, LimoStrike.Game.Vehicles.RideRig.TankName, null, null),
+            Hazards = new[] { new HazardPlacement(HazardPlacement.Mountain, new Vector2(-20, 34), new Vector2(12, 12), 14) },
+        };
+        using var game = new TestGame(levels: new Dictionary<int, LevelData> { [16] = level });
+        game.Load("level16");
+        game.TapButton("PLAY");
+        SceneObject tank = game.Object(LimoStrike.Game.Vehicles.RideRig.TankName);
+        game.Object("FinalRobot").Transform.Position = tank.Transform.Position + new Vector3(-3.2f, 0, 0.4f);
+        game.Tick(3);
+        game.TapButton("RIDE");
+        game.TickSeconds(6.5f);
+
+        // Full throttle all the way, as a player who keeps the key down.
+        game.Runtime.Input.SetKey(Key.W, true);
+        game.TickSeconds(GamePlay.FinishSeconds + 4f);
+
+        Assert.True(tank.GetComponent<LimoStrike.Game.Platform.RigidBodyPause>()!.pause);
+        Assert.True(tank.Transform.Position.Z < 24f, $"the tank rolled on to {tank.Transform.Position}");
+        Assert.True(game.Shown("Canvas/SuccessDialogue"));
+        Assert.False(game.Shown("Canvas/CrashDialogue"));
+    }
+}

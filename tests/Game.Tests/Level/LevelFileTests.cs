@@ -165,6 +165,10 @@ public sealed class LevelFileTests
         { Changed(l => l["hazards"] = Hazard("water", 0, -28)), "hazards[0] covers the player's start" },
         { Changed(l => l["hazards"] = Hazard("mountain", 15, 11)), "hazards[0] lies on the patrol of enemies[0] at patrol[0]" },
         { Changed(l => l["hazards"] = Hazard("water", 9, 9)), "hazards[0] covers the start of enemies[0]" },
+        { Changed(l => { l["route"] = JsonNode.Parse("{\"destinations\":[[0,20],[40,20]],\"maxReachCount\":2}"); l["hazards"] = Hazard("water", 30, 21); }), "hazards[0] lies on the route to route.destinations[1]" },
+        { Changed(l => l["repairs"] = new JsonArray(new JsonArray(0, 10))), "'repairs' mend vehicles: park one in 'vehicles' or leave the repairs out" },
+        { Changed(l => { l["vehicles"] = Tanks(1); l["repairs"] = new JsonArray(new JsonArray(0, 500)); }), "repairs[0] is outside the city" },
+        { Changed(l => { l["vehicles"] = Tanks(1); l["repairs"] = new JsonArray(new JsonArray(40, 40)); l["hazards"] = Hazard("water", 40, 41); }), "hazards[0] covers repairs[0]" },
     };
 
     private static JsonArray Hazard(string kind, float x, float z, float width = 6, float radius = 5) =>

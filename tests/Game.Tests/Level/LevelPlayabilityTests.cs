@@ -160,7 +160,8 @@ public sealed class LevelPlayabilityTests
         game.Load(LevelNumbers.SceneNameOf(LevelNumbers.LevelCount));
         game.TapButton("PLAY");
         SceneObject[] cars = game.Setup._enemies.Select(e => e!).ToArray();
-        for (int stretch = 0; stretch < 6; stretch++)
+        // Ten-second stretches for as long as the level's clock runs.
+        for (int stretch = 0; (stretch + 1) * 10 < game.Setup.maxTime; stretch++)
         {
             Vector3[] before = cars.Select(c => c.Transform.Position).ToArray();
             game.TickSeconds(10);
