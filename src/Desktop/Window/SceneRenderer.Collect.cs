@@ -165,7 +165,15 @@ internal sealed unsafe partial class SceneRenderer
         bool twoSided = shape.TwoSided || mesh == MeshKind.Plane || model.GetDeterminant() < 0f;
         if (_caster >= 0 && shape.Color.A > 160)
         {
-            _shadows.AddPart(_caster, (int)mesh, model);
+            // A shadow's outline needs no more than the coarse meshes.
+            MeshKind coarse = mesh switch
+            {
+                MeshKind.Cylinder => MeshKind.CylinderFar,
+                MeshKind.Sphere => MeshKind.SphereFar,
+                MeshKind.Cone => MeshKind.ConeFar,
+                _ => mesh,
+            };
+            _shadows.AddPart(_caster, (int)coarse, model);
         }
         if (shape.Color.A == 255 && shape.Texture == null)
         {

@@ -48,7 +48,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private const int SidedBatches = (int)MeshKind.Count;
 
     // Low quality sees this fraction of the way to where the fog is full, and no further.
-    private const float LowViewFraction = 0.75f;
+    private const float LowViewFraction = 0.65f;
     private const float LowViewMinimum = 120f;
 
     private readonly Mesh[] _meshes = new Mesh[(int)MeshKind.Count];

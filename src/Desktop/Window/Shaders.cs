@@ -155,6 +155,10 @@ internal static class Shaders
 
         float noise(vec2 p)
         {
+        #ifdef LOW
+            // Two crossed ramps: smooth patches at the cost of a few adds.
+            return abs(fract(p.x * 0.37 + p.y * 0.23) - 0.5) + abs(fract(p.y * 0.31 - p.x * 0.17) - 0.5);
+        #endif
             vec2 i = floor(p);
             vec2 f = fract(p);
             f = f * f * (3.0 - 2.0 * f);
@@ -162,88 +166,70 @@ internal static class Shaders
         }
 
         // The base colour with the pattern painted on; glow 1 where the surface gives its own light.
+        // Branch-free on purpose: a software rasterizer shades blocks of pixels together and runs every
+        // branch any of them takes, so one noise and one hash are shared by all the patterns.
         vec3 paint(vec3 base, out float glow)
         {
-            glow = 0.0;
-            int p = int(fragInfo.x + 0.5);
+            float p = fragInfo.x;
             bool top = fragInfo.w > 0.5;
             vec2 size = fragInfo.yz;
             vec2 xz = fragWorld.xz;
-            if (p == 1 || p == 2)
+            bool facade = p < 2.5;
+            bool asphalt = abs(p - 3.0) < 0.5;
+            bool paving = abs(p - 4.0) < 0.5;
+            bool grass = abs(p - 5.0) < 0.5;
+            bool water = p > 5.5;
+
+            // Facades: a grid of windows above the ground floor, darker toward the street.
+            float u = fragFace.x;
+            float v = fragFace.y;
+            float cols = max(1.0, floor(size.x / 3.2));
+            vec2 c = vec2(u * cols / size.x, (v - 3.0) / 3.2);
+            vec2 cell = floor(c);
+            vec2 f = c - cell;
+            vec2 slab = xz / 1.5;
+
+            float n = noise(xz * (asphalt ? 0.23 : grass ? 0.07 : 0.45) + (water ? vec2(time * 0.25, -time * 0.18) : vec2(0.0)));
+            float h = hash(facade ? cell + vec2(fragGlass.w * 97.0, size.x) : paving ? floor(slab) : floor(xz * 9.0));
+
+            glow = 0.0;
+            if (facade)
             {
-                if (top) return base;
-                float u = fragFace.x;
-                float v = fragFace.y;
-                // Walls darken toward the street, where less of the sky reaches them.
                 vec3 wall = base * mix(0.7, 1.0, clamp(v * 0.2, 0.0, 1.0));
-                if (v < 3.0 || v > size.y - 1.2) return wall;
-                float cols = max(1.0, floor(size.x / 3.2));
-                vec2 c = vec2(u * cols / size.x, (v - 3.0) / 3.2);
-                vec2 cell = floor(c);
-                vec2 f = c - cell;
-                if (f.x < 0.16 || f.x > 0.84 || f.y < 0.2 || f.y > 0.8)
-                {
-                    // A sill under each window.
-                    return (f.y < 0.2 && f.y > 0.12 && f.x > 0.1 && f.x < 0.9) ? wall * 0.78 : wall;
-                }
-                float h = hash(cell + vec2(fragGlass.w * 97.0, size.x));
-                if (p == 2)
-                {
-                    if (h > 0.32)
-                    {
-                        glow = 1.0;
-                        return fragGlass.rgb * (0.7 + 0.45 * fract(h * 7.13)) * (f.y > 0.74 ? 0.8 : 1.0);
-                    }
-                    return fragGlass.rgb * 0.12 + base * 0.2;
-                }
-                // Glass catches the sky toward the top of each pane; now and then a blind is down.
+                bool pane = !top && v >= 3.0 && v <= size.y - 1.2 && f.x >= 0.16 && f.x <= 0.84 && f.y >= 0.2 && f.y <= 0.8;
+                bool sill = !top && v >= 3.0 && f.y < 0.2 && f.y > 0.12 && f.x > 0.1 && f.x < 0.9;
                 vec3 glass = mix(fragGlass.rgb * 0.7, fragGlass.rgb * 1.3 + 0.08, f.y);
-                return h > 0.86 ? mix(glass, vec3(0.82, 0.8, 0.74), 0.6) : glass;
+                glass = h > 0.86 ? mix(glass, vec3(0.82, 0.8, 0.74), 0.6) : glass;
+                bool lit = p > 1.5 && h > 0.32;
+                vec3 night = lit ? fragGlass.rgb * (0.7 + 0.45 * fract(h * 7.13)) * (f.y > 0.74 ? 0.8 : 1.0) : fragGlass.rgb * 0.12 + base * 0.2;
+                glow = pane && lit ? 1.0 : 0.0;
+                return top ? base : pane ? (p > 1.5 ? night : glass) : sill ? wall * 0.78 : wall;
             }
-            if (!top) return p == 4 ? base * 1.08 : base;
-            if (p == 3)
+            if (!top) return paving ? base * 1.08 : base;
+            if (asphalt)
             {
-                float blot = noise(xz * 0.23);
-                float grit = hash(floor(xz * 9.0));
-        #ifdef LOW
-                float fine = 0.5;
-        #else
-                float fine = noise(xz * 2.1);
-        #endif
-                // Darker bands where wheels run, a lane's width apart.
+                // Darker bands where wheels run, a lane's width apart, patches and grit.
                 float track = smoothstep(0.9, 0.0, abs(mod(abs(fragFace.x - size.x * 0.5), 3.6) - 1.8)) * 0.06;
-                return base * (0.86 + 0.2 * blot + 0.08 * fine - 0.07 * step(0.9, grit) - track);
+                return base * (0.9 + 0.2 * n - 0.07 * step(0.9, h) - track);
             }
-            if (p == 4)
+            if (paving)
             {
                 // The kerb stone along both long edges, then slabs.
-                float edge = min(fragFace.x, size.x - fragFace.x);
-                if (edge < 0.32) return base * 1.16 + 0.03;
-                vec2 slab = xz / 1.5;
-                vec2 f = fract(slab);
-                float joint = min(min(f.x, 1.0 - f.x), min(f.y, 1.0 - f.y));
-                return base * (0.94 + 0.1 * hash(floor(slab))) * (joint < 0.03 ? 0.8 : 1.0);
+                vec2 g = fract(slab);
+                float joint = min(min(g.x, 1.0 - g.x), min(g.y, 1.0 - g.y));
+                vec3 slabs = base * (0.94 + 0.1 * h) * (joint < 0.03 ? 0.8 : 1.0);
+                return min(fragFace.x, size.x - fragFace.x) < 0.32 ? base * 1.16 + 0.03 : slabs;
             }
-            if (p == 5)
+            if (grass)
             {
-                float big = noise(xz * 0.07);
-        #ifdef LOW
-                float small = 0.5;
-        #else
-                float small = noise(xz * 1.3);
-        #endif
                 vec3 dry = base * vec3(1.15, 1.08, 0.72);
-                return mix(base, dry, big * 0.6) * (0.86 + 0.22 * small);
+                return mix(base, dry, n * 0.6) * (0.94 + 0.06 * h);
             }
-            if (p == 6)
-            {
-                float w = sin(xz.x * 0.9 + time * 1.4) * sin(xz.y * 0.7 - time * 1.1);
-                w += noise(xz * 0.45 + vec2(time * 0.25, -time * 0.18)) - 0.5;
-                float spark = smoothstep(0.82, 1.0, w);
-                glow = spark * 0.6;
-                return mix(base * (0.85 + 0.2 * w), vec3(0.85, 0.93, 1.0), spark * 0.5);
-            }
-            return base;
+            // Water: ripples drifting with the noise, glints on their crests.
+            float w = n * 2.0 - 1.0;
+            float spark = smoothstep(0.6, 1.0, w);
+            glow = spark * 0.6;
+            return mix(base * (0.85 + 0.2 * w), vec3(0.85, 0.93, 1.0), spark * 0.5);
         }
 
         void main()
@@ -361,6 +347,10 @@ internal static class Shaders
 
         float noise(vec2 p)
         {
+        #ifdef LOW
+            // Two crossed ramps: smooth patches at the cost of a few adds.
+            return abs(fract(p.x * 0.37 + p.y * 0.23) - 0.5) + abs(fract(p.y * 0.31 - p.x * 0.17) - 0.5);
+        #endif
             vec2 i = floor(p);
             vec2 f = fract(p);
             f = f * f * (3.0 - 2.0 * f);

@@ -37,7 +37,8 @@ internal sealed class ShadowRenderer
 
     // Flatter than this the shadows would stretch across the whole street.
     private const float MinSunHeight = 0.45f;
-    private const float MaxDistance = 90f;
+    // Past this a car's shadow is a few pixels under it; the fog has mostly taken it anyway.
+    private const float MaxDistance = 50f;
 
     private readonly List<Ground> _ground = new();
     private readonly List<Caster> _casters = new();
