@@ -23,6 +23,10 @@ public static class Program
         {
             return Traffic.TrafficLevelSoak.Run(args[1..]);
         }
+        if (args.Length > 0 && args[0] == "level-feel")
+        {
+            return Level.LevelFeelCost.Run(args[1..]);
+        }
         if (args.Length > 0 && args[0] == "houseads")
         {
             return HouseAds.HouseAdLoadBench.Run(args[1..]);

@@ -147,7 +147,8 @@ public static class WindowFrameBench
         Exec(game, args);
         string[] lines = File.ReadAllLines(times);
         double firstFrame = double.Parse(lines[0]["first_frame_ms=".Length..], CultureInfo.InvariantCulture);
-        List<double> frames = lines.Skip(1).Select(l => double.Parse(l, CultureInfo.InvariantCulture)).ToList();
+        // Each line: the frame's milliseconds, then the processor milliseconds spent on it.
+        List<double> frames = lines.Skip(1).Select(l => double.Parse(l.Split(' ')[0], CultureInfo.InvariantCulture)).ToList();
         return (frames.Skip(Math.Max(0, frames.Count - MeasuredFrames)).ToList(), firstFrame);
     }
 

@@ -31,7 +31,12 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
     private int _windowedWidth = DefaultWidth;
     private int _windowedHeight = DefaultHeight;
     private readonly WindowOptions _options;
+    private readonly bool _msaa;
+    private PostAntialias? _post;
     private readonly List<double>? _frameTimes;
+    private readonly List<double>? _cpuTimes;
+    private readonly Process? _process;
+    private double _lastCpu;
     private long _lastFrameEnd;
     private double _firstFrameMs = -1;
 
@@ -44,18 +49,20 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Auto learns what the graphics are only once a window exists; it starts without antialiasing,
         // which is what a software rasterizer wants, and reopens with it on a graphics card.
-        bool msaa = quality.Chosen == RenderQuality.High;
-        Open(msaa);
+        // On a software rasterizer multisampling shades every sample, so high quality there smooths its
+        // edges after the frame instead (see PostAntialias); a window is opened without it first to ask.
+        Open(msaa: false);
         string? renderer = GlInfo.Renderer();
         bool software = renderer == null || GlInfo.IsSoftware(renderer);
         quality.SetDetected(software ? RenderQuality.Low : RenderQuality.High);
-        if (quality.Chosen == RenderQuality.Auto && !software)
+        bool msaa = !software && quality.Chosen != RenderQuality.Low;
+        if (msaa)
         {
             Raylib.CloseWindow();
-            msaa = true;
             Open(msaa);
         }
-        runtime.Log.Write($"Graphics: {renderer ?? "unknown"}; picture quality {quality.Effective.ToString().ToLowerInvariant()}{(msaa ? " with 4x antialiasing" : "")}");
+        _msaa = msaa;
+        runtime.Log.Write($"Graphics: {renderer ?? "unknown"}; picture quality {quality.Effective.ToString().ToLowerInvariant()}{(msaa ? " with 4x antialiasing" : quality.Effective == RenderQuality.High ? " with edge smoothing" : "")}");
         _input = new InputReader(runtime);
         _textures = new TextureCache();
         _text = new TextRenderer(runtime.Log);
@@ -64,6 +71,8 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         if (options.FrameTimesFile != null)
         {
             _frameTimes = new List<double>(4096);
+            _cpuTimes = new List<double>(4096);
+            _process = Process.GetCurrentProcess();
         }
     }
 
@@ -148,16 +157,22 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         {
             _firstFrameMs = (DateTime.UtcNow - Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalMilliseconds;
         }
-        else
+        else if (_frameTimes != null)
         {
-            _frameTimes?.Add(Stopwatch.GetElapsedTime(_lastFrameEnd, now).TotalMilliseconds);
+            _frameTimes.Add(Stopwatch.GetElapsedTime(_lastFrameEnd, now).TotalMilliseconds);
+            // Processor time of every thread (the rasterizer's too): a steadier figure on a busy machine.
+            _process!.Refresh();
+            double cpu = _process.TotalProcessorTime.TotalMilliseconds;
+            _cpuTimes!.Add(cpu - _lastCpu);
+            _lastCpu = cpu;
         }
         _lastFrameEnd = now;
     }
 
     /// <summary>
     /// Writes the frame times asked for on the command line: a first line "first_frame_ms=N" (launch to
-    /// the first frame shown), then one frame's milliseconds a line, from one shown frame to the next.
+    /// the first frame shown), then a line a frame: its milliseconds from one shown frame to the next,
+    /// and the processor milliseconds all the program's threads spent on it, separated by a space.
     /// </summary>
     public void WriteFrameTimes()
     {
@@ -166,9 +181,9 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             return;
         }
         var lines = new List<string>(_frameTimes.Count + 1) { FormattableString.Invariant($"first_frame_ms={_firstFrameMs:0.00}") };
-        foreach (double ms in _frameTimes)
+        for (int i = 0; i < _frameTimes.Count; i++)
         {
-            lines.Add(ms.ToString("0.000", CultureInfo.InvariantCulture));
+            lines.Add(FormattableString.Invariant($"{_frameTimes[i]:0.000} {_cpuTimes![i]:0.000}"));
         }
         File.WriteAllLines(path, lines);
     }
@@ -177,8 +192,20 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
     {
         int width = Raylib.GetScreenWidth();
         int height = Raylib.GetScreenHeight();
-        Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
+        // High quality without multisampling (a software rasterizer) smooths its edges afterwards.
+        bool smooth = !_msaa && RenderSettings.Of(_runtime).Effective == RenderQuality.High;
+        if (smooth)
+        {
+            _post ??= new PostAntialias();
+            _post.Begin(width, height);
+        }
+        GlState.ClearFrame(new RlColor(0, 0, 0, 255));
+        _scene.HasStencil = !smooth;
         _scene.Draw(_runtime, width, height, _textures, _text);
+        if (smooth)
+        {
+            _post!.End();
+        }
         _interface.Draw(_runtime, Space, _runtime.Input.PointerPosition, _runtime.Input.PointerHeld, width, height);
         bool overButton = _interface.Hovered != null;
         if (overButton != _pointingHand)
@@ -254,6 +281,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             _audio.Dispose();
         }
         _scene.Dispose();
+        _post?.Dispose();
         _text.Dispose();
         _textures.Dispose();
         Raylib.CloseWindow();
