@@ -22,7 +22,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
     private readonly InputReader _input;
     private readonly TextureCache _textures;
     private readonly TextRenderer _text;
-    private readonly SceneRenderer _scene;
+    private SceneRenderer? _scene;
     private readonly InterfaceRenderer _interface;
     private RaylibAudio? _audio;
     private bool _audioTried;
@@ -39,6 +39,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
     private double _lastCpu;
     private long _lastFrameEnd;
     private double _firstFrameMs = -1;
+    private double _firstGameFrameMs = -1;
 
     public WindowHost(Runtime runtime, WindowOptions? options = null)
     {
@@ -66,7 +67,6 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         _input = new InputReader(runtime);
         _textures = new TextureCache();
         _text = new TextRenderer(runtime.Log);
-        _scene = new SceneRenderer(quality);
         _interface = new InterfaceRenderer(_text, _textures);
         if (options.FrameTimesFile != null)
         {
@@ -145,6 +145,25 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         Raylib.ToggleFullscreen();
     }
 
+    /// <summary>
+    /// The first frame, shown while the game is still being built: the title screen's dusk sky, so the
+    /// splash that follows comes up over the same colours.
+    /// </summary>
+    public void DrawStartFrame()
+    {
+        int w = Raylib.GetScreenWidth();
+        int h = Raylib.GetScreenHeight();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new RlColor(8, 8, 14, 255));
+        int a = h * 260 / 720;
+        int b = h * 470 / 720;
+        Raylib.DrawRectangleGradientV(0, 0, w, a, new RlColor(0x14, 0x0a, 0x33, 255), new RlColor(0x6a, 0x24, 0x70, 255));
+        Raylib.DrawRectangleGradientV(0, a, w, b - a, new RlColor(0x6a, 0x24, 0x70, 255), new RlColor(0xff, 0x8a, 0x3d, 255));
+        Raylib.DrawRectangleGradientV(0, b, w, h - b, new RlColor(0x20, 0x18, 0x30, 255), new RlColor(0x08, 0x08, 0x0e, 255));
+        Raylib.EndDrawing();
+        MarkFrameShown();
+    }
+
     /// <summary>Draws one frame: world, world texts, then the canvases.</summary>
     public void Draw()
     {
@@ -152,10 +171,21 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         Render();
         Raylib.EndDrawing();
         _textures.EndFrame();
+        if (_firstGameFrameMs < 0)
+        {
+            _firstGameFrameMs = SinceLaunchMs();
+        }
+        MarkFrameShown();
+    }
+
+    private static double SinceLaunchMs() => (DateTime.UtcNow - Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalMilliseconds;
+
+    private void MarkFrameShown()
+    {
         long now = Stopwatch.GetTimestamp();
         if (_firstFrameMs < 0)
         {
-            _firstFrameMs = (DateTime.UtcNow - Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalMilliseconds;
+            _firstFrameMs = SinceLaunchMs();
         }
         else if (_frameTimes != null)
         {
@@ -170,8 +200,9 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
     }
 
     /// <summary>
-    /// Writes the frame times asked for on the command line: a first line "first_frame_ms=N" (launch to
-    /// the first frame shown), then a line a frame: its milliseconds from one shown frame to the next,
+    /// Writes the frame times asked for on the command line: a first line "first_frame_ms=N
+    /// first_game_frame_ms=M" (launch to the first frame shown, and to the first frame of the game itself,
+    /// its first scene drawn), then a line a frame: its milliseconds from one shown frame to the next,
     /// and the processor milliseconds all the program's threads spent on it, separated by a space.
     /// </summary>
     public void WriteFrameTimes()
@@ -180,7 +211,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         {
             return;
         }
-        var lines = new List<string>(_frameTimes.Count + 1) { FormattableString.Invariant($"first_frame_ms={_firstFrameMs:0.00}") };
+        var lines = new List<string>(_frameTimes.Count + 1) { FormattableString.Invariant($"first_frame_ms={_firstFrameMs:0.00} first_game_frame_ms={_firstGameFrameMs:0.00}") };
         for (int i = 0; i < _frameTimes.Count; i++)
         {
             lines.Add(FormattableString.Invariant($"{_frameTimes[i]:0.000} {_cpuTimes![i]:0.000}"));
@@ -200,6 +231,8 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             _post.Begin(width, height);
         }
         GlState.ClearFrame(new RlColor(0, 0, 0, 255));
+        // Made on the first frame of the game, after the start frame is up: its shaders take a while to build.
+        _scene ??= new SceneRenderer(RenderSettings.Of(_runtime));
         _scene.HasStencil = !smooth;
         _scene.Draw(_runtime, width, height, _textures, _text);
         if (smooth)
@@ -280,7 +313,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             }
             _audio.Dispose();
         }
-        _scene.Dispose();
+        _scene?.Dispose();
         _post?.Dispose();
         _text.Dispose();
         _textures.Dispose();
