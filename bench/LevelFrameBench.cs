@@ -27,6 +27,7 @@ public class LevelFrameBench
     private Runtime _empty = null!;
     private Runtime _level = null!;
     private Runtime _hits = null!;
+    private Runtime _plain = null!;
     private HitFeedback _feedback = null!;
     private int _frame;
 
@@ -44,6 +45,26 @@ public class LevelFrameBench
         for (int i = 0; i < 120; i++)
         {
             _level.Tick(Frame);
+        }
+
+        // The same level with the hit feedback, the live HUD, the camera shake and the music taken out: what
+        // the level cost before them, measured beside it under the same load.
+        _plain = NewRuntime();
+        _plain.Scenes.LoadNow(BusiestLevel);
+        _plain.Find("MainCamera")!.GetComponent<GameSetup>()!.btn_Play();
+        _plain.Find("MainCamera")!.GetComponent<LevelHud>()!.Enabled = false;
+        _plain.Find(HitFeedback.ObjectName)!.SetActive(false);
+        foreach (SceneObject o in _plain.Scenes.AllObjects())
+        {
+            if (o.GetComponent<CameraShake>() is CameraShake shake)
+            {
+                shake.Enabled = false;
+            }
+        }
+        _plain.Audio.StopMusic();
+        for (int i = 0; i < 120; i++)
+        {
+            _plain.Tick(Frame);
         }
 
         _hits = NewRuntime();
@@ -71,10 +92,22 @@ public class LevelFrameBench
         _empty.Dispose();
         _level.Dispose();
         _hits.Dispose();
+        _plain.Dispose();
     }
 
     [Benchmark(Baseline = true)]
     public void EmptySceneFrame() => _empty.Tick(Frame);
+
+    [Benchmark]
+    public void BusiestLevelFrameWithoutFeel()
+    {
+        _plain.Tick(Frame);
+        GameSetup setup = _plain.Find("MainCamera")!.GetComponent<GameSetup>()!;
+        if (setup.timePassed < 20)
+        {
+            setup.timePassed = setup.maxTime;
+        }
+    }
 
     [Benchmark]
     public void BusiestLevelFrame()

@@ -13,6 +13,7 @@ namespace LimoStrike.Bench.Traffic;
 /// sweepers keep switching the cars off, which stay in the scene. Once a game minute it prints the mean cost
 /// of a frame, the bytes the frames allocated, the objects in the scene and the cars out and put away; then
 /// the last/first ratios of frame cost and allocations. The countdown is kept from ending the level.
+/// The same level with its traffic switched off runs after it, as the level's own cost minute by minute.
 ///   soak [--minutes 5] [--level 16]
 /// Run: dotnet run -c Release --project bench -- traffic soak --minutes 5
 /// </summary>
@@ -41,13 +42,21 @@ public static class TrafficLevelSoak
     {
         // A first run of the same level compiles and tiers up the code, so minute 1 of the measured run is not
         // the JIT's minute.
-        Measure(1, level, quiet: true);
-        Measure(minutes, level, quiet: false);
+        Measure(3, level, quiet: true, traffic: true);
+        Console.WriteLine("with traffic:");
+        Measure(minutes, level, quiet: false, traffic: true);
+        // The same level with its traffic switched off at the start: what the level itself costs minute by minute.
+        Console.WriteLine("without traffic:");
+        Measure(minutes, level, quiet: false, traffic: false);
         return 0;
     }
 
-    private static void Measure(int minutes, int level, bool quiet)
+    private static void Measure(int minutes, int level, bool quiet, bool traffic)
     {
+        // The run before leaves its garbage behind; collecting it here keeps it out of this run's first minute.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
         using var runtime = new Runtime(new RuntimeOptions
         {
             DataDirectory = Path.Combine(Path.GetTempPath(), "limo-traffic-" + Guid.NewGuid().ToString("N")),
@@ -60,11 +69,16 @@ public static class TrafficLevelSoak
         GameSetup setup = runtime.Find("MainCamera")!.GetComponent<GameSetup>()!;
         setup.btn_Play();
         CarHandler handler = runtime.Scenes.FindComponent<CarHandler>()!;
+        if (!traffic)
+        {
+            handler.SceneObject.SetActive(false);
+        }
 
         var minutesSeen = new List<(double FrameMs, long Allocated)>();
         var watch = new Stopwatch();
         long allocated = 0;
         int waves = 0;
+        int gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
         handler._gtimer!.TimerFinished += () => waves++;
         for (int f = 1; f <= minutes * FramesPerMinute; f++)
         {
@@ -98,8 +112,11 @@ public static class TrafficLevelSoak
                 double frameMs = watch.Elapsed.TotalMilliseconds / FramesPerMinute;
                 minutesSeen.Add((frameMs, allocated));
                 Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                    "minute {0,2}: frame {1:F3} ms, allocated {2,7} KB, objects {3,6}, cars out {4,3}, put away {5,4}, waves {6}, won {7}, time scale {8}",
-                    f / FramesPerMinute, frameMs, allocated / 1024, objects, out_, away, waves, GameSetup.isLevelFinish, runtime.Time.Scale));
+                    "minute {0,2}: frame {1:F3} ms, allocated {2,7} KB, objects {3,6}, cars out {4,3}, put away {5,4}, waves {6}, won {7}, collections gen1 {8} gen2 {9}",
+                    f / FramesPerMinute, frameMs, allocated / 1024, objects, out_, away, waves, GameSetup.isLevelFinish,
+                    GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2));
+                gen1 = GC.CollectionCount(1);
+                gen2 = GC.CollectionCount(2);
                 watch.Reset();
                 allocated = 0;
             }

@@ -80,13 +80,14 @@ public static class WindowFrameBench
             }
             foreach ((string scene, string quality) in gameCases)
             {
-                (List<double> f, _) = RunGame(game, work, scene, quality, play: true);
+                (List<double> f, _, _) = RunGame(game, work, scene, quality, play: true);
                 Add(frames, $"game {scene} {quality}", f);
             }
             foreach (string scene in new[] { "start-up", "level25" })
             {
-                (_, double ff) = RunGame(game, work, scene == "start-up" ? null : scene, "low", play: false);
-                Add(first, "game " + scene, new[] { ff });
+                (_, double ff, double fg) = RunGame(game, work, scene == "start-up" ? null : scene, "low", play: false);
+                Add(first, "game " + scene + " (start frame)", new[] { ff });
+                Add(first, "game " + scene + " (first scene frame)", new[] { fg });
             }
         }
 
@@ -131,7 +132,7 @@ public static class WindowFrameBench
         return (frames, double.Parse(token["first_frame_ms=".Length..], CultureInfo.InvariantCulture));
     }
 
-    private static (List<double> Frames, double FirstFrame) RunGame(string game, string work, string? scene, string quality, bool play)
+    private static (List<double> Frames, double FirstFrame, double FirstGameFrame) RunGame(string game, string work, string? scene, string quality, bool play)
     {
         string times = Path.Combine(work, "game-frames.txt");
         string script = Path.Combine(work, "game-script.txt");
@@ -146,9 +147,13 @@ public static class WindowFrameBench
         }
         Exec(game, args);
         string[] lines = File.ReadAllLines(times);
-        double firstFrame = double.Parse(lines[0]["first_frame_ms=".Length..], CultureInfo.InvariantCulture);
-        List<double> frames = lines.Skip(1).Select(l => double.Parse(l, CultureInfo.InvariantCulture)).ToList();
-        return (frames.Skip(Math.Max(0, frames.Count - MeasuredFrames)).ToList(), firstFrame);
+        // "first_frame_ms=N first_game_frame_ms=M"
+        string[] head = lines[0].Split(' ');
+        double firstFrame = double.Parse(head[0]["first_frame_ms=".Length..], CultureInfo.InvariantCulture);
+        double firstGameFrame = double.Parse(head[1]["first_game_frame_ms=".Length..], CultureInfo.InvariantCulture);
+        // Each line: the frame's milliseconds, then the processor milliseconds spent on it.
+        List<double> frames = lines.Skip(1).Select(l => double.Parse(l.Split(' ')[0], CultureInfo.InvariantCulture)).ToList();
+        return (frames.Skip(Math.Max(0, frames.Count - MeasuredFrames)).ToList(), firstFrame, firstGameFrame);
     }
 
     private static string Exec(string file, IEnumerable<string> args)

@@ -78,18 +78,19 @@ public static class GameLauncher
         {
             RenderSettings.Of(runtime).OverrideForRun(quality);
         }
-        LimoStrikeGame.Install(runtime);
-        if (!TryLoadFirstScene(runtime, options.Scene, errors))
-        {
-            return BadInput;
-        }
-
         WindowHost? window = null;
         try
         {
             if (!options.Headless)
             {
+                // The window and its first frame come before the game is built, so a player sees it start at once.
                 window = new WindowHost(runtime, new WindowOptions { MaxFps = options.MaxFps, FrameTimesFile = options.FrameTimesFile });
+                window.DrawStartFrame();
+            }
+            LimoStrikeGame.Install(runtime);
+            if (!TryLoadFirstScene(runtime, options.Scene, errors))
+            {
+                return BadInput;
             }
             IFrameHost host = window != null ? new WindowFrameHost(window) : new HeadlessFrameHost();
             ScriptSource? script = fileScript;

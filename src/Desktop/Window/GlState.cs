@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace LimoStrike.Desktop.Window;
 
 /// <summary>
-/// The few OpenGL switches raylib does not offer: the stencil, used so that a shadow darkens each pixel
+/// The few OpenGL switches raylib does not offer: the stencil (and a clear that includes it), used so that a shadow darkens each pixel
 /// once however many of its parts overlap there. They are OpenGL 1.0 calls, read from the system's GL
 /// library; where they cannot be found the shadows simply draw without them.
 /// </summary>
@@ -11,6 +11,8 @@ internal static unsafe class GlState
 {
     private const uint StencilTest = 0x0B90;
     private const uint StencilBufferBit = 0x0400;
+    private const uint ColorBufferBit = 0x4000;
+    private const uint DepthBufferBit = 0x0100;
     private const uint Equal = 0x0202;
     private const uint Keep = 0x1E00;
     private const uint Incr = 0x1E02;
@@ -52,15 +54,29 @@ internal static unsafe class GlState
         return false;
     }
 
-    /// <summary>From here on each pixel takes one fragment; the next is refused.</summary>
+    /// <summary>
+    /// Clears colour, depth and stencil in one go at the start of a frame: clearing the stencil on its own
+    /// later would touch every pixel of the depth buffer it shares a word with a second time.
+    /// </summary>
+    public static void ClearFrame(Raylib_cs.Color color)
+    {
+        if (!Load())
+        {
+            Raylib_cs.Raylib.ClearBackground(color);
+            return;
+        }
+        Raylib_cs.Rlgl.ClearColor(color.R, color.G, color.B, color.A);
+        _clearStencil(0);
+        _clear(ColorBufferBit | DepthBufferBit | StencilBufferBit);
+    }
+
+    /// <summary>From here on each pixel takes one fragment; the next is refused (the stencil was cleared with the frame).</summary>
     public static void BeginStencilOnce()
     {
         if (!Load())
         {
             return;
         }
-        _clearStencil(0);
-        _clear(StencilBufferBit);
         _enable(StencilTest);
         _stencilFunc(Equal, 0, 0xFF);
         _stencilOp(Keep, Keep, Incr);

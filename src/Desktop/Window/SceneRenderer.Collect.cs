@@ -21,19 +21,6 @@ internal sealed unsafe partial class SceneRenderer
         {
             return;
         }
-        if (o.GetComponent<StaticScenery>() != null && _batcher.Use(o, parentWorld) is StaticBatcher.Bake bake)
-        {
-            // Merged: only the parts that may move and the shapes that cannot be merged go the usual way.
-            foreach ((SceneObject live, Matrix4x4 liveParent) in bake.LiveRoots)
-            {
-                Collect(live, liveParent);
-            }
-            foreach ((ShapeRenderer shape, Matrix4x4 shapeWorld) in bake.LiveShapes)
-            {
-                AddShape(shape, shapeWorld);
-            }
-            return;
-        }
         // Built down the walk: each object's matrix costs one multiply, not a walk up its parents.
         Transform t = o.Transform;
         Matrix4x4 world = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition) * parentWorld;
@@ -154,50 +141,6 @@ internal sealed unsafe partial class SceneRenderer
         AddGround(shape, placed);
     }
 
-    /// <summary>A shape as unit meshes and their models, as the merged scenery needs them.</summary>
-    private (Mesh Mesh, Matrix4x4 Model)[] UnitParts(ShapeRenderer shape, Matrix4x4 world, bool coarse)
-    {
-        Vector3 size = SafeSize(shape.Size);
-        if (shape.Kind == ShapeKind.Plane)
-        {
-            size.Y = 1f;
-        }
-        Matrix4x4 placed = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(shape.Offset) * world;
-        Mesh M(MeshKind k) => _meshes[(int)k];
-        switch (shape.Kind)
-        {
-            case ShapeKind.Box:
-                return new[] { (M(MeshKind.Box), placed) };
-            case ShapeKind.Plane:
-                return new[] { (M(MeshKind.Plane), placed) };
-            case ShapeKind.Sphere:
-                return new[] { (M(coarse ? MeshKind.SphereFar : MeshKind.Sphere), placed) };
-            case ShapeKind.Cylinder:
-                return new[] { (M(coarse ? MeshKind.CylinderFar : MeshKind.Cylinder), StandingToCentred * placed) };
-            case ShapeKind.Cone:
-                return new[] { (M(coarse ? MeshKind.ConeFar : MeshKind.Cone), StandingToCentred * placed) };
-            case ShapeKind.Capsule:
-                {
-                    Matrix4x4 offsetWorld = Matrix4x4.CreateTranslation(shape.Offset) * world;
-                    float diameter = MathF.Min(MathF.Abs(size.X), MathF.Abs(size.Z));
-                    float body = MathF.Max(MathF.Abs(size.Y) - diameter, 0f);
-                    Matrix4x4 capScale = Matrix4x4.CreateScale(size.X, diameter, size.Z);
-                    Mesh sphere = M(coarse ? MeshKind.SphereFar : MeshKind.Sphere);
-                    var parts = new List<(Mesh, Matrix4x4)>
-                    {
-                        (sphere, capScale * Matrix4x4.CreateTranslation(0f, body / 2f, 0f) * offsetWorld),
-                        (sphere, capScale * Matrix4x4.CreateTranslation(0f, -body / 2f, 0f) * offsetWorld),
-                    };
-                    if (body > 1e-4f)
-                    {
-                        parts.Insert(0, (M(coarse ? MeshKind.CylinderFar : MeshKind.Cylinder), StandingToCentred * Matrix4x4.CreateScale(size.X, body, size.Z) * offsetWorld));
-                    }
-                    return parts.ToArray();
-                }
-        }
-        return Array.Empty<(Mesh, Matrix4x4)>();
-    }
-
     /// <summary>A capsule inside its size box: a cylinder with a half-sphere cap at each end (along Y).</summary>
     private void AddCapsule(ShapeRenderer shape, Vector3 size, Matrix4x4 offsetWorld, float distance, bool coarse)
     {
@@ -245,7 +188,13 @@ internal sealed unsafe partial class SceneRenderer
         if (_batchCounts[k] == _batches[k].Length)
         {
             Array.Resize(ref _batches[k], _batches[k].Length * 2);
+            Array.Resize(ref _batchKeys[k], _batches[k].Length);
         }
+        // Nearest first, so hidden pixels fail the depth test before they are shaded; a shape far larger
+        // than the view (the ground) goes last, whatever its middle's distance.
+        Vector3 centre = model.Translation;
+        float radius = new Vector3(model.M11, model.M12, model.M13).Length() + new Vector3(model.M31, model.M32, model.M33).Length();
+        _batchKeys[k][_batchCounts[k]] = MathF.Max(Vector3.Distance(centre, _camPos), radius * 0.5f);
         // In raylib's layout; the colour rides in the projective row the shader clears (see the shader).
         Matrix4x4 m = Matrix4x4.Transpose(model);
         m.M41 = color.R / 255f;

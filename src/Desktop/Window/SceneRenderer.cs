@@ -13,8 +13,8 @@ namespace LimoStrike.Desktop.Window;
 /// <summary>
 /// Draws the 3D part of a frame: sky, every visible shape of the active objects (lit, fogged, painted with
 /// their surface patterns), the shadows of the robot and the cars, particles, then the world texts.
-/// Static scenery is merged into cell meshes (<see cref="StaticBatcher"/>); other plain opaque shapes are
-/// drawn instanced, one call per mesh; see-through and textured ones each get a DrawMesh with their own
+/// Plain opaque shapes are drawn instanced, one call per mesh (merging the static city into cell meshes was
+/// measured and did not pay on a software rasterizer); see-through and textured ones each get a DrawMesh with their own
 /// matrix. Lists are reused so a steady frame allocates nothing. The walk is in SceneRenderer.Collect.cs.
 /// </summary>
 internal sealed unsafe partial class SceneRenderer : IDisposable
@@ -55,6 +55,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly Mesh[] _shadowMeshes = new Mesh[(int)MeshKind.Count];
     private readonly Matrix4x4[][] _batches = new Matrix4x4[SidedBatches * 2][];
     private readonly int[] _batchCounts = new int[SidedBatches * 2];
+    private readonly float[][] _batchKeys = new float[SidedBatches * 2][];
     private readonly RenderSettings _settings;
     private readonly ShapeProgram?[] _programs = new ShapeProgram?[2];
     private ShapeProgram _program = null!;
@@ -69,8 +70,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private int _caster = -1;
     private readonly List<TextItem> _texts = new();
     private readonly ParticleRenderer _particles = new();
-    private readonly StaticBatcher _batcher;
-    private Material _bakedMaterial;
     private SceneLighting? _lighting;
     private bool _low;
 
@@ -95,6 +94,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         for (int i = 0; i < _batches.Length; i++)
         {
             _batches[i] = new Matrix4x4[64];
+            _batchKeys[i] = new float[64];
         }
 
 
@@ -102,8 +102,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _material = Raylib.LoadMaterialDefault();
         _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
         _instancedMaterial = Raylib.LoadMaterialDefault();
-        _bakedMaterial = Raylib.LoadMaterialDefault();
-        _batcher = new StaticBatcher(UnitParts);
         UseProgram(low: settings.Effective == RenderQuality.Low);
     }
 
@@ -127,11 +125,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _program = _programs[k]!;
         _material.Shader = _program.Plain;
         _instancedMaterial.Shader = _program.Instanced;
-        _bakedMaterial.Shader = _program.Baked;
         _low = low;
     }
 
     /// <summary>Draws sky and world for the current camera, or only the sky when there is none.</summary>
+    /// <summary>False while drawing into a picture without a stencil buffer.</summary>
+    public bool HasStencil { get => _shadows.HasStencil; set => _shadows.HasStencil = value; }
+
     public void Draw(Runtime runtime, int width, int height, TextureCache textures, TextRenderer text)
     {
         _lighting = null;
@@ -193,23 +193,21 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
         SceneLighting lighting = _lighting ?? DefaultLighting;
 
-        _sky.Draw(lighting, viewProjection, _camPos, _camForward, SunDirection(lighting), _time, low, width, height);
+        _sky.DrawBehind(lighting, viewProjection, _camPos, _camForward, SunDirection(lighting), low, width, height);
         Begin3D(view, projection, camera.Near, _far);
         SetFrameUniforms(lighting);
-        _batcher.Draw(_frustum, _camPos, _far, _bakedMaterial);
         DrawBatches();
         foreach (DrawItem item in _opaque)
         {
             DrawShape(item, textures);
         }
         Rlgl.EnableBackfaceCulling();
+        if (!low)
+        {
+            _sky.DrawOver(lighting, viewProjection, _camPos, SunDirection(lighting), _time);
+        }
         if (_shadows.Any)
         {
-            _batcher.CollectGround();
-            foreach ((Matrix4x4 model, Matrix4x4 inverse, float top, SceneObject owner) in _batcher.Ground)
-            {
-                _shadows.AddGround(model, inverse, top, owner);
-            }
             _particles.SetFog(_camPos, ToVec3(lighting.FogColor), new Vector2(_fogStart, _fogEnd));
             _shadows.Draw(_shadowMeshes, _particles, _camPos, SunDirection(lighting));
         }
@@ -228,7 +226,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
         End3D();
 
-        _batcher.EndFrame();
         if (_texts.Count > 0)
         {
             DrawWorldTexts(viewProjection, camera, width, height, lighting, text);
@@ -363,6 +360,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableBackfaceCulling();
             }
+            Array.Sort(_batchKeys[k], _batches[k], 0, _batchCounts[k]);
             Raylib.DrawMeshInstanced(_meshes[k % SidedBatches], _instancedMaterial, _batches[k], _batchCounts[k]);
         }
         Rlgl.EnableBackfaceCulling();
@@ -417,7 +415,5 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // The materials' maps point at shared textures; only their map arrays are ours.
         Raylib.MemFree(_material.Maps);
         Raylib.MemFree(_instancedMaterial.Maps);
-        Raylib.MemFree(_bakedMaterial.Maps);
-        _batcher.Dispose();
     }
 }

@@ -113,41 +113,6 @@ internal static class Shaders
         }
         """;
 
-    // Merged scenery: vertices already in the world, with what the instanced path reads from its matrix
-    // stored per vertex: colour (alpha 255 lit, below 200 unlit), face coordinates and size, and the
-    // tangent slot holding (pattern, top face, seed, glass packed as 65536 r + 256 g + b).
-    private const string BakedVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        in vec2 vertexTexCoord;
-        in vec2 vertexTexCoord2;
-        in vec4 vertexTangent;
-        uniform mat4 mvp;
-        out vec3 fragWorld;
-        out vec3 fragNormal;
-        out vec2 fragFace;
-        flat out vec4 fragTint;
-        flat out vec4 fragInfo;
-        flat out vec4 fragGlass;
-        VERTEX_LIGHT
-        void main()
-        {
-            fragWorld = vertexPosition;
-            fragNormal = vertexNormal;
-            fragTint = vec4(vertexColor.rgb, vertexColor.a > 0.8 ? 1.0 : 2.0);
-            fragFace = vertexTexCoord;
-            fragInfo = vec4(vertexTangent.x, vertexTexCoord2, vertexTangent.y);
-            float pk = vertexTangent.w;
-            float r = floor(pk / 65536.0);
-            float g = floor((pk - r * 65536.0) / 256.0);
-            fragGlass = vec4(vec3(r, g, pk - r * 65536.0 - g * 256.0) / 255.0, vertexTangent.z);
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-            LIGHT_VERTEX();
-        }
-        """;
-
     // mode 0: lit (sun + hemisphere ambient), 1: unlit, 2: blob shadow (alpha from the texture).
     // Lighting runs in the game's world space; the normal is flipped towards the camera so faces seen from
     // both sides are lit the same. Surface patterns are painted here, in metres on the face:
@@ -349,25 +314,26 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>The shape program's vertex (plain, instanced or merged) and fragment source for one quality.</summary>
-    public static (string Vertex, string Fragment) Shape(bool instanced, bool low, bool baked = false)
+    /// <summary>The shape program's vertex (plain or instanced) and fragment source for one quality.</summary>
+    public static (string Vertex, string Fragment) Shape(bool instanced, bool low)
     {
-        string vertex = (baked ? BakedVertex : instanced ? InstancedVertex : ShapeVertex)
+        string vertex = (instanced ? InstancedVertex : ShapeVertex)
             .Replace("FACE_COORDINATES", FaceCoordinates, StringComparison.Ordinal)
             .Replace("VERTEX_LIGHT", low ? VertexLightLow : VertexLightHigh, StringComparison.Ordinal)
             .Replace("LIGHT_VERTEX()", "lightVertex()", StringComparison.Ordinal);
-        string defines = (low ? "\n#define LOW" : "") + (instanced || baked ? "" : "\n#define PLAIN");
+        string defines = (low ? "\n#define LOW" : "") + (instanced ? "" : "\n#define PLAIN");
         string fragment = ShapeFragment.Replace("#version 330", "#version 330" + defines, StringComparison.Ordinal);
         return (vertex, fragment);
     }
 
+    // A unit square (in X and Z) stretched over the whole view at the far plane: drawn after the world
+    // with the depth test, it shades only the pixels nothing else covered.
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
-        uniform mat4 mvp;
         void main()
         {
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = vec4(vertexPosition.x * 2.0, vertexPosition.z * 2.0, 1.0, 1.0);
         }
         """;
 

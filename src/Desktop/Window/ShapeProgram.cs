@@ -15,7 +15,6 @@ internal sealed unsafe class ShapeProgram : IDisposable
 
     private readonly int[] _plainLocs = new int[Count];
     private readonly int[] _instancedLocs = new int[Count];
-    private readonly int[] _bakedLocs = new int[Count];
     private readonly int _locMode;
     private readonly int _locPattern;
     private readonly int _locPatternColor;
@@ -31,13 +30,10 @@ internal sealed unsafe class ShapeProgram : IDisposable
         Instanced = Raylib.LoadShaderFromMemory(vertex, fragment);
         // raylib feeds per-instance matrices through the model-matrix location.
         Instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Instanced, "instanceTransform");
-        (vertex, fragment) = Shaders.Shape(instanced: false, low, baked: true);
-        Baked = Raylib.LoadShaderFromMemory(vertex, fragment);
         for (int i = 0; i < Count; i++)
         {
             _plainLocs[i] = Raylib.GetShaderLocation(Plain, Names[i]);
             _instancedLocs[i] = Raylib.GetShaderLocation(Instanced, Names[i]);
-            _bakedLocs[i] = Raylib.GetShaderLocation(Baked, Names[i]);
         }
         _locMode = Raylib.GetShaderLocation(Plain, "mode");
         _locPattern = Raylib.GetShaderLocation(Plain, "pattern");
@@ -48,15 +44,10 @@ internal sealed unsafe class ShapeProgram : IDisposable
 
     public Shader Instanced { get; }
 
-    /// <summary>For merged scenery meshes, whose vertices carry everything (see <see cref="StaticBatcher"/>).</summary>
-    public Shader Baked { get; }
-
     public void SetFrame(Vector3 sunDir, Vector3 sunColor, Vector3 ambient, Vector3 camPos, Vector3 fogColor, Vector2 fogRange, float time)
     {
         Set(Plain, _plainLocs, sunDir, sunColor, ambient, camPos, fogColor, fogRange);
         Set(Instanced, _instancedLocs, sunDir, sunColor, ambient, camPos, fogColor, fogRange);
-        Set(Baked, _bakedLocs, sunDir, sunColor, ambient, camPos, fogColor, fogRange);
-        Raylib.SetShaderValue(Baked, _bakedLocs[Time], time, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Plain, _plainLocs[Time], time, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Instanced, _instancedLocs[Time], time, ShaderUniformDataType.Float);
         _mode = -1f;
@@ -103,6 +94,5 @@ internal sealed unsafe class ShapeProgram : IDisposable
     {
         Raylib.UnloadShader(Plain);
         Raylib.UnloadShader(Instanced);
-        Raylib.UnloadShader(Baked);
     }
 }

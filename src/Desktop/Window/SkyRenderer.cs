@@ -6,13 +6,16 @@ using RlColor = Raylib_cs.Color;
 namespace LimoStrike.Desktop.Window;
 
 /// <summary>
-/// The sky behind the world. High quality shades every pixel from its view ray: gradient, sun, clouds.
-/// Low quality paints the same gradient as a few screen bands with the horizon where the camera sees it
-/// and the sun as a soft disc: a software rasterizer fills them at the cost of a clear.
+/// The sky behind the world. High quality shades each pixel the world left uncovered from its view ray:
+/// gradient, sun, clouds; it is drawn after the world, at the far plane. Low quality paints the same
+/// gradient first, as a few screen bands with the horizon where the camera sees it and the sun as a soft
+/// disc: a software rasterizer fills them at the cost of a clear.
 /// </summary>
 internal sealed class SkyRenderer : IDisposable
 {
     private readonly Shader _sky;
+    private readonly Mesh _quad;
+    private Material _material;
     private readonly int _locInv, _locRes, _locCam, _locTop, _locHorizon, _locGround, _locSun, _locCloud, _locTime;
 
     public SkyRenderer()
@@ -27,6 +30,9 @@ internal sealed class SkyRenderer : IDisposable
         _locSun = Raylib.GetShaderLocation(_sky, "sunDir");
         _locCloud = Raylib.GetShaderLocation(_sky, "cloudColor");
         _locTime = Raylib.GetShaderLocation(_sky, "time");
+        _quad = Raylib.GenMeshPlane(1f, 1f, 1, 1);
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _sky;
     }
 
     /// <summary>Clouds take the horizon's colour, whitened by day and darkened by night.</summary>
@@ -37,9 +43,10 @@ internal sealed class SkyRenderer : IDisposable
         return Vector3.Lerp(horizon * 0.8f + Rgb(l.SkyTop) * 0.3f, Vector3.Lerp(horizon, Vector3.One, 0.65f), day);
     }
 
-    public void Draw(SceneLighting l, Matrix4x4 viewProjection, Vector3 camPos, Vector3 camForward, Vector3 sunDir, float time, bool low, int width, int height)
+    /// <summary>Before the world: the low-quality bands (or a plain horizon colour when the view cannot be inverted).</summary>
+    public void DrawBehind(SceneLighting l, Matrix4x4 viewProjection, Vector3 camPos, Vector3 camForward, Vector3 sunDir, bool low, int width, int height)
     {
-        if (!Matrix4x4.Invert(viewProjection, out Matrix4x4 inverse))
+        if (!Matrix4x4.Invert(viewProjection, out _))
         {
             Raylib.ClearBackground(SceneRenderer.ToRl(l.SkyHorizon));
             return;
@@ -47,6 +54,14 @@ internal sealed class SkyRenderer : IDisposable
         if (low)
         {
             DrawBands(l, viewProjection, camPos, camForward, sunDir, width, height);
+        }
+    }
+
+    /// <summary>Inside the 3D view, after the opaque world: the high-quality sky where nothing stands.</summary>
+    public unsafe void DrawOver(SceneLighting l, Matrix4x4 viewProjection, Vector3 camPos, Vector3 sunDir, float time)
+    {
+        if (!Matrix4x4.Invert(viewProjection, out Matrix4x4 inverse))
+        {
             return;
         }
         var resolution = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -59,9 +74,12 @@ internal sealed class SkyRenderer : IDisposable
         Raylib.SetShaderValue(_sky, _locSun, sunDir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_sky, _locCloud, CloudColor(l), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_sky, _locTime, time, ShaderUniformDataType.Float);
-        Raylib.BeginShaderMode(_sky);
-        Raylib.DrawRectangle(0, 0, width, height, RlColor.White);
-        Raylib.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMesh(_quad, _material, Matrix4x4.Identity);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
     }
 
     private static void DrawBands(SceneLighting l, Matrix4x4 viewProjection, Vector3 camPos, Vector3 camForward, Vector3 sunDir, int width, int height)
@@ -112,5 +130,10 @@ internal sealed class SkyRenderer : IDisposable
 
     private static Vector3 Rgb(Engine.Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
-    public void Dispose() => Raylib.UnloadShader(_sky);
+    public unsafe void Dispose()
+    {
+        Raylib.UnloadMesh(_quad);
+        Raylib.UnloadShader(_sky);
+        Raylib.MemFree(_material.Maps);
+    }
 }

@@ -22,7 +22,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
     private readonly InputReader _input;
     private readonly TextureCache _textures;
     private readonly TextRenderer _text;
-    private readonly SceneRenderer _scene;
+    private SceneRenderer? _scene;
     private readonly InterfaceRenderer _interface;
     private RaylibAudio? _audio;
     private bool _audioTried;
@@ -31,9 +31,15 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
     private int _windowedWidth = DefaultWidth;
     private int _windowedHeight = DefaultHeight;
     private readonly WindowOptions _options;
+    private readonly bool _msaa;
+    private PostAntialias? _post;
     private readonly List<double>? _frameTimes;
+    private readonly List<double>? _cpuTimes;
+    private readonly Process? _process;
+    private double _lastCpu;
     private long _lastFrameEnd;
     private double _firstFrameMs = -1;
+    private double _firstGameFrameMs = -1;
 
     public WindowHost(Runtime runtime, WindowOptions? options = null)
     {
@@ -44,26 +50,29 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Auto learns what the graphics are only once a window exists; it starts without antialiasing,
         // which is what a software rasterizer wants, and reopens with it on a graphics card.
-        bool msaa = quality.Chosen == RenderQuality.High;
-        Open(msaa);
+        // On a software rasterizer multisampling shades every sample, so high quality there smooths its
+        // edges after the frame instead (see PostAntialias); a window is opened without it first to ask.
+        Open(msaa: false);
         string? renderer = GlInfo.Renderer();
         bool software = renderer == null || GlInfo.IsSoftware(renderer);
         quality.SetDetected(software ? RenderQuality.Low : RenderQuality.High);
-        if (quality.Chosen == RenderQuality.Auto && !software)
+        bool msaa = !software && quality.Chosen != RenderQuality.Low;
+        if (msaa)
         {
             Raylib.CloseWindow();
-            msaa = true;
             Open(msaa);
         }
-        runtime.Log.Write($"Graphics: {renderer ?? "unknown"}; picture quality {quality.Effective.ToString().ToLowerInvariant()}{(msaa ? " with 4x antialiasing" : "")}");
+        _msaa = msaa;
+        runtime.Log.Write($"Graphics: {renderer ?? "unknown"}; picture quality {quality.Effective.ToString().ToLowerInvariant()}{(msaa ? " with 4x antialiasing" : quality.Effective == RenderQuality.High ? " with edge smoothing" : "")}");
         _input = new InputReader(runtime);
         _textures = new TextureCache();
         _text = new TextRenderer(runtime.Log);
-        _scene = new SceneRenderer(quality);
         _interface = new InterfaceRenderer(_text, _textures);
         if (options.FrameTimesFile != null)
         {
             _frameTimes = new List<double>(4096);
+            _cpuTimes = new List<double>(4096);
+            _process = Process.GetCurrentProcess();
         }
     }
 
@@ -136,6 +145,25 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         Raylib.ToggleFullscreen();
     }
 
+    /// <summary>
+    /// The first frame, shown while the game is still being built: the title screen's dusk sky, so the
+    /// splash that follows comes up over the same colours.
+    /// </summary>
+    public void DrawStartFrame()
+    {
+        int w = Raylib.GetScreenWidth();
+        int h = Raylib.GetScreenHeight();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new RlColor(8, 8, 14, 255));
+        int a = h * 260 / 720;
+        int b = h * 470 / 720;
+        Raylib.DrawRectangleGradientV(0, 0, w, a, new RlColor(0x14, 0x0a, 0x33, 255), new RlColor(0x6a, 0x24, 0x70, 255));
+        Raylib.DrawRectangleGradientV(0, a, w, b - a, new RlColor(0x6a, 0x24, 0x70, 255), new RlColor(0xff, 0x8a, 0x3d, 255));
+        Raylib.DrawRectangleGradientV(0, b, w, h - b, new RlColor(0x20, 0x18, 0x30, 255), new RlColor(0x08, 0x08, 0x0e, 255));
+        Raylib.EndDrawing();
+        MarkFrameShown();
+    }
+
     /// <summary>Draws one frame: world, world texts, then the canvases.</summary>
     public void Draw()
     {
@@ -143,21 +171,39 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         Render();
         Raylib.EndDrawing();
         _textures.EndFrame();
+        if (_firstGameFrameMs < 0)
+        {
+            _firstGameFrameMs = SinceLaunchMs();
+        }
+        MarkFrameShown();
+    }
+
+    private static double SinceLaunchMs() => (DateTime.UtcNow - Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalMilliseconds;
+
+    private void MarkFrameShown()
+    {
         long now = Stopwatch.GetTimestamp();
         if (_firstFrameMs < 0)
         {
-            _firstFrameMs = (DateTime.UtcNow - Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalMilliseconds;
+            _firstFrameMs = SinceLaunchMs();
         }
-        else
+        else if (_frameTimes != null)
         {
-            _frameTimes?.Add(Stopwatch.GetElapsedTime(_lastFrameEnd, now).TotalMilliseconds);
+            _frameTimes.Add(Stopwatch.GetElapsedTime(_lastFrameEnd, now).TotalMilliseconds);
+            // Processor time of every thread (the rasterizer's too): a steadier figure on a busy machine.
+            _process!.Refresh();
+            double cpu = _process.TotalProcessorTime.TotalMilliseconds;
+            _cpuTimes!.Add(cpu - _lastCpu);
+            _lastCpu = cpu;
         }
         _lastFrameEnd = now;
     }
 
     /// <summary>
-    /// Writes the frame times asked for on the command line: a first line "first_frame_ms=N" (launch to
-    /// the first frame shown), then one frame's milliseconds a line, from one shown frame to the next.
+    /// Writes the frame times asked for on the command line: a first line "first_frame_ms=N
+    /// first_game_frame_ms=M" (launch to the first frame shown, and to the first frame of the game itself,
+    /// its first scene drawn), then a line a frame: its milliseconds from one shown frame to the next,
+    /// and the processor milliseconds all the program's threads spent on it, separated by a space.
     /// </summary>
     public void WriteFrameTimes()
     {
@@ -165,10 +211,10 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         {
             return;
         }
-        var lines = new List<string>(_frameTimes.Count + 1) { FormattableString.Invariant($"first_frame_ms={_firstFrameMs:0.00}") };
-        foreach (double ms in _frameTimes)
+        var lines = new List<string>(_frameTimes.Count + 1) { FormattableString.Invariant($"first_frame_ms={_firstFrameMs:0.00} first_game_frame_ms={_firstGameFrameMs:0.00}") };
+        for (int i = 0; i < _frameTimes.Count; i++)
         {
-            lines.Add(ms.ToString("0.000", CultureInfo.InvariantCulture));
+            lines.Add(FormattableString.Invariant($"{_frameTimes[i]:0.000} {_cpuTimes![i]:0.000}"));
         }
         File.WriteAllLines(path, lines);
     }
@@ -177,8 +223,22 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
     {
         int width = Raylib.GetScreenWidth();
         int height = Raylib.GetScreenHeight();
-        Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
+        // High quality without multisampling (a software rasterizer) smooths its edges afterwards.
+        bool smooth = !_msaa && RenderSettings.Of(_runtime).Effective == RenderQuality.High;
+        if (smooth)
+        {
+            _post ??= new PostAntialias();
+            _post.Begin(width, height);
+        }
+        GlState.ClearFrame(new RlColor(0, 0, 0, 255));
+        // Made on the first frame of the game, after the start frame is up: its shaders take a while to build.
+        _scene ??= new SceneRenderer(RenderSettings.Of(_runtime));
+        _scene.HasStencil = !smooth;
         _scene.Draw(_runtime, width, height, _textures, _text);
+        if (smooth)
+        {
+            _post!.End();
+        }
         _interface.Draw(_runtime, Space, _runtime.Input.PointerPosition, _runtime.Input.PointerHeld, width, height);
         bool overButton = _interface.Hovered != null;
         if (overButton != _pointingHand)
@@ -253,7 +313,8 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             }
             _audio.Dispose();
         }
-        _scene.Dispose();
+        _scene?.Dispose();
+        _post?.Dispose();
         _text.Dispose();
         _textures.Dispose();
         Raylib.CloseWindow();

@@ -74,16 +74,17 @@ public static class FrontEndMainMenu
 
     private static void FirstRunNotice(SceneObject canvas, PrivacyPolicyHandler privacy)
     {
-        Panel card = UiKit.Panel(canvas, "PrivacyNotice", Rect.Bottom(0, -96, 900, 110), new Color(20, 24, 40, 240), 18);
+        // It stands over the house-ad strip, covering it whole, until the player has read it.
+        Panel card = UiKit.Panel(canvas, "PrivacyNotice", Rect.Bottom(0, -90, 1064, 106), new Color(20, 24, 40, 252), 18);
         card.Border = Color.FromHex(0x2f7fe0);
         PolicyPreference notice = card.SceneObject.AddComponent<PolicyPreference>();
-        UiKit.Text(card.SceneObject, "Text", "We care about your privacy. Read how Limo Strike uses data and ads in our privacy policy.", Rect.Left(28, 0, 490, 100), 23, Color.White, align: TextAlign.Left);
-        UiKit.Button(card.SceneObject, "btn_ReadPolicy", "READ POLICY", Rect.Right(-170, 0, 200, 58), UiKit.Blue, () =>
+        UiKit.Text(card.SceneObject, "Text", "We care about your privacy. Read how Limo Strike uses data and ads in our privacy policy.", Rect.Left(40, 0, 600, 100), 24, Color.White, align: TextAlign.Left);
+        UiKit.Button(card.SceneObject, "btn_ReadPolicy", "READ POLICY", Rect.Right(-190, 0, 200, 58), UiKit.Blue, () =>
         {
             notice.Dismiss();
             privacy.PrivacyPolicyLinkHandler();
         }, 24);
-        UiKit.Button(card.SceneObject, "btn_NoticeOk", "OK", Rect.Right(-24, 0, 130, 58), UiKit.Green, notice.Dismiss, 26);
+        UiKit.Button(card.SceneObject, "btn_NoticeOk", "OK", Rect.Right(-40, 0, 130, 58), UiKit.Green, notice.Dismiss, 26);
     }
 
     /// <summary>Between the tagline and PLAY: the word about stored progress, when there is one.</summary>

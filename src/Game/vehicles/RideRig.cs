@@ -117,7 +117,7 @@ public static class RideRig
         });
         tank.AddComponent(new RigidBodyPause { pause = true });
 
-        SceneObject smoke = SmokePlume.Create();
+        SceneObject smoke = TankSmoke.Create();
         smoke.Transform.LocalPosition = new Vector3(0.6f, 1.6f, -2.6f);
         tank.AddChild(smoke);
         tank.AddComponent(new PlayerHealth { healthProgress = healthFill, smokeParticles = smoke, Enabled = false });

@@ -39,8 +39,8 @@ public static partial class VehicleModels
         Pivot(root, "COM", new Vector3(0f, 1.2f, 0f));
         // The seat in the turret hatch, looking ahead over the barrel.
         Pivot(root, "FPView", new Vector3(-0.45f, 3.05f, -0.75f)).Transform.LocalRotation = MathUtil.Euler(6f, 0f, 0f);
+        // Facing the way the tank faces, so the follow camera behind the robot looks past the hull, not into it.
         SceneObject point = Pivot(root, "DriverPoint", new Vector3(-3.3f, 0f, 0.35f));
-        point.Transform.LocalRotation = MathUtil.Euler(0f, 270f, 0f);
 
         var yellow = new Color(255, 214, 40);
         SceneObject arrow = Pivot(root, "Arrow", new Vector3(0f, 4.4f, 0f));
@@ -95,13 +95,14 @@ public static partial class VehicleModels
             .Scale("", (0f, Vector3.One), (2.6f, Vector3.One), (3.0f, new Vector3(0.2f)), (6f, new Vector3(0.2f)));
     }
 
-    /// <summary>Rises out of the hatch (to 1.6 s), steps down beside it and walks to <paramref name="end"/>, turning away.</summary>
+    /// <summary>Rises out of the hatch (to 1.6 s), steps down beside it, walks to <paramref name="end"/> and turns to face ahead.</summary>
     private static AnimationClip ClimbOut(Vector3 end)
     {
         var facing = new Vector3(0f, 270f, 0f);
+        var ahead = new Vector3(0f, 360f, 0f);
         return Walking(new AnimationClip(ClimbOutClip, 6f), 2.4f, 4.2f)
             .Position("", (0f, InsideHull), (0.9f, InsideHull), (1.6f, BesideDoor + new Vector3(0.5f, 0.45f, 0f)), (2.4f, BesideDoor), (4.2f, end), (6f, end))
-            .Rotation("", (0f, facing), (6f, facing))
+            .Rotation("", (0f, facing), (4.2f, facing), (4.8f, ahead), (6f, ahead))
             .Rotation("Hips/Spine", (0f, new Vector3(55f, 0f, 0f)), (1.2f, new Vector3(55f, 0f, 0f)), (2.2f, Vector3.Zero), (6f, Vector3.Zero))
             .Scale("", (0f, new Vector3(0.2f)), (0.5f, new Vector3(0.2f)), (0.9f, Vector3.One), (6f, Vector3.One));
     }

@@ -37,8 +37,6 @@ public static class LevelScenery
     public static SceneryLayout Build(SceneContent scene, int levelNumber, int seed, SceneryOptions? options = null)
     {
         var root = new SceneObject("Scenery");
-        // The city never moves once built, so the window may merge it into a few meshes.
-        root.AddComponent<StaticScenery>();
         SceneryLayout layout = Build(root, levelNumber, seed, options);
         scene.Add(root);
         return layout;

@@ -50,6 +50,53 @@ public sealed class InputTests : IDisposable
         Assert.True(Input.BackKeyHeld);
     }
 
+    [Fact]
+    public void A_consumed_back_press_is_seen_by_nothing_after_it_nor_on_its_release_and_the_next_press_counts()
+    {
+        // The overlay, first in the frame, takes the first press; the menu after it records what it sees.
+        bool consume = true;
+        var seen = new List<string>();
+        _world.Scene(content =>
+        {
+            content.Add(new SceneObject("Overlay")).AddComponent(new Probe(() =>
+            {
+                if (consume && Input.BackKeyDown)
+                {
+                    Input.ConsumeBackKey();
+                }
+            }));
+            content.Add(new SceneObject("Menu")).AddComponent(new Probe(() =>
+            {
+                if (Input.BackKeyDown)
+                {
+                    seen.Add("down");
+                }
+                if (Input.GetKeyUp(Key.Escape))
+                {
+                    seen.Add("up");
+                }
+            }));
+        });
+
+        Input.SetKey(Key.Escape, true);
+        _world.Step(2);
+        Input.SetKey(Key.Escape, false);
+        _world.Step(2);
+        Assert.Empty(seen);
+
+        consume = false;
+        Input.SetKey(Key.Escape, true);
+        _world.Step();
+        Input.SetKey(Key.Escape, false);
+        _world.Step();
+        Assert.Equal(new[] { "down", "up" }, seen);
+    }
+
+    private sealed class Probe(Action step) : Behaviour
+    {
+        public override void OnFrameStep() => step();
+    }
+
     [Theory]
     [InlineData(new[] { Key.D }, 0f, 0f, 1f, 0f)]
     [InlineData(new[] { Key.Left }, 0f, 0f, -1f, 0f)]

@@ -53,7 +53,13 @@ public sealed class RobotAnimationSceneTests
         Assert.True(leg > 25f, $"the thigh swings {leg:F1} degrees");
         Assert.True(arm > 10f, $"the arm swings {arm:F1} degrees");
         Assert.True(Vector3.Distance(start, robot.Transform.Position) > 4f, "the robot runs ahead");
+        // Both feet sound, by turns: a stride at a run is well under a second.
+        List<string> steps = Sounds(game).Where(s => s.StartsWith("footstep", StringComparison.Ordinal)).ToList();
+        Assert.True(steps.Count >= 3, $"{steps.Count} footsteps in 80 frames of running");
+        Assert.All(steps.Zip(steps.Skip(1)), p => Assert.NotEqual(p.First, p.Second));
     }
+
+    private static List<string> Sounds(TestGame game) => game.Runtime.Calls.Of("sound", "play").Select(c => (string)c.Args[0]!).ToList();
 
     [Fact]
     public void Standing_still_the_robot_idles_gently_not_in_its_rest_pose()
@@ -69,9 +75,9 @@ public sealed class RobotAnimationSceneTests
     }
 
     [Theory]
-    [InlineData("PUNCH", RobotAnimation.PunchState, "UpperArm.R", 40f)]
-    [InlineData("JUMP", RobotAnimation.JumpState, "UpperLeg.L", 20f)]
-    public void A_button_plays_its_clip_and_the_robot_comes_back_to_locomotion(string button, string state, string joint, float least)
+    [InlineData("PUNCH", RobotAnimation.PunchState, "UpperArm.R", 40f, "whoosh")]
+    [InlineData("JUMP", RobotAnimation.JumpState, "UpperLeg.L", 20f, null)]
+    public void A_button_plays_its_clip_and_the_robot_comes_back_to_locomotion(string button, string state, string joint, float least, string? sound)
     {
         using TestGame game = Level();
         SceneObject robot = game.Object(PlayerRig.RobotName);
@@ -80,6 +86,10 @@ public sealed class RobotAnimationSceneTests
         game.TapButton(button);
         game.Tick();
         Assert.Equal(state, animator.CurrentStateName);
+        if (sound != null)
+        {
+            Assert.Contains(sound, Sounds(game));
+        }
         float swing = Swing(game, robot, joint, 50);
 
         Assert.True(swing > least, $"{joint} moves {swing:F1} degrees in the {state} clip");
@@ -98,6 +108,7 @@ public sealed class RobotAnimationSceneTests
         TransformationPoseBehaviour pose = animator.GetBehaviour<TransformationPoseBehaviour>()!;
         Assert.True(model.ActiveInHierarchy);
         Assert.Equal(TransformationAnimation.ToLimo, animator.CurrentStateName);
+        Assert.Single(Sounds(game), s => s == "transformation");
 
         var progress = new List<float>();
         for (int second = 0; second < 10; second++)
@@ -113,5 +124,37 @@ public sealed class RobotAnimationSceneTests
         game.TickSeconds(0.6f);
         Assert.True(game.Shown(PlayerRig.LimoName));
         Assert.False(model.ActiveInHierarchy);
+        // The panels lock with a second clank, and the limo's engine starts humming.
+        Assert.Equal(2, Sounds(game).Count(s => s == "transformation"));
+        Assert.NotNull(game.Object(PlayerRig.LimoName).GetComponent<LimoEngineSound>()!.Loop);
+    }
+
+    [Fact]
+    public void The_limo_engine_hums_while_the_limo_is_out_its_pitch_rising_with_speed()
+    {
+        using TestGame game = Level();
+        game.TapButton("LIMO");
+        game.Tick(2);
+        LimoEngineSound engine = game.Object(PlayerRig.LimoName).GetComponent<LimoEngineSound>()!;
+        AudioLoop loop = engine.Loop!;
+        Assert.Contains(loop, game.Runtime.Audio.Loops);
+        Assert.Equal(LimoEngineSound.IdlePitch, loop.Pitch, 3);
+
+        // Full throttle up the street (the block ahead stops it after a couple of seconds).
+        game.Runtime.Input.SetKey(Key.W, true);
+        float highest = 0f;
+        for (int i = 0; i < 90; i++)
+        {
+            game.Tick();
+            highest = MathF.Max(highest, loop.Pitch);
+            Assert.InRange(loop.Pitch, LimoEngineSound.IdlePitch, LimoEngineSound.TopPitch);
+        }
+        Assert.True(highest > LimoEngineSound.IdlePitch + 0.3f, $"pitch at most {highest} under throttle");
+
+        game.Runtime.Input.SetKey(Key.W, false);
+        game.TapButton("ROBOT");
+        game.Tick(2);
+        Assert.False(loop.IsPlaying);
+        Assert.DoesNotContain(loop, game.Runtime.Audio.Loops);
     }
 }
