@@ -253,13 +253,16 @@ public sealed class Bot
         // Backing up, the steering works the other way round: this turns the nose toward where it wants to go.
         if (_reverse > 0)
         {
+            // First back off a little, then turn on the spot toward where it wants to go.
             _reverse--;
-            return Keys(s, "S", err > 0 ? "A" : "D");
+            return _reverse > 6 ? Keys(s, "S") : Keys(s, err > 0 ? "D" : "A");
         }
-        if (MathF.Abs(err) > 110f && _tankSpeed < 4f)
+        if (MathF.Abs(err) > 60f && _tankSpeed < 2f)
         {
-            // Facing away on a narrow street: back round rather than drive into the houses.
-            return Keys(s, "S", err > 0 ? "A" : "D");
+            // Facing away: turn on the spot rather than drive a wide circle into the houses. Turning is not being stuck.
+            _tankStuckFrame = s.Frame;
+            _tankStuckPlace = at;
+            return Keys(s, err > 0 ? "D" : "A");
         }
         float distance = Vector2.Distance(at, target);
         // Slow for sharp turns and for the corner coming up, so it turns on the road and not into a wall.

@@ -111,6 +111,7 @@ public static class RideRig
             HalfWidth = 1.3f,
             WheelRadius = 0.4f,
             Driven = false,
+            TurnsInPlace = true,
             ImpactSound = impact,
             ImpactEffect = sparks,
         });
