@@ -273,4 +273,28 @@ public sealed class DriverPlayTests
         Assert.Null(w.Driver.vehicle);
         Assert.True(DriverPlay.shouldShowArrow);
     }
+
+    [Fact]
+    public void E_rides_and_gets_out_and_C_switches_between_the_seat_and_the_chase_view()
+    {
+        using var w = new RideWorld();
+        w.Runtime.Input.TapKey(Key.E);
+        w.Game.Tick();
+        Assert.False(DriverPlay.isRiding); // no ride button shown: nothing to press
+        w.StepIntoEntryZone();
+        w.Runtime.Input.TapKey(Key.E);
+        w.Game.Tick();
+        Assert.True(DriverPlay.isRiding);
+        w.Seconds(6.1f);
+        VehicleCameraController view = w.Driver.carCameraScript!;
+        Assert.True(view.SeatView);
+        w.Runtime.Input.TapKey(Key.C);
+        w.Game.Tick();
+        Assert.False(view.SeatView);
+        Vector3 behind = w.Tank.Transform.InverseTransformPoint(view.Transform.Position);
+        Assert.True(behind.Z < -5 && behind.Y > 2, $"the chase view sits behind and above the tank, not at {behind}");
+        w.Runtime.Input.TapKey(Key.E);
+        w.Game.Tick();
+        Assert.False(DriverPlay.isRiding);
+    }
 }
