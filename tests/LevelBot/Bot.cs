@@ -61,8 +61,29 @@ public sealed class Bot
             {
                 game.Send(command);
             }
+            Screenshot(game, s);
         }
         return new Outcome(_level, false, "bot ran out of wall time", lastLeft, Summary(s), _trace.ToString());
+    }
+
+    private long _playFrame = -1;
+    private bool _shot;
+
+    // LEVELBOT_SHOT=FILE with LEVELBOT_SHOT_AT=seconds of play takes one picture of the bot's play (window runs only).
+    private void Screenshot(GameProcess game, Snapshot s)
+    {
+        string? file = Environment.GetEnvironmentVariable("LEVELBOT_SHOT");
+        if (file == null || _shot)
+        {
+            return;
+        }
+        _playFrame = _playFrame < 0 ? s.Frame : _playFrame;
+        float at = float.Parse(Environment.GetEnvironmentVariable("LEVELBOT_SHOT_AT") ?? "10", CultureInfo.InvariantCulture);
+        if (s.Frame - _playFrame >= at * 60)
+        {
+            _shot = true;
+            game.Send("screenshot " + file.Replace("{level}", _level.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal));
+        }
     }
 
     private static string? End(Snapshot s) =>
