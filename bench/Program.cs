@@ -15,6 +15,10 @@ public static class Program
         {
             return Endless.EndlessRunSoak.Run(args[1..]);
         }
+        if (args.Length > 0 && args[0] == "route")
+        {
+            return Route.RoutePilot.Run(args[1..]);
+        }
         if (args.Length > 0 && args[0] == "traffic")
         {
             return Traffic.TrafficLevelSoak.Run(args[1..]);

@@ -30,4 +30,18 @@ public static class LimoStrikeGame
         adjustScenes?.Invoke(builders);
         SceneCatalogue.Install(runtime, builders);
     }
+
+    /// <summary>
+    /// A run that starts straight in a level (the command line's first scene) has that level and its mission chosen,
+    /// as the selection screens would have chosen them: the robot's rules for levels 4 to 10 and the next button
+    /// go by the chosen level, not by the scene.
+    /// </summary>
+    public static void StartingIn(string sceneName)
+    {
+        if (LevelNumbers.TryLevelFromSceneName(sceneName, out int level) && level >= 1 && level <= LevelNumbers.LevelCount)
+        {
+            LevelSelection.LevelSelect = level;
+            MissionSelection.MissionSelect = LevelNumbers.MissionOf(level);
+        }
+    }
 }

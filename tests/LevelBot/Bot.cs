@@ -61,8 +61,29 @@ public sealed class Bot
             {
                 game.Send(command);
             }
+            Screenshot(game, s);
         }
         return new Outcome(_level, false, "bot ran out of wall time", lastLeft, Summary(s), _trace.ToString());
+    }
+
+    private long _playFrame = -1;
+    private bool _shot;
+
+    // LEVELBOT_SHOT=FILE with LEVELBOT_SHOT_AT=seconds of play takes one picture of the bot's play (window runs only).
+    private void Screenshot(GameProcess game, Snapshot s)
+    {
+        string? file = Environment.GetEnvironmentVariable("LEVELBOT_SHOT");
+        if (file == null || _shot)
+        {
+            return;
+        }
+        _playFrame = _playFrame < 0 ? s.Frame : _playFrame;
+        float at = float.Parse(Environment.GetEnvironmentVariable("LEVELBOT_SHOT_AT") ?? "10", CultureInfo.InvariantCulture);
+        if (s.Frame - _playFrame >= at * 60)
+        {
+            _shot = true;
+            game.Send("screenshot " + file.Replace("{level}", _level.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal));
+        }
     }
 
     private static string? End(Snapshot s) =>
@@ -253,13 +274,16 @@ public sealed class Bot
         // Backing up, the steering works the other way round: this turns the nose toward where it wants to go.
         if (_reverse > 0)
         {
+            // First back off a little, then turn on the spot toward where it wants to go.
             _reverse--;
-            return Keys(s, "S", err > 0 ? "A" : "D");
+            return _reverse > 6 ? Keys(s, "S") : Keys(s, err > 0 ? "D" : "A");
         }
-        if (MathF.Abs(err) > 110f && _tankSpeed < 4f)
+        if (MathF.Abs(err) > 60f && _tankSpeed < 2f)
         {
-            // Facing away on a narrow street: back round rather than drive into the houses.
-            return Keys(s, "S", err > 0 ? "A" : "D");
+            // Facing away: turn on the spot rather than drive a wide circle into the houses. Turning is not being stuck.
+            _tankStuckFrame = s.Frame;
+            _tankStuckPlace = at;
+            return Keys(s, err > 0 ? "D" : "A");
         }
         float distance = Vector2.Distance(at, target);
         // Slow for sharp turns and for the corner coming up, so it turns on the road and not into a wall.

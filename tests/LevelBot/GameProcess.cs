@@ -30,7 +30,11 @@ public sealed class GameProcess : IDisposable
             UseShellExecute = false,
             WorkingDirectory = _dataDir,
         };
-        foreach (string a in new[] { dll, "--headless", "--scene", scene, "--data-dir", _dataDir, "--script", "-" })
+        // LEVELBOT_WINDOW=1 plays in the window (under a display), for screenshots of the bot's play.
+        var args = new List<string> { dll };
+        args.AddRange(Environment.GetEnvironmentVariable("LEVELBOT_WINDOW") == "1" ? new[] { "--max-fps", "0" } : new[] { "--headless" });
+        args.AddRange(new[] { "--scene", scene, "--data-dir", _dataDir, "--script", "-" });
+        foreach (string a in args)
         {
             info.ArgumentList.Add(a);
         }

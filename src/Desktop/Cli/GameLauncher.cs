@@ -166,6 +166,7 @@ public static class GameLauncher
         }
         if (scenes.IndexOf(scene) >= 0)
         {
+            LimoStrikeGame.StartingIn(scene);
             scenes.LoadNow(scene);
             return true;
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using LimoStrike.Engine;
+using LimoStrike.Game.Ads;
 using LimoStrike.Game.Enemies;
 using LimoStrike.Game.Level;
 using LimoStrike.Game.Platform;
@@ -43,6 +44,8 @@ public static class EndlessRunScene
         canvas.AddComponent(new Canvas { SortOrder = 0 });
         GamePlayUIHandler menus = canvas.AddComponent<GamePlayUIHandler>();
         canvas.AddComponent(new EndlessBackKey { Menus = menus });
+        // The run is flown without the menus' banner; pausing shows it again.
+        canvas.AddComponent<BannerHideLevels>();
 
         SceneObject car = VehicleModels.FlyingCar();
         car.Name = CarName;

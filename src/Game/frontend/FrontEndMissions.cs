@@ -38,8 +38,8 @@ public static class FrontEndMissions
         screen.scroll = scroll;
 
         FrontEndSelectionCards.BackButton(canvas, screen.OnBtnBack);
-        // The second mode: the endless flying-car run, open from the start.
-        UiKit.Button(canvas, "btn_EndlessRun", "ENDLESS SKY RUN", Rect.Bottom(0, -40, 420, 76), UiKit.Orange,
+        // The second mode: the endless flying-car run, open from the start (above the banner the screen shows).
+        UiKit.Button(canvas, "btn_EndlessRun", "ENDLESS SKY RUN", Rect.Bottom(0, -100, 420, 70), UiKit.Orange,
             () => screen.SceneChange(SceneCatalogue.EndlessRunBuildIndex), 32);
         screen.loading = FrontEndScenes.LoadingScreen(canvas, "loading");
         scene.Add(canvas);

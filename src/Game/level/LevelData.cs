@@ -8,10 +8,16 @@ public sealed record EnemyPlacement(Vector2 Position, float Yaw, IReadOnlyList<V
 /// <summary>The level's city: the same seed always lays out the same streets and blocks.</summary>
 public sealed record SceneryPlan(int Seed);
 
-/// <summary>A vehicle the player can get into: its model (one of <see cref="VehiclePlacement.Models"/>), where it stands and which way it faces.</summary>
-public sealed record VehiclePlacement(string Model, Vector2 Position, float Yaw)
+/// <summary>
+/// A vehicle the player can get into: its model (one of <see cref="VehiclePlacement.Models"/>), where it stands,
+/// which way it faces, and the health it starts with (the bar always reads out of 100, so more than 100 is armour
+/// the bar only shows once it is down to 100).
+/// </summary>
+public sealed record VehiclePlacement(string Model, Vector2 Position, float Yaw, float Health = VehiclePlacement.DefaultHealth)
 {
     public const string Tank = "tank";
+    public const float DefaultHealth = 100f;
+    public const float MaxHealth = 1000f;
 
     /// <summary>The models a level file may name.</summary>
     public static readonly IReadOnlyList<string> Models = new[] { Tank };

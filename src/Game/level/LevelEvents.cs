@@ -24,6 +24,8 @@ public sealed class LevelEvents : Behaviour
     /// <summary>How long the robot takes to go under before the level is lost.</summary>
     public const float SinkSeconds = 2f;
 
+    public const string SankMessage = "Your robot sank in deep water.";
+
     public GameSetup? Setup;
     public string InstructionLine = "";
     public float InstructionSeconds = LevelInstruction.DefaultSeconds;
@@ -71,6 +73,11 @@ public sealed class LevelEvents : Behaviour
         }
         _gameOverStarted = true;
         Log.Write("Robot sank");
+        // The game-over dialogue says why, so the player knows the water, not the clock, ended it.
+        if (Setup.gameOverDialogue?.FindChild("Box")?.FindChild("Message")?.GetComponent<Text>() is Text message)
+        {
+            message.Value = SankMessage;
+        }
         Setup.GameOverDelay(SinkSeconds);
     }
 

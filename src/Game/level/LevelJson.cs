@@ -57,5 +57,5 @@ public sealed record RouteJson(
 /// <summary>Traffic on the level's avenue: whom the cars go ahead of, the wave before the first, and when the first comes.</summary>
 public sealed record TrafficJson(string? Player, int? StartWave, float? FirstWave);
 
-/// <summary>A vehicle parked for the player: its model by name, where it stands and which way it faces.</summary>
-public sealed record VehicleJson(string? Model, float? X, float? Z, float? Yaw);
+/// <summary>A vehicle parked for the player: its model by name, where it stands, which way it faces, its health (100 when left out).</summary>
+public sealed record VehicleJson(string? Model, float? X, float? Z, float? Yaw, float? Health = null);

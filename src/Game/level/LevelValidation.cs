@@ -500,9 +500,14 @@ public static class LevelValidation
             }
             Vector2 at = Place(v.X, v.Z, where, faults);
             float yaw = Yaw(v.Yaw, where, faults);
+            float health = v.Health ?? VehiclePlacement.DefaultHealth;
+            if (!float.IsFinite(health) || health <= 0 || health > VehiclePlacement.MaxHealth)
+            {
+                faults.Add($"{where}.health must be more than 0 and at most {Number(VehiclePlacement.MaxHealth)}");
+            }
             if (faults.Count == before)
             {
-                vehicles.Add(new VehiclePlacement(v.Model!, at, yaw));
+                vehicles.Add(new VehiclePlacement(v.Model!, at, yaw, health));
             }
         }
         return vehicles;

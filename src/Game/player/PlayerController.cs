@@ -19,6 +19,9 @@ public sealed class PlayerController : Behaviour
     public const string UnrealEffectTag = "CreateUnrealEffect";
     public const float StrikeForce = 2_000_000f;
 
+    /// <summary>The chosen levels in which an unreal effect object staggers the robot.</summary>
+    public const int UnrealFirstLevel = 4, UnrealLastLevel = 10;
+
     private static readonly Vector3 SpinAxis = Vector3.Normalize(new Vector3(1, 1, 1));
 
     private Animator? characterAnimator;
@@ -122,7 +125,7 @@ public sealed class PlayerController : Behaviour
             shouldRotate = true;
             StartSequence(DestroyEnemy(2.0f, touched));
         }
-        else if (LevelSelection.LevelSelect >= 4 && LevelSelection.LevelSelect <= 10 && touched.Tag == UnrealEffectTag)
+        else if (LevelSelection.LevelSelect >= UnrealFirstLevel && LevelSelection.LevelSelect <= UnrealLastLevel && touched.Tag == UnrealEffectTag)
         {
             touched.Tag = "Untagged";
             EnableJoyStick(false);

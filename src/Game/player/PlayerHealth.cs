@@ -26,8 +26,16 @@ public class PlayerHealth : Behaviour
 
     private VehicleController? _vehicle;
 
+    /// <summary>
+    /// When the vehicle's object starts: full health, alive, 10 a collision. Done at creation, which comes for a
+    /// switched-off component too, so a tank parked until it is ridden already counts its bumps from full health
+    /// and the level's health increment adds to that, not to nothing.
+    /// </summary>
     public override void OnCreated()
     {
+        playerDead = false;
+        currentHealth = maxHealth;
+        hitDamage = 10;
         // Collisions count whether or not the component is on, so it listens from creation.
         _vehicle = GetComponent<VehicleController>();
         if (_vehicle != null)
@@ -42,13 +50,6 @@ public class PlayerHealth : Behaviour
         {
             _vehicle.CollisionEntered -= OnVehicleCollision;
         }
-    }
-
-    public override void OnStarted()
-    {
-        playerDead = false;
-        currentHealth = maxHealth;
-        hitDamage = 10;
     }
 
     public override void OnFrameStep()

@@ -49,6 +49,12 @@ public static class PlayerRig
                 part.SetParent(mesh);
             }
         }
+        // The shadow goes with the body, so a robot riding a tank leaves none behind.
+        if (robot.GetComponent<BlobShadow>() is BlobShadow shadow)
+        {
+            mesh.AddComponent(new BlobShadow { Radius = shadow.Radius, Opacity = shadow.Opacity });
+            shadow.Opacity = 0f;
+        }
         // The capsules start a few centimetres clear of the ground and settle onto it with the first step.
         robot.AddComponent(new CharacterController { Height = 2.1f, Radius = 0.45f, Center = new Vector3(0, 1.1f, 0), StepOffset = 0.3f });
         // A trigger, so it is no wall for the robot's own moves nor for the enemies' navigation grid.

@@ -12,9 +12,6 @@ namespace LimoStrike.Game.Player;
 /// </summary>
 public static class PlayerRigUnrealEffects
 {
-    public const int FirstLevel = 4;
-    public const int LastLevel = 10;
-
     public static void Build(SceneContent content, LevelData data)
     {
         for (int i = 0; i < data.UnrealEffects.Count; i++)

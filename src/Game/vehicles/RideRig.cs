@@ -111,6 +111,7 @@ public static class RideRig
             HalfWidth = 1.3f,
             WheelRadius = 0.4f,
             Driven = false,
+            TurnsInPlace = true,
             ImpactSound = impact,
             ImpactEffect = sparks,
         });
@@ -119,7 +120,7 @@ public static class RideRig
         SceneObject smoke = TankSmoke.Create();
         smoke.Transform.LocalPosition = new Vector3(0.6f, 1.6f, -2.6f);
         tank.AddChild(smoke);
-        tank.AddComponent(new PlayerHealth { healthProgress = healthFill, smokeParticles = smoke, Enabled = false });
+        tank.AddComponent(new PlayerHealth { maxHealth = placement.Health, healthProgress = healthFill, smokeParticles = smoke, Enabled = false });
 
         SceneObject zone = tank.CreateChild(EntryZoneName);
         zone.Tag = DriverPlay.EntryTag;

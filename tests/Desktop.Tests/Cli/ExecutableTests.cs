@@ -118,6 +118,22 @@ public sealed class ExecutableTests
         }
     }
 
+    // Starting straight in a level is choosing it: the robot's rules for levels 4 to 10 and the next button go by
+    // the chosen level, as they do after the selection screens.
+    [Theory]
+    [InlineData("level7", 7, 2)]
+    [InlineData("MainMenu", 0, 0)]
+    public async Task Starting_in_a_level_chooses_that_level_and_its_mission(string scene, int level, int mission)
+    {
+        using var folder = new TempFolder();
+        Executable.Finished run = await Executable.RunAsync(folder.Path, new[] { "--headless", "--scene", scene, "--data-dir", folder.File("data"), "--script", "-" }, "dump\nquit\n");
+
+        Assert.Equal(0, run.ExitCode);
+        JsonElement statics = JsonDocument.Parse(run.Output).RootElement.GetProperty("statics");
+        Assert.Equal(level, statics.GetProperty("LevelSelection.LevelSelect").GetInt32());
+        Assert.Equal(mission, statics.GetProperty("MissionSelection.MissionSelect").GetInt32());
+    }
+
     [Fact]
     public async Task Headless_frames_run_and_quit_and_help_lists_the_options()
     {

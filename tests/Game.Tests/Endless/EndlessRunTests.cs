@@ -139,7 +139,8 @@ public sealed class EndlessRunTests : IDisposable
         _game.TapButton("RESUME");
         Assert.Equal(1f, _game.Runtime.Time.Scale);
         Assert.False(_game.Shown("PauseDialogue"));
-        Assert.Equal(new[] { "ads.showBanner(1)", "ads.hideBanner()" }, _game.Calls("ads").Where(c => c.Contains("Banner")));
+        // The run opens without a banner; pausing shows it and resuming hides it again.
+        Assert.Equal(new[] { "ads.hideBanner()", "ads.showBanner(1)", "ads.hideBanner()" }, _game.Calls("ads").Where(c => c.Contains("Banner")));
 
         // Hiding the game-over dialogue still stops the run.
         Menus.ShowGameOverDialog(false);

@@ -424,8 +424,9 @@ public sealed class GameSetupTests
         Assert.Contains("HealthIncrement: no PlayerTank with PlayerHealth", game.Runtime.Log.Lines);
 
         var tank = new SceneObject("PlayerTank");
-        PlayerHealth health = tank.AddComponent(new PlayerHealth { currentHealth = 98 });
+        PlayerHealth health = tank.AddComponent(new PlayerHealth());
         game.Runtime.Instantiate(tank);
+        health.currentHealth = 98;
         game.Setup.HealthIncrement(5);
 
         Assert.Equal(103f, health.currentHealth);

@@ -124,8 +124,8 @@ public sealed class LevelFileTests
 
     private static JsonArray Cars(int count) => new(Enumerable.Range(0, count).Select(i => (JsonNode)new JsonObject { ["x"] = i - 32, ["z"] = 20 }).ToArray());
 
-    private static JsonArray Tanks(int count, string x = "0", string yaw = "0") =>
-        new(Enumerable.Range(0, count).Select(i => (JsonNode)new JsonObject { ["model"] = "tank", ["x"] = JsonNode.Parse(x), ["z"] = i * 8, ["yaw"] = JsonNode.Parse(yaw) }).ToArray());
+    private static JsonArray Tanks(int count, string x = "0", string yaw = "0", string health = "100") =>
+        new(Enumerable.Range(0, count).Select(i => (JsonNode)new JsonObject { ["model"] = "tank", ["x"] = JsonNode.Parse(x), ["z"] = i * 8, ["yaw"] = JsonNode.Parse(yaw), ["health"] = JsonNode.Parse(health) }).ToArray());
 
     // Valid JSON, but no level anyone could play: each is refused with the file and the field.
     public static TheoryData<string, string> InsaneLevels => new()
@@ -148,6 +148,8 @@ public sealed class LevelFileTests
         { Changed(l => l["vehicles"] = Tanks(1, x: "120")), "vehicles[0] is outside the city: x and z must lie within ±99 m" },
         { Changed(l => l["vehicles"] = Tanks(1, yaw: "1e39")), "vehicles[0].yaw must be a finite number" },
         { Changed(l => l["vehicles"] = Tanks(9)), "'vehicles' holds 9; a level parks at most 8" },
+        { Changed(l => l["vehicles"] = Tanks(1, health: "0")), "vehicles[0].health must be more than 0 and at most 1000" },
+        { Changed(l => l["vehicles"] = Tanks(1, health: "1e39")), "vehicles[0].health must be more than 0 and at most 1000" },
         { Changed(l => l["instruction"] = new JsonObject { ["seconds"] = 5 }), "instruction needs a text 'text'" },
         { Changed(l => l["instruction"] = new JsonObject { ["text"] = "Go", ["seconds"] = 0 }), "instruction.seconds must be more than 0 and at most 60" },
         { Changed(l => l["instruction"] = new JsonObject { ["text"] = "Go", ["seconds"] = 61 }), "instruction.seconds must be more than 0 and at most 60" },

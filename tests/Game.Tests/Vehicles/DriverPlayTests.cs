@@ -239,4 +239,62 @@ public sealed class DriverPlayTests
         Assert.False(w.Shown(RideRig.VehicleControlsName) || w.Shown(RideRig.HealthBarName) || w.Shown("RobotControls"));
         Assert.Equal(0, w.Runtime.Time.Scale);
     }
+
+    [Fact]
+    public void The_tank_and_the_robot_carry_every_part_getting_in_and_out_reaches_for()
+    {
+        using var w = new RideWorld();
+        string[] parts = { "Arrow", "PointingArrow", "COM", "FPView", "EnteringDriver", "SittingCamera", "DriverPoint", "EscapingDriver", "AligningCamera", "LeftDoor" };
+        Assert.All(parts, name => Assert.NotNull(w.Tank.FindChild(name)));
+        ClipPlayer door = w.Tank.FindChild("LeftDoor")!.GetComponent<ClipPlayer>()!;
+        Assert.Equal(new[] { "doorOpenAnim", "doorAnimClose", "doorAnim" }, door.States.Select(c => c.Name));
+        SceneObject zone = w.Tank.Children.Single(c => c.Tag == DriverPlay.EntryTag);
+        Assert.True(zone.GetComponent<BoxCollider>()!.IsTrigger);
+        Assert.NotNull(w.Tank.GetComponent<RigidBodyPause>());
+        Assert.False(w.Health.Enabled);
+        Assert.NotNull(w.Game.Setup.driver);
+        Assert.NotNull(w.Robot.GetComponent<CharacterController>());
+        Assert.NotNull(w.Robot.GetComponent<BoxCollider>());
+        Assert.NotNull(w.Robot.FindChild("mesh"));
+        Assert.False(DriverPlay.isRiding);
+    }
+
+    [Fact]
+    public void An_entrance_trigger_empties_the_instruction_text_and_changes_nothing_else()
+    {
+        using var w = new RideWorld();
+        Text instruction = new SceneObject("Instruction").AddComponent(new Text { Value = "Walk to the tank" });
+        w.Driver.insText = instruction;
+        var entrance = new SceneObject("Entrance", DriverPlay.EntranceTag);
+        BoxCollider gate = entrance.AddComponent(new BoxCollider { IsTrigger = true });
+        w.Driver.OnTriggerEntered(gate);
+        Assert.Equal("", instruction.Value);
+        Assert.False(w.Shown(RideRig.RidingButtonName));
+        Assert.Null(w.Driver.vehicle);
+        Assert.True(DriverPlay.shouldShowArrow);
+    }
+
+    [Fact]
+    public void E_rides_and_gets_out_and_C_switches_between_the_seat_and_the_chase_view()
+    {
+        using var w = new RideWorld();
+        w.Runtime.Input.TapKey(Key.E);
+        w.Game.Tick();
+        Assert.False(DriverPlay.isRiding); // no ride button shown: nothing to press
+        w.StepIntoEntryZone();
+        w.Runtime.Input.TapKey(Key.E);
+        w.Game.Tick();
+        Assert.True(DriverPlay.isRiding);
+        w.Seconds(6.1f);
+        VehicleCameraController view = w.Driver.carCameraScript!;
+        Assert.True(view.SeatView);
+        w.Runtime.Input.TapKey(Key.C);
+        w.Game.Tick();
+        Assert.False(view.SeatView);
+        Vector3 behind = w.Tank.Transform.InverseTransformPoint(view.Transform.Position);
+        Assert.True(behind.Z < -5 && behind.Y > 2, $"the chase view sits behind and above the tank, not at {behind}");
+        w.Runtime.Input.TapKey(Key.E);
+        w.Game.Tick();
+        Assert.False(DriverPlay.isRiding);
+    }
 }

@@ -1,6 +1,8 @@
 using LimoStrike.Engine;
 using LimoStrike.Game.Level;
+using LimoStrike.Game.Player;
 using LimoStrike.Game.State;
+using LimoStrike.Game.Vehicles;
 
 namespace LimoStrike.Game.Tests.Vehicles;
 
@@ -34,5 +36,19 @@ public sealed class VehicleLevelFileTests
         {
             Directory.Delete(dir, recursive: true);
         }
+    }
+
+    [Theory]
+    [InlineData(11, 100f)] // left out: the default
+    [InlineData(16, 140f)]
+    [InlineData(25, 170f)]
+    public void The_tank_starts_with_the_health_its_level_file_gives(int level, float health)
+    {
+        using var game = new TestGame();
+        game.Load(LevelNumbers.SceneNameOf(level), frames: 2);
+        PlayerHealth tank = game.Object(RideRig.TankName).GetComponent<PlayerHealth>()!;
+        Assert.Equal(health, tank.maxHealth);
+        Assert.Equal(health, tank.currentHealth);
+        Assert.Equal(10, tank.hitDamage);
     }
 }

@@ -46,6 +46,9 @@ public sealed class VehicleController : Behaviour
     /// <summary>Seconds a touch may lapse and still be the same contact: scraping along a wall is one contact.</summary>
     public float ContactGrace { get; set; } = 0.5f;
 
+    /// <summary>Turns on the spot when nearly still and only steered (tracks), instead of needing speed to steer (wheels).</summary>
+    public bool TurnsInPlace { get; set; }
+
     public Button? SteerLeftButton { get; set; }
 
     public Button? SteerRightButton { get; set; }
@@ -147,8 +150,11 @@ public sealed class VehicleController : Behaviour
         }
         Speed = Math.Clamp(Speed, -MaxReverseSpeed, MaxSpeed);
 
-        float grip = MathUtil.Clamp01(MathF.Abs(Speed) / 4f);
-        float yaw = Steering * SteerRate * grip * MathF.Sign(Speed) * dt;
+        // Wheels need speed to turn the body; tracks turn it on the spot when only steered, so a tank wedged in a
+        // corner can always pivot free, where backing and filling would get it nowhere.
+        bool pivot = TurnsInPlace && MathF.Abs(Speed) < 1f && throttle <= 0 && !brake;
+        float grip = pivot ? 1f : MathUtil.Clamp01(MathF.Abs(Speed) / 4f);
+        float yaw = Steering * SteerRate * grip * (pivot ? 1f : MathF.Sign(Speed)) * dt;
         Transform.Rotation = Transform.Rotation * MathUtil.Euler(0, yaw, 0);
 
         Vector3 move = Transform.Forward * (Speed * dt);
@@ -264,6 +270,9 @@ public sealed class VehicleController : Behaviour
 
     private static readonly Vector3[] RayOffsets = { Vector3.Zero, Vector3.UnitX, -Vector3.UnitX };
 
+    /// <summary>Cosine of the angle to a wall's normal beyond which a vehicle counts as running straight into it (about 18°).</summary>
+    public const float HeadOn = 0.95f;
+
     private Vector3 KeepBodyOutOfWalls(Vector3 move)
     {
         float length = move.Length();
@@ -276,23 +285,42 @@ public sealed class VehicleController : Behaviour
         Vector3 side = Transform.Right * HalfWidth;
         Vector3 centre = Transform.Position + new Vector3(0, 0.6f, 0);
         float allowed = length;
+        Vector3 wall = Vector3.Zero;
         foreach (Vector3 offset in RayOffsets)
         {
             Vector3 origin = centre + side * offset.X;
             if (Runtime.Physics.Raycast(origin, dir, ahead + length, staticOnly: true, out RaycastHit hit))
             {
-                allowed = MathF.Min(allowed, MathF.Max(0, hit.Distance - ahead - 0.05f));
+                float free = MathF.Max(0, hit.Distance - ahead - 0.05f);
+                if (free < allowed)
+                {
+                    allowed = free;
+                    wall = hit.Normal;
+                }
                 if (hit.Normal.Y <= 0.7f)
                 {
                     Touched(new ControllerHit(hit.Collider, hit.Point, hit.Normal, dir));
                 }
             }
         }
-        if (allowed < length)
+        if (allowed >= length)
+        {
+            return move;
+        }
+        // The nose has met a wall. Nearly head on, the vehicle stops against it; at a slant, what is left of the move
+        // goes along the wall, as the robot's does, so a car that meets a building at an angle rolls on beside it
+        // (the slant itself slows it: only the part of the move along the wall is made).
+        var normal = new Vector3(wall.X, 0, wall.Z);
+        float n = normal.Length();
+        float into = n < 1e-4f ? 1f : -Vector3.Dot(dir, normal / n);
+        if (into > HeadOn)
         {
             Speed *= 0.3f;
+            return dir * allowed;
         }
-        return dir * allowed;
+        normal /= n;
+        Vector3 rest = dir * (length - allowed);
+        return dir * allowed + (rest - normal * Vector3.Dot(rest, normal));
     }
 
     private void SpinWheels(float dt)
