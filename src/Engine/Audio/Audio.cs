@@ -18,6 +18,11 @@ public sealed class AudioClip
 
     public float Length => Samples.Length / (float)SampleRate;
 
+    /// <summary>The record of one play of this clip, made once, so playing it allocates nothing.</summary>
+    internal OutsideCall PlayCall => _playCall ??= new OutsideCall("sound", "play", new object?[] { Name });
+
+    private OutsideCall? _playCall;
+
     public override string ToString() => Name;
 }
 
@@ -53,7 +58,7 @@ public sealed partial class AudioSystem
 
     public void Play(AudioClip clip, float volume = 1f)
     {
-        _runtime.Calls.Record("sound", "play", clip.Name);
+        _runtime.Calls.Record(clip.PlayCall);
         if (Backend == null)
         {
             if (!_saidNoDevice)

@@ -6,15 +6,32 @@ public sealed record OutsideCall(string Kind, string Op, IReadOnlyList<object?> 
     public override string ToString() => $"{Kind}.{Op}({string.Join(", ", Args)})";
 }
 
-/// <summary>Records every outside call the game makes, in order.</summary>
+/// <summary>
+/// Records the outside calls the game makes, in order: the newest <see cref="KeptCalls"/> to
+/// <see cref="KeptCalls"/> x 2 of them, so that hours of play (a footstep is a call) do not grow without end.
+/// </summary>
 public sealed class CallLog
 {
+    /// <summary>How many of the newest calls are kept at the least.</summary>
+    public const int KeptCalls = 20_000;
+
     private readonly List<OutsideCall> _calls = new();
     private int _dumpCursor;
 
     public IReadOnlyList<OutsideCall> All => _calls;
 
-    public void Record(string kind, string op, params object?[] args) => _calls.Add(new OutsideCall(kind, op, args));
+    public void Record(string kind, string op, params object?[] args) => Record(new OutsideCall(kind, op, args));
+
+    /// <summary>Records a call made before (a record is immutable, so a sound's play can be one record played again).</summary>
+    public void Record(OutsideCall call)
+    {
+        if (_calls.Count >= KeptCalls * 2)
+        {
+            _calls.RemoveRange(0, KeptCalls);
+            _dumpCursor = Math.Max(0, _dumpCursor - KeptCalls);
+        }
+        _calls.Add(call);
+    }
 
     public IEnumerable<OutsideCall> Of(string kind) => _calls.Where(c => c.Kind == kind);
 

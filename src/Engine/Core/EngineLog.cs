@@ -2,12 +2,19 @@ namespace LimoStrike.Engine;
 
 /// <summary>
 /// The engine log: one plain line at a time, to standard output and to a log file in the data directory.
-/// Lines are also kept in memory so tests and the automation dump can read what was written.
+/// Lines are also kept in memory so tests and the automation dump can read what was written: the last
+/// <see cref="KeptLines"/> to <see cref="KeptLines"/> x 2 of them, so a game left running for hours does not grow
+/// without end (the file keeps everything).
 /// </summary>
 public sealed class EngineLog : IDisposable
 {
+    /// <summary>How many of the newest lines memory keeps at the least.</summary>
+    public const int KeptLines = 20_000;
+
     private readonly object _gate = new();
     private readonly List<string> _lines = new();
+    // Lines let go from the front of memory: line i written is _lines[i - _dropped].
+    private int _dropped;
     private readonly bool _console;
     private StreamWriter? _file;
     private int _dumpCursor;
@@ -50,6 +57,11 @@ public sealed class EngineLog : IDisposable
         string clean = line.Replace("\r", " ").Replace("\n", " ");
         lock (_gate)
         {
+            if (_lines.Count >= KeptLines * 2)
+            {
+                _lines.RemoveRange(0, KeptLines);
+                _dropped += KeptLines;
+            }
             _lines.Add(clean);
             if (_console)
             {
@@ -91,25 +103,25 @@ public sealed class EngineLog : IDisposable
     /// <summary>"text" followed directly by a value, as in "ERROR: " + message.</summary>
     public void Write(string text, object? value) => Write(text + value);
 
-    /// <summary>How many lines have been written.</summary>
+    /// <summary>How many lines have been written since the start (kept in memory or not).</summary>
     public int Count
     {
         get
         {
             lock (_gate)
             {
-                return _lines.Count;
+                return _dropped + _lines.Count;
             }
         }
     }
 
-    /// <summary>The lines from index <paramref name="start"/> on (for readers that keep their place).</summary>
+    /// <summary>The lines from the <paramref name="start"/>th written on (for readers that keep their place); lines memory let go of are skipped.</summary>
     public List<string> LinesFrom(int start)
     {
         lock (_gate)
         {
-            start = Math.Clamp(start, 0, _lines.Count);
-            return _lines.GetRange(start, _lines.Count - start);
+            int from = Math.Clamp(start - _dropped, 0, _lines.Count);
+            return _lines.GetRange(from, _lines.Count - from);
         }
     }
 
@@ -126,8 +138,8 @@ public sealed class EngineLog : IDisposable
     {
         lock (_gate)
         {
-            List<string> result = _lines.GetRange(_dumpCursor, _lines.Count - _dumpCursor);
-            _dumpCursor = _lines.Count;
+            List<string> result = LinesFrom(_dumpCursor);
+            _dumpCursor = Count;
             return result;
         }
     }
