@@ -57,6 +57,11 @@ public sealed class LevelEvents : Behaviour
             Setup.levelInstruction.SetShown(true);
             Setup.InstructionDelay(InstructionSeconds);
         }
+        // Once the level is decided the end dialogue says everything; the instruction would only sit under it.
+        if (!GameSetup.adShow)
+        {
+            Setup.levelInstruction.SetShown(false);
+        }
         if (!_finishStarted && GameSetup.adShow && Setup._enemies.Length > 0 && EveryEnemyStruck())
         {
             _finishStarted = true;

@@ -56,6 +56,7 @@ public sealed class LevelEventsTests
 
         game.TickSeconds(LevelEvents.SinkSeconds + 0.2f);
         Assert.True(game.Shown("Canvas/GameOverDialogue"));
+        Assert.False(game.Shown("Canvas/LevelInstruction"));
         Assert.Equal(LevelEvents.SankMessage, game.Object("Canvas/GameOverDialogue/Box/Message").GetComponent<Text>()!.Value);
         Assert.Contains("GameOver", game.Log);
         Assert.False(game.Shown("Canvas/SuccessDialogue"));
