@@ -58,6 +58,10 @@ public static class WindowFrameBench
 
         var frames = new Dictionary<string, List<double>>();
         var first = new Dictionary<string, List<double>>();
+        var cpu = new Dictionary<string, List<double>>();
+        string? anchorBinary = new[] { "RenderAnchor", "RenderAnchor.exe" }
+            .Select(n => Path.Combine(anchor, "bin", "Release", "net10.0", n)).FirstOrDefault(File.Exists);
+        bool timeTool = File.Exists("/usr/bin/time");
         void Add(Dictionary<string, List<double>> into, string key, IEnumerable<double> values)
         {
             if (!into.TryGetValue(key, out List<double>? list))
@@ -82,6 +86,17 @@ public static class WindowFrameBench
             {
                 (List<double> f, _, _) = RunGame(game, work, scene, quality, play: true);
                 Add(frames, $"game {scene} {quality}", f);
+            }
+            if (timeTool && anchorBinary != null)
+            {
+                // Processor time of the whole program per frame: the difference between a long and a short
+                // run, so start-up cancels out. It counts the rasterizer's threads and holds up far better
+                // than wall time when other work shares the machine.
+                Add(cpu, "ref baked-sky", new[] { CpuPerFrame(n => ProcessCpu(anchorBinary, new[] { "--mode", "baked-sky", "--frames", n.ToString(CultureInfo.InvariantCulture) }, work)) });
+                foreach (string quality in new[] { "low", "high" })
+                {
+                    Add(cpu, $"game level25 {quality}", new[] { CpuPerFrame(n => ProcessCpu(game, GameArgs(work, "level25", quality, n), work)) });
+                }
             }
             foreach (string scene in new[] { "start-up", "level25" })
             {
@@ -112,6 +127,19 @@ public static class WindowFrameBench
         {
             double m = Percentile(values, 0.5);
             sb.AppendLine(FormattableString.Invariant($"| {key} | {m:0} | {m / empty:0.00} |"));
+        }
+        if (cpu.Count > 0)
+        {
+            sb.AppendLine();
+            sb.AppendLine("Processor time per frame, whole program (all threads), long run minus short run");
+            sb.AppendLine("| Program | median ms | / ref baked-sky |");
+            sb.AppendLine("| --- | --- | --- |");
+            double refCpu = Percentile(cpu["ref baked-sky"], 0.5);
+            foreach ((string key, List<double> values) in cpu)
+            {
+                double m = Percentile(values, 0.5);
+                sb.AppendLine(FormattableString.Invariant($"| {key} | {m:0.0} | {m / refCpu:0.00} |"));
+            }
         }
         Console.WriteLine(sb.ToString());
         Directory.Delete(work, recursive: true);
@@ -154,6 +182,30 @@ public static class WindowFrameBench
         // Each line: the frame's milliseconds, then the processor milliseconds spent on it.
         List<double> frames = lines.Skip(1).Select(l => double.Parse(l.Split(' ')[0], CultureInfo.InvariantCulture)).ToList();
         return (frames.Skip(Math.Max(0, frames.Count - MeasuredFrames)).ToList(), firstFrame, firstGameFrame);
+    }
+
+    private const int ShortRun = 100;
+    private const int LongRun = 500;
+
+    private static double CpuPerFrame(Func<int, double> secondsFor) =>
+        (secondsFor(LongRun) - secondsFor(ShortRun)) * 1000.0 / (LongRun - ShortRun);
+
+    private static List<string> GameArgs(string work, string scene, string quality, int frames)
+    {
+        string script = Path.Combine(work, $"cpu-script-{frames}.txt");
+        File.WriteAllText(script, $"wait 30\ntap PLAY\nwait {frames}\nquit\n");
+        return new List<string> { "--data-dir", Path.Combine(work, "data"), "--quality", quality, "--max-fps", "0", "--script", script, "--scene", scene };
+    }
+
+    /// <summary>User plus system seconds of one run, as the time tool reports them.</summary>
+    private static double ProcessCpu(string file, IEnumerable<string> args, string work)
+    {
+        string output = Path.Combine(work, "cpu.txt");
+        var all = new List<string> { "-o", output, "-f", "%U %S", file };
+        all.AddRange(args);
+        Exec("/usr/bin/time", all);
+        string[] parts = File.ReadAllLines(output).Last().Split(' ');
+        return double.Parse(parts[0], CultureInfo.InvariantCulture) + double.Parse(parts[1], CultureInfo.InvariantCulture);
     }
 
     private static string Exec(string file, IEnumerable<string> args)

@@ -116,7 +116,7 @@ internal static class Shaders
     // mode 0: lit (sun + hemisphere ambient), 1: unlit, 2: blob shadow (alpha from the texture).
     // Lighting runs in the game's world space; the normal is flipped towards the camera so faces seen from
     // both sides are lit the same. Surface patterns are painted here, in metres on the face:
-    // 1 facade, 2 lit facade, 3 asphalt, 4 paving, 5 grass, 6 water. Low quality passes only what it
+    // 1 facade, 2 lit facade, 3 asphalt, 4 paving, 5 grass, 6 water, 7 road (asphalt with its markings). Low quality passes only what it
     // needs from vertex to pixel: a software rasterizer pays for every value it interpolates.
     private const string ShapeFragment = """
         #version 330
@@ -175,10 +175,11 @@ internal static class Shaders
             vec2 size = fragInfo.yz;
             vec2 xz = fragWorld.xz;
             bool facade = p < 2.5;
-            bool asphalt = abs(p - 3.0) < 0.5;
+            bool road = p > 6.5;
+            bool asphalt = abs(p - 3.0) < 0.5 || road;
             bool paving = abs(p - 4.0) < 0.5;
             bool grass = abs(p - 5.0) < 0.5;
-            bool water = p > 5.5;
+            bool water = abs(p - 6.0) < 0.5;
 
             // Facades: a grid of windows above the ground floor, darker toward the street.
             float u = fragFace.x;
@@ -210,7 +211,13 @@ internal static class Shaders
             {
                 // Darker bands where wheels run, a lane's width apart, patches and grit.
                 float track = smoothstep(0.9, 0.0, abs(mod(abs(fragFace.x - size.x * 0.5), 3.6) - 1.8)) * 0.06;
-                return base * (0.9 + 0.2 * n - 0.07 * step(0.9, h) - track);
+                vec3 worn = base * (0.9 + 0.2 * n - 0.07 * step(0.9, h) - track);
+                // Markings: a dash of 3.5 m every 8 m down the middle, solid lines near both edges.
+                float middle = abs(fragFace.x - size.x * 0.5);
+                float edge = min(abs(fragFace.x - 0.4), abs(size.x - 0.4 - fragFace.x));
+                bool dash = middle < 0.09 && fract(fragFace.y / 8.0 + 0.2) < 0.4375;
+                bool marked = road && (dash || edge < 0.075);
+                return marked ? fragGlass.rgb * (0.92 + 0.08 * n) : worn;
             }
             if (paving)
             {

@@ -29,6 +29,12 @@ public enum SurfacePattern
 
     /// <summary>Moving ripples and glints.</summary>
     Water,
+
+    /// <summary>
+    /// A road: worn asphalt with its markings painted on, in <see cref="ShapeRenderer.PatternColor"/>: a
+    /// dashed line down the middle and a solid line 0.4 m in from each edge, along the long side.
+    /// </summary>
+    Road,
 }
 
 /// <summary>

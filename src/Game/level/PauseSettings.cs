@@ -10,7 +10,8 @@ namespace LimoStrike.Game.Level;
 
 /// <summary>
 /// The pause dialogue's settings under its buttons: music and effects volume in tenths (- and + buttons),
-/// and camera shake on or off. Every change is kept in the preferences at once.
+/// camera shake on or off, and the picture quality (auto, low, high). Every change is kept in the
+/// preferences at once.
 /// </summary>
 public sealed class PauseSettings : Behaviour
 {
@@ -19,6 +20,7 @@ public sealed class PauseSettings : Behaviour
     public const string EffectsDown = "EffectsDown";
     public const string EffectsUp = "EffectsUp";
     public const string ShakeToggle = "ShakeToggle";
+    public const string QualityToggle = "QualityToggle";
 
     private const float RowHeight = 50f;
     private const float RowGap = 10f;
@@ -26,21 +28,24 @@ public sealed class PauseSettings : Behaviour
     private Text? _music;
     private Text? _effects;
     private Button? _shake;
+    private Button? _quality;
 
     public static PauseSettings Build(SceneObject pauseDialogue)
     {
         SceneObject box = pauseDialogue.FindChild("Box")!;
         Panel panel = box.GetComponent<Panel>()!;
-        float added = 3 * (RowHeight + RowGap) + 10f;
+        float added = 4 * (RowHeight + RowGap) + 10f;
         panel.Size += new Vector2(0f, added);
         PauseSettings settings = box.AddComponent<PauseSettings>();
-        // Bottom up: shake, effects, music; the dialogue's buttons keep their places above.
+        // Bottom up: picture, shake, effects, music; the dialogue's buttons keep their places above.
         const float bottom = -30f;
         const float step = RowHeight + RowGap;
-        settings._music = Row(box, "Music", "MUSIC", bottom - 2 * step, MusicDown, MusicUp, settings.MusicLess, settings.MusicMore);
-        settings._effects = Row(box, "Effects", "EFFECTS", bottom - step, EffectsDown, EffectsUp, settings.EffectsLess, settings.EffectsMore);
-        UiKit.Text(box, "ShakeLabel", "CAMERA SHAKE", Rect.BottomLeft(40, bottom, 240, RowHeight), 24, new Color(220, 225, 240), bold: true, align: TextAlign.Left);
-        settings._shake = UiKit.Button(box, ShakeToggle, "ON", Rect.BottomRight(-40, bottom, 180, RowHeight), UiKit.ButtonBlue, settings.ToggleShake, 24);
+        settings._music = Row(box, "Music", "MUSIC", bottom - 3 * step, MusicDown, MusicUp, settings.MusicLess, settings.MusicMore);
+        settings._effects = Row(box, "Effects", "EFFECTS", bottom - 2 * step, EffectsDown, EffectsUp, settings.EffectsLess, settings.EffectsMore);
+        UiKit.Text(box, "ShakeLabel", "CAMERA SHAKE", Rect.BottomLeft(40, bottom - step, 240, RowHeight), 24, new Color(220, 225, 240), bold: true, align: TextAlign.Left);
+        settings._shake = UiKit.Button(box, ShakeToggle, "ON", Rect.BottomRight(-40, bottom - step, 180, RowHeight), UiKit.ButtonBlue, settings.ToggleShake, 24);
+        UiKit.Text(box, "QualityLabel", "PICTURE", Rect.BottomLeft(40, bottom, 240, RowHeight), 24, new Color(220, 225, 240), bold: true, align: TextAlign.Left);
+        settings._quality = UiKit.Button(box, QualityToggle, "AUTO", Rect.BottomRight(-40, bottom, 180, RowHeight), UiKit.ButtonBlue, settings.NextQuality, 24);
         return settings;
     }
 
@@ -67,6 +72,19 @@ public sealed class PauseSettings : Behaviour
     {
         IPreferenceStore prefs = Runtime.Prefs;
         prefs.SetInt(PrefKeys.CameraShakeOff, CameraShake.TurnedOff(Runtime) ? 0 : 1);
+        Refresh();
+    }
+
+    /// <summary>Auto, then low, then high, then auto again; the window follows from the next frame.</summary>
+    public void NextQuality()
+    {
+        RenderSettings settings = RenderSettings.Of(Runtime);
+        settings.Choose(settings.Chosen switch
+        {
+            RenderQuality.Auto => RenderQuality.Low,
+            RenderQuality.Low => RenderQuality.High,
+            _ => RenderQuality.Auto,
+        });
         Refresh();
     }
 
@@ -105,6 +123,16 @@ public sealed class PauseSettings : Behaviour
             bool off = CameraShake.TurnedOff(Runtime);
             _shake.Label = off ? "OFF" : "ON";
             _shake.Color = off ? UiKit.ButtonGrey : UiKit.ButtonBlue;
+        }
+        if (_quality != null)
+        {
+            RenderQuality chosen = RenderSettings.Of(Runtime).Chosen;
+            _quality.Label = chosen switch
+            {
+                RenderQuality.Low => "LOW",
+                RenderQuality.High => "HIGH",
+                _ => "AUTO",
+            };
         }
     }
 }

@@ -194,11 +194,12 @@ public static class LevelScenery
         float length = HalfSize * 2f;
         SceneObject road = SceneryModels.Road(length, AvenueWidth, AvenueSidewalk, look.Asphalt, look.Paving);
         road.Name = "AvenueRoad";
-        // Three lanes one way: lane lines instead of the two-way centre line.
-        foreach (SceneObject dash in road.Children.Where(c => c.Name == "Dash").ToList())
-        {
-            dash.SetParent(null);
-        }
+        // Three lanes one way: lane lines instead of the two-way centre line, so the asphalt is left plain
+        // and gets its two edge lines as shapes.
+        road.FindChild("Asphalt")!.GetComponent<ShapeRenderer>()!.Pattern = SurfacePattern.Asphalt;
+        float edgeLine = AvenueWidth * 0.5f - 0.4f;
+        Box(road, "EdgeLine.L", new Vector3(0.15f, 0.01f, length), new Vector3(-edgeLine, 0.045f, 0f), SceneryModels.Marking);
+        Box(road, "EdgeLine.R", new Vector3(0.15f, 0.01f, length), new Vector3(edgeLine, 0.045f, 0f), SceneryModels.Marking);
         road.Transform.LocalPosition = new Vector3(x, 0f, 0f);
         avenue.AddChild(road);
         // Lane lines between the three lanes.

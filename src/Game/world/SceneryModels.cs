@@ -24,22 +24,15 @@ public static class SceneryModels
 
     /// <summary>
     /// A straight road along Z, <paramref name="length"/> long and <paramref name="width"/> wide, with a dashed
-    /// centre line, solid edge lines and, when <paramref name="sidewalk"/> is above 0, a raised pavement each side.
+    /// centre line and solid edge lines (painted on the asphalt by the renderer) and, when
+    /// <paramref name="sidewalk"/> is above 0, a raised pavement each side.
     /// </summary>
     public static SceneObject Road(float length, float width, float sidewalk = 0f, Color? asphalt = null, Color? paving = null)
     {
         var root = new SceneObject("Road");
-        Paint(Box(root, "Asphalt", new Vector3(width, 0.04f, length), new Vector3(0f, 0.02f, 0f), asphalt ?? Asphalt), SurfacePattern.Asphalt);
-        float edge = width * 0.5f - 0.4f;
-        Box(root, "EdgeLine.L", new Vector3(0.15f, 0.01f, length), new Vector3(-edge, 0.045f, 0f), Marking);
-        Box(root, "EdgeLine.R", new Vector3(0.15f, 0.01f, length), new Vector3(edge, 0.045f, 0f), Marking);
-        const float dash = 3.5f, gap = 4.5f;
-        int dashes = Math.Max(1, (int)((length - 1f) / (dash + gap)));
-        float first = -(dashes - 1) * (dash + gap) * 0.5f;
-        for (int i = 0; i < dashes; i++)
-        {
-            Box(root, "Dash", new Vector3(0.18f, 0.01f, dash), new Vector3(0f, 0.045f, first + i * (dash + gap)), Marking);
-        }
+        ShapeRenderer surface = Box(root, "Asphalt", new Vector3(width, 0.04f, length), new Vector3(0f, 0.02f, 0f), asphalt ?? Asphalt).GetComponent<ShapeRenderer>()!;
+        surface.Pattern = SurfacePattern.Road;
+        surface.PatternColor = Marking;
         if (sidewalk > 0f)
         {
             float x = (width + sidewalk) * 0.5f;

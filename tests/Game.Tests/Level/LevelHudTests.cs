@@ -227,4 +227,22 @@ public sealed class LevelHudTests
         Assert.Equal(1, game.Runtime.Time.Scale);
         Assert.Contains("Resume", game.Log);
     }
+
+    [Fact]
+    public void Picture_button_on_the_pause_dialogue_cycles_the_kept_quality()
+    {
+        using TestGame game = Playing();
+        game.BackKey();
+        Assert.True(game.Shown("Canvas/PauseDialogue"));
+        Button toggle = game.Object(PauseSettings.QualityToggle).GetComponent<Button>()!;
+        Assert.Equal("AUTO", toggle.Label);
+
+        var seen = new List<(string Label, int Stored)>();
+        for (int i = 0; i < 3; i++)
+        {
+            game.TapButton(PauseSettings.QualityToggle);
+            seen.Add((toggle.Label, game.Prefs.GetInt(RenderSettings.QualityPref)));
+        }
+        Assert.Equal(new[] { ("LOW", (int)RenderQuality.Low), ("HIGH", (int)RenderQuality.High), ("AUTO", (int)RenderQuality.Auto) }, seen);
+    }
 }
