@@ -74,6 +74,40 @@ public static class MathUtil
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
+    /// <summary>Whether the segment from <paramref name="a"/> to <paramref name="b"/> touches the box from <paramref name="min"/> to <paramref name="max"/> (slab clipping).</summary>
+    public static bool SegmentHitsBox(Vector2 a, Vector2 b, Vector2 min, Vector2 max)
+    {
+        float t0 = 0f, t1 = 1f;
+        Vector2 d = b - a;
+        for (int axis = 0; axis < 2; axis++)
+        {
+            float p = axis == 0 ? a.X : a.Y;
+            float dir = axis == 0 ? d.X : d.Y;
+            float lo = axis == 0 ? min.X : min.Y;
+            float hi = axis == 0 ? max.X : max.Y;
+            if (MathF.Abs(dir) < 1e-9f)
+            {
+                if (p < lo || p > hi)
+                {
+                    return false;
+                }
+                continue;
+            }
+            float ta = (lo - p) / dir, tb = (hi - p) / dir;
+            if (ta > tb)
+            {
+                (ta, tb) = (tb, ta);
+            }
+            t0 = MathF.Max(t0, ta);
+            t1 = MathF.Min(t1, tb);
+            if (t0 > t1)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
     public static float Clamp01(float v) => v < 0 ? 0 : v > 1 ? 1 : v;
 
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);

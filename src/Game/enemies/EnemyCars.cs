@@ -3,6 +3,7 @@ using LimoStrike.Engine;
 using LimoStrike.Game.Level;
 using LimoStrike.Game.Player;
 using LimoStrike.Game.Vehicles;
+using LimoStrike.Game.World;
 
 namespace LimoStrike.Game.Enemies;
 
@@ -65,5 +66,32 @@ public static class EnemyCars
         patrol.MovingPoints = path.Transform;
         content.Add(enemy);
         return enemy;
+    }
+
+    /// <summary>
+    /// The destruction of a struck enemy, as a timed sequence of the striker: after <paramref name="time"/>
+    /// seconds its first child (the destruction effect) shows with the wreck's feedback, 0.3 s later it is
+    /// removed (<paramref name="beforeRemoval"/> runs just before). A car struck twice runs this twice and blows up
+    /// once; a sequence that finds its car already removed ends there.
+    /// </summary>
+    public static IEnumerator<object?> DestructionSequence(Runtime runtime, float time, SceneObject hit, HitFeedback? feedback, Action? beforeRemoval = null)
+    {
+        yield return Wait.Seconds(time);
+        if (!hit.Exists())
+        {
+            yield break;
+        }
+        if (hit.Children.Count > 0 && !hit.GetChild(0).ActiveSelf)
+        {
+            hit.GetChild(0).SetActive(true);
+            feedback?.Wreck(hit);
+        }
+        yield return Wait.Seconds(0.3f);
+        if (!hit.Exists())
+        {
+            yield break;
+        }
+        beforeRemoval?.Invoke();
+        runtime.Destroy(hit);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using LimoStrike.Engine;
 
 namespace LimoStrike.Game.Level;
 
@@ -96,37 +97,8 @@ public sealed record HazardPlacement(string Kind, Vector2 Position, Vector2 Size
             float t = l2 < 1e-12f ? 0f : Math.Clamp(Vector2.Dot(Position - a, d) / l2, 0f, 1f);
             return Vector2.Distance(Position, a + d * t) <= Size.X * 0.5f + margin;
         }
-        // Slab clipping against the grown rectangle.
         Vector2 half = Size * 0.5f + new Vector2(margin);
-        Vector2 min = Position - half, max = Position + half;
-        float t0 = 0f, t1 = 1f;
-        for (int axis = 0; axis < 2; axis++)
-        {
-            float p = axis == 0 ? a.X : a.Y;
-            float dir = axis == 0 ? b.X - a.X : b.Y - a.Y;
-            float lo = axis == 0 ? min.X : min.Y;
-            float hi = axis == 0 ? max.X : max.Y;
-            if (MathF.Abs(dir) < 1e-9f)
-            {
-                if (p < lo || p > hi)
-                {
-                    return false;
-                }
-                continue;
-            }
-            float ta = (lo - p) / dir, tb = (hi - p) / dir;
-            if (ta > tb)
-            {
-                (ta, tb) = (tb, ta);
-            }
-            t0 = MathF.Max(t0, ta);
-            t1 = MathF.Min(t1, tb);
-            if (t0 > t1)
-            {
-                return false;
-            }
-        }
-        return true;
+        return MathUtil.SegmentHitsBox(a, b, Position - half, Position + half);
     }
 }
 

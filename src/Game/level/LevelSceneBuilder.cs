@@ -100,8 +100,12 @@ public static class LevelSceneBuilder
             GoalText = goalText,
             Arrow = arrow,
             ArrowDistance = arrowDistance,
-            Players = new SceneObject?[] { player.Robot, player.Limo },
-            Cameras = new Camera?[] { camera.GetComponent<Camera>(), player.VehicleCamera.GetComponent<Camera>(), player.TransformationCamera.GetComponent<Camera>() },
+            Players = new SceneObject?[] { player.Robot, player.Limo }.Concat(ride.Vehicles).ToArray(),
+            // Every camera that can show the level, the vehicles' seat and crew views too, so the counter rides along.
+            Cameras = new Camera?[] { camera.GetComponent<Camera>(), player.VehicleCamera.GetComponent<Camera>(), player.TransformationCamera.GetComponent<Camera>(), ride.Camera.GetComponent<Camera>() }
+                .Concat(ride.Vehicles.SelectMany(v => v.GetComponentsInChildren<Camera>(includeInactive: true)))
+                .Distinct()
+                .ToArray(),
         });
 
         setup._enemies = enemies.ToArray();

@@ -9,7 +9,7 @@ namespace LimoStrike.Game.Level;
 /// must keep, each fault named by its field. All faults of a file are gathered before it is refused, so
 /// a level designer sees them at once.
 /// </summary>
-public static class LevelValidation
+public static partial class LevelValidation
 {
     /// <summary>The longest countdown a level may give, in seconds: an hour.</summary>
     public const float MaxTimeLimit = 3600f;
@@ -177,24 +177,6 @@ public static class LevelValidation
 
     public const int MaxRepairs = 16;
 
-    private static List<Vector2> Repairs(List<float[]?>? pairs, List<VehicleJson?>? vehicles, List<string> faults)
-    {
-        if (pairs is null || pairs.Count == 0)
-        {
-            return new List<Vector2>();
-        }
-        if (pairs.Count > MaxRepairs)
-        {
-            faults.Add($"'repairs' holds {pairs.Count}; a level holds at most {MaxRepairs}");
-            return new List<Vector2>();
-        }
-        if (vehicles is not { Count: > 0 })
-        {
-            faults.Add("'repairs' mend vehicles: park one in 'vehicles' or leave the repairs out");
-        }
-        return Points(pairs, "repairs", faults) ?? new List<Vector2>();
-    }
-
     /// <summary>Longest an instruction panel may stay up once play starts, in seconds.</summary>
     public const float MaxInstructionSeconds = 60f;
 
@@ -224,224 +206,9 @@ public static class LevelValidation
         return faults.Count > before ? null : new LevelInstruction(i.Text!, seconds);
     }
 
-    private static List<Vector2> UnrealEffects(List<float[]?>? pairs, Vector2 player, List<string> faults)
-    {
-        if (pairs is not null && pairs.Count > MaxUnrealEffects)
-        {
-            faults.Add($"'unrealEffects' holds {pairs.Count}; a level holds at most {MaxUnrealEffects}");
-            return new List<Vector2>();
-        }
-        List<Vector2> points = Points(pairs, "unrealEffects", faults) ?? new List<Vector2>();
-        for (int i = 0; i < points.Count; i++)
-        {
-            // Standing on one at the start would stagger the robot before the player has moved.
-            if (Vector2.Distance(points[i], player) < 3f)
-            {
-                faults.Add($"unrealEffects[{i}] stands on the player's start; keep it at least 3 m away");
-            }
-        }
-        return points;
-    }
-
-    private static List<HazardPlacement> Hazards(List<HazardJson?>? list, List<string> faults)
-    {
-        var hazards = new List<HazardPlacement>();
-        if (list is not null && list.Count > MaxHazards)
-        {
-            faults.Add($"'hazards' holds {list.Count}; a level places at most {MaxHazards}");
-            return hazards;
-        }
-        for (int i = 0; i < (list?.Count ?? 0); i++)
-        {
-            string where = $"hazards[{i}]";
-            HazardJson? h = list![i];
-            if (h is null)
-            {
-                faults.Add($"{where} must be an object with 'kind', 'x' and 'z'");
-                continue;
-            }
-            int before = faults.Count;
-            Vector2 at = Place(h.X, h.Z, where, faults);
-            Vector2 size = Vector2.Zero;
-            float height = 0;
-            if (h.Kind == HazardPlacement.Water)
-            {
-                size = new Vector2(Side(h.Width, $"{where}.width", faults), Side(h.Depth, $"{where}.depth", faults));
-            }
-            else if (h.Kind == HazardPlacement.Mountain)
-            {
-                float radius = h.Radius ?? float.NaN;
-                if (!float.IsFinite(radius) || radius < MinMountainRadius || radius > MaxMountainRadius)
-                {
-                    faults.Add($"{where}.radius must be {Number(MinMountainRadius)} to {Number(MaxMountainRadius)} m");
-                }
-                height = h.Height ?? radius * 2f;
-                if (!float.IsFinite(height) || height < 2f || height > MaxMountainHeight)
-                {
-                    faults.Add($"{where}.height must be 2 to {Number(MaxMountainHeight)} m");
-                }
-                size = new Vector2(radius * 2f);
-            }
-            else if (string.IsNullOrWhiteSpace(h.Kind))
-            {
-                faults.Add($"{where} needs a text 'kind' ({string.Join(", ", HazardPlacement.Kinds)})");
-            }
-            else
-            {
-                faults.Add($"{where}.kind '{h.Kind}' is not a known hazard ({string.Join(", ", HazardPlacement.Kinds)})");
-            }
-            if (faults.Count == before)
-            {
-                hazards.Add(new HazardPlacement(h.Kind!, at, size, height));
-            }
-        }
-        return hazards;
-    }
-
-    private static float Side(float? side, string where, List<string> faults)
-    {
-        if (side is not float s || !float.IsFinite(s) || s < MinWaterSide || s > MaxWaterSide)
-        {
-            faults.Add($"{where} must be {Number(MinWaterSide)} to {Number(MaxWaterSide)} m");
-            return MinWaterSide;
-        }
-        return s;
-    }
-
-    // A hazard over the start, a patrol, a parked vehicle or an unreal effect would end the level, or wreck a car, before anyone played.
-    private static void CheckHazardsLeaveRoom(List<HazardPlacement> hazards, Vector2 player, List<EnemyPlacement> enemies,
-        List<VehiclePlacement> vehicles, List<Vector2> unreal, List<string> faults)
-    {
-        for (int h = 0; h < hazards.Count; h++)
-        {
-            HazardPlacement hazard = hazards[h];
-            string where = $"hazards[{h}]";
-            if (hazard.Covers(player, HazardMargin))
-            {
-                faults.Add($"{where} covers the player's start");
-            }
-            for (int e = 0; e < enemies.Count; e++)
-            {
-                if (hazard.Covers(enemies[e].Position, HazardMargin))
-                {
-                    faults.Add($"{where} covers the start of enemies[{e}]");
-                }
-                IReadOnlyList<Vector2> patrol = enemies[e].Patrol;
-                for (int p = 0; p < patrol.Count; p++)
-                {
-                    if (SegmentNear(hazard, patrol[p], patrol[(p + 1) % patrol.Count]))
-                    {
-                        faults.Add($"{where} lies on the patrol of enemies[{e}] at patrol[{p}]");
-                        break;
-                    }
-                }
-            }
-            for (int v = 0; v < vehicles.Count; v++)
-            {
-                if (hazard.Covers(vehicles[v].Position, HazardMargin + 3.5f))
-                {
-                    faults.Add($"{where} covers vehicles[{v}]");
-                }
-            }
-            for (int u = 0; u < unreal.Count; u++)
-            {
-                if (hazard.Covers(unreal[u], HazardMargin))
-                {
-                    faults.Add($"{where} covers unrealEffects[{u}]");
-                }
-            }
-        }
-    }
-
-    // Only between numbers a file may hold; a start already refused for being outside the city says enough.
-    private static bool SegmentNear(HazardPlacement hazard, Vector2 a, Vector2 b) =>
-        Within(a, CityReach) && Within(b, CityReach) && hazard.CoversSegment(a, b, HazardMargin);
-
-    /// <summary>The vehicles a route can be driven in: the limo, or the first parked tank.</summary>
-    public static readonly IReadOnlyList<string> RouteVehicles = new[] { Player.PlayerRig.LimoName, LimoStrike.Game.Vehicles.RideRig.TankName };
-
-    /// <summary>What traffic can be placed ahead of: the player's forms and the first parked tank.</summary>
-    public static readonly IReadOnlyList<string> TrafficPlayers = new[] { Player.PlayerRig.LimoName, Player.PlayerRig.RobotName, LimoStrike.Game.Vehicles.RideRig.TankName };
-
     public const int MaxStartWave = 6;
 
     public const float DefaultFirstWave = 2f;
-
-    private static RoutePlan? Route(RouteJson r, List<string> faults)
-    {
-        int before = faults.Count;
-        List<Vector2>? destinations = Points(r.Destinations, "route.destinations", faults);
-        if (r.Destinations is null)
-        {
-            faults.Add("route needs an array 'destinations' of [x, z] pairs");
-        }
-        List<Vector2>? entering = Points(r.Entering, "route.entering", faults);
-        List<Vector2>? arrows = Points(r.Arrow, "route.arrow", faults);
-        if (destinations is not null)
-        {
-            if (entering is not null && entering.Count != destinations.Count)
-            {
-                faults.Add($"route.entering needs one marker per destination ({destinations.Count}), not {entering.Count}");
-            }
-            if (arrows is not null && arrows.Count != destinations.Count)
-            {
-                faults.Add($"route.arrow needs one arrow per destination ({destinations.Count}), not {arrows.Count}");
-            }
-        }
-        int count = destinations?.Count ?? 0;
-        if (r.MaxReachCount is not int maxReach)
-        {
-            faults.Add("route needs a whole number 'maxReachCount'");
-            maxReach = 0;
-        }
-        else if (maxReach < 0 || maxReach > count)
-        {
-            faults.Add($"route.maxReachCount must be 0 to {count}, the number of destinations, not {maxReach}");
-        }
-        string truck = r.Truck ?? Player.PlayerRig.LimoName;
-        if (!RouteVehicles.Contains(truck))
-        {
-            faults.Add($"route.truck names no vehicle '{truck}' (known: {string.Join(", ", RouteVehicles)})");
-        }
-        Placement? upper = Ramp(r.UpperRamp, "route.upperRamp", faults);
-        Placement? lower = Ramp(r.LowerRamp, "route.lowerRamp", faults);
-        if (faults.Count > before)
-        {
-            return null;
-        }
-        return new RoutePlan(destinations!, entering ?? destinations!, arrows ?? destinations!, maxReach, r.IsCarPLay ?? true, truck, upper, lower);
-    }
-
-    private static TrafficPlan? Traffic(TrafficJson t, List<string> faults)
-    {
-        int before = faults.Count;
-        string player = t.Player ?? Player.PlayerRig.LimoName;
-        if (!TrafficPlayers.Contains(player))
-        {
-            faults.Add($"traffic.player names no vehicle '{player}' (known: {string.Join(", ", TrafficPlayers)})");
-        }
-        int startWave = t.StartWave ?? 0;
-        if (startWave < 0 || startWave > MaxStartWave)
-        {
-            faults.Add($"traffic.startWave must be 0 to {MaxStartWave}");
-        }
-        float firstWave = t.FirstWave ?? DefaultFirstWave;
-        if (!(firstWave > 0) || float.IsInfinity(firstWave))
-        {
-            faults.Add("traffic.firstWave must be a number of seconds above 0");
-        }
-        return faults.Count > before ? null : new TrafficPlan(player, startWave, firstWave);
-    }
-
-    private static Placement? Ramp(PlaceJson? p, string where, List<string> faults)
-    {
-        if (p is null)
-        {
-            return null;
-        }
-        Vector2 at = Place(p.X, p.Z, where, faults);
-        return new Placement(at, Yaw(p.Yaw, where, faults));
-    }
 
     // Null when the array is left out; faults for anything that is not an [x, z] pair.
     private static List<Vector2>? Points(List<float[]?>? pairs, string where, List<string> faults)
@@ -471,47 +238,6 @@ public static class LevelValidation
 
     /// <summary>The "vehicles" section is optional; when present each entry names a known model and stands somewhere.</summary>
     public const int MaxVehicles = 8;
-
-    private static List<VehiclePlacement> Vehicles(List<VehicleJson?>? list, List<string> faults)
-    {
-        var vehicles = new List<VehiclePlacement>();
-        if (list is not null && list.Count > MaxVehicles)
-        {
-            faults.Add($"'vehicles' holds {list.Count}; a level parks at most {MaxVehicles}");
-            return vehicles;
-        }
-        for (int i = 0; i < (list?.Count ?? 0); i++)
-        {
-            string where = $"vehicles[{i}]";
-            VehicleJson? v = list![i];
-            if (v is null)
-            {
-                faults.Add($"{where} must be an object with 'model', 'x' and 'z'");
-                continue;
-            }
-            int before = faults.Count;
-            if (string.IsNullOrWhiteSpace(v.Model))
-            {
-                faults.Add($"{where} needs a text 'model'");
-            }
-            else if (!VehiclePlacement.Models.Contains(v.Model))
-            {
-                faults.Add($"{where}.model '{v.Model}' is not a known vehicle ({string.Join(", ", VehiclePlacement.Models)})");
-            }
-            Vector2 at = Place(v.X, v.Z, where, faults);
-            float yaw = Yaw(v.Yaw, where, faults);
-            float health = v.Health ?? VehiclePlacement.DefaultHealth;
-            if (!float.IsFinite(health) || health <= 0 || health > VehiclePlacement.MaxHealth)
-            {
-                faults.Add($"{where}.health must be more than 0 and at most {Number(VehiclePlacement.MaxHealth)}");
-            }
-            if (faults.Count == before)
-            {
-                vehicles.Add(new VehiclePlacement(v.Model!, at, yaw, health));
-            }
-        }
-        return vehicles;
-    }
 
     private static EnemyPlacement? Enemy(EnemyJson? e, string where, List<string> faults)
     {

@@ -157,28 +157,8 @@ public sealed class PlayerController : Behaviour
         }
     }
 
-    public IEnumerator<object?> DestroyEnemy(float time, SceneObject hit)
-    {
-        yield return Wait.Seconds(time);
-        // An enemy already removed by an earlier strike's sequence ends this one here.
-        if (!hit.Exists())
-        {
-            yield break;
-        }
-        // A car touched twice runs this twice; it blows up once.
-        if (hit.Children.Count > 0 && !hit.GetChild(0).ActiveSelf)
-        {
-            hit.GetChild(0).SetActive(true);
-            _feedback?.Wreck(hit);
-        }
-        yield return Wait.Seconds(0.3f);
-        if (!hit.Exists())
-        {
-            yield break;
-        }
-        shouldRotate = false;
-        Runtime.Destroy(hit);
-    }
+    public IEnumerator<object?> DestroyEnemy(float time, SceneObject hit) =>
+        EnemyCars.DestructionSequence(Runtime, time, hit, _feedback, () => shouldRotate = false);
 
     public IEnumerator<object?> DisableUnrealEffect(float time, SceneObject hit)
     {

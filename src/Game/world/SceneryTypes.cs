@@ -1,4 +1,5 @@
 using System.Numerics;
+using LimoStrike.Engine;
 
 namespace LimoStrike.Game.World;
 
@@ -61,41 +62,7 @@ public sealed class SceneryOptions
         Vector2 max = new Vector2(center.X + size.X * 0.5f, center.Z + size.Z * 0.5f) + new Vector2(Radius);
         foreach ((Vector2 a, Vector2 b) in _clear)
         {
-            if (SegmentHitsBox(a, b, min, max))
-            {
-                return false;
-            }
-        }
-        return true;
-    }
-
-    // Slab clipping of the segment against the box.
-    private static bool SegmentHitsBox(Vector2 a, Vector2 b, Vector2 min, Vector2 max)
-    {
-        float t0 = 0f, t1 = 1f;
-        Vector2 d = b - a;
-        for (int axis = 0; axis < 2; axis++)
-        {
-            float p = axis == 0 ? a.X : a.Y;
-            float dir = axis == 0 ? d.X : d.Y;
-            float lo = axis == 0 ? min.X : min.Y;
-            float hi = axis == 0 ? max.X : max.Y;
-            if (MathF.Abs(dir) < 1e-6f)
-            {
-                if (p < lo || p > hi)
-                {
-                    return false;
-                }
-                continue;
-            }
-            float ta = (lo - p) / dir, tb = (hi - p) / dir;
-            if (ta > tb)
-            {
-                (ta, tb) = (tb, ta);
-            }
-            t0 = MathF.Max(t0, ta);
-            t1 = MathF.Min(t1, tb);
-            if (t0 > t1)
+            if (MathUtil.SegmentHitsBox(a, b, min, max))
             {
                 return false;
             }

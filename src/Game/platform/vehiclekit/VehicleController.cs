@@ -245,26 +245,7 @@ public sealed class VehicleController : Behaviour
     }
 
     /// <summary>Shows the enemy's destruction effect (its first child) after <paramref name="time"/> seconds and removes it 0.3 s later.</summary>
-    public IEnumerator<object?> DestroyEnemy(float time, SceneObject hit)
-    {
-        yield return Wait.Seconds(time);
-        // An enemy already removed by an earlier ram's sequence ends this one here.
-        if (!hit.Exists())
-        {
-            yield break;
-        }
-        if (hit.Children.Count > 0 && !hit.GetChild(0).ActiveSelf)
-        {
-            hit.GetChild(0).SetActive(true);
-            _feedback?.Wreck(hit);
-        }
-        yield return Wait.Seconds(0.3f);
-        if (!hit.Exists())
-        {
-            yield break;
-        }
-        Runtime.Destroy(hit);
-    }
+    public IEnumerator<object?> DestroyEnemy(float time, SceneObject hit) => EnemyCars.DestructionSequence(Runtime, time, hit, _feedback);
 
     // ---- driving -------------------------------------------------------------------------------
 
