@@ -116,6 +116,12 @@ internal sealed unsafe partial class SceneRenderer
             return;
         }
 
+        // Under about a pixel across it would only flicker; every instance costs the rasterizer alike.
+        if (distance > radius * _lodDistancePerRadius * TinyFactor)
+        {
+            AddGround(shape, placed);
+            return;
+        }
         bool coarse = distance > radius * _lodDistancePerRadius;
         switch (shape.Kind)
         {
@@ -158,12 +164,21 @@ internal sealed unsafe partial class SceneRenderer
         Add(shape, sphere, capScale * Matrix4x4.CreateTranslation(0f, -body / 2f, 0f) * offsetWorld, distance);
     }
 
+    // Shapes spanning under 24 / TinyFactor pixels are left out.
+    private const float TinyFactor = 20f;
+    private const float ShadowPartMinimum = 0.25f;
+
+    private static float LargestAxis(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(
+        new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+        MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
+
     private void Add(ShapeRenderer shape, MeshKind mesh, Matrix4x4 model, float distance)
     {
         // A plane has one face, a mirrored matrix turns a shape inside out, and some shapes are seen
         // from inside: those are drawn from both sides, everything else only from the outside.
         bool twoSided = shape.TwoSided || mesh == MeshKind.Plane || model.GetDeterminant() < 0f;
-        if (_caster >= 0 && shape.Color.A > 160)
+        // The shadow's outline comes from the larger parts; lights, bolts and trim add nothing to it.
+        if (_caster >= 0 && shape.Color.A > 160 && LargestAxis(model) >= ShadowPartMinimum)
         {
             // A shadow's outline needs no more than the coarse meshes.
             MeshKind coarse = mesh switch

@@ -19,6 +19,8 @@ internal sealed class ShadowRenderer
         public float LocalTop;
         public SceneObject Owner;
         public bool Inverted;
+        public Vector2 Centre;
+        public float ReachSquared;
     }
 
     private struct Caster
@@ -81,11 +83,15 @@ internal sealed class ShadowRenderer
         {
             return;
         }
-        _ground.Add(new Ground { Model = placed, LocalTop = localTop, Owner = owner });
+        _ground.Add(new Ground { Model = placed, LocalTop = localTop, Owner = owner, Centre = new(placed.M41, placed.M43), ReachSquared = ReachSquared(placed) });
     }
 
+    // How far from its middle, across the ground, a box or plane can reach: half its diagonal.
+    private static float ReachSquared(in Matrix4x4 m) =>
+        0.25f * (new Vector3(m.M11, m.M12, m.M13).LengthSquared() + new Vector3(m.M31, m.M32, m.M33).LengthSquared()) * 2f;
+
     public void AddGround(in Matrix4x4 placed, in Matrix4x4 inverse, float localTop, SceneObject owner) =>
-        _ground.Add(new Ground { Model = placed, Inverse = inverse, LocalTop = localTop, Owner = owner, Inverted = true });
+        _ground.Add(new Ground { Model = placed, Inverse = inverse, LocalTop = localTop, Owner = owner, Inverted = true, Centre = new(placed.M41, placed.M43), ReachSquared = ReachSquared(placed) });
 
     /// <summary>Starts an object that casts a shadow; its shapes follow with <see cref="AddPart"/>.</summary>
     public int AddCaster(Vector3 position, BlobShadow shadow)
@@ -175,6 +181,11 @@ internal sealed class ShadowRenderer
         for (int i = 0; i < _ground.Count; i++)
         {
             Ground g = _ground[i];
+            // Most of the city lies nowhere near the point: skipped before any matrix work.
+            if (Vector2.DistanceSquared(g.Centre, new Vector2(p.X, p.Z)) > g.ReachSquared)
+            {
+                continue;
+            }
             if (!g.Inverted)
             {
                 if (!Matrix4x4.Invert(g.Model, out g.Inverse))
