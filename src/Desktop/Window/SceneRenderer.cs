@@ -108,13 +108,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private static void MakeMeshes(Mesh[] into)
     {
         into[(int)MeshKind.Box] = Raylib.GenMeshCube(1f, 1f, 1f);
-        into[(int)MeshKind.Cylinder] = Raylib.GenMeshCylinder(0.5f, 1f, 28);
-        into[(int)MeshKind.Sphere] = Raylib.GenMeshSphere(0.5f, 16, 28);
-        into[(int)MeshKind.Cone] = Raylib.GenMeshCone(0.5f, 1f, 28);
+        into[(int)MeshKind.Cylinder] = RoundMeshes.Upload(RoundMeshes.Cylinder(28));
+        into[(int)MeshKind.Sphere] = RoundMeshes.Upload(RoundMeshes.Sphere(16, 28));
+        into[(int)MeshKind.Cone] = RoundMeshes.Upload(RoundMeshes.Cone(28));
         into[(int)MeshKind.Plane] = Raylib.GenMeshPlane(1f, 1f, 1, 1);
-        into[(int)MeshKind.CylinderFar] = Raylib.GenMeshCylinder(0.5f, 1f, 10);
-        into[(int)MeshKind.SphereFar] = Raylib.GenMeshSphere(0.5f, 7, 12);
-        into[(int)MeshKind.ConeFar] = Raylib.GenMeshCone(0.5f, 1f, 10);
+        into[(int)MeshKind.CylinderFar] = RoundMeshes.Upload(RoundMeshes.Cylinder(10));
+        into[(int)MeshKind.SphereFar] = RoundMeshes.Upload(RoundMeshes.Sphere(7, 12));
+        into[(int)MeshKind.ConeFar] = RoundMeshes.Upload(RoundMeshes.Cone(10));
     }
 
     /// <summary>The shaders of one quality, compiled the first time that quality is drawn.</summary>
