@@ -193,7 +193,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
         SceneLighting lighting = _lighting ?? DefaultLighting;
 
-        _sky.DrawBehind(lighting, viewProjection, _camPos, _camForward, SunDirection(lighting), low, width, height);
+        _sky.DrawBehind(lighting, viewProjection);
         Begin3D(view, projection, camera.Near, _far);
         SetFrameUniforms(lighting);
         DrawBatches();
@@ -202,7 +202,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             DrawShape(item, textures);
         }
         Rlgl.EnableBackfaceCulling();
-        if (!low)
+        if (low)
+        {
+            _sky.DrawLowOver(lighting, viewProjection, _camPos, _camForward, SunDirection(lighting), width, height);
+        }
+        else
         {
             _sky.DrawOver(lighting, viewProjection, _camPos, SunDirection(lighting), _time);
         }

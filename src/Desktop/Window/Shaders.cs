@@ -394,6 +394,36 @@ internal static class Shaders
         }
         """;
 
+    // The low-quality sky in screen rows, drawn after the world at the far plane so only the pixels it left
+    // open are shaded: a gradient from the top colour down to the horizon, a short fade into the ground
+    // colour below it, and the sun as a soft glow with a bright core. horizon is in pixels from the top;
+    // sun is (x, y from the top, glow radius), no sun when the radius is 0.
+    public const string LowSkyFragment = """
+        #version 330
+        uniform float height;
+        uniform float horizon;
+        uniform vec3 skyTop;
+        uniform vec3 skyMid;
+        uniform vec3 skyHorizon;
+        uniform vec3 groundColor;
+        uniform vec3 sun;
+        out vec4 finalColor;
+        void main()
+        {
+            float y = height - gl_FragCoord.y;
+            float top = horizon - height * 1.2;
+            float mid = horizon - height * 0.3;
+            vec3 rgb = y < mid ? mix(skyTop, skyMid, clamp((y - top) / (mid - top), 0.0, 1.0))
+                : y < horizon ? mix(skyMid, skyHorizon, (y - mid) / (horizon - mid))
+                : mix(skyHorizon, groundColor, clamp((y - horizon) / (height * 0.1), 0.0, 1.0));
+            float d = distance(vec2(gl_FragCoord.x, y), sun.xy);
+            float glow = sun.z > 0.0 ? clamp(1.0 - d / sun.z, 0.0, 1.0) * (90.0 / 255.0) : 0.0;
+            rgb = mix(rgb, vec3(1.0, 0.933, 0.745), glow);
+            rgb = sun.z > 0.0 && d < sun.z * (0.012 / 0.09) ? vec3(1.0, 0.973, 0.882) : rgb;
+            finalColor = vec4(rgb, 1.0);
+        }
+        """;
+
     // Camera-facing particle quads, many in one call: each instance's matrix carries its colour (with
     // alpha) in the projective row, cleared before use. A disc is cut from the quad in the fragment stage.
     public const string ParticleVertex = """

@@ -6,14 +6,18 @@ using RlColor = Raylib_cs.Color;
 namespace LimoStrike.Desktop.Window;
 
 /// <summary>
-/// The sky behind the world. High quality shades each pixel the world left uncovered from its view ray:
-/// gradient, sun, clouds; it is drawn after the world, at the far plane. Low quality paints the same
-/// gradient first, as a few screen bands with the horizon where the camera sees it and the sun as a soft
-/// disc: a software rasterizer fills them at the cost of a clear.
+/// The sky behind the world, drawn after the opaque world at the far plane so that only the pixels the
+/// world left uncovered are shaded. High quality shades each from its view ray: gradient, sun, clouds.
+/// Low quality paints the same gradient in screen rows, with the horizon where the camera sees it and the
+/// sun as a soft disc: painted first under the world, as it once was, the whole screen cost a software
+/// rasterizer about a tenth of a frame's processor time.
 /// </summary>
 internal sealed class SkyRenderer : IDisposable
 {
     private readonly Shader _sky;
+    private readonly Shader _lowSky;
+    private Material _lowMaterial;
+    private readonly int _locHeight, _locLowHorizon, _locLowTop, _locLowMid, _locLowHorizonColor, _locLowGround, _locLowSun;
     private readonly Mesh _quad;
     private Material _material;
     private readonly int _locInv, _locRes, _locCam, _locTop, _locHorizon, _locGround, _locSun, _locCloud, _locTime;
@@ -33,6 +37,16 @@ internal sealed class SkyRenderer : IDisposable
         _quad = Raylib.GenMeshPlane(1f, 1f, 1, 1);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _sky;
+        _lowSky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.LowSkyFragment);
+        _locHeight = Raylib.GetShaderLocation(_lowSky, "height");
+        _locLowHorizon = Raylib.GetShaderLocation(_lowSky, "horizon");
+        _locLowTop = Raylib.GetShaderLocation(_lowSky, "skyTop");
+        _locLowMid = Raylib.GetShaderLocation(_lowSky, "skyMid");
+        _locLowHorizonColor = Raylib.GetShaderLocation(_lowSky, "skyHorizon");
+        _locLowGround = Raylib.GetShaderLocation(_lowSky, "groundColor");
+        _locLowSun = Raylib.GetShaderLocation(_lowSky, "sun");
+        _lowMaterial = Raylib.LoadMaterialDefault();
+        _lowMaterial.Shader = _lowSky;
     }
 
     /// <summary>Clouds take the horizon's colour, whitened by day and darkened by night.</summary>
@@ -43,18 +57,42 @@ internal sealed class SkyRenderer : IDisposable
         return Vector3.Lerp(horizon * 0.8f + Rgb(l.SkyTop) * 0.3f, Vector3.Lerp(horizon, Vector3.One, 0.65f), day);
     }
 
-    /// <summary>Before the world: the low-quality bands (or a plain horizon colour when the view cannot be inverted).</summary>
-    public void DrawBehind(SceneLighting l, Matrix4x4 viewProjection, Vector3 camPos, Vector3 camForward, Vector3 sunDir, bool low, int width, int height)
+    /// <summary>Before the world: a plain horizon colour when the view cannot be inverted (nothing is drawn over it then).</summary>
+    public void DrawBehind(SceneLighting l, Matrix4x4 viewProjection)
     {
         if (!Matrix4x4.Invert(viewProjection, out _))
         {
             Raylib.ClearBackground(SceneRenderer.ToRl(l.SkyHorizon));
+        }
+    }
+
+    /// <summary>Inside the 3D view, after the opaque world: the low-quality sky where nothing stands.</summary>
+    public void DrawLowOver(SceneLighting l, Matrix4x4 viewProjection, Vector3 camPos, Vector3 camForward, Vector3 sunDir, int width, int height)
+    {
+        if (!Matrix4x4.Invert(viewProjection, out _))
+        {
             return;
         }
-        if (low)
+        // The horizon: a point far off straight ahead at eye height.
+        var flat = new Vector3(camForward.X, 0f, camForward.Z);
+        flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;
+        float horizon = ViewMath.Project(camPos + flat * 1000f, viewProjection, width, height) is Vector2 h ? h.Y : height * 0.5f;
+        // The sun, where it is in view: its glow's radius, 0 for none.
+        Vector3 sun = Vector3.Zero;
+        Vector3 toSun = -sunDir;
+        if (Vector3.Dot(toSun, camForward) > 0.2f && ViewMath.Project(camPos + toSun * 1000f, viewProjection, width, height) is Vector2 at)
         {
-            DrawBands(l, viewProjection, camPos, camForward, sunDir, width, height);
+            sun = new Vector3(at.X, at.Y, height * 0.09f);
         }
+        Raylib.SetShaderValue(_lowSky, _locHeight, (float)height, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_lowSky, _locLowHorizon, horizon, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_lowSky, _locLowTop, Rgb(l.SkyTop), ShaderUniformDataType.Vec3);
+        // Most of the way from the horizon colour to the top one, 0.3 of the view above the horizon.
+        Raylib.SetShaderValue(_lowSky, _locLowMid, Vector3.Lerp(Rgb(l.SkyHorizon), Rgb(l.SkyTop), 0.68f), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lowSky, _locLowHorizonColor, Rgb(l.SkyHorizon), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lowSky, _locLowGround, Rgb(l.FogColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lowSky, _locLowSun, sun, ShaderUniformDataType.Vec3);
+        DrawFarQuad(_lowMaterial);
     }
 
     /// <summary>Inside the 3D view, after the opaque world: the high-quality sky where nothing stands.</summary>
@@ -74,59 +112,18 @@ internal sealed class SkyRenderer : IDisposable
         Raylib.SetShaderValue(_sky, _locSun, sunDir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_sky, _locCloud, CloudColor(l), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_sky, _locTime, time, ShaderUniformDataType.Float);
+        DrawFarQuad(_material);
+    }
+
+    private void DrawFarQuad(Material material)
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMesh(_quad, _material, Matrix4x4.Identity);
+        Raylib.DrawMesh(_quad, material, Matrix4x4.Identity);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
-
-    private static void DrawBands(SceneLighting l, Matrix4x4 viewProjection, Vector3 camPos, Vector3 camForward, Vector3 sunDir, int width, int height)
-    {
-        // The horizon: a point far off straight ahead at eye height.
-        var flat = new Vector3(camForward.X, 0f, camForward.Z);
-        flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;
-        float horizon = ViewMath.Project(camPos + flat * 1000f, viewProjection, width, height) is Vector2 h ? h.Y : height * 0.5f;
-        // Up is the sky's gradient: halfway up the view from the horizon it is most of the way to the top colour.
-        float top = horizon - height * 1.2f;
-        RlColor skyTop = SceneRenderer.ToRl(l.SkyTop);
-        RlColor skyHorizon = SceneRenderer.ToRl(l.SkyHorizon);
-        RlColor mid = SceneRenderer.ToRl(Engine.Color.Lerp(l.SkyHorizon, l.SkyTop, 0.68f));
-        RlColor ground = SceneRenderer.ToRl(l.FogColor);
-        float midY = horizon - height * 0.3f;
-        Band(top, midY, skyTop, mid, width, height);
-        Band(midY, horizon, mid, skyHorizon, width, height);
-        Band(horizon, horizon + height * 0.1f, skyHorizon, ground, width, height);
-        Band(horizon + height * 0.1f, height, ground, ground, width, height);
-
-        // The sun, where it is in view.
-        Vector3 toSun = -sunDir;
-        if (Vector3.Dot(toSun, camForward) > 0.2f && ViewMath.Project(camPos + toSun * 1000f, viewProjection, width, height) is Vector2 sun)
-        {
-            float r = height * 0.09f;
-            Raylib.DrawCircleGradient((int)sun.X, (int)sun.Y, r, new RlColor(255, 238, 190, 90), new RlColor(255, 238, 190, 0));
-            Raylib.DrawCircle((int)sun.X, (int)sun.Y, height * 0.012f, new RlColor(255, 248, 225, 255));
-        }
-    }
-
-    private static void Band(float y0, float y1, RlColor from, RlColor to, int width, int height)
-    {
-        float a = MathF.Max(y0, 0f);
-        float b = MathF.Min(y1, height);
-        if (b <= a)
-        {
-            return;
-        }
-        // Colours at the clipped ends, so a band cut by the screen edge keeps its gradient.
-        float span = MathF.Max(y1 - y0, 1e-3f);
-        RlColor ca = Mix(from, to, (a - y0) / span);
-        RlColor cb = Mix(from, to, (b - y0) / span);
-        Raylib.DrawRectangleGradientV(0, (int)a, width, (int)MathF.Ceiling(b - a) + 1, ca, cb);
-    }
-
-    private static RlColor Mix(RlColor a, RlColor b, float t) => new(
-        (byte)(a.R + (b.R - a.R) * t), (byte)(a.G + (b.G - a.G) * t), (byte)(a.B + (b.B - a.B) * t), (byte)255);
 
     private static Vector3 Rgb(Engine.Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
@@ -134,6 +131,8 @@ internal sealed class SkyRenderer : IDisposable
     {
         Raylib.UnloadMesh(_quad);
         Raylib.UnloadShader(_sky);
+        Raylib.UnloadShader(_lowSky);
         Raylib.MemFree(_material.Maps);
+        Raylib.MemFree(_lowMaterial.Maps);
     }
 }
