@@ -216,6 +216,10 @@ public sealed class LevelHud : Behaviour
 
     private static Vector2 Normalised(Vector2 v) => v.LengthSquared() < 1e-8f ? new Vector2(0f, -1f) : Vector2.Normalize(v);
 
+    // From the screen's middle (reference pixels, y down): beyond SideZone across, the arrow keeps above LowestSideArrow.
+    private const float SideZone = 260f;
+    private const float LowestSideArrow = -80f;
+
     private void Place(Vector2 direction, float metres)
     {
         // Out to the edge of the inset screen along the direction.
@@ -223,6 +227,11 @@ public sealed class LevelHud : Behaviour
         float halfH = Canvas.ReferenceHeight / 2f - EdgeMargin;
         float reach = 1f / MathF.Max(MathF.Abs(direction.X) / halfW, MathF.Abs(direction.Y) / halfH);
         var offset = new Vector2(direction.X * reach, -direction.Y * reach);
+        // The lower corners hold the stick and the action buttons: an arrow on a side edge stays above them.
+        if (MathF.Abs(offset.X) > SideZone)
+        {
+            offset.Y = MathF.Min(offset.Y, LowestSideArrow);
+        }
         Arrow!.Offset = offset;
         Arrow.Sprite = HudArrow.For(MathF.Atan2(direction.Y, direction.X));
         if (ArrowDistance.Exists())

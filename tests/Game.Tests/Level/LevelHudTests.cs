@@ -161,6 +161,29 @@ public sealed class LevelHudTests
         Assert.Equal("25 m", game.Object("Canvas/InPlay/EnemyDistance").GetComponent<Text>()!.Value);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(20f)]
+    [InlineData(160f)]
+    [InlineData(200f)]
+    [InlineData(340f)]
+    public void The_edge_arrow_and_its_distance_cover_no_control_whichever_way_the_car_lies(float yaw)
+    {
+        using TestGame game = Playing(TwoCars(yaw));
+        game.TickSeconds(2f);
+        Assert.NotNull(Hud(game).ArrowTarget);
+        bool Overlap(UiRect a, UiRect b) => a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+        var marks = new[] { game.Object("Canvas/InPlay/" + LevelSceneBuilder.EnemyArrowName).GetComponent<Image>()!.Rect };
+        List<Widget> controls = game.Runtime.Scenes.AllObjects()
+            .Where(o => o.ActiveInHierarchy && o.Path.StartsWith("Canvas/", StringComparison.Ordinal) && !o.Path.Contains("Dialogue", StringComparison.Ordinal))
+            .Select(o => (Widget?)o.GetComponent<Button>() ?? o.GetComponent<OnScreenJoystick>())
+            .OfType<Widget>()
+            .ToList();
+        Assert.NotEmpty(controls);
+        Assert.All(controls, c => Assert.False(marks.Any(m => Overlap(m, c.Rect)), $"the arrow covers {c.SceneObject.Path} (yaw {yaw})"));
+    }
+
     [Fact]
     public void Once_the_near_car_is_gone_the_arrow_turns_to_the_next_one()
     {
