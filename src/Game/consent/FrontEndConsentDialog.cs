@@ -53,8 +53,8 @@ public static class FrontEndConsentDialog
         UiKit.Text(card.SceneObject, "Title", "ARE YOU SURE?", Rect.Top(0, 26, 600, 56), 42, Color.White, bold: true);
         UiKit.Text(card.SceneObject, "Body", FollowUp, Rect.Top(0, 100, 600, 130), 26, new Color(225, 228, 240));
         UiKit.CornerButtons(card.SceneObject, 40, 30, 260, 72,
-            new UiKit.ButtonSpec("Decline", "DECLINE", UiKit.Slate, consent.Decline),
-            new UiKit.ButtonSpec("Accept", "I AGREE", UiKit.Green, consent.Yes));
+            new UiKit.ButtonPlan("Decline", "DECLINE", UiKit.Slate, consent.Decline),
+            new UiKit.ButtonPlan("Accept", "I AGREE", UiKit.Green, consent.Yes));
         consent.NoDialog = noDialog;
         return root;
     }

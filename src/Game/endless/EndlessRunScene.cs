@@ -75,12 +75,12 @@ public static class EndlessRunScene
         SteeringButtons(canvas, flight);
 
         SceneObject pauseDialog = UiKit.Dialogue(canvas, "PauseDialogue", "PAUSED", Color.White, "",
-            new UiKit.ButtonSpec("ResumeButton", "RESUME", UiKit.ButtonGreen, menus.ResumeGame),
-            new UiKit.ButtonSpec("RestartButton", "RESTART", UiKit.ButtonOrange, menus.Restart),
-            new UiKit.ButtonSpec("HomeButton", "HOME", UiKit.ButtonGrey, menus.GoToHome));
+            new UiKit.ButtonPlan("ResumeButton", "RESUME", UiKit.ButtonGreen, menus.ResumeGame),
+            new UiKit.ButtonPlan("RestartButton", "RESTART", UiKit.ButtonOrange, menus.Restart),
+            new UiKit.ButtonPlan("HomeButton", "HOME", UiKit.ButtonGrey, menus.GoToHome));
         SceneObject gameOver = UiKit.Dialogue(canvas, "GameOverDialogue", "GAME OVER", new Color(255, 110, 90), " ",
-            new UiKit.ButtonSpec("RestartButton", "RESTART", UiKit.ButtonOrange, menus.Restart),
-            new UiKit.ButtonSpec("HomeButton", "HOME", UiKit.ButtonGrey, menus.GoToHome));
+            new UiKit.ButtonPlan("RestartButton", "RESTART", UiKit.ButtonOrange, menus.Restart),
+            new UiKit.ButtonPlan("HomeButton", "HOME", UiKit.ButtonGrey, menus.GoToHome));
         menus._PauseDialog = pauseDialog;
         menus._GameOverDialog = gameOver;
 

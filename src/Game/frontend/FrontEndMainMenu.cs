@@ -22,8 +22,8 @@ public static class FrontEndMainMenu
 
         UiKit.Button(canvas, "btn_Play", "PLAY", Rect.Center(0, -30, 380, 100), UiKit.Orange, menu.PlayGame, 52);
         UiKit.ButtonRow(canvas, Rect.Center(0, 80, 270, 66), 30, 30,
-            new UiKit.ButtonSpec("btn_MoreApps", "MORE GAMES", UiKit.Blue, menu.ShowMoreApps),
-            new UiKit.ButtonSpec("btn_FeedBack", "FEEDBACK", UiKit.Blue, menu.FeedBack));
+            new UiKit.ButtonPlan("btn_MoreApps", "MORE GAMES", UiKit.Blue, menu.ShowMoreApps),
+            new UiKit.ButtonPlan("btn_FeedBack", "FEEDBACK", UiKit.Blue, menu.FeedBack));
         UiKit.Button(canvas, "btn_Exit", "EXIT", Rect.TopLeft(24, 24, 150, 58), UiKit.Red, () => menu.ShowExitDialog(true));
         // The maker's games: the strip along the bottom, the house panels and the first-load cover.
         HouseAdScenes.AddToMainMenu(scene, canvas);
@@ -111,8 +111,8 @@ public static class FrontEndMainMenu
         UiKit.Text(card.SceneObject, "Title", "LEAVING ALREADY?", Rect.Top(0, 30, 560, 60), 44, Color.White, bold: true);
         UiKit.Text(card.SceneObject, "Body", "Do you really want to quit Limo Strike?", Rect.Top(0, 110, 560, 60), 28, new Color(215, 220, 235));
         UiKit.CornerButtons(card.SceneObject, 40, 34, 250, 74,
-            new UiKit.ButtonSpec("btn_ExitYes", "YES, QUIT", UiKit.Red, menu.ExitGame),
-            new UiKit.ButtonSpec("btn_ExitNo", "NO, PLAY ON", UiKit.Green, () => menu.ShowExitDialog(false)));
+            new UiKit.ButtonPlan("btn_ExitYes", "YES, QUIT", UiKit.Red, menu.ExitGame),
+            new UiKit.ButtonPlan("btn_ExitNo", "NO, PLAY ON", UiKit.Green, () => menu.ShowExitDialog(false)));
         return dialog;
     }
 }

@@ -76,10 +76,10 @@ public static class LevelSceneBuilder
         (SceneObject instruction, Text instructionText) = InstructionPanel(canvas);
         SceneObject briefing = Briefing(canvas, level, data, setup);
 
-        var main = new UiKit.ButtonSpec("MainMenuButton", "MAIN MENU", UiKit.ButtonGrey, setup.btn_main);
-        var restart = new UiKit.ButtonSpec("RestartButton", "RESTART", UiKit.ButtonOrange, setup.btn_restart);
+        var main = new UiKit.ButtonPlan("MainMenuButton", "MAIN MENU", UiKit.ButtonGrey, setup.btn_main);
+        var restart = new UiKit.ButtonPlan("RestartButton", "RESTART", UiKit.ButtonOrange, setup.btn_restart);
         SceneObject success = UiKit.Dialogue(canvas, "SuccessDialogue", "LEVEL COMPLETE", new Color(120, 230, 120), $"+{GameSetup.LevelReward} coins",
-            new UiKit.ButtonSpec("NextButton", "NEXT", UiKit.ButtonGreen, setup.btn_next), restart, main);
+            new UiKit.ButtonPlan("NextButton", "NEXT", UiKit.ButtonGreen, setup.btn_next), restart, main);
         SceneObject crash = UiKit.Dialogue(canvas, "CrashDialogue", "CRASHED", new Color(255, 110, 90), "Your ride is wrecked.", restart, main);
         SceneObject over = UiKit.Dialogue(canvas, "GameOverDialogue", "GAME OVER", new Color(255, 110, 90), "The mission has failed.", restart, main);
         SceneObject timeUp = UiKit.Dialogue(canvas, "TimeUpDialogue", "TIME UP", new Color(255, 200, 80), "The countdown ran out.", restart, main);
@@ -90,7 +90,7 @@ public static class LevelSceneBuilder
         }
         // Last, so it draws over an end dialogue when the back key pauses after a failure.
         SceneObject pause = UiKit.Dialogue(canvas, "PauseDialogue", "PAUSED", Color.White, "",
-            new UiKit.ButtonSpec("ResumeButton", "RESUME", UiKit.ButtonGreen, setup.Resume), restart, main);
+            new UiKit.ButtonPlan("ResumeButton", "RESUME", UiKit.ButtonGreen, setup.Resume), restart, main);
         PauseSettings.Build(pause);
 
         camera.AddComponent(new LevelHud
@@ -171,8 +171,8 @@ public static class LevelSceneBuilder
         SceneObject canvas = content.Add(new SceneObject("Canvas"));
         canvas.AddComponent(new Canvas());
         // Back to choosing a level: the other levels still play.
-        var levels = new UiKit.ButtonSpec("LevelsButton", "LEVELS", UiKit.ButtonGreen, () => content.Runtime.Scenes.Load(SceneCatalogue.LevelSelection));
-        var back = new UiKit.ButtonSpec("MainMenuButton", "MAIN MENU", UiKit.ButtonGrey, () => content.Runtime.Scenes.Load(0));
+        var levels = new UiKit.ButtonPlan("LevelsButton", "LEVELS", UiKit.ButtonGreen, () => content.Runtime.Scenes.Load(SceneCatalogue.LevelSelection));
+        var back = new UiKit.ButtonPlan("MainMenuButton", "MAIN MENU", UiKit.ButtonGrey, () => content.Runtime.Scenes.Load(0));
         SceneObject dialogue = UiKit.Dialogue(canvas, "LevelUnavailable", "LEVEL UNAVAILABLE", new Color(255, 110, 90), "This level's file could not be read.", levels, back);
         // Below the box: which file and which fields, for whoever made the file.
         UiKit.Text(dialogue, "Reason", shown ?? reason, Rect.Bottom(0, -30, 1160, 170), 22, new Color(255, 225, 215));

@@ -36,7 +36,7 @@ public sealed class PhoneHelperOverlay : Behaviour
         UiKit.Text(box, "Title", "Exit", Rect.Top(0, 20, 520, 50), 36, new Color(30, 30, 30), bold: true);
         UiKit.Text(box, "Message", "Do you really want to quit?", Rect.Top(0, 80, 520, 50), 28, new Color(60, 60, 60), bold: true);
         (Button yes, Button no) = UiKit.CornerButtons(box, 40, 30, 200, 64,
-            new UiKit.ButtonSpec("Yes", "YES", new Color(200, 60, 60)), new UiKit.ButtonSpec("No", "NO", new Color(60, 140, 220)));
+            new UiKit.ButtonPlan("Yes", "YES", new Color(200, 60, 60)), new UiKit.ButtonPlan("No", "NO", new Color(60, 140, 220)));
         yes.AddListener(() => runtime.Quit());
         no.AddListener(() => overlay._exitDialog.SetActive(false));
 

@@ -88,21 +88,21 @@ public static class UiKit
     }
 
     /// <summary>One button of a <see cref="Dialogue"/> or a <see cref="ButtonRow"/>.</summary>
-    public sealed record ButtonSpec(string ObjectName, string Label, Color Color, Action? OnTap = null);
+    public sealed record ButtonPlan(string ObjectName, string Label, Color Color, Action? OnTap = null);
 
     /// <summary>
     /// A row of equal buttons centred on <paramref name="center"/> (anchored like it), <paramref name="gap"/>
     /// pixels apart; returns them in order.
     /// </summary>
-    public static Button[] ButtonRow(SceneObject parent, Rect center, float gap, float fontSize, params ButtonSpec[] buttons)
+    public static Button[] ButtonRow(SceneObject parent, Rect center, float gap, float fontSize, params ButtonPlan[] buttons)
     {
         var made = new Button[buttons.Length];
         float width = center.Size.X;
         float start = -(buttons.Length - 1) * (width + gap) * 0.5f;
         for (int i = 0; i < buttons.Length; i++)
         {
-            ButtonSpec spec = buttons[i];
-            made[i] = Button(parent, spec.ObjectName, spec.Label, center.Moved(start + i * (width + gap), 0), spec.Color, spec.OnTap, fontSize);
+            ButtonPlan plan = buttons[i];
+            made[i] = Button(parent, plan.ObjectName, plan.Label, center.Moved(start + i * (width + gap), 0), plan.Color, plan.OnTap, fontSize);
         }
         return made;
     }
@@ -111,7 +111,7 @@ public static class UiKit
     /// The answer pair of a card (yes and no, agree and decline): one button in each bottom corner,
     /// <paramref name="margin"/> in from the sides and <paramref name="bottom"/> up from the bottom edge.
     /// </summary>
-    public static (Button Left, Button Right) CornerButtons(SceneObject card, float margin, float bottom, float width, float height, ButtonSpec left, ButtonSpec right)
+    public static (Button Left, Button Right) CornerButtons(SceneObject card, float margin, float bottom, float width, float height, ButtonPlan left, ButtonPlan right)
     {
         Button l = Button(card, left.ObjectName, left.Label, Rect.BottomLeft(margin, -bottom, width, height), left.Color, left.OnTap);
         Button r = Button(card, right.ObjectName, right.Label, Rect.BottomRight(-margin, -bottom, width, height), right.Color, right.OnTap);
@@ -123,7 +123,7 @@ public static class UiKit
     /// coloured title, an optional message line and a column of buttons. The box swallows taps so nothing
     /// beneath it is pressed by mistake.
     /// </summary>
-    public static SceneObject Dialogue(SceneObject canvas, string name, string title, Color titleColor, string message, params ButtonSpec[] buttons)
+    public static SceneObject Dialogue(SceneObject canvas, string name, string title, Color titleColor, string message, params ButtonPlan[] buttons)
     {
         var dialogue = new SceneObject(name);
         canvas.AddChild(dialogue);
@@ -142,7 +142,7 @@ public static class UiKit
             Text(box, "Message", message, Rect.Top(0, y, 480, 40), 26, new Color(220, 225, 240)).Wrap = false;
             y += 50;
         }
-        foreach (ButtonSpec button in buttons)
+        foreach (ButtonPlan button in buttons)
         {
             Button(box, button.ObjectName, button.Label, Rect.Top(0, y, DialogueButtonWidth, DialogueButtonHeight), button.Color, button.OnTap);
             y += DialogueButtonHeight + DialogueButtonGap;
