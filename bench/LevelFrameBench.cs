@@ -34,11 +34,11 @@ public class LevelFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        _empty = NewRuntime();
+        _empty = BenchGame.NewRuntime();
         _empty.Scenes.Register("Empty", _ => { });
         _empty.Scenes.LoadNow("Empty");
 
-        _level = NewRuntime();
+        _level = BenchGame.NewRuntime();
         _level.Scenes.LoadNow(BusiestLevel);
         _level.Find("MainCamera")!.GetComponent<GameSetup>()!.btn_Play();
         // Let the grid be built and every patrol get going before measuring.
@@ -49,7 +49,7 @@ public class LevelFrameBench
 
         // The same level with the hit feedback, the live HUD, the camera shake and the music taken out: what
         // the level cost before them, measured beside it under the same load.
-        _plain = NewRuntime();
+        _plain = BenchGame.NewRuntime();
         _plain.Scenes.LoadNow(BusiestLevel);
         _plain.Find("MainCamera")!.GetComponent<GameSetup>()!.btn_Play();
         _plain.Find("MainCamera")!.GetComponent<LevelHud>()!.Enabled = false;
@@ -67,7 +67,7 @@ public class LevelFrameBench
             _plain.Tick(Frame);
         }
 
-        _hits = NewRuntime();
+        _hits = BenchGame.NewRuntime();
         _hits.Scenes.LoadNow(BusiestLevel);
         _hits.Find("MainCamera")!.GetComponent<GameSetup>()!.btn_Play();
         for (int i = 0; i < 120; i++)
@@ -145,16 +145,4 @@ public class LevelFrameBench
 
     private SceneObject[] Enemies() =>
         _level.Scenes.AllObjects().Where(o => o.Tag == EnemyCars.EnemyTag && o.Parent == null).ToArray();
-
-    private static Runtime NewRuntime()
-    {
-        var runtime = new Runtime(new RuntimeOptions
-        {
-            DataDirectory = Path.Combine(Path.GetTempPath(), "limo-bench-" + Guid.NewGuid().ToString("N")),
-            LogToConsole = false,
-            LogToFile = false,
-        });
-        LimoStrikeGame.Install(runtime);
-        return runtime;
-    }
 }

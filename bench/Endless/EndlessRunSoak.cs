@@ -44,13 +44,7 @@ public static class EndlessRunSoak
 
     private static Runtime NewRun()
     {
-        var runtime = new Runtime(new RuntimeOptions
-        {
-            DataDirectory = Path.Combine(Path.GetTempPath(), "limo-endless-" + Guid.NewGuid().ToString("N")),
-            LogToConsole = false,
-            LogToFile = false,
-        });
-        LimoStrikeGame.Install(runtime);
+        var runtime = BenchGame.NewRuntime("endless");
         runtime.Scenes.LoadNow(SceneCatalogue.EndlessRun);
         return runtime;
     }

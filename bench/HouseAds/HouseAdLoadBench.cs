@@ -75,8 +75,7 @@ public static class HouseAdLoadBench
             [HouseAdSettings.ExitFeed] = feed,
             [HouseAdSettings.LocalAdsFeed] = feed,
         });
-        using var runtime = new Runtime(new RuntimeOptions { DataDirectory = data, LogToConsole = false, LogToFile = false, Settings = settings });
-        LimoStrikeGame.Install(runtime);
+        using var runtime = BenchGame.NewRuntime(settings: settings, dataDirectory: data);
         var clock = Stopwatch.StartNew();
         runtime.Scenes.LoadNow(SceneCatalogue.MainMenu);
         JSON_D list = runtime.Scenes.FindComponent<JSON_D>()!;

@@ -79,13 +79,7 @@ public static class LevelFeelCost
 
     private static Runtime Start(bool withFeel)
     {
-        var runtime = new Runtime(new RuntimeOptions
-        {
-            DataDirectory = Path.Combine(Path.GetTempPath(), "limo-feel-" + Guid.NewGuid().ToString("N")),
-            LogToConsole = false,
-            LogToFile = false,
-        });
-        LimoStrikeGame.Install(runtime);
+        var runtime = BenchGame.NewRuntime("feel");
         runtime.Scenes.LoadNow(Level);
         runtime.Find("MainCamera")!.GetComponent<GameSetup>()!.btn_Play();
         if (!withFeel)

@@ -34,13 +34,7 @@ public static class RoutePilot
 
     private static Runtime NewRun(int level)
     {
-        var runtime = new Runtime(new RuntimeOptions
-        {
-            DataDirectory = Path.Combine(Path.GetTempPath(), "limo-route-" + Guid.NewGuid().ToString("N")),
-            LogToConsole = false,
-            LogToFile = false,
-        });
-        LimoStrikeGame.Install(runtime);
+        var runtime = BenchGame.NewRuntime("route");
         runtime.Scenes.LoadNow(LevelNumbers.SceneNameOf(level));
         return runtime;
     }

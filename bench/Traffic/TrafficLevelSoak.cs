@@ -57,13 +57,7 @@ public static class TrafficLevelSoak
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
-        using var runtime = new Runtime(new RuntimeOptions
-        {
-            DataDirectory = Path.Combine(Path.GetTempPath(), "limo-traffic-" + Guid.NewGuid().ToString("N")),
-            LogToConsole = false,
-            LogToFile = false,
-        });
-        LimoStrikeGame.Install(runtime);
+        using var runtime = BenchGame.NewRuntime("traffic");
         runtime.Scenes.LoadNow(LevelNumbers.SceneNameOf(level));
         runtime.Tick(Frame);
         GameSetup setup = runtime.Find("MainCamera")!.GetComponent<GameSetup>()!;

@@ -36,10 +36,10 @@ public class TankDriveBench
     [GlobalSetup]
     public void Setup()
     {
-        _onFoot = NewRuntime();
+        _onFoot = BenchGame.NewRuntime();
         _onFootSetup = Play(_onFoot);
 
-        _driven = NewRuntime();
+        _driven = BenchGame.NewRuntime();
         _drivenSetup = Play(_driven);
         SceneObject robot = _driven.Find("FinalRobot")!;
         SceneObject tank = _driven.Find(RideRig.TankName)!;
@@ -120,17 +120,5 @@ public class TankDriveBench
         {
             runtime.Tick(Frame);
         }
-    }
-
-    private static Runtime NewRuntime()
-    {
-        var runtime = new Runtime(new RuntimeOptions
-        {
-            DataDirectory = Path.Combine(Path.GetTempPath(), "limo-bench-" + Guid.NewGuid().ToString("N")),
-            LogToConsole = false,
-            LogToFile = false,
-        });
-        LimoStrikeGame.Install(runtime);
-        return runtime;
     }
 }

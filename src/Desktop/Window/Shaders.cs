@@ -113,6 +113,29 @@ internal static class Shaders
         }
         """;
 
+    // The hash and value noise the surface patterns and the sky's clouds share.
+    private const string NoiseFunctions = """
+        // Arithmetic only: a software rasterizer pays dearly for sin().
+        float hash(vec2 p)
+        {
+            vec3 q = fract(vec3(p.xyx) * 0.1031);
+            q += dot(q, q.yzx + 33.33);
+            return fract((q.x + q.y) * q.z);
+        }
+
+        float noise(vec2 p)
+        {
+        #ifdef LOW
+            // Two crossed ramps: smooth patches at the cost of a few adds.
+            return abs(fract(p.x * 0.37 + p.y * 0.23) - 0.5) + abs(fract(p.y * 0.31 - p.x * 0.17) - 0.5);
+        #endif
+            vec2 i = floor(p);
+            vec2 f = fract(p);
+            f = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), f.x), mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), f.x), f.y);
+        }
+        """;
+
     // mode 0: lit (sun + hemisphere ambient), 1: unlit, 2: blob shadow (alpha from the texture).
     // Lighting runs in the game's world space; the normal is flipped towards the camera so faces seen from
     // both sides are lit the same. Surface patterns are painted here, in metres on the face:
@@ -145,25 +168,7 @@ internal static class Shaders
         uniform float time;
         out vec4 finalColor;
 
-        // Arithmetic only: a software rasterizer pays dearly for sin().
-        float hash(vec2 p)
-        {
-            vec3 q = fract(vec3(p.xyx) * 0.1031);
-            q += dot(q, q.yzx + 33.33);
-            return fract((q.x + q.y) * q.z);
-        }
-
-        float noise(vec2 p)
-        {
-        #ifdef LOW
-            // Two crossed ramps: smooth patches at the cost of a few adds.
-            return abs(fract(p.x * 0.37 + p.y * 0.23) - 0.5) + abs(fract(p.y * 0.31 - p.x * 0.17) - 0.5);
-        #endif
-            vec2 i = floor(p);
-            vec2 f = fract(p);
-            f = f * f * (3.0 - 2.0 * f);
-            return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), f.x), mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), f.x), f.y);
-        }
+        NOISE_FUNCTIONS
 
         // The base colour with the pattern painted on; glow 1 where the surface gives its own light.
         // Branch-free on purpose: a software rasterizer shades blocks of pixels together and runs every
@@ -315,7 +320,9 @@ internal static class Shaders
             .Replace("VERTEX_LIGHT", low ? VertexLightLow : VertexLightHigh, StringComparison.Ordinal)
             .Replace("LIGHT_VERTEX()", "lightVertex()", StringComparison.Ordinal);
         string defines = (low ? "\n#define LOW" : "") + (instanced ? "" : "\n#define PLAIN");
-        string fragment = ShapeFragment.Replace("#version 330", "#version 330" + defines, StringComparison.Ordinal);
+        string fragment = ShapeFragment
+            .Replace("NOISE_FUNCTIONS", NoiseFunctions, StringComparison.Ordinal)
+            .Replace("#version 330", "#version 330" + defines, StringComparison.Ordinal);
         return (vertex, fragment);
     }
 
@@ -332,7 +339,9 @@ internal static class Shaders
 
     // Rebuilds each pixel's view ray from the inverse view-projection and shades by its height, with the
     // sun's disc and glow and a drifting layer of cloud seen in perspective.
-    public const string SkyFragment = """
+    public static readonly string SkyFragment = SkyFragmentSource.Replace("NOISE_FUNCTIONS", NoiseFunctions, StringComparison.Ordinal);
+
+    private const string SkyFragmentSource = """
         #version 330
         uniform mat4 invViewProj;
         uniform vec2 resolution;
@@ -345,24 +354,7 @@ internal static class Shaders
         uniform float time;
         out vec4 finalColor;
 
-        float hash(vec2 p)
-        {
-            vec3 q = fract(vec3(p.xyx) * 0.1031);
-            q += dot(q, q.yzx + 33.33);
-            return fract((q.x + q.y) * q.z);
-        }
-
-        float noise(vec2 p)
-        {
-        #ifdef LOW
-            // Two crossed ramps: smooth patches at the cost of a few adds.
-            return abs(fract(p.x * 0.37 + p.y * 0.23) - 0.5) + abs(fract(p.y * 0.31 - p.x * 0.17) - 0.5);
-        #endif
-            vec2 i = floor(p);
-            vec2 f = fract(p);
-            f = f * f * (3.0 - 2.0 * f);
-            return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), f.x), mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), f.x), f.y);
-        }
+        NOISE_FUNCTIONS
 
         void main()
         {

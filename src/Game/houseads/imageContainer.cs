@@ -23,18 +23,7 @@ public sealed class imageContainer : Behaviour
     /// <summary>The local ads feed has been downloaded in this run.</summary>
     public static bool jsonDownloaded;
 
-    public override void OnCreated()
-    {
-        if (!ContainerRegistration.IsLive(instance, Runtime))
-        {
-            instance = this;
-            Runtime.KeepAcrossLoads(SceneObject);
-        }
-        else if (instance!.SceneObject != SceneObject)
-        {
-            Runtime.Destroy(SceneObject);
-        }
-    }
+    public override void OnCreated() => ContainerRegistration.KeepOne(ref instance, this);
 
     /// <summary>Back to how the program starts: nothing recorded, nothing downloaded.</summary>
     internal static void ResetForNewRun()
@@ -58,18 +47,7 @@ public sealed class imageContainerExit : Behaviour
     public static bool interstitialsLoaded;
     public static bool jsonDownloaded;
 
-    public override void OnCreated()
-    {
-        if (!ContainerRegistration.IsLive(instance, Runtime))
-        {
-            instance = this;
-            Runtime.KeepAcrossLoads(SceneObject);
-        }
-        else if (instance!.SceneObject != SceneObject)
-        {
-            Runtime.Destroy(SceneObject);
-        }
-    }
+    public override void OnCreated() => ContainerRegistration.KeepOne(ref instance, this);
 
     internal static void ResetForNewRun()
     {
@@ -85,4 +63,21 @@ internal static class ContainerRegistration
     /// <summary>A recorded component counts only while it lives in this runtime; a destroyed one records nothing.</summary>
     public static bool IsLive(Component? recorded, Runtime runtime) =>
         recorded.Exists() && ReferenceEquals(recorded.SceneObject.Runtime, runtime);
+
+    /// <summary>
+    /// The first container of its kind in a run is kept across scene loads; a later one destroys its own
+    /// object, which holds nothing else.
+    /// </summary>
+    public static void KeepOne<T>(ref T? instance, T self) where T : Component
+    {
+        if (!IsLive(instance, self.Runtime))
+        {
+            instance = self;
+            self.Runtime.KeepAcrossLoads(self.SceneObject);
+        }
+        else if (instance!.SceneObject != self.SceneObject)
+        {
+            self.Runtime.Destroy(self.SceneObject);
+        }
+    }
 }
