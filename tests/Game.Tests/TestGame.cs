@@ -5,7 +5,6 @@ using LimoStrike.Game.FrontEnd;
 using LimoStrike.Game.Level;
 using LimoStrike.Game.Platform;
 using LimoStrike.Game.State;
-using LimoStrike.Game;
 
 namespace LimoStrike.Game.Tests;
 

@@ -1,8 +1,6 @@
 using LimoStrike.Engine;
 using LimoStrike.Game.FrontEnd;
-using LimoStrike.Game.Player;
 using LimoStrike.Game.UI;
-using LimoStrike.Game.Vehicles;
 
 namespace LimoStrike.Game.Consent;
 

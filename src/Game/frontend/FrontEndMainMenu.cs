@@ -3,7 +3,6 @@ using LimoStrike.Game.Ads;
 using LimoStrike.Game.Consent;
 using LimoStrike.Game.HouseAds;
 using LimoStrike.Game.UI;
-using LimoStrike.Game.Vehicles;
 
 namespace LimoStrike.Game.FrontEnd;
 

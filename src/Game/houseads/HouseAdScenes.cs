@@ -44,7 +44,7 @@ public static class HouseAdScenes
         }
         else
         {
-            SceneObject trigger = BuildTrigger(runtime, out parts);
+            SceneObject trigger = BuildTrigger(out parts);
             scene.Add(trigger);
         }
 
@@ -112,7 +112,7 @@ public static class HouseAdScenes
         return new TriggerParts(content, bar, grid.GetComponentsInChildren<Button>(includeInactive: true).ToArray());
     }
 
-    private static SceneObject BuildTrigger(Runtime runtime, out TriggerParts parts)
+    private static SceneObject BuildTrigger(out TriggerParts parts)
     {
         var root = new SceneObject("LocalInterstitialCall");
         LocalInterstitialCall trigger = root.AddComponent<LocalInterstitialCall>();

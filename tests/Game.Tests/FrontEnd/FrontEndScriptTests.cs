@@ -1,10 +1,6 @@
 using System.Text.Json;
-using LimoStrike.Engine.Automation;
 using LimoStrike.Engine;
-using LimoStrike.Game.FrontEnd;
-using LimoStrike.Game.Platform;
 using LimoStrike.Game.State;
-using LimoStrike.Game;
 
 namespace LimoStrike.Game.Tests.FrontEnd;
 

@@ -1,7 +1,5 @@
 using System.Text.Json;
-using LimoStrike.Game.Level;
 using LimoStrike.Game.State;
-using LimoStrike.Game;
 
 namespace LimoStrike.Game.Tests.Level;
 

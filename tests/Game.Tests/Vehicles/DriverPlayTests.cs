@@ -1,6 +1,5 @@
 using System.Numerics;
 using LimoStrike.Engine;
-using LimoStrike.Game.Level;
 using LimoStrike.Game.Platform;
 using LimoStrike.Game.Player;
 using LimoStrike.Game.Vehicles;
