@@ -2,7 +2,7 @@ using System.Text.Json;
 using LimoStrike.Engine;
 using LimoStrike.Game.State;
 
-namespace LimoStrike.Game.Tests.FrontEnd;
+namespace LimoStrike.Game.Tests.Scripts;
 
 /// <summary>The front-end scripts of tests/scripts, run headless the way the executable runs them, on one data directory.</summary>
 public sealed class FrontEndScriptTests : IDisposable
