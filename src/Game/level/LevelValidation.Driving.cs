@@ -16,13 +16,13 @@ public static partial class LevelValidation
     private static RoutePlan? Route(RouteJson r, List<string> faults)
     {
         int before = faults.Count;
-        List<Vector2>? destinations = Points(r.Destinations, "route.destinations", faults);
+        List<Vector2>? destinations = Points(r.Destinations, "route.destinations", MaxDestinations, "a route", faults);
         if (r.Destinations is null)
         {
             faults.Add("route needs an array 'destinations' of [x, z] pairs");
         }
-        List<Vector2>? entering = Points(r.Entering, "route.entering", faults);
-        List<Vector2>? arrows = Points(r.Arrow, "route.arrow", faults);
+        List<Vector2>? entering = Points(r.Entering, "route.entering", MaxDestinations, "a route", faults);
+        List<Vector2>? arrows = Points(r.Arrow, "route.arrow", MaxDestinations, "a route", faults);
         if (destinations is not null)
         {
             if (entering is not null && entering.Count != destinations.Count)
