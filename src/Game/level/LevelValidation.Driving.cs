@@ -34,13 +34,14 @@ public static partial class LevelValidation
                 faults.Add($"route.arrow needs one arrow per destination ({destinations.Count}), not {arrows.Count}");
             }
         }
+        // Destinations already refused leave no count to hold maxReachCount to.
         int count = destinations?.Count ?? 0;
         if (r.MaxReachCount is not int maxReach)
         {
             faults.Add("route needs a whole number 'maxReachCount'");
             maxReach = 0;
         }
-        else if (maxReach < 0 || maxReach > count)
+        else if ((destinations is not null || r.Destinations is null) && (maxReach < 0 || maxReach > count))
         {
             faults.Add($"route.maxReachCount must be 0 to {count}, the number of destinations, not {maxReach}");
         }
