@@ -1,9 +1,9 @@
 namespace LimoStrike.Engine;
 
 /// <summary>
-/// Reads a whole file the game did not write itself (a level, a cached picture, content reached by a file://
-/// address) without trusting what the path turns out to be. A symbolic link is followed to the file it names
-/// and that file is checked. Only a file whose size says 1 to maxBytes bytes is opened: a pipe or a device
+/// Reads a whole file that anyone with the folder may have replaced (a level, a cached picture, content reached
+/// by a file:// address) without trusting what the path turns out to be. A symbolic link is followed to the
+/// file it names and that file is checked. Only a file whose size says 1 to maxBytes bytes is opened: a pipe or a device
 /// (a link to the system's zero or random device included) reports no size, so it is never opened, which is
 /// what keeps a pipe from hanging the read and a device from reading gigabytes. The read itself stops at the
 /// size taken, so a file that grows meanwhile is refused rather than read on.
