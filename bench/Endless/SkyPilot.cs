@@ -2,6 +2,7 @@ using System.Numerics;
 using LimoStrike.Engine;
 using LimoStrike.Game.Endless;
 using LimoStrike.Game.Platform;
+using LimoStrike.Game.Vehicles;
 
 namespace LimoStrike.Bench.Endless;
 
@@ -15,6 +16,9 @@ public sealed class SkyPilot
     // Seconds of flight the bot looks ahead.
     private const float LookAheadSeconds = 2.0f;
     private const float Clearance = 1.8f;
+    // Up and down the car's body reaches 1 m from its middle, and it is seen coming: less room is kept there,
+    // enough to slip between a high and a low traffic car.
+    private const float VerticalClearance = 1.25f;
     private const float SteerLag = 0.2f;
     private const float DeadZone = 0.3f;
 
@@ -72,7 +76,7 @@ public sealed class SkyPilot
         {
             for (float dx = -half.X; dx <= half.X + 0.01f; dx += 1f)
             {
-                for (float dy = -half.Y; dy <= half.Y + 0.01f; dy += half.Y / 2f)
+                for (float dy = -half.Y; dy <= half.Y + 0.01f; dy += half.Y / 4f)
                 {
                     _cells.Add(new Vector2(centre.X + dx, centre.Y + dy));
                 }
@@ -100,10 +104,14 @@ public sealed class SkyPilot
         int n = _cells.Count;
         var next = new float[n];
         var cost = new float[n];
+        // The costs of the second stage, kept to look past a first stage that is already alongside.
+        var second = new float[n];
         for (int k = _stages.Count - 1; k >= 0; k--)
         {
-            // The steering takes a moment to answer, so a short gap between two stages allows less than its share.
-            float reach = k + 1 < _stages.Count ? steer * MathF.Max((_stages[k + 1].Z - _stages[k].Z) / speed - SteerLag, 0f) : float.MaxValue;
+            // The steering's moment to answer is paid once, before the first stage (a car already under way keeps
+            // moving): paid again between every two stages, a wave of traffic strung out along the lane would
+            // leave no room to move through it at all.
+            float reach = k + 1 < _stages.Count ? steer * (_stages[k + 1].Z - _stages[k].Z) / speed : float.MaxValue;
             for (int c = 0; c < n; c++)
             {
                 var p = new Vector3(_cells[c].X, _cells[c].Y, _stages[k].Z);
@@ -127,6 +135,10 @@ public sealed class SkyPilot
                     }
                 }
                 cost[c] = best;
+            }
+            if (k == 1)
+            {
+                Array.Copy(cost, second, n);
             }
             Array.Copy(cost, next, n);
         }
@@ -152,7 +164,40 @@ public sealed class SkyPilot
                 }
             }
         }
-        return pick < 0 ? at : new Vector3(_cells[pick].X, _cells[pick].Y, at.Z);
+        if (pick < 0)
+        {
+            return at;
+        }
+        // A first stage already alongside (a traffic car passing) leaves no time to move for it: the car keeps
+        // clear of it where it is, and already heads for its spot at the stage after, or it would hold still
+        // for as long as traffic keeps passing and meet the next barrier unprepared.
+        if (_stages.Count > 1 && reach0 < 1f)
+        {
+            float between = steer * (_stages[1].Z - _stages[0].Z) / speed;
+            int ahead = -1;
+            float aheadCost = float.PositiveInfinity;
+            for (int d = 0; d < n; d++)
+            {
+                Vector2 m = _cells[d] - _cells[pick];
+                float total = second[d] + 0.02f * m.Length();
+                if (MathF.Max(MathF.Abs(m.X), MathF.Abs(m.Y)) <= between && total < aheadCost)
+                {
+                    aheadCost = total;
+                    ahead = d;
+                }
+            }
+            if (ahead >= 0 && !float.IsInfinity(aheadCost))
+            {
+                Vector2 toward = _cells[ahead] - here;
+                // Only as far as keeps the car clear of what is alongside.
+                var step = new Vector3(at.X + Math.Clamp(toward.X, -1f, 1f), at.Y + Math.Clamp(toward.Y, -1f, 1f), _stages[0].Z);
+                if (!_stages[0].Boxes.Exists(b => Blocked(step, b)))
+                {
+                    return new Vector3(_cells[ahead].X, _cells[ahead].Y, at.Z);
+                }
+            }
+        }
+        return new Vector3(_cells[pick].X, _cells[pick].Y, at.Z);
     }
 
     private readonly List<Vector2> _cells = new();
@@ -162,7 +207,7 @@ public sealed class SkyPilot
     {
         const float halfHeight = 0.65f;
         return p.X > box.Min.X - Clearance && p.X < box.Max.X + Clearance
-            && p.Y + halfHeight > box.Min.Y - Clearance && p.Y + halfHeight < box.Max.Y + Clearance;
+            && p.Y + halfHeight > box.Min.Y - VerticalClearance && p.Y + halfHeight < box.Max.Y + VerticalClearance;
     }
 
     private void CollectAhead(float z)
@@ -174,6 +219,12 @@ public sealed class SkyPilot
             if ((o.Tag == "Fence" || o.Tag == "GameOver" || o.Tag == "TrafficCar") && o.ActiveInHierarchy && o.GetComponent<BoxCollider>() is BoxCollider box)
             {
                 Vector3 c = o.Transform.Position + box.Center;
+                // Traffic flies on meanwhile: it is met where it will be when the car gets there.
+                if (o.GetComponent<MoveCarTestScript>() is MoveCarTestScript mover && mover.speedCount > 0f)
+                {
+                    float ahead = mover.speedCount * 60f;
+                    c.Z += ahead * MathF.Max(c.Z - z, 0f) / MathF.Max(_flight.Speed - ahead, 1f);
+                }
                 if (c.Z + box.Size.Z * 0.5f < z - 1f || c.Z - box.Size.Z * 0.5f > z + LookAheadSeconds * _flight.Speed)
                 {
                     continue;

@@ -5,7 +5,23 @@ public sealed partial class PhysicsWorld
 {
     // ---- callbacks ------------------------------------------------------------------------------
 
+    // Set while the collected events are delivered.
+    private bool _dispatching;
+
     private void DispatchEvents()
+    {
+        _dispatching = true;
+        try
+        {
+            DeliverEvents();
+        }
+        finally
+        {
+            _dispatching = false;
+        }
+    }
+
+    private void DeliverEvents()
     {
         // Callbacks may register, move or destroy things; walk by index over what was collected.
         for (int i = 0; i < _contactEvents.Count; i++)

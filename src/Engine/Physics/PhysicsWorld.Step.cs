@@ -187,6 +187,13 @@ public sealed partial class PhysicsWorld
                 _triggerPairs.RemoveAt(i);
             }
         }
+        if (_dispatching)
+        {
+            // The events are being walked by index: taking one out would shift the rest and skip the next
+            // (a sweeper switching off the first of two cars entering it together lost the second). The walk
+            // passes over events of colliders that have left the world.
+            return;
+        }
         for (int i = _contactEvents.Count - 1; i >= 0; i--)
         {
             if (_contactEvents[i].A == c || _contactEvents[i].B == c)

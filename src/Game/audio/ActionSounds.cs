@@ -102,6 +102,38 @@ public static class ActionSounds
         return new AudioClip(name, Normalise(s, 0.6f), Rate);
     }
 
+    /// <summary>A coin picked up in flight: two bright bell notes a fourth apart, the second ringing on.</summary>
+    public static AudioClip Coin(string name)
+    {
+        float[] s = Make(0.32f, (t, i) =>
+        {
+            // The first note fades under the second rather than stopping, so the change does not click.
+            float first = Bell(1318.5f, t) * MathF.Exp(-t * 25f);
+            float since = t - 0.07f;
+            float second = since > 0f ? Bell(1760f, since) * MathF.Exp(-since * 11f) * MathF.Min(1f, since / 0.003f) : 0f;
+            return first * MathF.Min(1f, t / 0.003f) + second;
+        });
+        return new AudioClip(name, Normalise(s, 0.55f), Rate);
+    }
+
+    private static float Bell(float hz, float t) =>
+        MathF.Sin(2 * MathF.PI * hz * t) + 0.3f * MathF.Sin(2 * MathF.PI * hz * 2.76f * t) * MathF.Exp(-t * 30f);
+
+    /// <summary>A near miss: air torn past the car, rising, with a bright ping on top.</summary>
+    public static AudioClip CloseCall(string name)
+    {
+        var noise = new Synth.Noise(31);
+        const float length = 0.45f;
+        float[] s = Make(length, (t, i) =>
+        {
+            float k = t / length;
+            float rush = noise.Band(0.08f + 0.5f * k) * MathF.Sin(MathF.PI * k);
+            float ping = MathF.Sin(2 * MathF.PI * (1200f + 900f * k) * t) * MathF.Exp(-t * 9f) * 0.35f;
+            return rush + ping;
+        });
+        return new AudioClip(name, Normalise(s, 0.6f), Rate);
+    }
+
     /// <summary>
     /// The limo's engine at idle, one second that loops without a seam: every partial makes a whole number
     /// of cycles in it. The game raises its pitch with the speed.

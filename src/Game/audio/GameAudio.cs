@@ -17,6 +17,8 @@ public sealed class GameAudio
     public const string Transformation = "transformation";
     public const string Tick = "tick";
     public const string LimoEngine = "limoEngine";
+    public const string Coin = "coin";
+    public const string CloseCall = "closeCall";
 
     /// <summary>Volumes are kept as tenths, 0..10.</summary>
     public const int VolumeSteps = 10;
@@ -40,6 +42,8 @@ public sealed class GameAudio
         r.RegisterLazy(Transformation, () => ActionSounds.Transformation(Transformation));
         r.RegisterLazy(Tick, () => ActionSounds.Tick(Tick));
         r.RegisterLazy(LimoEngine, () => ActionSounds.EngineLoop(LimoEngine));
+        r.RegisterLazy(Coin, () => ActionSounds.Coin(Coin));
+        r.RegisterLazy(CloseCall, () => ActionSounds.CloseCall(CloseCall));
         foreach (string track in MusicTracks.Names)
         {
             string name = track;

@@ -11,22 +11,27 @@ namespace LimoStrike.Game.Endless;
 
 /// <summary>
 /// The endless flying-car run, "GamePlayFinal 2": the player's flying car with the kit's flying controller and
-/// the crash rules, the chase camera, the sky lane laid chunk by chunk ahead of the car, the distance on
-/// screen, steering buttons, and the pause and game-over menus of <see cref="GamePlayUIHandler"/>.
+/// the crash rules, the chase camera, the sky lane laid chunk by chunk ahead of the car, the distance and the
+/// coins on screen, steering buttons, how to fly, the ghost of the best flight, and the pause and game-over
+/// menus of <see cref="GamePlayUIHandler"/>.
 /// </summary>
 public static class EndlessRunScene
 {
     public const string CarName = "FlyingCar";
 
+    /// <summary>
+    /// Every run lays out the same sequence of stretches from this seed, so a run can be practised, and a
+    /// recorded flight flown again.
+    /// </summary>
+    public const int LayoutSeed = 1;
+
     /// <summary>Where the run starts: in the first chunk, before its triggers, in the middle of the lane.</summary>
-    public static readonly Vector3 Start = new(CollisionHanlerTestcript.ChunkPosition.X, CollisionHanlerTestcript.ChunkPosition.Y, 246f + 4f);
+    public static readonly Vector3 Start = new(CollisionHanlerTestcript.ChunkPosition.X, CollisionHanlerTestcript.ChunkPosition.Y, CollisionHanlerTestcript.FirstChunkZ + 4f);
 
     public static void Build(SceneContent content)
     {
         Runtime runtime = content.Runtime;
-        // Each run lays out the same sequence of stretches, so a run can be practised and replayed.
-        int seed = 0;
-        EnvironmentChunk.Register(runtime, () => ++seed);
+        EnvironmentChunk.Register(runtime, LayoutSeed, Start.Z);
 
         SceneObject world = content.Add(new SceneObject("World"));
         world.AddComponent(new SceneLighting
@@ -55,8 +60,10 @@ public static class EndlessRunScene
         FlyingCarController flight = car.AddComponent(new FlyingCarController
         {
             LaneCenter = new Vector2(Start.X, Start.Y),
-            LaneHalfExtent = new Vector2(SkyRoute.LaneHalfWidth - 2f, 3.5f),
+            LaneHalfExtent = new Vector2(SkyRoute.CarReachX, SkyRoute.CarReachY),
         });
+        // Before the crash rules, so it stands ready when they lay the first stretch and its coins.
+        CoinCollector coins = car.AddComponent<CoinCollector>();
         CollisionHanlerTestcript crash = car.AddComponent<CollisionHanlerTestcript>();
         crash._GamePlayUIHandler = menus;
         car.AddComponent(new SkyTrafficCrash { Menus = menus });
@@ -70,6 +77,7 @@ public static class EndlessRunScene
         camera.Transform.LocalPosition = Start + new Vector3(0f, 3.4f, -11f);
 
         Text distance = UiKit.Text(canvas, "DistanceText", "0 m", Rect.Top(0, 16, 320, 56), 44, Color.White, bold: true);
+        CoinCounter(canvas, coins);
         Button pause = UiKit.Button(canvas, "PauseButton", "PAUSE", Rect.TopLeft(20, 18, 140, 56), UiKit.ButtonBlue, menus.PauseGame, 24);
         pause.SceneObject.Name = "PauseButton";
         SteeringButtons(canvas, flight);
@@ -78,7 +86,10 @@ public static class EndlessRunScene
             new UiKit.ButtonPlan("ResumeButton", "RESUME", UiKit.ButtonGreen, menus.ResumeGame),
             new UiKit.ButtonPlan("RestartButton", "RESTART", UiKit.ButtonOrange, menus.Restart),
             new UiKit.ButtonPlan("HomeButton", "HOME", UiKit.ButtonGrey, menus.GoToHome));
-        SceneObject gameOver = UiKit.Dialogue(canvas, "GameOverDialogue", "GAME OVER", UiKit.Warning, " ",
+        FlightControlsHint.Build(canvas, flight);
+
+        // Three lines: the distance, the coins and the best.
+        SceneObject gameOver = UiKit.Dialogue(canvas, "GameOverDialogue", "GAME OVER", UiKit.Warning, " \n \n ",
             new UiKit.ButtonPlan("RestartButton", "RESTART", UiKit.ButtonOrange, menus.Restart),
             new UiKit.ButtonPlan("HomeButton", "HOME", UiKit.ButtonGrey, menus.GoToHome));
         menus._PauseDialog = pauseDialog;
@@ -87,10 +98,27 @@ public static class EndlessRunScene
         car.AddComponent(new FlightRecord
         {
             Car = flight,
+            Coins = coins,
             DistanceText = distance,
             GameOverDialog = gameOver,
             GameOverText = gameOver.FindPath("Box/Message")?.GetComponent<Text>(),
         });
+
+        if (BestFlightFile.Load(runtime) is FlightTape best)
+        {
+            GhostFlight.Build(content, best, flight, Start);
+        }
+    }
+
+    // Top right: a coin and the run's count, the "+1" of each pick-up under it; a near miss is called out under
+    // the distance.
+    private static void CoinCounter(SceneObject canvas, CoinCollector coins)
+    {
+        Panel box = UiKit.Panel(canvas, "CoinCounter", Rect.TopRight(-20, 18, 170, 56), UiKit.HudBox, corner: 14);
+        UiKit.Panel(box.SceneObject, "CoinIcon", Rect.Left(12, 0, 36, 36), UiKit.TitleYellow, corner: 18, border: UiKit.Orange);
+        coins.CountText = UiKit.Text(box.SceneObject, "CoinsText", "0", Rect.Right(-16, 0, 100, 48), 34, Color.White, bold: true, align: TextAlign.Right, wrap: false);
+        coins.PickText = UiKit.Text(canvas, "CoinPickText", "+1", Rect.TopRight(-28, 80, 120, 40), 30, UiKit.TitleYellow, bold: true, align: TextAlign.Right, wrap: false);
+        coins.CloseCallText = UiKit.Text(canvas, "CloseCallText", "CLOSE CALL", Rect.Top(0, 80, 520, 48), 34, new Color(120, 235, 255), bold: true, wrap: false);
     }
 
     // Touch controls: steer with the left pair, climb and dive with the right pair.

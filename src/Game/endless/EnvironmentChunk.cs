@@ -18,16 +18,23 @@ public static class EnvironmentChunk
 
     private const float TriggerDepth = 8f;
 
-    /// <summary>Registers the chunk template; each chunk laid out is the next stretch of one seeded sequence.</summary>
-    public static void Register(Runtime runtime, Func<int> nextSeed)
+    /// <summary>
+    /// Registers the chunk template. Chunks are only ever laid ahead, one after another, so the n-th built
+    /// (from 0) stands n chunk lengths past the first: it is stretch n of the run's seeded sequence, and its
+    /// difficulty is that of the distance it starts at.
+    /// </summary>
+    public static void Register(Runtime runtime, int seed, float startZ)
     {
-        runtime.Resources.RegisterTemplate(CollisionHanlerTestcript.ChunkResource, () => Build(nextSeed()));
+        int next = 0;
+        runtime.Resources.RegisterTemplate(CollisionHanlerTestcript.ChunkResource, () => Build(seed, next++, startZ));
     }
 
-    public static SceneObject Build(int seed)
+    /// <param name="startZ">Where along z the run starts, from which distances count.</param>
+    public static SceneObject Build(int seed, int index, float startZ)
     {
         var chunk = new SceneObject(CollisionHanlerTestcript.ChunkResource);
-        (SceneObject route, _) = SkyRoute.Build(CollisionHanlerTestcript.ChunkLength, seed);
+        float startDistance = CollisionHanlerTestcript.FirstChunkZ + index * CollisionHanlerTestcript.ChunkLength - startZ;
+        (SceneObject route, _) = SkyRoute.Build(CollisionHanlerTestcript.ChunkLength, seed + index, startDistance);
         chunk.AddChild(route);
         chunk.AddChild(Trigger("DestroyTrigger", CollisionHanlerTestcript.DestroyTag, DestroyTriggerZ));
         chunk.AddChild(Trigger("CreateTrigger", CollisionHanlerTestcript.CreateTag, CreateTriggerZ));

@@ -1,7 +1,9 @@
 using System.Numerics;
 using LimoStrike.Engine;
 using LimoStrike.Game.Level;
+using LimoStrike.Game.Platform;
 using LimoStrike.Game.Vehicles;
+using Timer = LimoStrike.Game.Level.Timer;
 
 namespace LimoStrike.Game.Endless;
 
@@ -13,10 +15,15 @@ namespace LimoStrike.Game.Endless;
 /// </summary>
 public static class SkyTraffic
 {
-    /// <summary>Where car n flies across the lane (x) and above or below its centre line (y).</summary>
+    /// <summary>
+    /// Where car n flies across the lane (x) and above or below its centre line (y): high or low, never level
+    /// with it. Traffic comes in waves that pay no heed to the obstacles, so a car may turn up in the only way
+    /// past a barrier; a pilot flying level slips between the high and the low ones there, and one climbing
+    /// or diving (for coins) has them to watch.
+    /// </summary>
     private static readonly Vector2[] Lanes =
     {
-        new(-8f, 0f), new(0f, -2f), new(8f, 1.5f), new(-3.5f, 2f), new(4f, -1.5f), new(-10f, -2f),
+        new(-8f, 2.3f), new(0f, -2.3f), new(8f, 2.3f), new(-3.5f, -2.3f), new(4f, 2.3f), new(-10f, -2.3f),
     };
 
     private static readonly Color[] Paints =
@@ -26,6 +33,9 @@ public static class SkyTraffic
 
     public const float SweepDistance = 25f;
 
+    /// <summary>The name of every traffic car of the run, apart from the player's car, which is found by its name.</summary>
+    public const string CarName = "SkyTrafficCar";
+
     public static CarHandler Build(SceneContent content, SceneObject player, Vector3 laneCenter)
     {
         for (int n = 1; n <= CarHandler.TemplateCount; n++)
@@ -34,6 +44,7 @@ public static class SkyTraffic
             content.Runtime.Resources.RegisterTemplate(CarHandler.TemplatePrefix + n, () => Car(number, laneCenter));
         }
         CarHandler handler = TrafficScene.Build(content, player, startWave: 0, firstWave: 3f);
+        handler.SceneObject.AddComponent(new SkyTrafficPace { Waves = handler._gtimer, Car = player.GetComponent<FlyingCarController>() });
         float width = SkyRoute.LaneHalfWidth * 2f + 8f;
         SceneObject sweeper = TrafficScene.Sweeper(content, "TrafficSweeper",
             laneCenter with { Z = player.Transform.Position.Z - SweepDistance }, new Vector3(width, SkyRoute.FenceHeight + 6f, 2f));
@@ -45,6 +56,7 @@ public static class SkyTraffic
     public static SceneObject Car(int number, Vector3 laneCenter)
     {
         SceneObject car = VehicleModels.FlyingCar(Paints[(number - 1) % Paints.Length]);
+        car.Name = CarName;
         Vector2 lane = Lanes[(number - 1) % Lanes.Length];
         car.Transform.LocalPosition = new Vector3(laneCenter.X + lane.X, laneCenter.Y + lane.Y, 0f);
         return TrafficTemplates.Equip(car, new Vector3(1.9f, 1.3f, 4.4f));
@@ -79,6 +91,30 @@ public sealed class SweptCarCleanup : Behaviour
         {
             Runtime.Destroy(car);
         }
+    }
+}
+
+/// <summary>
+/// On the run's traffic: the waves come sooner the harder the lane is (<see cref="SkyDifficulty"/>), half as
+/// often again at its hardest. The waves themselves, their cars and places, are the factory's as ever; only
+/// the time to the next one runs faster.
+/// </summary>
+public sealed class SkyTrafficPace : Behaviour
+{
+    /// <summary>How much faster the time to the next wave runs at the lane's hardest.</summary>
+    public const float MostFaster = 0.5f;
+
+    public Timer? Waves { get; set; }
+
+    public FlyingCarController? Car { get; set; }
+
+    public override void OnFrameStep()
+    {
+        if (Waves is null || Car is null || !Waves.timerEnabled)
+        {
+            return;
+        }
+        Waves.CurrentTime -= Time.DeltaTime * MostFaster * SkyDifficulty.At(Car.Distance);
     }
 }
 

@@ -18,6 +18,9 @@ public class CollisionHanlerTestcript : Behaviour
     public static readonly Vector2 ChunkPosition = new(-71.268f, 84f);
     public const float ChunkLength = 499f;
 
+    /// <summary>Where the first chunk stands along z; each later one stands <see cref="ChunkLength"/> further on.</summary>
+    public const float FirstChunkZ = 246f;
+
     public const string CreateTag = "CreateENV";
     public const string DestroyTag = "DestroyENV";
     public const string FenceTag = "Fence";
@@ -27,7 +30,7 @@ public class CollisionHanlerTestcript : Behaviour
     /// <summary>The player has passed a near-miss zone; the traffic remover clears it when it reads it set.</summary>
     public static bool closeCall = false;
 
-    private float env_pos_z = 246f;
+    private float env_pos_z = FirstChunkZ;
     private SceneObject? _EnviormentPrefab;
     private SceneObject? _CurrentEnviorment;
     public GamePlayUIHandler? _GamePlayUIHandler;

@@ -44,6 +44,9 @@ public static class UiKit
     public const float DialogueButtonHeight = 64;
     public const float DialogueButtonGap = 16;
 
+    /// <summary>Each further line of a dialogue's message makes the box this much taller.</summary>
+    public const float MessageLineHeight = 34;
+
     /// <summary>A detached root object holding a canvas drawn in <paramref name="sortOrder"/> (higher on top).</summary>
     public static SceneObject Canvas(string name, int sortOrder = 0)
     {
@@ -200,8 +203,10 @@ public static class UiKit
         canvas.AddChild(dialogue);
         dialogue.AddComponent(new Panel { Color = new Color(0, 0, 0, 120), Stretch = true, CornerRadius = 0 });
 
-        // Title, optional message, the button column, and a margin below the last button.
-        float height = 100 + (message.Length > 0 ? 50 : 0) + buttons.Length * (DialogueButtonHeight + DialogueButtonGap) - DialogueButtonGap + 32;
+        // Title, optional message (a line, or one per "\n"), the button column, and a margin below the last button.
+        int lines = message.Length > 0 ? message.Count(c => c == '\n') + 1 : 0;
+        float messageHeight = lines > 0 ? 50 + (lines - 1) * MessageLineHeight : 0;
+        float height = 100 + messageHeight + buttons.Length * (DialogueButtonHeight + DialogueButtonGap) - DialogueButtonGap + 32;
         SceneObject box = Child(dialogue, "Box");
         box.AddComponent(new Panel { Color = DialogueBox, Border = DialogueBorder, CornerRadius = 18 }).Place(Rect.Center(0, 0, 520, height));
         box.AddComponent<TapBlocker>();
@@ -210,8 +215,8 @@ public static class UiKit
         float y = 100;
         if (message.Length > 0)
         {
-            Text(box, "Message", message, Rect.Top(0, y, 480, 40), 26, Mist).Wrap = false;
-            y += 50;
+            Text(box, "Message", message, Rect.Top(0, y, 480, 40 + (lines - 1) * MessageLineHeight), 26, Mist).Wrap = false;
+            y += messageHeight;
         }
         foreach (ButtonPlan button in buttons)
         {

@@ -75,6 +75,34 @@ public sealed class CallbackTests
         Assert.Equal(new[] { "enter Zone", "exit Zone", "enter Zone" }, carLog.Lines.Select(l => l[(l.IndexOf(' ') + 1)..]));
     }
 
+    [Fact]
+    public void A_trigger_that_switches_off_the_first_of_two_bodies_entering_together_still_hears_the_second()
+    {
+        using var scene = new PhysicsScene();
+        var sweeper = new SwitchOffOnEntry();
+        SceneObject zone = scene.Add("Sweeper", new Vector3(0, 0, -3), new BoxCollider { Size = new Vector3(10, 4, 2), IsTrigger = true }, sweeper);
+        // Two cars on the same spot, as two traffic cars of one wave can be.
+        SceneObject a = scene.Add("A", Vector3.Zero, new BoxCollider(), new RigidBody { IsKinematic = true });
+        SceneObject b = scene.Add("B", Vector3.Zero, new BoxCollider(), new RigidBody { IsKinematic = true });
+        scene.Frames(2);
+        zone.Transform.Position = Vector3.Zero;
+        scene.Frames(3);
+        Assert.Equal(new[] { "A", "B" }, sweeper.SwitchedOff.Order());
+        Assert.False(a.ActiveSelf);
+        Assert.False(b.ActiveSelf);
+    }
+
+    private sealed class SwitchOffOnEntry : Behaviour
+    {
+        public readonly List<string> SwitchedOff = new();
+
+        public override void OnTriggerEntered(Collider other)
+        {
+            SwitchedOff.Add(other.SceneObject.Name);
+            other.SceneObject.SetActive(false);
+        }
+    }
+
     [Theory]
     [InlineData("deactivate body")]
     [InlineData("destroy body")]

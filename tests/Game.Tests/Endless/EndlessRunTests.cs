@@ -110,7 +110,7 @@ public sealed class EndlessRunTests : IDisposable
         int flown = Car.GetComponent<FlightRecord>()!.Metres;
         Assert.True(flown > 0);
         Assert.Equal(flown, _game.Prefs.GetInt(PrefKeys.BestFlightDistance));
-        Assert.Contains("a new best", _game.Object("GameOverDialogue").FindPath("Box/Message")!.GetComponent<Text>()!.Value);
+        Assert.Contains("NEW BEST!", _game.Object("GameOverDialogue").FindPath("Box/Message")!.GetComponent<Text>()!.Value);
     }
 
     [Fact]
@@ -187,7 +187,7 @@ public sealed class EndlessRunTests : IDisposable
         Assert.Equal(EndlessRunScene.Start.Y + flight.LaneHalfExtent.Y, p.Y, 2);
         Assert.True(flight.Distance > 100f);
         Assert.True(flight.Speed > startSpeed);
-        Assert.Equal($"{(int)flight.Distance / 10 * 10} m", _game.Object("DistanceText").GetComponent<Text>()!.Value);
+        Assert.Equal($"{(int)flight.Distance} m", _game.Object("DistanceText").GetComponent<Text>()!.Value);
     }
 
     private void Teleport(float z)

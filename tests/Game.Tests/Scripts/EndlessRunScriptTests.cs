@@ -20,8 +20,16 @@ public sealed class EndlessRunScriptTests
         // The run ended on a fence, which the crash hid; no floating block was touched.
         Assert.Single(objects, o => o.GetProperty("tag").GetString() == "Fence" && !o.GetProperty("active").GetBoolean());
         Assert.DoesNotContain(objects, o => o.GetProperty("tag").GetString() == "GameOver" && !o.GetProperty("active").GetBoolean());
-        int best = dump.GetProperty("prefs").GetProperty(PrefKeys.BestFlightDistance).GetInt32();
+        JsonElement prefs = dump.GetProperty("prefs");
+        int best = prefs.GetProperty(PrefKeys.BestFlightDistance).GetInt32();
         Assert.True(best > 1500, $"best distance {best} m");
-        Assert.Contains(dump.GetProperty("texts").EnumerateObject(), t => t.Value.GetString() == $"{best} m  -  a new best!");
+        // The HUD and the dialogue say the same distance; the dialogue's coins are what went onto the balance.
+        JsonElement texts = dump.GetProperty("texts");
+        Assert.Equal($"{best} m", texts.GetProperty("Canvas/DistanceText").GetString());
+        int cash = prefs.GetProperty(PrefKeys.CashPref).GetInt32();
+        Assert.True(cash > 0, "no coins picked up in a minute of flying");
+        string message = texts.GetProperty("Canvas/GameOverDialogue/Box/Message").GetString()!;
+        Assert.StartsWith($"DISTANCE  {best} m\nCOINS  {cash}", message);
+        Assert.EndsWith("NEW BEST!", message);
     }
 }

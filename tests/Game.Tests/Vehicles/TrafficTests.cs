@@ -67,7 +67,7 @@ public sealed class TrafficTests
 
         // After the sky run has put its flying cars under the template names, the level's traffic is road cars again.
         game.Load(LimoStrike.Game.State.SceneCatalogue.EndlessRun);
-        Assert.Equal("FlyingCar", game.Runtime.Resources.Load<Template>("Car_1")!.Build().Name);
+        Assert.Equal(LimoStrike.Game.Endless.SkyTraffic.CarName, game.Runtime.Resources.Load<Template>("Car_1")!.Build().Name);
         game.Load("level16");
         SceneObject road = game.Runtime.Resources.Load<Template>("Car_1")!.Build();
         Assert.Equal("Car_1", road.Name);

@@ -48,6 +48,15 @@ public sealed class FlyingCarController : Behaviour
     /// <summary>Metres flown along the lane since the start.</summary>
     public float Distance { get; private set; }
 
+    /// <summary>
+    /// The steering asked for in the last frame the car flew (-1..1 sideways and up), keys, pad and buttons
+    /// together: with each frame's time, all a replay of the flight needs.
+    /// </summary>
+    public Vector2 LastInput { get; private set; }
+
+    /// <summary>Where the car started along the lane (z).</summary>
+    public float StartZ => _startZ;
+
     private CharacterController? _controller;
     private Vector2 _steer;
     private float _startZ;
@@ -68,22 +77,40 @@ public sealed class FlyingCarController : Behaviour
         }
         Vector2 wanted = new(Input.GetAxis("Horizontal") + Held(RightButton) - Held(LeftButton),
             Input.GetAxis("Vertical") + Held(UpButton) - Held(DownButton));
-        wanted = Vector2.Clamp(wanted, -Vector2.One, Vector2.One);
-        _steer += (wanted - _steer) * MathUtil.Clamp01(SteerResponse * dt);
-
-        Speed = MathF.Min(MaxSpeed, StartSpeed + Distance / 1000f * SpeedPerKilometre);
-        Vector3 at = Transform.Position;
-        float steer = SteerSpeed + SteerGain * (Speed - StartSpeed);
-        Vector3 motion = new(_steer.X * steer * dt, _steer.Y * steer * dt, Speed * dt);
-        // Keep inside the lane box: the move is cut at its walls rather than bounced off them.
-        motion.X = Math.Clamp(at.X + motion.X, LaneCenter.X - LaneHalfExtent.X, LaneCenter.X + LaneHalfExtent.X) - at.X;
-        motion.Y = Math.Clamp(at.Y + motion.Y, LaneCenter.Y - LaneHalfExtent.Y, LaneCenter.Y + LaneHalfExtent.Y) - at.Y;
-        _controller.Move(motion);
+        LastInput = Vector2.Clamp(wanted, -Vector2.One, Vector2.One);
+        Speed = SpeedAt(Distance);
+        _controller.Move(PlanMove(Transform.Position, LastInput, Distance, dt, ref _steer));
         Distance = MathF.Max(Distance, Transform.Position.Z - _startZ);
 
         // Bank into the turn and pitch with the climb, so the steering reads on screen.
-        Transform.Rotation = MathUtil.Euler(-_steer.Y * 8f, 0f, -_steer.X * 18f);
+        Transform.Rotation = BankFor(_steer);
     }
+
+    /// <summary>Forward speed after <paramref name="distance"/> metres.</summary>
+    public float SpeedAt(float distance) => MathF.Min(MaxSpeed, StartSpeed + distance / 1000f * SpeedPerKilometre);
+
+    /// <summary>Sideways (and vertical) speed at full deflection when flying forward at <paramref name="speed"/>.</summary>
+    public float SteerSpeedAt(float speed) => SteerSpeed + SteerGain * (speed - StartSpeed);
+
+    /// <summary>
+    /// One frame's move from <paramref name="at"/> for the steering <paramref name="wanted"/>, with the steering's
+    /// lag carried in <paramref name="steer"/>. The car flies by it and a replay of its input computes the same,
+    /// so a recorded flight is flown again exactly where nothing stood in its way.
+    /// </summary>
+    public Vector3 PlanMove(Vector3 at, Vector2 wanted, float distance, float dt, ref Vector2 steer)
+    {
+        steer += (wanted - steer) * MathUtil.Clamp01(SteerResponse * dt);
+        float sideways = SteerSpeedAt(SpeedAt(distance));
+        float speed = SpeedAt(distance);
+        Vector3 motion = new(steer.X * sideways * dt, steer.Y * sideways * dt, speed * dt);
+        // Keep inside the lane box: the move is cut at its walls rather than bounced off them.
+        motion.X = Math.Clamp(at.X + motion.X, LaneCenter.X - LaneHalfExtent.X, LaneCenter.X + LaneHalfExtent.X) - at.X;
+        motion.Y = Math.Clamp(at.Y + motion.Y, LaneCenter.Y - LaneHalfExtent.Y, LaneCenter.Y + LaneHalfExtent.Y) - at.Y;
+        return motion;
+    }
+
+    /// <summary>The car's lean for a steering: banked into the turn, pitched with the climb.</summary>
+    public static Quaternion BankFor(Vector2 steer) => MathUtil.Euler(-steer.Y * 8f, 0f, -steer.X * 18f);
 
     private static float Held(Button? b) => b is not null && b.Held ? 1f : 0f;
 }
