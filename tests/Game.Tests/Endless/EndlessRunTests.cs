@@ -110,7 +110,12 @@ public sealed class EndlessRunTests : IDisposable
         int flown = Car.GetComponent<FlightRecord>()!.Metres;
         Assert.True(flown > 0);
         Assert.Equal(flown, _game.Prefs.GetInt(PrefKeys.BestFlightDistance));
-        Assert.Contains("NEW BEST!", _game.Object("GameOverDialogue").FindPath("Box/Message")!.GetComponent<Text>()!.Value);
+        // The HUD and the dialogue say the same whole metres: the distance the run ended at.
+        string message = _game.Object("GameOverDialogue").FindPath("Box/Message")!.GetComponent<Text>()!.Value;
+        Assert.Equal($"DISTANCE  {flown} m\nCOINS  0\nNEW BEST!", message);
+        Assert.Equal($"{flown} m", _game.Object("DistanceText").GetComponent<Text>()!.Value);
+        _game.TickSeconds(1f);
+        Assert.Equal($"{flown} m", _game.Object("DistanceText").GetComponent<Text>()!.Value);
     }
 
     [Fact]
