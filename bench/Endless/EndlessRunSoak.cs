@@ -20,6 +20,7 @@ namespace LimoStrike.Bench.Endless;
 ///                            --trace prints what stood in the last 80 m before each crash.
 ///   script FILE [--seconds 60]  flies that long with the keys, then steers into the next fence, and writes the
 ///                            key presses as an automation script that replays the same run.
+///   window --peer DIR [--rounds 3]  the run's window frame against another build (<see cref="SkyWindowBench"/>).
 /// Run: dotnet run -c Release --project bench -- endless soak --minutes 30
 /// </summary>
 public static class EndlessRunSoak
@@ -34,11 +35,15 @@ public static class EndlessRunSoak
             int? seed = seedAt >= 0 && seedAt + 1 < args.Length ? int.Parse(args[seedAt + 1], CultureInfo.InvariantCulture) : null;
             return Soak(Option(args, "--minutes", 30f), seed, args.Contains("--trace"));
         }
+        if (args.Length >= 1 && args[0] == "window")
+        {
+            return SkyWindowBench.Run(args[1..]);
+        }
         if (args.Length >= 2 && args[0] == "script")
         {
             return WriteScript(args[1], Option(args, "--seconds", 60f));
         }
-        Console.Error.WriteLine("usage: endless soak [--minutes N] [--seed N] [--trace] | endless script FILE [--seconds N]");
+        Console.Error.WriteLine("usage: endless soak [--minutes N] [--seed N] [--trace] | endless script FILE [--seconds N] | endless window --peer DIR [--rounds N]");
         return 2;
     }
 

@@ -208,7 +208,7 @@ public static class WindowFrameBench
         return double.Parse(parts[0], CultureInfo.InvariantCulture) + double.Parse(parts[1], CultureInfo.InvariantCulture);
     }
 
-    private static string Exec(string file, IEnumerable<string> args)
+    internal static string Exec(string file, IEnumerable<string> args)
     {
         var info = new ProcessStartInfo(file)
         {
@@ -231,7 +231,7 @@ public static class WindowFrameBench
         return output;
     }
 
-    private static double Percentile(List<double> values, double p)
+    internal static double Percentile(List<double> values, double p)
     {
         if (values.Count == 0)
         {
@@ -241,7 +241,7 @@ public static class WindowFrameBench
         return sorted[Math.Clamp((int)Math.Round(p * (sorted.Count - 1)), 0, sorted.Count - 1)];
     }
 
-    private static string FindRoot()
+    internal static string FindRoot()
     {
         for (string? dir = Directory.GetCurrentDirectory(); dir != null; dir = Path.GetDirectoryName(dir))
         {

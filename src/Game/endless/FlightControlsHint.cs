@@ -70,9 +70,10 @@ public sealed class FlightControlsHint : Behaviour
     /// <summary>The panel, lower middle, between the on-screen steering buttons.</summary>
     public static SceneObject Build(SceneObject canvas, FlyingCarController car)
     {
-        Panel box = UiKit.Panel(canvas, ObjectName, Rect.Bottom(0, -34, 660, 206), UiKit.HudBox, border: UiKit.Amber);
+        // Low enough to leave the car in sight above it.
+        Panel box = UiKit.Panel(canvas, ObjectName, Rect.Bottom(0, -14, 640, 172), UiKit.HudBox, border: UiKit.Amber);
         SceneObject o = box.SceneObject;
-        UiKit.Text(o, "Title", "HOW TO FLY", Rect.Top(0, 10, 600, 36), 26, UiKit.Amber, bold: true);
+        UiKit.Text(o, "Title", "HOW TO FLY", Rect.Top(0, 8, 600, 32), 24, UiKit.Amber, bold: true);
         (string Action, string Keys)[] rows =
         {
             ("STEER", "A  D   or   \u2190  \u2192   or   <  >"),
@@ -82,9 +83,9 @@ public sealed class FlightControlsHint : Behaviour
         };
         for (int i = 0; i < rows.Length; i++)
         {
-            float y = 52 + i * 36;
-            UiKit.Text(o, rows[i].Action + "Label", rows[i].Action, Rect.TopLeft(30, y, 130, 34), 24, UiKit.TitleYellow, bold: true, align: TextAlign.Left, wrap: false);
-            UiKit.Text(o, rows[i].Action + "Keys", rows[i].Keys, Rect.TopLeft(170, y, 470, 34), 24, UiKit.Mist, align: TextAlign.Left, wrap: false);
+            float y = 44 + i * 31;
+            UiKit.Text(o, rows[i].Action + "Label", rows[i].Action, Rect.TopLeft(30, y, 130, 30), 22, UiKit.TitleYellow, bold: true, align: TextAlign.Left, wrap: false);
+            UiKit.Text(o, rows[i].Action + "Keys", rows[i].Keys, Rect.TopLeft(170, y, 450, 30), 22, UiKit.Mist, align: TextAlign.Left, wrap: false);
         }
         o.AddComponent(new FlightControlsHint { Car = car });
         return o;

@@ -3,7 +3,6 @@ using System.Numerics;
 using LimoStrike.Engine;
 using LimoStrike.Game.Platform;
 using LimoStrike.Game.UI;
-using LimoStrike.Game.Vehicles;
 using static LimoStrike.Game.World.ModelKit;
 
 namespace LimoStrike.Game.Endless;
@@ -80,17 +79,7 @@ public sealed class GhostFlight : Behaviour
     /// </summary>
     public static GhostFlight Build(SceneContent content, FlightTape tape, FlyingCarController car, Vector3 start)
     {
-        SceneObject ghost = VehicleModels.FlyingCar(new Color(150, 220, 255));
-        ghost.Name = CarName;
-        foreach (ShapeRenderer shape in ghost.GetComponentsInChildren<ShapeRenderer>(includeInactive: true))
-        {
-            // See-through and pale: it is drawn with the clouds, after everything solid.
-            shape.Color = Color.Lerp(shape.Color, GhostTint, 0.6f).WithAlpha(105);
-        }
-        if (ghost.GetComponent<BlobShadow>() is BlobShadow shadow)
-        {
-            shadow.Opacity = 0.12f;
-        }
+        SceneObject ghost = Model();
         ghost.Transform.LocalPosition = start;
         SceneObject label = Pivot(ghost, "GhostLabel", new Vector3(0f, 2.4f, 0f));
         UiKit.WorldLabel(label, "BEST", 0.8f, GhostTint);
@@ -111,4 +100,19 @@ public sealed class GhostFlight : Behaviour
     }
 
     private static readonly Color GhostTint = new(170, 235, 255);
+
+    // The flying car's outline in a few see-through shapes, drawn with the clouds after everything solid: each
+    // see-through shape is drawn on its own, and the car's full model has two dozen.
+    private static SceneObject Model()
+    {
+        var ghost = new SceneObject(CarName);
+        Color body = GhostTint.WithAlpha(110);
+        Box(ghost, "Body", new Vector3(1.9f, 0.45f, 4.4f), new Vector3(0f, 0.6f, 0f), body);
+        TiltedBox(ghost, "Nose", new Vector3(1.8f, 0.12f, 1.4f), new Vector3(0f, 0.8f, 1.7f), new Vector3(10f, 0f, 0f), body);
+        Part(ghost, "Canopy", ShapeKind.Sphere, new Vector3(1.3f, 0.7f, 2f), new Vector3(0f, 0.95f, -0.2f), new Color(220, 245, 255, 90));
+        TiltedBox(ghost, "Fin.L", new Vector3(0.06f, 0.7f, 0.9f), new Vector3(-0.75f, 1.05f, -1.9f), new Vector3(-20f, 0f, -12f), body);
+        TiltedBox(ghost, "Fin.R", new Vector3(0.06f, 0.7f, 0.9f), new Vector3(0.75f, 1.05f, -1.9f), new Vector3(-20f, 0f, 12f), body);
+        Box(ghost, "Thruster", new Vector3(0.9f, 0.25f, 0.05f), new Vector3(0f, 0.55f, -2.22f), GhostTint.WithAlpha(170), unlit: true);
+        return ghost;
+    }
 }

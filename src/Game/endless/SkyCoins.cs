@@ -1,16 +1,17 @@
 using System.Numerics;
 using LimoStrike.Engine;
-using static LimoStrike.Game.World.ModelKit;
 
 namespace LimoStrike.Game.Endless;
 
-/// <summary>A coin of the sky lane: a gold disc turned to face the oncoming car.</summary>
+/// <summary>
+/// A coin of the sky lane: a gold disc turned to face the oncoming car. One shape: a stretch holds a few dozen,
+/// and on a software rasterizer every round shape's vertices cost.
+/// </summary>
 public static class CoinModel
 {
     public const string Name = "Coin";
 
-    private static readonly Color Gold = new(246, 186, 40);
-    private static readonly Color Shine = new(255, 232, 120);
+    private static readonly Color Gold = new(255, 196, 40);
 
     public static SceneObject Build(Vector3 at)
     {
@@ -19,7 +20,6 @@ public static class CoinModel
         // Cylinders stand along Y; tipped over, the disc faces down the lane.
         coin.Transform.LocalRotation = MathUtil.Euler(90f, 0f, 0f);
         coin.AddComponent(new ShapeRenderer { Kind = ShapeKind.Cylinder, Size = new Vector3(1.15f, 0.14f, 1.15f), Color = Gold });
-        Part(coin, "Face", ShapeKind.Cylinder, new Vector3(0.74f, 0.16f, 0.74f), Vector3.Zero, Shine, unlit: true);
         return coin;
     }
 }

@@ -243,7 +243,8 @@ public static class SkyRoute
     {
         var coins = new SceneObject("Coins");
         root.AddChild(coins);
-        float clearFrom = 12f;
+        // The first coins come after the run-in, time enough to steer for them.
+        float clearFrom = 30f;
         float fromX = rng.Chance(0.5f) ? -6f : 6f;
         foreach (Stop stop in stops)
         {
