@@ -105,7 +105,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
     /// <summary>The frame time raylib measured for the last frame, in seconds.</summary>
     public float FrameTime => Raylib.GetFrameTime();
 
-    private static ReferenceSpace Space => ReferenceSpace.ForWindow(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    private ReferenceSpace Space => ReferenceSpace.ForWindow(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _runtime.InterfaceScale);
 
     /// <summary>Reads keyboard, gamepad and mouse into the runtime's input; opens the sound device on first use.</summary>
     public void BeginFrame()

@@ -27,6 +27,7 @@ public sealed partial class Runtime : IDisposable
         Prefs = options.Prefs ?? new MemoryPreferenceStore();
         Audio = new AudioSystem(this, options.AudioBackend);
         Services = new ServiceRegistry();
+        Focus = new InterfaceFocus(this);
         InitialiseModules();
     }
 
@@ -52,6 +53,18 @@ public sealed partial class Runtime : IDisposable
     public CallLog Calls { get; }
 
     public AudioSystem Audio { get; }
+
+    /// <summary>The keyboard's and gamepad's focus in the interface, and the back key's one action a press.</summary>
+    public InterfaceFocus Focus { get; }
+
+    private float _interfaceScale = 1f;
+
+    /// <summary>How big the interface is drawn, 1 at its normal size: the widgets are laid out in a screen that much smaller.</summary>
+    public float InterfaceScale
+    {
+        get => _interfaceScale;
+        set => _interfaceScale = Math.Clamp(value, 1f, 2f);
+    }
 
     /// <summary>Stand-ins and backends by type (ad layer, web client, URL opener, overlays).</summary>
     public ServiceRegistry Services { get; }
@@ -248,6 +261,14 @@ public sealed partial class Runtime : IDisposable
             {
                 Log.WriteException("tap delivery", (SceneObject?)null, e);
             }
+        }
+        try
+        {
+            Focus.Step();
+        }
+        catch (Exception e)
+        {
+            Log.WriteException("the interface focus", (SceneObject?)null, e);
         }
         Lifecycle.RunFrameStep();
         Sequences.Resume();

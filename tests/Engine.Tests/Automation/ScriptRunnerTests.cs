@@ -124,7 +124,8 @@ public sealed class ScriptRunnerTests
     public void Key_tap_is_down_for_one_frame_and_up_the_next_while_key_down_holds()
     {
         using var world = new ScriptWorld();
-        world.Run("wait 1\nkey tap Space\nwait 3\nkey down Space\nwait 2\nkey up Space\nwait 1");
+        // J, not Space: the yard shows a button, and Space presses the focused one.
+        world.Run("wait 1\nkey tap J\nwait 3\nkey down J\nwait 2\nkey up J\nwait 1");
         KeyWatcher watcher = world.Object("Board").GetComponent<KeyWatcher>()!;
         Assert.Equal(new long[] { 2, 5 }, watcher.downFrames);
         Assert.Equal(new long[] { 3, 7 }, watcher.upFrames);
