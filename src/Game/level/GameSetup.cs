@@ -2,6 +2,7 @@ using System.Globalization;
 using LimoStrike.Engine;
 using LimoStrike.Game.Ads;
 using LimoStrike.Game.FrontEnd;
+using LimoStrike.Game.Options;
 using LimoStrike.Game.Platform;
 using LimoStrike.Game.Player;
 using LimoStrike.Game.State;
@@ -124,8 +125,9 @@ public sealed class GameSetup : Behaviour
         {
             goalCountText.Text = _goals.Text(goalAchievedCount, maxGoalCount, static (a, m) => GoalText(a, (int)m));
         }
-        // An advertisement on top takes the back key first; closing it is all that press does.
-        if (Input.BackKeyDown && !AdMediationSdk.Of(Runtime).InterstitialShown)
+        // An advertisement on top takes the back key first; closing it is all that press does. The pause key
+        // (P, the pad's start) does what the back key does here.
+        if ((Input.BackKeyDown || Controls.Of(Runtime).Pressed(PlayAction.Pause)) && !AdMediationSdk.Of(Runtime).InterstitialShown)
         {
             if (!pauseActive)
             {
