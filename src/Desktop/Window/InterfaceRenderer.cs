@@ -284,10 +284,10 @@ internal sealed class InterfaceRenderer
     private static void DrawFocusRing(Button b, UiRect r, float scale)
     {
         float lip = MathF.Max(2f, 4f * scale);
-        var inner = new UiRect(r.X - 5f * scale, r.Y - 5f * scale, r.Width + 10f * scale, r.Height + lip + 10f * scale);
-        var outer = new UiRect(inner.X - 4f * scale, inner.Y - 4f * scale, inner.Width + 8f * scale, inner.Height + 8f * scale);
-        float radius = b.CornerRadius * scale + 5f * scale;
-        Raylib.DrawRectangleRoundedLinesEx(ToRect(outer), Roundness(outer, radius + 4f * scale), Segments(radius), MathF.Max(2f, 5f * scale), new RlColor(255, 190, 40, 150));
+        var inner = new UiRect(r.X - 4f * scale, r.Y - 4f * scale, r.Width + 8f * scale, r.Height + lip + 8f * scale);
+        var outer = new UiRect(inner.X - 3f * scale, inner.Y - 3f * scale, inner.Width + 6f * scale, inner.Height + 6f * scale);
+        float radius = b.CornerRadius * scale + 4f * scale;
+        Raylib.DrawRectangleRoundedLinesEx(ToRect(outer), Roundness(outer, radius + 3f * scale), Segments(radius), MathF.Max(2f, 4f * scale), new RlColor(255, 190, 40, 170));
         Raylib.DrawRectangleRoundedLinesEx(ToRect(inner), Roundness(inner, radius), Segments(radius), MathF.Max(2f, 3.5f * scale), new RlColor(255, 255, 255, 255));
     }
 

@@ -81,6 +81,7 @@ public sealed class GameSetup : Behaviour
     // The texts change a few times a minute; they are rebuilt only then, so a steady frame makes no garbage.
     private ShownText _countdown;
     private ShownText _goals;
+    private (bool Swipe, bool Instruction) _hintsUnderPause;
 
     public override void OnStarted()
     {
@@ -252,6 +253,10 @@ public sealed class GameSetup : Behaviour
         ButtonSound();
         ClearUI();
         pauseActive = true;
+        // The play's hints wait under the dialogue; their time stands still with the game's.
+        _hintsUnderPause = (swipeSprite.Exists() && swipeSprite.ActiveSelf, levelInstruction.Exists() && levelInstruction.ActiveSelf);
+        swipeSprite.SetShown(false);
+        levelInstruction.SetShown(false);
         pauseDialogue.SetShown(true);
         Time.Scale = 0;
         _robot.SetShown(false);
@@ -267,6 +272,15 @@ public sealed class GameSetup : Behaviour
         ShowUI();
         pauseActive = false;
         pauseDialogue.SetShown(false);
+        if (_hintsUnderPause.Swipe)
+        {
+            swipeSprite.SetShown(true);
+        }
+        if (_hintsUnderPause.Instruction)
+        {
+            levelInstruction.SetShown(true);
+        }
+        _hintsUnderPause = (false, false);
     }
 
     /// <summary>Back to the start-up scene, which sets the time scale again.</summary>

@@ -30,8 +30,8 @@ public sealed class SettingsScreen : Behaviour
 
     private const float CardWidth = 940f;
     private const float CardHeight = 520f;
-    private const float RowHeight = 44f;
-    private const float RowStep = 52f;
+    private const float RowHeight = 42f;
+    private const float RowStep = 50f;
     private const float PageTop = 140f;
 
     private SceneObject _gamePage = null!;
@@ -115,7 +115,7 @@ public sealed class SettingsScreen : Behaviour
             _keys[action] = SettingRows.Choice(page, "Key" + action, info.Name, rect, KeyButton(action), () => WaitForKey(action), 170, 20);
         }
         UiKit.Button(page, ResetKeys, "RESET KEYS", Rect.Top(225, PageTop + 5 * RowStep, 420, RowHeight), UiKit.ButtonGrey, ResetToDefaults, 22);
-        _keyNote = UiKit.Text(page, "KeyNote", "Arrow keys always move, Escape always goes back, F11 switches full screen.", Rect.Top(0, PageTop + 6 * RowStep - 6, 860, 28), 18, UiKit.Mist);
+        _keyNote = UiKit.Text(page, "KeyNote", "Arrow keys always move, Escape always goes back, F11 switches full screen.", Rect.Top(0, PageTop + 6 * RowStep - 4, 860, 28), 18, UiKit.Mist);
         UiKit.Text(page, "PadLayout", PadLayout(), Rect.Top(0, PageTop + 6 * RowStep + 24, 880, 56), 18, UiKit.TitleYellow, bold: true);
     }
 
