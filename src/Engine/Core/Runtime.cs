@@ -59,11 +59,14 @@ public sealed partial class Runtime : IDisposable
 
     private float _interfaceScale = 1f;
 
-    /// <summary>How big the interface is drawn, 1 at its normal size: the widgets are laid out in a screen that much smaller.</summary>
+    /// <summary>
+    /// How big the interface is drawn, 1 at its normal size: the widgets are laid out in a screen that much
+    /// smaller (or larger, below 1), which the window draws over the same area.
+    /// </summary>
     public float InterfaceScale
     {
         get => _interfaceScale;
-        set => _interfaceScale = Math.Clamp(value, 1f, 2f);
+        set => _interfaceScale = Math.Clamp(value, 0.5f, 2f);
     }
 
     /// <summary>Stand-ins and backends by type (ad layer, web client, URL opener, overlays).</summary>

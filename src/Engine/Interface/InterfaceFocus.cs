@@ -35,6 +35,9 @@ public sealed class InterfaceFocus
     private readonly List<Button> _covered = new();
     private readonly List<Button> _order = new();
     private Button? _focused;
+    // The focus sits where the screen put it, not where a key or the pointer moved it: a main action that
+    // opens a moment later (a card unlocked on the screen's first frame) may still take it.
+    private bool _focusIsDefault = true;
     private Vector2? _lastPointer;
     private Func<Key, bool>? _capture;
     private Vector2 _heldDirection;
@@ -72,6 +75,10 @@ public sealed class InterfaceFocus
         FindNavigable(drawOrder);
         if (_focused != null && _navigable.Contains(_focused))
         {
+            if (_focusIsDefault && !_focused.FocusFirst && TopmostFocusFirst() is Button main)
+            {
+                _focused = main;
+            }
             return _focused;
         }
         if (_focused != null && !_focused.IsDestroyed && _focused.SceneObject.ActiveInHierarchy && !_covered.Contains(_focused))
@@ -88,7 +95,25 @@ public sealed class InterfaceFocus
     }
 
     /// <summary>Puts the focus on a button (a screen that knows better than the default).</summary>
-    public void Focus(Button button) => _focused = button;
+    public void Focus(Button button) => MoveTo(button);
+
+    private void MoveTo(Button button)
+    {
+        _focused = button;
+        _focusIsDefault = false;
+    }
+
+    private Button? TopmostFocusFirst()
+    {
+        for (int i = _navigable.Count - 1; i >= 0; i--)
+        {
+            if (_navigable[i].FocusFirst)
+            {
+                return _navigable[i];
+            }
+        }
+        return null;
+    }
 
     /// <summary>
     /// Hands the next key that goes down to <paramref name="onKey"/> before anything else sees it (a key being
@@ -110,17 +135,12 @@ public sealed class InterfaceFocus
             else if (_navigable.Contains(b))
             {
                 _covered.RemoveAt(i);
+                _focusIsDefault = false;
                 return b;
             }
         }
-        for (int i = _navigable.Count - 1; i >= 0; i--)
-        {
-            if (_navigable[i].FocusFirst)
-            {
-                return _navigable[i];
-            }
-        }
-        return _navigable.Count > 0 ? _navigable[0] : null;
+        _focusIsDefault = true;
+        return TopmostFocusFirst() ?? (_navigable.Count > 0 ? _navigable[0] : null);
     }
 
     private void FindNavigable(IReadOnlyList<Widget> drawOrder)
@@ -251,7 +271,7 @@ public sealed class InterfaceFocus
         Visible = false;
         if (InterfaceQuery.HitTest(_runtime, pointer) is Button hovered && !UnderNoFocus(hovered))
         {
-            _focused = hovered;
+            MoveTo(hovered);
         }
     }
 
@@ -348,7 +368,7 @@ public sealed class InterfaceFocus
         }
         if (_focused != null && Nearest(_focused.Rect, direction) is Button next)
         {
-            _focused = next;
+            MoveTo(next);
         }
     }
 
@@ -424,7 +444,7 @@ public sealed class InterfaceFocus
         ReadingOrder(_navigable, _order);
         int at = _focused == null ? -1 : _order.IndexOf(_focused);
         int next = at < 0 ? 0 : ((at + step) % _order.Count + _order.Count) % _order.Count;
-        _focused = _order[next];
+        MoveTo(_order[next]);
     }
 
     /// <summary>

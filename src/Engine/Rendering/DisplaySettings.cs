@@ -43,8 +43,14 @@ public sealed class DisplaySettings
     /// <summary>The frame caps the settings screen goes through.</summary>
     public static readonly IReadOnlyList<int> OfferedCaps = new[] { VsyncCap, 30, 60, 120, NoCap };
 
-    /// <summary>The interface sizes, in percent, the settings screen goes through.</summary>
-    public static readonly IReadOnlyList<int> OfferedScales = new[] { 100, 115, 130 };
+    /// <summary>
+    /// The interface sizes, in percent, the settings screen goes through. The screens are laid out edge to
+    /// edge for the normal size, so a larger one has only a little room to grow before its widgets meet.
+    /// </summary>
+    public static readonly IReadOnlyList<int> OfferedScales = new[] { 100, 110, 90 };
+
+    public const int MinScale = 80;
+    public const int MaxScale = 120;
 
     // Never smaller than this: a stored size from a broken run must not make a window nobody can see.
     private const int MinWidth = 320;
@@ -172,20 +178,20 @@ public sealed class DisplaySettings
         _ => FormattableString.Invariant($"{cap} FPS"),
     };
 
-    /// <summary>The interface's size in percent, 100 to 200.</summary>
+    /// <summary>The interface's size in percent, <see cref="MinScale"/> to <see cref="MaxScale"/>.</summary>
     public int InterfaceScalePercent
     {
         get
         {
             int stored = Prefs.GetInt(InterfaceScalePref);
-            return stored == 0 ? 100 : Math.Clamp(stored, 100, 200);
+            return stored == 0 ? 100 : Math.Clamp(stored, MinScale, MaxScale);
         }
     }
 
     /// <summary>Kept, and the interface is laid out at the new size at once.</summary>
     public void ChooseInterfaceScale(int percent)
     {
-        Prefs.SetInt(InterfaceScalePref, Math.Clamp(percent, 100, 200));
+        Prefs.SetInt(InterfaceScalePref, Math.Clamp(percent, MinScale, MaxScale));
         _runtime.InterfaceScale = InterfaceScalePercent / 100f;
         Version++;
     }

@@ -1,4 +1,5 @@
 using LimoStrike.Engine;
+using LimoStrike.Game.Platform;
 using LimoStrike.Game.UI;
 
 namespace LimoStrike.Game.Options;
@@ -49,6 +50,7 @@ public sealed class SettingsScreen : Behaviour
     private readonly Dictionary<PlayAction, Button> _keys = new();
     private PlayAction? _waitingFor;
     private long _waitFrom;
+    private int? _bannerPlacement;
 
     /// <summary>Opens the screen over whatever shows (once: a second call finds the open one).</summary>
     public static SettingsScreen Open(Runtime runtime)
@@ -61,6 +63,13 @@ public sealed class SettingsScreen : Behaviour
         SettingsScreen screen = root.AddComponent<SettingsScreen>();
         screen.Build(root);
         runtime.Instantiate(root);
+        // The banner along the bottom would cover the screen's last rows at a large text size; it comes back on closing.
+        AdMediationSdk sdk = AdMediationSdk.Of(runtime);
+        if (sdk.BannerShown)
+        {
+            screen._bannerPlacement = sdk.BannerPlacement;
+            AdMediation.HideBanner();
+        }
         screen.Refresh();
         return screen;
     }
@@ -219,6 +228,11 @@ public sealed class SettingsScreen : Behaviour
     public void Close()
     {
         CancelWait();
+        if (_bannerPlacement is int placement)
+        {
+            _bannerPlacement = null;
+            AdMediation.ShowBanner(placement);
+        }
         Runtime.Destroy(SceneObject);
     }
 
