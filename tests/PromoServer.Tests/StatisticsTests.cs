@@ -136,6 +136,8 @@ public sealed partial class StatisticsTests : IAsyncLifetime
     [Fact]
     public async Task Concurrent_reports_are_all_stored()
     {
+        await _host.DisposeAsync();
+        _host = await _content.StartAsync(configure: o => o.ReportsPerMinute = 0);
         const int clients = 20;
         const int perClient = 100;
         await Parallel.ForEachAsync(Enumerable.Range(0, clients), new ParallelOptions { MaxDegreeOfParallelism = clients }, async (client, ct) =>
