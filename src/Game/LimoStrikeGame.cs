@@ -1,7 +1,6 @@
 using LimoStrike.Engine;
 using LimoStrike.Game.Endless;
 using LimoStrike.Game.FrontEnd;
-using LimoStrike.Game.HouseAds;
 using LimoStrike.Game.Level;
 using LimoStrike.Game.Platform;
 using LimoStrike.Game.State;
@@ -19,9 +18,7 @@ public static class LimoStrikeGame
     {
         // The static facades (ads, analytics, the phone-side helper) reach the runtime through here.
         GameRuntime.Use(runtime);
-        ZorbelCrossPromoSystem.CustomCrossPromo.BeginRun(runtime);
-        // A new run starts with the house ads' run-wide flags as a fresh program has them.
-        HouseAdRun.Reset();
+        RunState.Reset(runtime);
         var builders = new Dictionary<string, Action<SceneContent>>(StringComparer.Ordinal);
         GameContent.Install(runtime);
         FrontEndScenes.Register(builders);

@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
-using System.Numerics;
 using LimoStrike.Engine;
 using LimoStrike.Engine.Automation;
 using Raylib_cs;

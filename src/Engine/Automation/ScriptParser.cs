@@ -61,7 +61,7 @@ public static class ScriptParser
         return commands;
     }
 
-    private static ScriptCommand ParseWait(List<string> args, int line)
+    private static WaitCommand ParseWait(List<string> args, int line)
     {
         if (args.Count != 1)
         {
@@ -96,7 +96,7 @@ public static class ScriptParser
         return new WaitCommand((int)frames);
     }
 
-    private static ScriptCommand ParseCall(List<string> args, int line)
+    private static CallCommand ParseCall(List<string> args, int line)
     {
         if (args.Count < 3)
         {
@@ -107,7 +107,7 @@ public static class ScriptParser
         return new CallCommand(args[0], args[1], args[2], arg);
     }
 
-    private static ScriptCommand ParseKey(List<string> args, int line)
+    private static KeyCommand ParseKey(List<string> args, int line)
     {
         if (args.Count != 2)
         {
@@ -127,7 +127,7 @@ public static class ScriptParser
         return new KeyCommand(action, key);
     }
 
-    private static ScriptCommand ParseAxis(List<string> args, int line)
+    private static AxisCommand ParseAxis(List<string> args, int line)
     {
         if (args.Count != 2)
         {
@@ -144,7 +144,7 @@ public static class ScriptParser
         return new AxisCommand(args[0], v);
     }
 
-    private static ScriptCommand ParseJoystick(List<string> args, int line)
+    private static JoystickCommand ParseJoystick(List<string> args, int line)
     {
         if (args.Count == 2 && args[1] == "release")
         {
@@ -161,13 +161,13 @@ public static class ScriptParser
         return new JoystickCommand(args[0], new Vector2(x, y));
     }
 
-    private static ScriptCommand ParseScene(string target)
+    private static SceneCommand ParseScene(string target)
     {
         bool isIndex = int.TryParse(target, NumberStyles.None, CultureInfo.InvariantCulture, out int index);
         return new SceneCommand(target, isIndex ? index : null);
     }
 
-    private static ScriptCommand ParsePref(List<string> args, int line)
+    private static PrefCommand ParsePref(List<string> args, int line)
     {
         if (args.Count != 2)
         {

@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Numerics;
 using System.Reflection;
 using System.Text;
 using System.Text.Encodings.Web;

@@ -84,6 +84,9 @@ public sealed class UrlOpener
 
     private static void DefaultStart(ProcessStartInfo info)
     {
+        // This is the one place a process starts: the opener, with the address as a single argument.
+#pragma warning disable RS0030
         using Process? p = Process.Start(info);
+#pragma warning restore RS0030
     }
 }

@@ -235,7 +235,7 @@ public sealed class WebClient : IDisposable
         }
     }
 
-    private static HttpMessageHandler MakeDefaultHandler() => new SocketsHttpHandler
+    private static SocketsHttpHandler MakeDefaultHandler() => new SocketsHttpHandler
     {
         ConnectTimeout = TimeSpan.FromSeconds(10),
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),

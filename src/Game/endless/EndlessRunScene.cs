@@ -78,7 +78,7 @@ public static class EndlessRunScene
             new UiKit.ButtonPlan("ResumeButton", "RESUME", UiKit.ButtonGreen, menus.ResumeGame),
             new UiKit.ButtonPlan("RestartButton", "RESTART", UiKit.ButtonOrange, menus.Restart),
             new UiKit.ButtonPlan("HomeButton", "HOME", UiKit.ButtonGrey, menus.GoToHome));
-        SceneObject gameOver = UiKit.Dialogue(canvas, "GameOverDialogue", "GAME OVER", new Color(255, 110, 90), " ",
+        SceneObject gameOver = UiKit.Dialogue(canvas, "GameOverDialogue", "GAME OVER", UiKit.Warning, " ",
             new UiKit.ButtonPlan("RestartButton", "RESTART", UiKit.ButtonOrange, menus.Restart),
             new UiKit.ButtonPlan("HomeButton", "HOME", UiKit.ButtonGrey, menus.GoToHome));
         menus._PauseDialog = pauseDialog;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using LimoStrike.Engine;
 using LimoStrike.Game.Level;
-using LimoStrike.Game.Player;
 using LimoStrike.Game.Vehicles;
 using LimoStrike.Game.World;
 

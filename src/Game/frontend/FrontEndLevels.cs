@@ -49,6 +49,6 @@ public static class FrontEndLevels
     private static void LevelArt(SceneObject art, int level)
     {
         UiKit.Text(art, "Caption", "LEVEL", Rect.Top(0, 18, 180, 34), 26, new Color(190, 196, 220), bold: true);
-        UiKit.ShadowedText(art, "Number", level.ToString(System.Globalization.CultureInfo.InvariantCulture), Rect.Center(0, 6, 180, 110), 96, Color.FromHex(0xffd23f));
+        UiKit.ShadowedText(art, "Number", level.ToString(System.Globalization.CultureInfo.InvariantCulture), Rect.Center(0, 6, 180, 110), 96, UiKit.TitleYellow);
     }
 }

@@ -3,7 +3,6 @@ using LimoStrike.Game.Ads;
 using LimoStrike.Game.Consent;
 using LimoStrike.Game.HouseAds;
 using LimoStrike.Game.UI;
-using LimoStrike.Game.Vehicles;
 
 namespace LimoStrike.Game.FrontEnd;
 
@@ -17,7 +16,7 @@ public static class FrontEndMainMenu
         PrivacyPolicyHandler privacy = canvas.AddComponent<PrivacyPolicyHandler>();
 
         FrontEndScenes.Backdrop(canvas, "bg", 120);
-        UiKit.ShadowedText(canvas, "Title", "LIMO STRIKE", Rect.Top(0, 60, 1100, 120), 104, Color.FromHex(0xffd23f));
+        UiKit.ShadowedText(canvas, "Title", "LIMO STRIKE", Rect.Top(0, 60, 1100, 120), 104, UiKit.TitleYellow);
         UiKit.Text(canvas, "Tagline", "THE LIMO THAT FIGHTS BACK", Rect.Top(0, 178, 800, 40), 28, Color.White, bold: true);
 
         UiKit.Button(canvas, "btn_Play", "PLAY", Rect.Center(0, -30, 380, 100), UiKit.Orange, menu.PlayGame, 52);
@@ -105,7 +104,7 @@ public static class FrontEndMainMenu
         banner.bannerIndex = 2;
         banner.isShownBanner = true;
         banner.isShownbannerIndex = 1;
-        UiKit.Backdrop(dialog, "Blocker", new Color(4, 6, 14, 215));
+        UiKit.Backdrop(dialog, "Blocker", UiKit.Blocker);
         Panel card = UiKit.Panel(dialog, "Card", Rect.Center(0, -40, 640, 320), new Color(24, 28, 44, 250), 24);
         card.Border = UiKit.Red;
         UiKit.Text(card.SceneObject, "Title", "LEAVING ALREADY?", Rect.Top(0, 30, 560, 60), 44, Color.White, bold: true);

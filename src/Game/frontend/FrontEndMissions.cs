@@ -18,8 +18,7 @@ public static class FrontEndMissions
         screen.buttonSound = MenuArt.ButtonClick;
 
         screen.bg = FrontEndScenes.Backdrop(canvas, "bg", 150);
-        SceneObject scroll = UiKit.Child(canvas, "scroll");
-        scroll.AddComponent(new ScrollContent { Stretch = true });
+        SceneObject scroll = UiKit.ScrollLayer(canvas, "scroll");
         UiKit.ShadowedText(scroll, "Title", "SELECT MISSION", Rect.Top(0, 40, 900, 80), 64, Color.White);
         UiKit.Text(scroll, "Hint", "Win all five levels of a mission to open the next one.", Rect.Top(0, 118, 900, 36), 24, new Color(210, 214, 235));
 
@@ -48,7 +47,7 @@ public static class FrontEndMissions
     private static void MissionArt(SceneObject art, int mission)
     {
         UiKit.Image(art, "Postcard", MenuArt.Mission(mission), Rect.Top(0, 10, 196, 110));
-        UiKit.Text(art, "Number", "MISSION " + mission, Rect.Top(0, 134, 200, 44), 32, Color.FromHex(0xffd23f), bold: true);
+        UiKit.Text(art, "Number", "MISSION " + mission, Rect.Top(0, 134, 200, 44), 32, UiKit.TitleYellow, bold: true);
         UiKit.Text(art, "Name", MenuArt.MissionThemes[mission - 1].Name, Rect.Top(0, 180, 200, 34), 24, Color.White, bold: true);
         int first = LevelNumbers.LevelOf(mission, 1);
         UiKit.Text(art, "Levels", $"LEVELS {first}-{first + 4}", Rect.Top(0, 222, 200, 30), 20, new Color(190, 196, 220));

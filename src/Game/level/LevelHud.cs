@@ -169,7 +169,7 @@ public sealed class LevelHud : Behaviour
                 }
             }
         }
-        Vector2 direction = Vector2.Zero;
+        Vector2 direction;
         if (nearest != null && !OnScreen(view!, nearest.Transform.Position + new Vector3(0, 0.8f, 0), out direction))
         {
             ArrowTarget = nearest;

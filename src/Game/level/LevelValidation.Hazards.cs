@@ -1,6 +1,4 @@
-using System.Globalization;
 using System.Numerics;
-using LimoStrike.Game.World;
 
 namespace LimoStrike.Game.Level;
 

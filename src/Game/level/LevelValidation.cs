@@ -163,7 +163,8 @@ public static partial class LevelValidation
         {
             throw new LevelFileException($"level file '{fileName}' {string.Join("; ", faults)}", faults);
         }
-        return new LevelData(maxTime, file.Briefing!, player, playerYaw, enemies, scenery) {
+        return new LevelData(maxTime, file.Briefing!, player, playerYaw, enemies, scenery)
+        {
             Vehicles = vehicles,
             Route = route,
             Traffic = traffic,

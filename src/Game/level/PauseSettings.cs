@@ -42,16 +42,16 @@ public sealed class PauseSettings : Behaviour
         const float step = RowHeight + RowGap;
         settings._music = Row(box, "Music", "MUSIC", bottom - 3 * step, MusicDown, MusicUp, settings.MusicLess, settings.MusicMore);
         settings._effects = Row(box, "Effects", "EFFECTS", bottom - 2 * step, EffectsDown, EffectsUp, settings.EffectsLess, settings.EffectsMore);
-        UiKit.Text(box, "ShakeLabel", "CAMERA SHAKE", Rect.BottomLeft(40, bottom - step, 240, RowHeight), 24, new Color(220, 225, 240), bold: true, align: TextAlign.Left);
+        UiKit.Text(box, "ShakeLabel", "CAMERA SHAKE", Rect.BottomLeft(40, bottom - step, 240, RowHeight), 24, UiKit.Mist, bold: true, align: TextAlign.Left);
         settings._shake = UiKit.Button(box, ShakeToggle, "ON", Rect.BottomRight(-40, bottom - step, 180, RowHeight), UiKit.ButtonBlue, settings.ToggleShake, 24);
-        UiKit.Text(box, "QualityLabel", "PICTURE", Rect.BottomLeft(40, bottom, 240, RowHeight), 24, new Color(220, 225, 240), bold: true, align: TextAlign.Left);
+        UiKit.Text(box, "QualityLabel", "PICTURE", Rect.BottomLeft(40, bottom, 240, RowHeight), 24, UiKit.Mist, bold: true, align: TextAlign.Left);
         settings._quality = UiKit.Button(box, QualityToggle, "AUTO", Rect.BottomRight(-40, bottom, 180, RowHeight), UiKit.ButtonBlue, settings.NextQuality, 24);
         return settings;
     }
 
     private static Text Row(SceneObject box, string name, string label, float y, string down, string up, Action less, Action more)
     {
-        UiKit.Text(box, name + "Label", label, Rect.BottomLeft(40, y, 200, RowHeight), 24, new Color(220, 225, 240), bold: true, align: TextAlign.Left);
+        UiKit.Text(box, name + "Label", label, Rect.BottomLeft(40, y, 200, RowHeight), 24, UiKit.Mist, bold: true, align: TextAlign.Left);
         UiKit.Button(box, down, "-", Rect.BottomRight(-160, y, 60, RowHeight), UiKit.ButtonGrey, less, 30);
         Text value = UiKit.Text(box, name + "Value", "", Rect.BottomRight(-100, y, 60, RowHeight), 26, Color.White, bold: true);
         UiKit.Button(box, up, "+", Rect.BottomRight(-40, y, 60, RowHeight), UiKit.ButtonGrey, more, 30);

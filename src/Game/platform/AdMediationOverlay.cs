@@ -34,10 +34,8 @@ public sealed class AdMediationOverlay : Behaviour
         SceneObject root = UiKit.Canvas("AdMediationSdk", SortOrder);
         AdMediationOverlay overlay = root.AddComponent<AdMediationOverlay>();
 
-        overlay._banner = UiKit.Child(root, "TestBanner", active: false);
-        overlay._banner.AddComponent(new Panel { Color = new Color(250, 250, 250, 245), Border = new Color(40, 120, 220), CornerRadius = 4 })
-            .Place(Rect.Bottom(0, 0, 640, 80));
-        overlay._bannerText = UiKit.Text(overlay._banner, "Label", "TEST BANNER", Rect.Center(0, 0, 620, 70), 26, new Color(40, 120, 220), bold: true);
+        overlay._banner = UiKit.Panel(root, "TestBanner", Rect.Bottom(0, 0, 640, 80), new Color(250, 250, 250, 245), 4, border: UiKit.ButtonBlue, active: false).SceneObject;
+        overlay._bannerText = UiKit.Text(overlay._banner, "Label", "TEST BANNER", Rect.Center(0, 0, 620, 70), 26, UiKit.ButtonBlue, bold: true);
 
         overlay._fullScreen = UiKit.Child(root, "TestInterstitial", active: false);
         UiKit.Backdrop(overlay._fullScreen, "Backdrop", new Color(15, 20, 45, 250));

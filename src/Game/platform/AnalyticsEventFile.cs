@@ -34,7 +34,10 @@ public sealed class AnalyticsEventFile
 
     public void Append(string line)
     {
+        // An analytics event is stamped with when it happened in the world, as the real service would stamp it.
+#pragma warning disable RS0030
         string stamped = DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture) + "\t" + line.Replace('\n', ' ').Replace('\r', ' ');
+#pragma warning restore RS0030
         try
         {
             File.AppendAllText(_path, stamped + "\n");

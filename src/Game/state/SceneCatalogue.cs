@@ -1,5 +1,4 @@
 using LimoStrike.Engine;
-using LimoStrike.Game.FrontEnd;
 
 namespace LimoStrike.Game.State;
 

@@ -132,11 +132,9 @@ public static class RideRig
 
     private static (SceneObject Group, Image Fill) HealthBar(SceneObject canvas)
     {
-        SceneObject group = UiKit.Child(canvas, HealthBarName, active: false);
-        group.AddComponent(new Panel { Color = new Color(15, 20, 40, 200), Border = UiKit.DialogueBorder, CornerRadius = 12 }).Place(Rect.TopLeft(20, 86, 320, 52));
-        UiKit.Text(group, "Label", "ARMOR", Rect.Left(14, 0, 90, 28), 20, new Color(235, 160, 30), bold: true, align: TextAlign.Left);
-        UiKit.Child(group, "Track").AddComponent(new Image { Color = new Color(60, 20, 20, 230) }).Place(Rect.Right(-14, 0, 200, 24));
-        Image fill = UiKit.Child(group, "Fill").AddComponent(new Image { Color = new Color(90, 220, 90), Fill = ImageFill.Horizontal, FillAmount = 1f }).Place(Rect.Right(-14, 0, 200, 24));
+        SceneObject group = UiKit.Panel(canvas, HealthBarName, Rect.TopLeft(20, 86, 320, 52), UiKit.HudBox, 12, border: UiKit.DialogueBorder, active: false).SceneObject;
+        UiKit.Text(group, "Label", "ARMOR", Rect.Left(14, 0, 90, 28), 20, UiKit.Amber, bold: true, align: TextAlign.Left);
+        Image fill = UiKit.FillBar(group, "Fill", Rect.Right(-14, 0, 200, 24), new Color(60, 20, 20, 230), new Color(90, 220, 90));
         return (group, fill);
     }
 

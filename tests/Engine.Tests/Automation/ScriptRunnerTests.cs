@@ -1,4 +1,3 @@
-using LimoStrike.Engine;
 using LimoStrike.Engine.Automation;
 
 namespace LimoStrike.Engine.Tests.Automation;

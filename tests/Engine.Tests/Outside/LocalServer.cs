@@ -4,7 +4,7 @@ using System.Text;
 
 namespace LimoStrike.Engine.Tests.Outside;
 
-/// <summary>An HTTP server on 127.0.0.1 answering with <paramref name="answer"/>; it remembers what it was sent.</summary>
+/// <summary>An HTTP server on 127.0.0.1 answering with the given answer function; it remembers what it was sent.</summary>
 internal sealed class LocalServer : IDisposable
 {
     private readonly HttpListener _listener = new();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
 using System.Text.Json.Nodes;
 using LimoStrike.Engine;
 using LimoStrike.Game.Level;

@@ -5,7 +5,7 @@ using LimoStrike.Game.State;
 using LimoStrike.PromoServer;
 using LimoStrike.PromoServer.Statistics;
 
-namespace LimoStrike.Game.Tests.HouseAds;
+namespace LimoStrike.Game.Tests.Scripts;
 
 /// <summary>tests/scripts/crosspromo-mainmenu.txt on the real main menu, against the promotion server.</summary>
 public sealed class CrossPromoScriptTests
