@@ -181,11 +181,7 @@ public sealed partial class PromoServerHost
         {
             try
             {
-                long removed = await _statistics.PruneAsync(DateTime.UtcNow - keep, stopping).ConfigureAwait(false);
-                if (removed > 0)
-                {
-                    logger.LogInformation("pruned {Count} raw reports older than {Days} days", removed, keep.TotalDays);
-                }
+                await _statistics.PruneAsync(DateTime.UtcNow - keep, stopping).ConfigureAwait(false);
             }
             catch (OperationCanceledException) when (stopping.IsCancellationRequested)
             {

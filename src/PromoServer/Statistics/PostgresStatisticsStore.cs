@@ -248,7 +248,6 @@ internal sealed class PostgresStatisticsStore : StatisticsStore
         Execute(c, tx, "DELETE FROM schema_version");
         Execute(c, tx, $"INSERT INTO schema_version (version) VALUES ({SchemaVersion})");
         tx.Commit();
-        Logger.LogInformation("statistics database {Database} migrated from schema version {From} to {To}", _description, version, SchemaVersion);
     }
 
     private static void Execute(NpgsqlConnection c, NpgsqlTransaction tx, string sql)

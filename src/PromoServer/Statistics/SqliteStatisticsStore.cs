@@ -249,7 +249,6 @@ internal sealed class SqliteStatisticsStore : StatisticsStore
         Execute(_writer, "DELETE FROM schema_version;", tx);
         Execute(_writer, $"INSERT INTO schema_version (version) VALUES ({SchemaVersion});", tx);
         tx.Commit();
-        Logger.LogInformation("statistics database {Path} migrated from schema version {From} to {To}", Path, version, SchemaVersion);
     }
 
     private SqliteConnection OpenWriter()
