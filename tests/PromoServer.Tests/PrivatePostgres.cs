@@ -19,6 +19,12 @@ public sealed class PrivatePostgres : IDisposable
     private int _disposed;
 
     public PrivatePostgres()
+        : this(durable: false)
+    {
+    }
+
+    /// <summary><paramref name="durable"/>: every commit reaches the disk, as in a deployment (a bench wants that; tests need not wait for it).</summary>
+    public PrivatePostgres(bool durable)
     {
         _bin = FindPrograms();
         Folder = Directory.CreateTempSubdirectory("promo-pg-").FullName;
@@ -36,7 +42,7 @@ public sealed class PrivatePostgres : IDisposable
             {
                 Run(Path.Combine(_bin, "pg_ctl"),
                     ["-D", _data, "-l", Path.Combine(Folder, "server.log"), "-w", "-t", "60", "-o",
-                     $"-p {Port} -k {Folder} -c listen_addresses=127.0.0.1 -c max_connections=300 -c fsync=off", "start"],
+                     $"-p {Port} -k {Folder} -c listen_addresses=127.0.0.1 -c max_connections=300" + (durable ? "" : " -c fsync=off"), "start"],
                     _asPostgresUser);
                 break;
             }
@@ -152,11 +158,4 @@ public sealed class PrivatePostgres : IDisposable
             throw new InvalidOperationException($"{program} {string.Join(' ', arguments)} exited {process.ExitCode}: {errors.Result}{output.Result}");
         }
     }
-}
-
-/// <summary>The test classes that need PostgreSQL: one cluster for all of them, stopped after the last.</summary>
-[CollectionDefinition(Name)]
-public sealed class PostgresCollection : ICollectionFixture<PrivatePostgres>
-{
-    public const string Name = "PostgreSQL";
 }
