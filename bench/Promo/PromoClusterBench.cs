@@ -44,7 +44,7 @@ public static class PromoClusterBench
             }
             allGood &= Check(single, SqliteIds(sqlite));
 
-            using var postgres = new PrivatePostgres(durable: true);
+            using PrivatePostgres postgres = PrivatePostgres.Durable();
             string shared = postgres.CreateDatabase();
             string killed = postgres.CreateDatabase();
             Result three;

@@ -23,8 +23,7 @@ public sealed class PrivatePostgres : IDisposable
     {
     }
 
-    /// <summary><paramref name="durable"/>: every commit reaches the disk, as in a deployment (a bench wants that; tests need not wait for it).</summary>
-    public PrivatePostgres(bool durable)
+    private PrivatePostgres(bool durable)
     {
         _bin = FindPrograms();
         Folder = Directory.CreateTempSubdirectory("promo-pg-").FullName;
@@ -56,6 +55,9 @@ public sealed class PrivatePostgres : IDisposable
     public string Folder { get; }
 
     public int Port { get; private set; }
+
+    /// <summary>A cluster whose every commit reaches the disk, as in a deployment (a bench wants that; tests need not wait for it).</summary>
+    public static PrivatePostgres Durable() => new(durable: true);
 
     public string ConnectionString(string database) =>
         new NpgsqlConnectionStringBuilder { Host = "127.0.0.1", Port = Port, Username = "postgres", Database = database }.ToString();

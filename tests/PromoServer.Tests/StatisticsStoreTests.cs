@@ -162,6 +162,24 @@ public sealed class StatisticsStoreTests(PrivatePostgres postgres) : IDisposable
         Assert.Equal(4, store.Count());
     }
 
+    [Fact]
+    public async Task PostgreSQL_counts_are_rolled_up_in_the_background_without_a_page_being_read()
+    {
+        string database = NewDatabase("postgres");
+        await using StatisticsStore store = Open("postgres", database);
+        await Task.WhenAll(Enumerable.Range(0, 50).Select(i => store.RecordAsync($"com.p{i % 5}", ReportKind.Impression, DateTime.UtcNow)));
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (Scalar("postgres", database, "SELECT count(*) FROM pending_counts") > 0 && clock.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            await Task.Delay(50);
+        }
+
+        Assert.Equal(0, Scalar("postgres", database, "SELECT count(*) FROM pending_counts"));
+        Assert.Equal(50, Scalar("postgres", database, "SELECT sum(impressions) FROM package_totals"));
+        Assert.Equal(50, Scalar("postgres", database, "SELECT sum(impressions) FROM daily_counts"));
+    }
+
     private static async Task Impressions(StatisticsStore store, string package, int n)
     {
         for (int i = 0; i < n; i++)

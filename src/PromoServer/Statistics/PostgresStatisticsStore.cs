@@ -5,14 +5,23 @@ namespace LimoStrike.PromoServer.Statistics;
 
 /// <summary>
 /// The reports in PostgreSQL, for a deployment of several server processes on one database. Each process
-/// has its own writer; a batch is one statement (the reports, then their daily counts and totals), so it is
-/// one round trip and commits whole or not at all. The report id's unique index makes a report sent to two
-/// processes count once: the second insert waits for the first to commit and then does nothing.
+/// has its own writer; a batch is one statement (the reports, and what they add to each package's day in
+/// pending_counts), so it is one round trip and commits whole or not at all. The report id's unique index
+/// makes a report sent to two processes count once: the second insert waits for the first to commit and
+/// then does nothing.
+///
+/// The counts themselves are rolled up from pending_counts into daily_counts and package_totals every
+/// second by whichever server gets there first, and before every page is read, so a page is always
+/// current. The writers of several servers then never wait for each other's row locks (every batch would
+/// otherwise update the same few popular packages' rows) and their commits go to the disk together.
 /// </summary>
 internal sealed class PostgresStatisticsStore : StatisticsStore
 {
     // Taken by every process that checks the schema, so two starting at once take turns.
     private const long SchemaLock = 0x4C696D6F5374;
+
+    // Held by the one roll-up at a time, so two never take each other's rows in different orders.
+    private const long RollUpLock = 0x4C696D6F5375;
     private const int MaxAttempts = 5;
 
     // Step n takes a database from version n - 1 to n. Names sort as bytes ("C"), as they do in SQLite.
@@ -43,6 +52,12 @@ internal sealed class PostgresStatisticsStore : StatisticsStore
             clicks bigint NOT NULL
         );
         CREATE INDEX package_totals_rank ON package_totals (impressions DESC, package);
+        CREATE TABLE pending_counts (
+            package text COLLATE "C" NOT NULL,
+            day date NOT NULL,
+            impressions bigint NOT NULL,
+            clicks bigint NOT NULL
+        );
         INSERT INTO daily_counts (package, day, impressions, clicks)
             SELECT package, (reported_at AT TIME ZONE 'UTC')::date,
                    count(*) FILTER (WHERE kind = 'impression'), count(*) FILTER (WHERE kind = 'click')
@@ -52,31 +67,43 @@ internal sealed class PostgresStatisticsStore : StatisticsStore
         """,
     ];
 
-    // The inserted reports feed the counts in the same statement; ORDER BY keeps every writer's row locks
-    // in one order.
+    // What the stored reports add comes along in the same statement; rows of a batch are new rows only.
     private const string WriteSql = """
         WITH stored AS (
             INSERT INTO reports (package, kind, reported_at, rid)
             SELECT * FROM unnest(@package, @kind, @at, @rid)
             ON CONFLICT (rid) DO NOTHING
             RETURNING package, kind, reported_at
+        )
+        INSERT INTO pending_counts (package, day, impressions, clicks)
+        SELECT package, (reported_at AT TIME ZONE 'UTC')::date,
+               count(*) FILTER (WHERE kind = 'impression'), count(*) FILTER (WHERE kind = 'click')
+        FROM stored GROUP BY 1, 2;
+        """;
+
+    // Takes what is pending and adds it to the counts, in package order.
+    private const string RollUpSql = """
+        WITH moved AS (
+            DELETE FROM pending_counts RETURNING package, day, impressions, clicks
         ), daily AS (
             INSERT INTO daily_counts (package, day, impressions, clicks)
-            SELECT package, (reported_at AT TIME ZONE 'UTC')::date,
-                   count(*) FILTER (WHERE kind = 'impression'), count(*) FILTER (WHERE kind = 'click')
-            FROM stored GROUP BY 1, 2 ORDER BY 1, 2
+            SELECT package, day, sum(impressions), sum(clicks) FROM moved GROUP BY 1, 2 ORDER BY 1, 2
             ON CONFLICT (package, day) DO UPDATE
                 SET impressions = daily_counts.impressions + excluded.impressions, clicks = daily_counts.clicks + excluded.clicks
         )
         INSERT INTO package_totals (package, impressions, clicks)
-        SELECT package, count(*) FILTER (WHERE kind = 'impression'), count(*) FILTER (WHERE kind = 'click')
-        FROM stored GROUP BY 1 ORDER BY 1
+        SELECT package, sum(impressions), sum(clicks) FROM moved GROUP BY 1 ORDER BY 1
         ON CONFLICT (package) DO UPDATE
             SET impressions = package_totals.impressions + excluded.impressions, clicks = package_totals.clicks + excluded.clicks;
         """;
 
+    private static readonly TimeSpan s_rollUpEvery = TimeSpan.FromSeconds(1);
+
+
     private readonly NpgsqlDataSource _source;
     private readonly string _description;
+    private readonly CancellationTokenSource _stopping = new();
+    private readonly Task _rollingUp;
 
     public PostgresStatisticsStore(string connectionString, ILogger logger)
         : base(logger)
@@ -94,6 +121,7 @@ internal sealed class PostgresStatisticsStore : StatisticsStore
             throw;
         }
         StartWriter();
+        _rollingUp = RollUpLoopAsync();
     }
 
     public override string Description => _description;
@@ -120,6 +148,7 @@ internal sealed class PostgresStatisticsStore : StatisticsStore
 
     public override IReadOnlyList<PackageStatistics> Summary()
     {
+        RollUpAsync(wait: true, CancellationToken.None).GetAwaiter().GetResult();
         using NpgsqlConnection c = _source.OpenConnection();
         using var cmd = new NpgsqlCommand("SELECT package, impressions, clicks FROM package_totals ORDER BY impressions DESC, package", c);
         using NpgsqlDataReader r = cmd.ExecuteReader();
@@ -133,6 +162,7 @@ internal sealed class PostgresStatisticsStore : StatisticsStore
 
     public override async Task<StatisticsSlice> PageAsync(int page, int pageSize, CancellationToken cancellationToken)
     {
+        await RollUpAsync(wait: true, cancellationToken).ConfigureAwait(false);
         await using NpgsqlConnection c = await _source.OpenConnectionAsync(cancellationToken).ConfigureAwait(false);
         // One snapshot for the page and the sums beside it.
         await using NpgsqlTransaction snapshot = await c.BeginTransactionAsync(System.Data.IsolationLevel.RepeatableRead, cancellationToken).ConfigureAwait(false);
@@ -209,14 +239,79 @@ internal sealed class PostgresStatisticsStore : StatisticsStore
             }
             catch (PostgresException e) when (e.SqlState is PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure && attempt < MaxAttempts)
             {
-                // Two processes given the same report id at once can meet head on; the statement rolled back
+                // Two processes given the same report ids at once can meet head on; the statement rolled back
                 // whole, so running it again is safe.
                 Logger.LogWarning("statistics write of {Count} reports met {State}; trying again", batch.Count, e.SqlState);
             }
         }
     }
 
-    protected override ValueTask CloseAsync() => _source.DisposeAsync();
+    protected override async ValueTask CloseAsync()
+    {
+        await _stopping.CancelAsync().ConfigureAwait(false);
+        await _rollingUp.ConfigureAwait(false);
+        _stopping.Dispose();
+        await _source.DisposeAsync().ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// Adds what is pending to the counts. <paramref name="wait"/>: for a roll-up another server is doing,
+    /// then do one's own (a page must see every report acknowledged before it); otherwise leave it to them.
+    /// </summary>
+    private async Task RollUpAsync(bool wait, CancellationToken cancellationToken)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                await using NpgsqlConnection c = await _source.OpenConnectionAsync(cancellationToken).ConfigureAwait(false);
+                await using NpgsqlTransaction tx = await c.BeginTransactionAsync(cancellationToken).ConfigureAwait(false);
+                await using (var take = new NpgsqlCommand(wait ? $"SELECT true FROM (SELECT pg_advisory_xact_lock({RollUpLock})) AS taken" : $"SELECT pg_try_advisory_xact_lock({RollUpLock})", c, tx))
+                {
+                    object? taken = await take.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false);
+                    if (taken is not true)
+                    {
+                        return;
+                    }
+                }
+                await using (var rollUp = new NpgsqlCommand(RollUpSql, c, tx))
+                {
+                    await rollUp.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
+                }
+                await tx.CommitAsync(cancellationToken).ConfigureAwait(false);
+                return;
+            }
+            catch (PostgresException e) when (e.SqlState is PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure && attempt < MaxAttempts)
+            {
+                Logger.LogWarning("statistics roll-up met {State}; trying again", e.SqlState);
+            }
+        }
+    }
+
+    private async Task RollUpLoopAsync()
+    {
+        CancellationToken stopping = _stopping.Token;
+        using var every = new PeriodicTimer(s_rollUpEvery);
+        try
+        {
+            while (await every.WaitForNextTickAsync(stopping).ConfigureAwait(false))
+            {
+                try
+                {
+                    await RollUpAsync(wait: false, stopping).ConfigureAwait(false);
+                }
+                catch (Exception e) when (e is NpgsqlException or InvalidOperationException && !stopping.IsCancellationRequested)
+                {
+                    // Nothing is lost: what is pending stays pending for the next round or the next page.
+                    Logger.LogWarning("statistics roll-up failed: {Message}", e.Message);
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            // The store is closing.
+        }
+    }
 
     /// <summary>
     /// Brings the database to <see cref="StatisticsStore.SchemaVersion"/> in one transaction under an

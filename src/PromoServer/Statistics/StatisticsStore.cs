@@ -5,9 +5,10 @@ namespace LimoStrike.PromoServer.Statistics;
 /// <summary>
 /// Where the reports go. One writer task per process owns the writing connection and commits whatever has
 /// queued up as one transaction, so concurrent requests never race each other for the database and each
-/// request is answered only after its row is committed. The same transaction adds the new reports to the
-/// per-package-per-day counts and the per-package totals the pages read, so no page ever scans the raw
-/// reports, and the raw reports can be pruned without changing a count.
+/// request is answered only after its row is committed. The new reports are added to per-package-per-day
+/// counts and per-package totals, which the pages read, so no page ever scans the raw reports and the raw
+/// reports can be pruned without changing a count: in the same transaction (SQLite, one writer), or
+/// through a pending table rolled up before every page (PostgreSQL, where several servers write at once).
 ///
 /// A report may carry a client's report id: a second report with an id already stored is acknowledged but
 /// not stored again, so a client that retries a report it never heard back about counts it once.
