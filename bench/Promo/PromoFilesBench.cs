@@ -10,7 +10,7 @@ namespace LimoStrike.Bench.Promo;
 /// each round. The server rewrites the feed's picture addresses, the peer sends it as it is on disk. Ratios
 /// above 1 mean the server answers more requests a second.
 ///
-///     dotnet run -c Release --project bench -- promo-files [--requests 20000] [--clients 50] [--rounds 3]
+///     dotnet run -c Release --project bench -- promo-files [--requests 20000] [--clients 50] [--rounds 6]
 /// </summary>
 public static class PromoFilesBench
 {
@@ -18,7 +18,7 @@ public static class PromoFilesBench
     private const string Picture = PromoPaths.Pictures + "lavalane-banner.jpg";
 
     public static int Run(string[] args) =>
-        RunAsync(Option(args, "--requests", 20_000), Option(args, "--clients", 50), Option(args, "--rounds", 3)).GetAwaiter().GetResult();
+        RunAsync(Option(args, "--requests", 20_000), Option(args, "--clients", 50), Option(args, "--rounds", 6)).GetAwaiter().GetResult();
 
     private static async Task<int> RunAsync(int requests, int clients, int rounds)
     {
@@ -41,8 +41,20 @@ public static class PromoFilesBench
             {
                 foreach (string path in new[] { Feed, Picture })
                 {
-                    Phase theirs = await Drive(clients, requests, _ => new Uri(peerAddress, path.TrimStart('/')));
-                    Phase ours = await Drive(clients, requests, _ => server.Address(path));
+                    // Who goes first changes every round, so a machine that speeds up or slows down over a
+                    // round favours neither.
+                    Phase theirs;
+                    Phase ours;
+                    if (round % 2 == 1)
+                    {
+                        theirs = await Drive(clients, requests, _ => new Uri(peerAddress, path.TrimStart('/')));
+                        ours = await Drive(clients, requests, _ => server.Address(path));
+                    }
+                    else
+                    {
+                        ours = await Drive(clients, requests, _ => server.Address(path));
+                        theirs = await Drive(clients, requests, _ => new Uri(peerAddress, path.TrimStart('/')));
+                    }
                     Print($"round {round} {path} static-file peer", theirs);
                     Print($"round {round} {path} promotion server", ours);
                     failed += theirs.Failed + ours.Failed;
@@ -51,7 +63,8 @@ public static class PromoFilesBench
             }
             foreach ((string path, List<double> r) in ratios)
             {
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{path}: server / peer GETs per second: {string.Join(", ", r.Select(x => x.ToString("0.00", CultureInfo.InvariantCulture)))}"));
+                double median = r.Order().ElementAt(r.Count / 2);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{path}: server / peer GETs per second: {string.Join(", ", r.Select(x => x.ToString("0.00", CultureInfo.InvariantCulture)))}; median {median:0.00}"));
             }
         }
         finally

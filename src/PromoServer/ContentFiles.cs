@@ -324,7 +324,8 @@ internal sealed class ContentFiles
             {
                 return served;
             }
-            byte[] body = AbsoluteImages(Bytes!, new Uri(origin + requestPath)) ?? Bytes!;
+            // A request without a usable Host (HTTP/1.0 may send none) gets the feed as it is on disk.
+            byte[] body = (Uri.TryCreate(origin + requestPath, UriKind.Absolute, out Uri? feedUri) ? AbsoluteImages(Bytes!, feedUri) : null) ?? Bytes!;
             served = Serve(body);
             if (_byOrigin.Count < MaxFeedVariants)
             {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Net.Sockets;
 using Microsoft.AspNetCore.Connections.Features;
+using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.Http.Headers;
 using Microsoft.Extensions.Primitives;
 using Microsoft.Net.Http.Headers;
@@ -12,6 +13,8 @@ namespace LimoStrike.PromoServer;
 public sealed partial class PromoServerHost
 {
     // The pages carry outside text (package names): no script may run in them, whatever slips through.
+    private const int MaxCountedPaths = 10_000;
+
     private const string PageSecurityPolicy = "default-src 'none'; style-src 'unsafe-inline'; form-action 'self'; frame-ancestors 'none'";
 
     private void Configure(ILogger logger)
@@ -21,7 +24,11 @@ public sealed partial class PromoServerHost
         _app.Use(async (HttpContext context, RequestDelegate next) =>
         {
             string path = context.Request.Path.Value ?? "/";
-            _requestCounts.AddOrUpdate(path, 1, (_, n) => n + 1);
+            // Counted per path for tests; the paths are the clients' to choose, so there is a bound.
+            if (_requestCounts.Count < MaxCountedPaths || _requestCounts.ContainsKey(path))
+            {
+                _requestCounts.AddOrUpdate(path, 1, (_, n) => n + 1);
+            }
             string method = context.Request.Method;
             bool allowed = HttpMethods.IsGet(method) || HttpMethods.IsHead(method) || (HttpMethods.IsPost(method) && path == PromoPaths.StatisticsPage);
             if (!allowed)
@@ -125,8 +132,13 @@ public sealed partial class PromoServerHost
                 await KeyFormAsync(context);
                 return;
             }
-            if (!await AllowedAsync(context, html: true) || PageNumber(context) is not int page)
+            if (!await AllowedAsync(context, html: true))
             {
+                return;
+            }
+            if (PageNumber(context) is not int page)
+            {
+                await BadPage(context);
                 return;
             }
             StatisticsSlice slice = await _statistics.PageAsync(page, StatisticsPageSize, context.RequestAborted);
@@ -137,8 +149,13 @@ public sealed partial class PromoServerHost
         async Task JsonAsync(HttpContext context)
         {
             context.Response.Headers.CacheControl = "no-store";
-            if (!await AllowedAsync(context, html: false) || PageNumber(context) is not int page)
+            if (!await AllowedAsync(context, html: false))
             {
+                return;
+            }
+            if (PageNumber(context) is not int page)
+            {
+                await BadPage(context);
                 return;
             }
             StatisticsSlice slice = await _statistics.PageAsync(page, StatisticsPageSize, context.RequestAborted);
@@ -160,6 +177,11 @@ public sealed partial class PromoServerHost
                 return;
             }
             string? key = null;
+            // A key is short; nobody need be able to make the server read a long body for it.
+            if (context.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } limit)
+            {
+                limit.MaxRequestBodySize = 16 * 1024;
+            }
             if (context.Request.HasFormContentType)
             {
                 IFormCollection form = await context.Request.ReadFormAsync(context.RequestAborted);
@@ -209,20 +231,17 @@ public sealed partial class PromoServerHost
             await Text(context, StatusCodes.Status401Unauthorized, $"the statistics need the key in the {StatisticsAccess.HeaderName} header");
         }
 
-        // ?page=N from 1 (1 when absent); anything else is answered 400 here and gives null.
+        // ?page=N from 1 (1 when absent); null for anything else.
         static int? PageNumber(HttpContext context)
         {
             if (!context.Request.Query.TryGetValue("page", out StringValues values))
             {
                 return 1;
             }
-            if (values.Count == 1 && int.TryParse(values[0], NumberStyles.None, CultureInfo.InvariantCulture, out int page) && page >= 1)
-            {
-                return page;
-            }
-            _ = Text(context, StatusCodes.Status400BadRequest, "page is a whole number from 1");
-            return null;
+            return values.Count == 1 && int.TryParse(values[0], NumberStyles.None, CultureInfo.InvariantCulture, out int page) && page >= 1 ? page : null;
         }
+
+        static Task BadPage(HttpContext context) => Text(context, StatusCodes.Status400BadRequest, "page is a whole number from 1");
     }
 
     private static Task Text(HttpContext context, int status, string line)

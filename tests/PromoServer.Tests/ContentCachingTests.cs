@@ -132,6 +132,23 @@ public sealed class ContentCachingTests : IDisposable
     }
 
     [Fact]
+    public async Task Feed_asked_without_a_host_goes_out_as_it_is_on_disk()
+    {
+        const string feed = "{\"interstitial\": [{\"image\": \"pictures/a.jpg\"}]}";
+        _content.Write("houseads/exit.json", feed);
+        await using PromoServerHost host = await _content.StartAsync();
+
+        using var tcp = new System.Net.Sockets.TcpClient();
+        await tcp.ConnectAsync(host.BaseAddress.Host, host.BaseAddress.Port);
+        await using System.Net.Sockets.NetworkStream stream = tcp.GetStream();
+        await stream.WriteAsync("GET /houseads/exit.json HTTP/1.0\r\n\r\n"u8.ToArray());
+        string answer = await new StreamReader(stream).ReadToEndAsync();
+
+        Assert.StartsWith("HTTP/1.1 200", answer);
+        Assert.EndsWith("\r\n\r\n" + feed, answer);
+    }
+
+    [Fact]
     public async Task Pipe_in_the_folder_is_never_opened_and_answers_at_once()
     {
         string fifo = Path.Combine(_content.Root, "pipe.txt");
