@@ -46,18 +46,19 @@ internal sealed class ContentFiles
     public string Root { get; }
 
     /// <summary>
-    /// What to send for a request path, or null when there is nothing to serve. <paramref name="origin"/> is
-    /// "scheme://host" the request came to, for the feed pictures' addresses.
+    /// What to send for a request, or null when there is nothing to serve. A feed's picture addresses are
+    /// made on the scheme and host the request came to.
     /// </summary>
-    public ServedFile? Find(string requestPath, string origin)
+    public ServedFile? Find(HttpRequest request)
     {
+        string requestPath = request.Path.Value ?? "/";
         if (_entries.TryGetValue(requestPath, out Entry? entry))
         {
             // The path as asked, so a part of it that became a link since shows up as a different file.
             var now = new FileInfo(entry.FullPath);
             if (now.Exists && now.Length == entry.Length && now.LastWriteTimeUtc == entry.LastWriteUtc)
             {
-                return entry.For(origin, requestPath);
+                return entry.For(request, requestPath);
             }
             Forget(requestPath, entry);
         }
@@ -73,7 +74,7 @@ internal sealed class ContentFiles
                 Interlocked.Add(ref _keptBytes, -entry.Length);
             }
         }
-        return entry.For(origin, requestPath);
+        return entry.For(request, requestPath);
     }
 
     public static string ContentType(string file) => Path.GetExtension(file).ToLowerInvariant() switch
@@ -314,12 +315,13 @@ internal sealed class ContentFiles
 
         public bool Kept => Bytes is not null;
 
-        public ServedFile For(string origin, string requestPath)
+        public ServedFile For(HttpRequest request, string requestPath)
         {
             if (!_feed)
             {
                 return _plain!;
             }
+            string origin = $"{request.Scheme}://{request.Host}{request.PathBase}";
             if (_byOrigin.TryGetValue(origin, out ServedFile? served))
             {
                 return served;
@@ -341,7 +343,7 @@ internal sealed class ContentFiles
             string tag = body is null
                 ? $"\"{Length:x}-{LastWriteUtc.Ticks:x}\""
                 : "\"" + Convert.ToHexStringLower(SHA256.HashData(body).AsSpan(0, 12)) + "\"";
-            return new ServedFile(RealPath, ContentType(RealPath), body, body?.LongLength ?? Length, new EntityTagHeaderValue(tag), modified,
+            return new ServedFile(RealPath, ContentType(RealPath), body, body?.LongLength ?? Length, new EntityTagHeaderValue(tag), tag, modified,
                 modified.ToString("r", CultureInfo.InvariantCulture));
         }
     }
@@ -351,4 +353,4 @@ internal sealed class ContentFiles
 /// One answer: the bytes (or, for a file too large to keep, its path on disk and length), its type and its
 /// validators for conditional requests.
 /// </summary>
-internal sealed record ServedFile(string RealPath, string ContentType, byte[]? Body, long Length, EntityTagHeaderValue ETag, DateTimeOffset LastModified, string LastModifiedText);
+internal sealed record ServedFile(string RealPath, string ContentType, byte[]? Body, long Length, EntityTagHeaderValue ETag, string ETagText, DateTimeOffset LastModified, string LastModifiedText);

@@ -259,7 +259,7 @@ public sealed partial class PromoServerHost
     {
         CancellationToken stopping = _app.Lifetime.ApplicationStopping;
         HttpRequest request = context.Request;
-        ServedFile? file = _files.Find(request.Path.Value ?? "/", $"{request.Scheme}://{request.Host}{request.PathBase}");
+        ServedFile? file = _files.Find(request);
         if (file is null)
         {
             await Text(context, StatusCodes.Status404NotFound, "not found");
@@ -277,7 +277,7 @@ public sealed partial class PromoServerHost
         }
         else
         {
-            response.Headers.ETag = file.ETag.ToString();
+            response.Headers.ETag = file.ETagText;
             response.Headers.LastModified = file.LastModifiedText;
             if (NotModified(request, file))
             {
