@@ -132,16 +132,10 @@ public sealed partial class PromoServerHost
                 await KeyFormAsync(context);
                 return;
             }
-            if (!await AllowedAsync(context, html: true))
+            if (await SliceAsync(context, html: true) is not StatisticsSlice slice)
             {
                 return;
             }
-            if (PageNumber(context) is not int page)
-            {
-                await BadPage(context);
-                return;
-            }
-            StatisticsSlice slice = await _statistics.PageAsync(page, StatisticsPageSize, context.RequestAborted);
             response.ContentType = "text/html; charset=utf-8";
             await response.WriteAsync(StatisticsPage.Render(slice));
         }
@@ -149,16 +143,10 @@ public sealed partial class PromoServerHost
         async Task JsonAsync(HttpContext context)
         {
             context.Response.Headers.CacheControl = "no-store";
-            if (!await AllowedAsync(context, html: false))
+            if (await SliceAsync(context, html: false) is not StatisticsSlice slice)
             {
                 return;
             }
-            if (PageNumber(context) is not int page)
-            {
-                await BadPage(context);
-                return;
-            }
-            StatisticsSlice slice = await _statistics.PageAsync(page, StatisticsPageSize, context.RequestAborted);
             byte[] body = StatisticsPage.Json(slice);
             context.Response.ContentType = "application/json; charset=utf-8";
             context.Response.ContentLength = body.Length;
@@ -166,6 +154,21 @@ public sealed partial class PromoServerHost
             {
                 await context.Response.Body.WriteAsync(body);
             }
+        }
+
+        // The page asked for, or null once the request has been answered otherwise (no access, a bad page).
+        async Task<StatisticsSlice?> SliceAsync(HttpContext context, bool html)
+        {
+            if (!await AllowedAsync(context, html))
+            {
+                return null;
+            }
+            if (PageNumber(context) is not int page)
+            {
+                await Text(context, StatusCodes.Status400BadRequest, "page is a whole number from 1");
+                return null;
+            }
+            return await _statistics.PageAsync(page, StatisticsPageSize, context.RequestAborted);
         }
 
         // The form's post: the right key gets the cookie and is sent back to the page, a wrong one the form again.
@@ -240,8 +243,6 @@ public sealed partial class PromoServerHost
             }
             return values.Count == 1 && int.TryParse(values[0], NumberStyles.None, CultureInfo.InvariantCulture, out int page) && page >= 1 ? page : null;
         }
-
-        static Task BadPage(HttpContext context) => Text(context, StatusCodes.Status400BadRequest, "page is a whole number from 1");
     }
 
     private static Task Text(HttpContext context, int status, string line)
