@@ -11,6 +11,7 @@ namespace LimoStrike.LevelBot;
 /// parallel game processes; the table of what each needed and the seconds it had left is written to the test
 /// output and to level-bot.md next to the tests.
 /// </summary>
+[Trait("Category", "Slow")]
 public sealed class LevelBotTests
 {
     private readonly ITestOutputHelper _output;
