@@ -108,13 +108,18 @@ internal sealed class WindowPlacement
     private void ApplyCap(int cap)
     {
         _cap = cap;
-        if (cap == DisplaySettings.VsyncCap)
+        bool vsync = cap == DisplaySettings.VsyncCap;
+        if (vsync != Raylib.IsWindowState(ConfigFlags.VSyncHint))
         {
-            Raylib.SetWindowState(ConfigFlags.VSyncHint);
-        }
-        else
-        {
-            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            if (vsync)
+            {
+                // Setting a state also sets full screen to what the flags say, so the present state goes along.
+                Raylib.SetWindowState(ConfigFlags.VSyncHint | (Raylib.IsWindowFullscreen() ? ConfigFlags.FullscreenMode : 0));
+            }
+            else
+            {
+                Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            }
         }
         Raylib.SetTargetFPS(cap switch
         {

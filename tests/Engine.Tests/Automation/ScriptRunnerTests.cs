@@ -132,6 +132,22 @@ public sealed class ScriptRunnerTests
     }
 
     [Fact]
+    public void Pad_buttons_and_sticks_are_held_until_let_go()
+    {
+        using var world = new ScriptWorld();
+        InputState input = world.Runtime.Input;
+        world.Run("pad down RT\npad stick left 0.5 1\npad stick right 0 -1\nwait 1");
+        Assert.Equal((1f, 0f), (input.Trigger(right: true), input.Trigger(right: false)));
+        Assert.Equal((0.5f, 1f), (input.GetAxis("Horizontal"), input.GetAxis("Vertical")));
+        Assert.Equal(new System.Numerics.Vector2(0f, -1f), input.RightStick);
+
+        world.Run("pad up RT\npad stick left release\npad stick right release\npad tap Start\nwait 1");
+        Assert.Equal(0f, input.Trigger(right: true));
+        Assert.Equal((0f, 0f), (input.GetAxis("Horizontal"), input.GetAxis("Vertical")));
+        Assert.True(input.GetKeyDown(Key.GamepadStart));
+    }
+
+    [Fact]
     public void Axis_joystick_pref_and_scene_change_the_runtime()
     {
         using var world = new ScriptWorld();
