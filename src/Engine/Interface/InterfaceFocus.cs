@@ -375,17 +375,16 @@ public sealed class InterfaceFocus
     private static readonly Key[] DirectionKeys = { Key.Up, Key.Down, Key.Left, Key.Right, Key.GamepadUp, Key.GamepadDown, Key.GamepadLeft, Key.GamepadRight };
 
     /// <summary>
-    /// The nearest button wholly that way from <paramref name="from"/> (a little overlap allowed): one in line
-    /// with it first (sharing some of its height for left and right, of its width for up and down), else
-    /// the one whose edge is nearest; failing all, the nearest whose middle lies that way.
+    /// The nearest button wholly that way from <paramref name="from"/> (a little overlap allowed): the gap that
+    /// way and the middles' offset sideways make the distance; one in line with it (sharing some of its height
+    /// for left and right, of its width for up and down) is taken first unless another lies wholly nearer.
+    /// Failing all, the nearest whose middle lies that way.
     /// </summary>
     private Button? Nearest(UiRect from, Vector2 direction)
     {
         const float overlap = 8f;
-        Button? inLine = null;
-        float inLineScore = float.MaxValue;
-        Button? offLine = null;
-        float offLineScore = float.MaxValue;
+        Button? best = null;
+        Candidate bestScore = default;
         Button? loose = null;
         float looseScore = float.MaxValue;
         Vector2 c = from.Center;
@@ -398,38 +397,50 @@ public sealed class InterfaceFocus
             }
             UiRect r = b.Rect;
             Vector2 d = r.Center - c;
-            float along = Vector2.Dot(d, direction);
             float centreAcross = MathF.Abs(Vector2.Dot(d, acrossAxis));
-            float gap = direction.X > 0 ? r.X - (from.X + from.Width)
-                : direction.X < 0 ? from.X - (r.X + r.Width)
-                : direction.Y > 0 ? r.Y - (from.Y + from.Height)
-                : from.Y - (r.Y + r.Height);
+            (float gap, float farEdge) = direction.X > 0 ? (r.X - (from.X + from.Width), r.X + r.Width - (from.X + from.Width))
+                : direction.X < 0 ? (from.X - (r.X + r.Width), from.X - r.X)
+                : direction.Y > 0 ? (r.Y - (from.Y + from.Height), r.Y + r.Height - (from.Y + from.Height))
+                : (from.Y - (r.Y + r.Height), from.Y - r.Y);
             float acrossGap = direction.X != 0
                 ? MathF.Max(0f, MathF.Max(r.Y - (from.Y + from.Height), from.Y - (r.Y + r.Height)))
                 : MathF.Max(0f, MathF.Max(r.X - (from.X + from.Width), from.X - (r.X + r.Width)));
-            if (gap >= -overlap && acrossGap <= 0f)
+            if (gap >= -overlap)
             {
-                Keep(b, MathF.Max(gap, 0f) + 0.25f * centreAcross, ref inLine, ref inLineScore);
+                float along = MathF.Max(gap, 0f);
+                var candidate = new Candidate(acrossGap <= 0f, along, farEdge, along * along + centreAcross * centreAcross);
+                if (best == null || candidate.Beats(bestScore))
+                {
+                    best = b;
+                    bestScore = candidate;
+                }
             }
-            else if (gap >= -overlap)
+            else
             {
-                float edge = MathF.Max(gap, 0f);
-                Keep(b, MathF.Sqrt(edge * edge + acrossGap * acrossGap) + 0.25f * centreAcross, ref offLine, ref offLineScore);
-            }
-            else if (along > 1f)
-            {
-                Keep(b, along + 2f * centreAcross, ref loose, ref looseScore);
+                float along = Vector2.Dot(d, direction);
+                if (along > 1f && along + 2f * centreAcross < looseScore)
+                {
+                    looseScore = along + 2f * centreAcross;
+                    loose = b;
+                }
             }
         }
-        return inLine ?? offLine ?? loose;
+        return best ?? loose;
     }
 
-    private static void Keep(Button b, float score, ref Button? best, ref float bestScore)
+    private readonly record struct Candidate(bool InLine, float Gap, float FarEdge, float Score)
     {
-        if (score < bestScore)
+        public bool Beats(Candidate other)
         {
-            bestScore = score;
-            best = b;
+            if (InLine && !other.InLine && Gap < other.FarEdge)
+            {
+                return true;
+            }
+            if (other.InLine && !InLine && other.Gap < FarEdge)
+            {
+                return false;
+            }
+            return Score < other.Score;
         }
     }
 

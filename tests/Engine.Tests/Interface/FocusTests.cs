@@ -60,8 +60,8 @@ public sealed class FocusTests : IDisposable
     [InlineData("More", Key.Down, "Quit")]
     [InlineData("Play", Key.Up, "Exit")]
     [InlineData("Play", Key.Left, "Exit")]
-    [InlineData("Exit", Key.Right, "Privacy")]
-    [InlineData("Privacy", Key.Down, "Play")]
+    [InlineData("Exit", Key.Right, "Play")]
+    [InlineData("Privacy", Key.Down, "Feedback")]
     [InlineData("Exit", Key.Left, "Exit")]
     [InlineData("Quit", Key.GamepadUp, "More")]
     public void Arrows_and_the_d_pad_move_to_the_nearest_button_that_way(string from, Key key, string expected)
@@ -104,7 +104,7 @@ public sealed class FocusTests : IDisposable
 
         Tap(key);
 
-        Assert.Equal(new[] { "Play" }, _taps);
+        Assert.Equal(new[] { "More" }, _taps);
         Assert.DoesNotContain(key, seen);
     }
 
@@ -140,7 +140,6 @@ public sealed class FocusTests : IDisposable
             AddButton(dialogue, "Yes", 400, 300);
             AddButton(dialogue, "No", 700, 300).FocusFirst = true;
         });
-        Tap(Key.Down);
         Tap(Key.Down);
         Tap(Key.Right);
         Assert.Equal("Feedback", Focused);
