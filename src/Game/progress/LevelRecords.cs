@@ -43,7 +43,7 @@ public static class LevelRecords
     {
         int stars = StarsFor(timeLeft, countdown);
         int left = Math.Max(0, (int)MathF.Floor(timeLeft));
-        int taken = Math.Max(0, (int)MathF.Round(countdown - timeLeft));
+        int taken = SecondsTaken(timeLeft, countdown);
         bool won = prefs.HasKey(PrefKeys.LevelBest(level));
         int oldStars = prefs.GetInt(PrefKeys.LevelStars(level));
         int oldBest = prefs.GetInt(PrefKeys.LevelBest(level));
@@ -56,6 +56,9 @@ public static class LevelRecords
         });
         return new WinRecord(level, stars, left, taken, !won || left > oldBest, newStars, newBest);
     }
+
+    /// <summary>Whole seconds from the play button to the win, rounded up so they add up with the whole seconds left.</summary>
+    public static int SecondsTaken(float timeLeft, float countdown) => Math.Max(0, (int)MathF.Ceiling(countdown - timeLeft - 1e-3f));
 
     /// <summary>The level's stored stars, 0 until it is won (a value out of range reads as the nearest one).</summary>
     public static int Stars(IPreferenceStore prefs, int level) => Math.Clamp(prefs.GetInt(PrefKeys.LevelStars(level)), 0, MaxStars);

@@ -77,7 +77,7 @@ public sealed class WinCelebration : Behaviour
 
         // What does not move: the table's facts.
         Set(starsText, LevelRecords.StarsText(_earnedStars));
-        Set(timeText, LevelRecords.Clock(win?.SecondsTaken ?? Math.Max(0, (int)MathF.Round(countdown - left))));
+        Set(timeText, LevelRecords.Clock(win?.SecondsTaken ?? LevelRecords.SecondsTaken(left, countdown)));
         Set(carsText, GameSetup.goalAchievedCount.ToString(CultureInfo.InvariantCulture));
         Set(bestText, win == null ? "-" : win.StoredBest.ToString(CultureInfo.InvariantCulture) + " s LEFT");
         for (int i = 0; i < stars.Length; i++)
