@@ -86,7 +86,7 @@ public static class GarageScene
         for (int i = 0; i < 3; i++)
         {
             float x = (i - 1) * 8f;
-            Part(world, "StripLight", ShapeKind.Box, new Vector3(5f, 0.25f, 0.1f), new Vector3(x, 7.5f, -11.7f), new Color(235, 240, 255), unlit: true);
+            Part(world, "StripLight", ShapeKind.Box, new Vector3(5f, 0.25f, 0.1f), new Vector3(x, 4.6f, -11.7f), new Color(235, 240, 255), unlit: true);
         }
         // A warning stripe on the floor round the turntable, like a workshop's bay.
         Part(world, "Bay", ShapeKind.Cylinder, new Vector3(10.2f, 0.02f, 10.2f), new Vector3(0f, 0.01f, 0f), new Color(220, 170, 30));

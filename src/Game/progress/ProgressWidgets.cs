@@ -5,7 +5,7 @@ using LimoStrike.Game.UI;
 
 namespace LimoStrike.Game.Progress;
 
-/// <summary>The coin balance as the screens show it: a coin and the number, refreshed whenever it shows.</summary>
+/// <summary>The coin balance as the screens show it: a coin and the number, read when it shows and twice a second after.</summary>
 public sealed class CoinBalance : Behaviour
 {
     public Text? value;
@@ -13,12 +13,30 @@ public sealed class CoinBalance : Behaviour
     /// <summary>The number on show (it may differ from the store while a count-up runs).</summary>
     public int Shown { get; private set; }
 
+    /// <summary>Frames between two looks at the store: coins can come from elsewhere (another screen, another instance).</summary>
+    public const int RefreshFrames = 30;
+
+    private int _frames;
+
     public override void OnEnabled() => Refresh();
+
+    public override void OnFrameStep()
+    {
+        if (++_frames >= RefreshFrames)
+        {
+            _frames = 0;
+            Refresh();
+        }
+    }
 
     public void Refresh() => Show(Runtime.Prefs.GetInt(PrefKeys.CashPref));
 
     public void Show(int coins)
     {
+        if (coins == Shown && value.Exists() && value.Value.Length > 0)
+        {
+            return;
+        }
         Shown = coins;
         if (value.Exists())
         {

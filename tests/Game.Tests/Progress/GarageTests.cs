@@ -113,5 +113,10 @@ public sealed class GarageTests
         game.Prefs.SetInt(PrefKeys.CashPref, 12500);
         game.Load(scene);
         Assert.Equal("12,500", game.Object(path).GetComponent<Text>()!.Value);
+
+        // Coins that come while the screen is up (the store is shared) show within half a second.
+        game.Prefs.SetInt(PrefKeys.CashPref, -40);
+        game.Tick(CoinBalance.RefreshFrames);
+        Assert.Equal("-40", game.Object(path).GetComponent<Text>()!.Value);
     }
 }
