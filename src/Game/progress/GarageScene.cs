@@ -65,7 +65,7 @@ public static class GarageScene
         content.Add(canvas);
     }
 
-    /// <summary>Floor, walls, strip lights, the camera and the turntable the model stands on (returned).</summary>
+    /// <summary>Floor, walls, the camera and the turntable the model stands on (returned).</summary>
     private static SceneObject Workshop(SceneContent content)
     {
         SceneObject world = content.Add(new SceneObject("Workshop"));
@@ -83,11 +83,6 @@ public static class GarageScene
         Part(world, "BackWall", ShapeKind.Box, new Vector3(40f, 12f, 0.4f), new Vector3(0f, 6f, -12f), new Color(58, 62, 80));
         Part(world, "LeftWall", ShapeKind.Box, new Vector3(0.4f, 12f, 40f), new Vector3(-16f, 6f, 0f), new Color(52, 56, 72));
         Part(world, "RightWall", ShapeKind.Box, new Vector3(0.4f, 12f, 40f), new Vector3(16f, 6f, 0f), new Color(52, 56, 72));
-        for (int i = 0; i < 3; i++)
-        {
-            float x = (i - 1) * 8f;
-            Part(world, "StripLight", ShapeKind.Box, new Vector3(5f, 0.25f, 0.1f), new Vector3(x, 4.6f, -11.7f), new Color(235, 240, 255), unlit: true);
-        }
         // A warning stripe on the floor round the turntable, like a workshop's bay.
         Part(world, "Bay", ShapeKind.Cylinder, new Vector3(10.2f, 0.02f, 10.2f), new Vector3(0f, 0.01f, 0f), new Color(220, 170, 30));
 
