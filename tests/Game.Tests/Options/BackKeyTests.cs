@@ -26,6 +26,7 @@ public sealed class BackKeyTests
         "settings over the main menu",
         "mission screen",
         "level screen",
+        "garage",
         "level in play",
         "level paused",
         "level paused under its interstitial",
@@ -118,6 +119,9 @@ public sealed class BackKeyTests
             case "level screen":
                 // The level screen's back key goes home to the menu; its BACK button to the missions.
                 game.Load(SceneCatalogue.LevelSelection);
+                return () => Assert.Equal(SceneCatalogue.MainMenu, game.Runtime.Scenes.CurrentName);
+            case "garage":
+                game.Load(SceneCatalogue.Garage);
                 return () => Assert.Equal(SceneCatalogue.MainMenu, game.Runtime.Scenes.CurrentName);
             case "level in play":
                 Level(game);
