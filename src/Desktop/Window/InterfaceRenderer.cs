@@ -90,7 +90,8 @@ internal sealed class InterfaceRenderer
                     break;
                 case Button b:
                     DrawButton(b, r, space.Scale, b == hovered && !pointerHeld);
-                    if (b == focused)
+                    // A skip area over the whole screen takes the keys without a ring round the screen.
+                    if (b == focused && !IsWholeScreen(reference, screen))
                     {
                         DrawFocusRing(b, r, space.Scale);
                     }

@@ -155,7 +155,9 @@ public sealed class InterfaceFocus
             {
                 _navigable.Add(b);
             }
-            if (InterfaceQuery.BlocksTaps(w))
+            // What a tap at a button's middle would hit instead: a dialogue's backdrop, or a button over it
+            // (a celebration's skip area over the dialogue's buttons).
+            if (InterfaceQuery.BlocksTaps(w) || (w is Button over && over.Interactable))
             {
                 _blockers.Add(w.Rect);
             }

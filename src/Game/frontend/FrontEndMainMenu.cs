@@ -22,11 +22,13 @@ public static class FrontEndMainMenu
         UiKit.Text(canvas, "Tagline", "THE LIMO THAT FIGHTS BACK", Rect.Top(0, 178, 800, 40), 28, Color.White, bold: true);
 
         UiKit.FocusFirst(UiKit.Button(canvas, "btn_Play", "PLAY", Rect.Center(0, -30, 380, 100), UiKit.Orange, menu.PlayGame, 52));
-        // Narrow enough to keep clear of the native ad on the left and the cross-promotion on the right.
-        UiKit.ButtonRow(canvas, Rect.Center(0, 80, 200, 66), 12, 26,
+        // Narrow enough to keep clear of the native ad on the left and the cross-promotion on the right, the
+        // more so at a larger interface size, where the screen they share is narrower.
+        Button[] row = UiKit.ButtonRow(canvas, Rect.Center(0, 80, 200, 66), 12, 26,
             new UiKit.ButtonPlan("btn_Garage", "GARAGE", UiKit.Green, menu.OpenGarage),
             new UiKit.ButtonPlan("btn_MoreApps", "MORE GAMES", UiKit.Blue, menu.ShowMoreApps),
             new UiKit.ButtonPlan("btn_FeedBack", "FEEDBACK", UiKit.Blue, menu.FeedBack));
+        canvas.AddComponent(new RowFit { buttons = row, widest = 200, gap = 12, fontSize = 26, sideMargin = 24 + NativeAdPanel.Width + 16 });
         UiKit.Button(canvas, "btn_Exit", "EXIT", Rect.TopLeft(24, 24, 150, 58), UiKit.Red, () => menu.ShowExitDialog(true));
         ProgressWidgets.Balance(canvas, Rect.TopLeft(190, 24, 170, 58));
         // The maker's games: the strip along the bottom, the house panels and the first-load cover.

@@ -3,6 +3,7 @@ using LimoStrike.Game.FrontEnd;
 using LimoStrike.Game.HouseAds;
 using LimoStrike.Game.Level;
 using LimoStrike.Game.Platform;
+using LimoStrike.Game.Progress;
 using LimoStrike.Game.State;
 
 namespace LimoStrike.Game.Tests.Options;
@@ -110,6 +111,10 @@ public sealed class ScreenFocusTests
                 }
                 game.Tick(2);
                 Assert.True(game.Shown("Canvas/SuccessDialogue"));
+                // While the win is celebrated the keys skip the celebration, as a tap anywhere does.
+                Assert.Equal(LevelCompleteDialogue.SkipName, game.Runtime.Focus.Current?.SceneObject.Name);
+                game.PressAndRelease(Key.Enter);
+                Assert.Equal("level1", game.Runtime.Scenes.CurrentName);
                 break;
             case "time up":
                 Level(game).timePassed = 0f;
