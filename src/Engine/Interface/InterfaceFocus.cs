@@ -11,7 +11,8 @@ namespace LimoStrike.Engine;
 /// Moving the mouse hands the focus to the pointer: the focus is no longer drawn until a key moves it again.
 /// <para>
 /// A button takes part when it is shown, interactable, not under a <see cref="NoFocus"/> object (the in-play
-/// controls, which keys of their own press) and not covered by a tap blocker. With no such button there is
+/// controls, which keys of their own press) and a tap at its middle would reach it (no tap blocker nor other
+/// button lies over it). With no such button there is
 /// no menu: the keys belong to play. A screen's main action is focused first when it is marked
 /// <see cref="Button.FocusFirst"/>; a button that lost the focus under a dialogue gets it back when the
 /// dialogue goes.
@@ -81,7 +82,7 @@ public sealed class InterfaceFocus
             }
             return _focused;
         }
-        if (_focused != null && !_focused.IsDestroyed && _focused.SceneObject.ActiveInHierarchy && !_covered.Contains(_focused))
+        if (_focused.Exists() && _focused.SceneObject.ActiveInHierarchy && !_covered.Contains(_focused))
         {
             // Still there, only covered: it takes the focus again when what covers it goes.
             _covered.Add(_focused);
@@ -128,7 +129,7 @@ public sealed class InterfaceFocus
         for (int i = _covered.Count - 1; i >= 0; i--)
         {
             Button b = _covered[i];
-            if (b.IsDestroyed || !b.SceneObject.ActiveInHierarchy)
+            if (!b.Exists() || !b.SceneObject.ActiveInHierarchy)
             {
                 _covered.RemoveAt(i);
             }
