@@ -172,23 +172,13 @@ public sealed class BackKeyTests
 
     private static bool ExitShown(TestGame game) => game.Shown("MainMenuCanvas/ExitDialog") || LocalInterstitialCall.ExitPanelShown;
 
-    /// <summary>The main menu with its first-load cover gone (and its house panels built from the shipped feeds when asked).</summary>
+    /// <summary>The main menu, its house panels built from the shipped feeds when asked.</summary>
     private static MainMenuUIHandler MainMenu(TestGame game, bool withFeeds)
     {
-        game.Load(SceneCatalogue.MainMenu);
-        for (int i = 0; i < 600 && !(JSON_Interstitials.initializedInterstitials && JSON_Interstitials.exitInterstitialinitialized && !game.Shown("FirstLoad/loadingPanel")); i++)
-        {
-            game.Tick();
-        }
+        MainMenuUIHandler menu = ScreenWays.MainMenu(game);
         Assert.True(!withFeeds || (JSON_Interstitials.initializedInterstitials && JSON_Interstitials.exitInterstitialinitialized), "the house-ad feeds were not built");
-        return game.Find<MainMenuUIHandler>();
+        return menu;
     }
 
-    private static GameSetup Level(TestGame game)
-    {
-        game.Load("level1");
-        game.TapButton("PLAY");
-        game.Tick();
-        return game.Setup;
-    }
+    private static GameSetup Level(TestGame game) => ScreenWays.Level(game);
 }

@@ -136,21 +136,7 @@ public sealed class ScreenFocusTests
         }
     }
 
-    private static MainMenuUIHandler MainMenu(TestGame game)
-    {
-        game.Load(SceneCatalogue.MainMenu);
-        for (int i = 0; i < 600 && game.Shown("FirstLoad/loadingPanel"); i++)
-        {
-            game.Tick();
-        }
-        return game.Find<MainMenuUIHandler>();
-    }
+    private static MainMenuUIHandler MainMenu(TestGame game) => ScreenWays.MainMenu(game);
 
-    private static GameSetup Level(TestGame game)
-    {
-        game.Load("level1");
-        game.TapButton("PLAY");
-        game.Tick();
-        return game.Setup;
-    }
+    private static GameSetup Level(TestGame game) => ScreenWays.Level(game);
 }
