@@ -17,12 +17,16 @@ public static class BestFlightFile
     public static FlightTape? Load(Runtime runtime)
     {
         string path = PathIn(runtime);
-        if (!File.Exists(path) && !Directory.Exists(path))
+        if (!DataFiles.TryRead(path, FlightTape.MaxBytes, out byte[] bytes, out string failure))
         {
-            return null; // nothing flown yet
+            // Nothing flown yet is no failure; anything else standing under the name is.
+            if (failure != "does not exist")
+            {
+                runtime.Log.Write("Best flight recording ignored: " + path + " " + failure);
+            }
+            return null;
         }
-        if (!BoundedFile.TryRead(path, FlightTape.MaxBytes, out byte[] bytes, out string failure)
-            || !FlightTape.TryRead(bytes, SkyRoute.CourseVersion, EndlessRunScene.LayoutSeed, out FlightTape tape, out failure))
+        if (!FlightTape.TryRead(bytes, SkyRoute.CourseVersion, EndlessRunScene.LayoutSeed, out FlightTape tape, out failure))
         {
             runtime.Log.Write("Best flight recording ignored: " + path + " " + failure);
             return null;
@@ -33,11 +37,15 @@ public static class BestFlightFile
     public static bool Save(Runtime runtime, FlightTape tape)
     {
         string path = PathIn(runtime);
-        if (!AtomicFile.TryWrite(path, tape.ToBytes(SkyRoute.CourseVersion, EndlessRunScene.LayoutSeed), out string failure))
+        try
         {
-            runtime.Log.Write("Best flight recording not saved: " + path + " " + failure);
+            DataFiles.WriteAtomically(path, tape.ToBytes(SkyRoute.CourseVersion, EndlessRunScene.LayoutSeed));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            runtime.Log.Write("Best flight recording not saved: " + path + " " + e.Message);
             return false;
         }
-        return true;
     }
 }

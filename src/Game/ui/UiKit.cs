@@ -161,7 +161,7 @@ public static class UiKit
         return o.AddComponent(new WorldText { Text = text, Size = size, Color = color });
     }
 
-    /// <summary>One button of a <see cref="Dialogue"/> or a <see cref="ButtonRow"/>.</summary>
+    /// <summary>One button of a dialogue or a <see cref="ButtonRow"/>.</summary>
     public sealed record ButtonPlan(string ObjectName, string Label, Color Color, Action? OnTap = null);
 
     /// <summary>
@@ -197,16 +197,24 @@ public static class UiKit
     /// coloured title, an optional message line and a column of buttons. The box swallows taps so nothing
     /// beneath it is pressed by mistake.
     /// </summary>
-    public static SceneObject Dialogue(SceneObject canvas, string name, string title, Color titleColor, string message, params ButtonPlan[] buttons)
+    public static SceneObject Dialogue(SceneObject canvas, string name, string title, Color titleColor, string message, params ButtonPlan[] buttons) =>
+        Dialogue(canvas, name, title, titleColor, message, 0f, buttons);
+
+    /// <summary>
+    /// The in-level dialogue with room for more than a message: <paramref name="bodyHeight"/> pixels between the
+    /// message and the buttons, filled by the box's see-through child "Body" for the caller to lay out.
+    /// </summary>
+    public static SceneObject Dialogue(SceneObject canvas, string name, string title, Color titleColor, string message, float bodyHeight, params ButtonPlan[] buttons)
     {
         var dialogue = new SceneObject(name);
         canvas.AddChild(dialogue);
         dialogue.AddComponent(new Panel { Color = new Color(0, 0, 0, 120), Stretch = true, CornerRadius = 0 });
 
-        // Title, optional message (a line, or one per "\n"), the button column, and a margin below the last button.
+        // Title, optional message (a line, or one per "\n"), the body, the button column, and a margin below the last button.
         int lines = message.Length > 0 ? message.Count(c => c == '\n') + 1 : 0;
         float messageHeight = lines > 0 ? 50 + (lines - 1) * MessageLineHeight : 0;
-        float height = 100 + messageHeight + buttons.Length * (DialogueButtonHeight + DialogueButtonGap) - DialogueButtonGap + 32;
+        float body = bodyHeight > 0 ? bodyHeight + DialogueButtonGap : 0;
+        float height = 100 + messageHeight + body + buttons.Length * (DialogueButtonHeight + DialogueButtonGap) - DialogueButtonGap + 32;
         SceneObject box = Child(dialogue, "Box");
         box.AddComponent(new Panel { Color = DialogueBox, Border = DialogueBorder, CornerRadius = 18 }).Place(Rect.Center(0, 0, 520, height));
         box.AddComponent<TapBlocker>();
@@ -218,13 +226,54 @@ public static class UiKit
             Text(box, "Message", message, Rect.Top(0, y, 480, 40 + (lines - 1) * MessageLineHeight), 26, Mist).Wrap = false;
             y += messageHeight;
         }
+        if (body > 0)
+        {
+            Panel(box, "Body", Rect.Top(0, y, 480, bodyHeight), Color.Clear, 0f);
+            y += body;
+        }
+        bool first = true;
         foreach (ButtonPlan button in buttons)
         {
-            Button(box, button.ObjectName, button.Label, Rect.Top(0, y, DialogueButtonWidth, DialogueButtonHeight), button.Color, button.OnTap);
+            Button b = Button(box, button.ObjectName, button.Label, Rect.Top(0, y, DialogueButtonWidth, DialogueButtonHeight), button.Color, button.OnTap);
+            // The first button is the dialogue's main action (RESUME, NEXT, RESTART): the keys start on it.
+            b.FocusFirst = first;
+            first = false;
             y += DialogueButtonHeight + DialogueButtonGap;
         }
         dialogue.SetActive(false);
         return dialogue;
+    }
+
+    /// <summary>The screen's main action: the keyboard's and pad's focus starts on it when the screen shows.</summary>
+    public static Button FocusFirst(Button button)
+    {
+        button.FocusFirst = true;
+        return button;
+    }
+
+    /// <summary>
+    /// What the back key does while <paramref name="o"/> is shown (close it, leave the screen). The topmost
+    /// shown one takes the press and nothing else sees it; null takes the press and does nothing (a question
+    /// that must be answered).
+    /// </summary>
+    public static BackAction OnBack(SceneObject o, Action? onBack) => o.AddComponent(new BackAction { OnBack = onBack });
+
+    /// <summary>The in-play controls under <paramref name="o"/>: keys of their own press them, so the menu keys leave them alone.</summary>
+    public static void PlayControls(SceneObject o)
+    {
+        if (o.GetComponent<NoFocus>() == null)
+        {
+            o.AddComponent<NoFocus>();
+        }
+    }
+
+    public const string BackHintText = "ESC BACK";
+
+    /// <summary>The small "ESC BACK" that tells a screen can be left with the back key.</summary>
+    public static Text BackHint(SceneObject parent, Rect rect, TextAlign align = TextAlign.Left)
+    {
+        Text hint = Text(parent, "BackHint", BackHintText, rect, 20, Mist.WithAlpha(210), bold: true, align: align, wrap: false);
+        return hint;
     }
 
     // A picture with nothing in it: a button showing it draws nothing at all, not even its gloss.

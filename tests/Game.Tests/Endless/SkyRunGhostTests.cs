@@ -115,7 +115,7 @@ public sealed class SkyRunGhostTests : IDisposable
         int best = _game.Prefs.GetInt(PrefKeys.BestFlightDistance);
         if (damage == "a folder")
         {
-            Assert.Contains(_game.Log, l => l.StartsWith("Best flight recording not saved: " + RecordingPath + " is a folder", StringComparison.Ordinal));
+            Assert.Contains(_game.Log, l => l.StartsWith("Best flight recording not saved: " + RecordingPath, StringComparison.Ordinal));
             return;
         }
         FlightTape? stored = BestFlightFile.Load(_game.Runtime);

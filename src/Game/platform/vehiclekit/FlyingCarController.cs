@@ -75,8 +75,9 @@ public sealed class FlyingCarController : Behaviour
         {
             return;
         }
+        // The pad's left stick steers and climbs; its right stick climbs and dives too.
         Vector2 wanted = new(Input.GetAxis("Horizontal") + Held(RightButton) - Held(LeftButton),
-            Input.GetAxis("Vertical") + Held(UpButton) - Held(DownButton));
+            Input.GetAxis("Vertical") + Input.RightStick.Y + Held(UpButton) - Held(DownButton));
         LastInput = Vector2.Clamp(wanted, -Vector2.One, Vector2.One);
         Speed = SpeedAt(Distance);
         _controller.Move(PlanMove(Transform.Position, LastInput, Distance, dt, ref _steer));
