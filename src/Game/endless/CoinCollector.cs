@@ -10,7 +10,7 @@ namespace LimoStrike.Game.Endless;
 /// <summary>
 /// On the flying car: the run's coins. Each frame it asks the stretches standing for the coins the car's middle
 /// flew through; each counts with a ping and a "+1" by the counter. Passing an obstacle through its near-miss
-/// zone ("CloseCall") and flying on pays a small bonus, shown as "CLOSE CALL +2". What the run collected goes
+/// zone ("CloseCall") and flying on pays a small bonus, once a zone, shown as "CLOSE CALL +1". What the run collected goes
 /// onto the balance ("CashPref") once, when the run ends: at the game over, or when the run is left or the
 /// game closed before it.
 /// </summary>
@@ -19,7 +19,7 @@ public sealed class CoinCollector : Behaviour
     /// <summary>How near the car's middle a coin must pass to be picked up.</summary>
     public const float Reach = 1.6f;
 
-    public const int CloseCallBonus = 2;
+    public const int CloseCallBonus = 1;
 
     /// <summary>A move longer than this in one frame is a jump (a restart, a test placing the car), not a flight through coins.</summary>
     private const float LongestFlight = 20f;
@@ -43,6 +43,7 @@ public sealed class CoinCollector : Behaviour
     public bool Banked { get; private set; }
 
     private readonly List<CoinLane> _lanes = new();
+    private Collider? _lastZone;
     private Vector3 _last;
     private AudioSource? _audio;
     private AudioClip? _coinClip;
@@ -103,11 +104,13 @@ public sealed class CoinCollector : Behaviour
 
     public override void OnTriggerExited(Collider other)
     {
-        // Out of the zone with the run still going: the obstacle beside it was missed, narrowly.
-        if (other.SceneObject.Tag != CollisionHanlerTestcript.CloseCallTag || Time.Scale <= 0f || Banked)
+        // Out of the zone with the run still going: the obstacle beside it was missed, narrowly. A car weaving
+        // along the zone's edge leaves it more than once; it pays once.
+        if (other.SceneObject.Tag != CollisionHanlerTestcript.CloseCallTag || Time.Scale <= 0f || Banked || other == _lastZone)
         {
             return;
         }
+        _lastZone = other;
         CloseCalls++;
         Coins += CloseCallBonus;
         ShowCount();

@@ -91,7 +91,7 @@ public static class EndlessRunScene
             new UiKit.ButtonPlan("HomeButton", "HOME", UiKit.ButtonGrey, menus.GoToHome));
         // The same volume, shake and picture rows as the levels' pause.
         PauseSettings.Build(pauseDialog);
-        FlightControlsHint.Build(canvas, flight);
+        FlightControlsHint.Build(canvas, flight, Controls.Of(runtime));
 
         // Three lines: the distance, the coins and the best.
         SceneObject gameOver = UiKit.Dialogue(canvas, "GameOverDialogue", "GAME OVER", UiKit.Warning, " \n \n ",

@@ -1,5 +1,6 @@
 using System.Numerics;
 using LimoStrike.Engine;
+using LimoStrike.Game.Options;
 using LimoStrike.Game.Platform;
 using LimoStrike.Game.UI;
 
@@ -67,25 +68,26 @@ public sealed class FlightControlsHint : Behaviour
         }
     }
 
-    /// <summary>The panel, lower middle, between the on-screen steering buttons.</summary>
-    public static SceneObject Build(SceneObject canvas, FlyingCarController car)
+    /// <summary>The panel, lower middle, between the on-screen steering buttons, with the keys as the player set them.</summary>
+    public static SceneObject Build(SceneObject canvas, FlyingCarController car, Controls controls)
     {
         // Low enough to leave the car in sight above it.
-        Panel box = UiKit.Panel(canvas, ObjectName, Rect.Bottom(0, -14, 640, 172), UiKit.HudBox, border: UiKit.Amber);
+        Panel box = UiKit.Panel(canvas, ObjectName, Rect.Bottom(0, -14, 700, 172), UiKit.HudBox, border: UiKit.Amber);
         SceneObject o = box.SceneObject;
-        UiKit.Text(o, "Title", "HOW TO FLY", Rect.Top(0, 8, 600, 32), 24, UiKit.Amber, bold: true);
+        UiKit.Text(o, "Title", "HOW TO FLY", Rect.Top(0, 8, 660, 32), 24, UiKit.Amber, bold: true);
+        string Key(PlayAction action) => Controls.KeyName(controls.KeyOf(action));
         (string Action, string Keys)[] rows =
         {
-            ("STEER", "A  D   or   \u2190  \u2192   or   <  >"),
-            ("CLIMB", "W   or   \u2191   or   CLIMB"),
-            ("DIVE", "S   or   \u2193   or   DIVE"),
-            ("PAD", "left stick steers, climbs and dives"),
+            ("STEER", $"{Key(PlayAction.Left)}  {Key(PlayAction.Right)}   or   \u2190  \u2192   or   <  >"),
+            ("CLIMB", $"{Key(PlayAction.Forward)}   or   \u2191   or   CLIMB"),
+            ("DIVE", $"{Key(PlayAction.Back)}   or   \u2193   or   DIVE"),
+            ("PAD", "left stick steers, both sticks climb and dive"),
         };
         for (int i = 0; i < rows.Length; i++)
         {
             float y = 44 + i * 31;
             UiKit.Text(o, rows[i].Action + "Label", rows[i].Action, Rect.TopLeft(30, y, 130, 30), 22, UiKit.TitleYellow, bold: true, align: TextAlign.Left, wrap: false);
-            UiKit.Text(o, rows[i].Action + "Keys", rows[i].Keys, Rect.TopLeft(170, y, 450, 30), 22, UiKit.Mist, align: TextAlign.Left, wrap: false);
+            UiKit.Text(o, rows[i].Action + "Keys", rows[i].Keys, Rect.TopLeft(170, y, 510, 30), 22, UiKit.Mist, align: TextAlign.Left, wrap: false);
         }
         o.AddComponent(new FlightControlsHint { Car = car });
         return o;

@@ -9,6 +9,8 @@ namespace LimoStrike.Game.Endless;
 /// With the lane laid from a fixed seed, flying the runs again through the car's own arithmetic retraces the
 /// flight. Kept as bytes: a header (what it was flown on, how far it got), the runs, and a checksum.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification =
+    "The runs' MemoryStream holds no resource beyond its array; there is nothing to dispose.")]
 public sealed class FlightTape
 {
     /// <summary>One or more frames alike: each <see cref="Dt"/> seconds long with the same steering.</summary>
@@ -23,9 +25,12 @@ public sealed class FlightTape
     private const int ChecksumBytes = 4;
     private static readonly byte[] Magic = "LSGHOST1"u8.ToArray();
 
-    private readonly List<Run> _runs = new();
+    // The runs as they are stored, 16 bytes each: a long flight stays compact in memory, and a state dump shows
+    // the buffer as one word rather than every run.
+    private readonly MemoryStream _runs = new();
+    private Run _last;
 
-    public IReadOnlyList<Run> Runs => _runs;
+    public int RunCount { get; private set; }
 
     /// <summary>Whole metres the flight reached.</summary>
     public int Metres { get; set; }
@@ -33,46 +38,47 @@ public sealed class FlightTape
     /// <summary>Frames recorded, over every run.</summary>
     public long Frames { get; private set; }
 
+    public Run RunAt(int index)
+    {
+        ReadOnlySpan<byte> b = _runs.GetBuffer().AsSpan(index * RunBytes, RunBytes);
+        return new Run(BinaryPrimitives.ReadInt32LittleEndian(b),
+            BinaryPrimitives.ReadSingleLittleEndian(b[4..]),
+            new Vector2(BinaryPrimitives.ReadSingleLittleEndian(b[8..]), BinaryPrimitives.ReadSingleLittleEndian(b[12..])));
+    }
+
     public void Add(float dt, Vector2 input)
     {
-        if (_runs.Count > 0)
-        {
-            Run last = _runs[^1];
-            // Bit for bit alike, so a replay steps exactly the frames that were flown.
-            if (last.Dt.Equals(dt) && last.Input.Equals(input) && last.Frames < int.MaxValue)
-            {
-                _runs[^1] = last with { Frames = last.Frames + 1 };
-                Frames++;
-                return;
-            }
-        }
-        _runs.Add(new Run(1, dt, input));
         Frames++;
+        // Bit for bit alike, so a replay steps exactly the frames that were flown.
+        if (RunCount > 0 && _last.Dt.Equals(dt) && _last.Input.Equals(input) && _last.Frames < int.MaxValue)
+        {
+            _last = _last with { Frames = _last.Frames + 1 };
+            BinaryPrimitives.WriteInt32LittleEndian(_runs.GetBuffer().AsSpan((RunCount - 1) * RunBytes, 4), _last.Frames);
+            return;
+        }
+        _last = new Run(1, dt, input);
+        Span<byte> b = stackalloc byte[RunBytes];
+        BinaryPrimitives.WriteInt32LittleEndian(b, 1);
+        BinaryPrimitives.WriteSingleLittleEndian(b[4..], dt);
+        BinaryPrimitives.WriteSingleLittleEndian(b[8..], input.X);
+        BinaryPrimitives.WriteSingleLittleEndian(b[12..], input.Y);
+        _runs.Write(b);
+        RunCount++;
     }
 
     public byte[] ToBytes(int course, int seed)
     {
-        var stream = new MemoryStream(HeaderBytes + _runs.Count * RunBytes + ChecksumBytes);
-        using (var w = new BinaryWriter(stream, System.Text.Encoding.UTF8, leaveOpen: true))
-        {
-            w.Write(Magic);
-            w.Write(Version);
-            w.Write(course);
-            w.Write(seed);
-            w.Write(Metres);
-            w.Write(_runs.Count);
-            foreach (Run r in _runs)
-            {
-                w.Write(r.Frames);
-                w.Write(r.Dt);
-                w.Write(r.Input.X);
-                w.Write(r.Input.Y);
-            }
-        }
-        byte[] body = stream.ToArray();
-        byte[] all = new byte[body.Length + ChecksumBytes];
-        body.CopyTo(all, 0);
-        BinaryPrimitives.WriteUInt32LittleEndian(all.AsSpan(body.Length), Checksum(body));
+        int runs = RunCount * RunBytes;
+        byte[] all = new byte[HeaderBytes + runs + ChecksumBytes];
+        Span<byte> s = all;
+        Magic.CopyTo(s);
+        BinaryPrimitives.WriteInt32LittleEndian(s[8..], Version);
+        BinaryPrimitives.WriteInt32LittleEndian(s[12..], course);
+        BinaryPrimitives.WriteInt32LittleEndian(s[16..], seed);
+        BinaryPrimitives.WriteInt32LittleEndian(s[20..], Metres);
+        BinaryPrimitives.WriteInt32LittleEndian(s[24..], RunCount);
+        _runs.GetBuffer().AsSpan(0, runs).CopyTo(s[HeaderBytes..]);
+        BinaryPrimitives.WriteUInt32LittleEndian(s[(HeaderBytes + runs)..], Checksum(s[..(HeaderBytes + runs)]));
         return all;
     }
 
@@ -84,23 +90,23 @@ public sealed class FlightTape
     {
         tape = new FlightTape();
         failure = "";
-        if (bytes.Length < HeaderBytes + ChecksumBytes || !bytes.AsSpan(0, Magic.Length).SequenceEqual(Magic))
+        ReadOnlySpan<byte> s = bytes;
+        if (s.Length < HeaderBytes + ChecksumBytes || !s[..Magic.Length].SequenceEqual(Magic))
         {
             failure = "is not a flight recording";
             return false;
         }
-        ReadOnlySpan<byte> body = bytes.AsSpan(0, bytes.Length - ChecksumBytes);
-        if (BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(bytes.Length - ChecksumBytes)) != Checksum(body))
+        ReadOnlySpan<byte> body = s[..^ChecksumBytes];
+        if (BinaryPrimitives.ReadUInt32LittleEndian(s[^ChecksumBytes..]) != Checksum(body))
         {
             failure = "is damaged (its checksum does not match)";
             return false;
         }
-        using var r = new BinaryReader(new MemoryStream(bytes, Magic.Length, body.Length - Magic.Length));
-        int version = r.ReadInt32();
-        int recordedCourse = r.ReadInt32();
-        int recordedSeed = r.ReadInt32();
-        int metres = r.ReadInt32();
-        int count = r.ReadInt32();
+        int version = BinaryPrimitives.ReadInt32LittleEndian(s[8..]);
+        int recordedCourse = BinaryPrimitives.ReadInt32LittleEndian(s[12..]);
+        int recordedSeed = BinaryPrimitives.ReadInt32LittleEndian(s[16..]);
+        int metres = BinaryPrimitives.ReadInt32LittleEndian(s[20..]);
+        int count = BinaryPrimitives.ReadInt32LittleEndian(s[24..]);
         if (version != Version)
         {
             failure = $"is of format {version}, not {Version}";
@@ -117,19 +123,20 @@ public sealed class FlightTape
             return false;
         }
         tape.Metres = metres;
+        tape._runs.Write(body[HeaderBytes..]);
+        tape.RunCount = count;
         for (int i = 0; i < count; i++)
         {
-            int frames = r.ReadInt32();
-            float dt = r.ReadSingle();
-            var input = new Vector2(r.ReadSingle(), r.ReadSingle());
+            Run run = tape.RunAt(i);
             // Frames as the clock hands them out (never longer than a quarter second), steering within -1..1.
-            if (frames < 1 || !(dt > 0f && dt <= 0.25f) || !(MathF.Abs(input.X) <= 1f) || !(MathF.Abs(input.Y) <= 1f))
+            if (run.Frames < 1 || !(run.Dt > 0f && run.Dt <= 0.25f) || !(MathF.Abs(run.Input.X) <= 1f) || !(MathF.Abs(run.Input.Y) <= 1f))
             {
                 failure = $"holds an impossible frame at run {i}";
+                tape = new FlightTape();
                 return false;
             }
-            tape._runs.Add(new Run(frames, dt, input));
-            tape.Frames += frames;
+            tape.Frames += run.Frames;
+            tape._last = run;
         }
         return true;
     }

@@ -27,7 +27,7 @@ public sealed class GhostFlight : Behaviour
     public float Distance { get; private set; }
 
     /// <summary>The recording has been flown to its end.</summary>
-    public bool Finished => Tape is null || _run >= Tape.Runs.Count;
+    public bool Finished => Tape is null || _run >= Tape.RunCount;
 
     private Vector3 _at;
     private Vector2 _steer;
@@ -53,9 +53,9 @@ public sealed class GhostFlight : Behaviour
         // Recorded frames are flown as the run's own time reaches them: one for one in a headless run, as many
         // as fit when the window's frames come at another pace.
         _runTime += dt;
-        while (_run < Tape.Runs.Count)
+        while (_run < Tape.RunCount)
         {
-            FlightTape.Run run = Tape.Runs[_run];
+            FlightTape.Run run = Tape.RunAt(_run);
             if (_tapeTime + run.Dt > _runTime + 1e-7)
             {
                 break;

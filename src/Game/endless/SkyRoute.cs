@@ -42,8 +42,11 @@ public static class SkyRoute
     /// <summary>The middle of the car's body stands this high above its position; coins hang at that height.</summary>
     public const float CarMiddleHeight = 0.65f;
 
-    /// <summary>A near-miss zone reaches this far out from its obstacle's open side.</summary>
-    public const float CloseCallWidth = 2f;
+    /// <summary>
+    /// A near-miss zone reaches this far out from its obstacle's open side: the car's body (1 m round its
+    /// middle) touches it when it passes within 1.2 m of the obstacle.
+    /// </summary>
+    public const float CloseCallWidth = 1.2f;
 
     /// <summary>
     /// Changes whenever the layout or the car's handling changes: a flight recorded on another lane cannot be

@@ -3,6 +3,7 @@ using LimoStrike.Engine;
 using LimoStrike.Game.Endless;
 using LimoStrike.Game.Enemies;
 using LimoStrike.Game.Level;
+using LimoStrike.Game.Options;
 using LimoStrike.Game.Platform;
 using LimoStrike.Game.State;
 
@@ -83,16 +84,17 @@ public sealed class SkyRunRewardTests : IDisposable
     {
         SceneObject fence = _game.Runtime.Scenes.FindAllWithTag(CollisionHanlerTestcript.FenceTag).OrderBy(f => f.Transform.Position.Z).First();
         SceneObject zone = _game.Runtime.Scenes.FindAllWithTag(CollisionHanlerTestcript.CloseCallTag).Single(z => MathF.Abs(z.Transform.Position.Z - fence.Transform.Position.Z) < 0.01f);
-        // In the zone's half away from the barrier: 1.2 m of air between the car's body and the barrier's edge.
+        // Its middle 1.8 m from the barrier's edge: 0.8 m of air between the car's body and the barrier.
         float side = MathF.Sign(zone.Transform.Position.X - fence.Transform.Position.X);
-        Teleport(new Vector3(zone.Transform.Position.X + side * 1.2f, EndlessRunScene.Start.Y, fence.Transform.Position.Z - 12f));
+        float edge = zone.Transform.Position.X - side * SkyRoute.CloseCallWidth / 2f;
+        Teleport(new Vector3(edge + side * 1.8f, EndlessRunScene.Start.Y, fence.Transform.Position.Z - 12f));
 
         _game.TickSeconds(1f);
 
         Assert.False(_game.Shown("GameOverDialogue"));
         Assert.Equal(CoinCollector.CloseCallBonus, Coins.Coins);
         Assert.True(_game.Shown("CloseCallText"));
-        Assert.Equal("CLOSE CALL +2", Text("CloseCallText"));
+        Assert.Equal("CLOSE CALL +1", Text("CloseCallText"));
         Assert.Contains("sound.play(closeCall)", _game.Calls("sound"));
         _game.TickSeconds(1.5f);
         Assert.False(_game.Shown("CloseCallText"));
@@ -117,6 +119,15 @@ public sealed class SkyRunRewardTests : IDisposable
         Assert.True(_game.Shown(FlightControlsHint.ObjectName));
         _game.TickSeconds(1.7f);
         Assert.False(_game.Shown(FlightControlsHint.ObjectName));
+    }
+
+    [Fact]
+    public void How_to_fly_names_the_keys_the_player_set()
+    {
+        Assert.StartsWith("A  D   or", Text("Canvas/" + FlightControlsHint.ObjectName + "/STEERKeys"));
+        Assert.True(Controls.Of(_game.Runtime).Bind(PlayAction.Left, Key.J));
+        _game.Load(SceneCatalogue.EndlessRun);
+        Assert.StartsWith("J  D   or", Text("Canvas/" + FlightControlsHint.ObjectName + "/STEERKeys"));
     }
 
     private void ClearTheLane()
