@@ -111,8 +111,8 @@ public static class EndlessRunSoak
             runtime.Find("Canvas")!.GetComponent<Game.Level.GamePlayUIHandler>()!.ShowGameOverDialog(true);
             runtime.Tick(Frame);
         }
-        // And a short one after it, so what only a second game over and restart set up (the ad layer's
-        // interstitial among others) is in place before the first measured minute, as it is before the last.
+        // And a short one after it, ended as well, so the measured flights start as every later one does: after
+        // a game over and a restart.
         pilot = Restart(runtime, seed);
         for (int f = 0; f < 600 && !Over(runtime); f++)
         {
@@ -131,6 +131,7 @@ public static class EndlessRunSoak
         var minute = new Minute();
         int framesWithGarbage = 0;
         var crashes = new List<float>();
+        int firstAfterCrash = -1;
         var watch = Stopwatch.StartNew();
         for (int f = 1; f <= frames; f++)
         {
@@ -160,6 +161,10 @@ public static class EndlessRunSoak
                     Surroundings(runtime, car.Transform.Position);
                 }
                 pilot = Restart(runtime, seed);
+                if (firstAfterCrash < 0)
+                {
+                    firstAfterCrash = done.Count + 1;
+                }
             }
             // Objects and heap are sampled once a second: traffic comes and goes and chunks are laid and dropped,
             // so a few looks a minute say more about where in a chunk they fell than about growth.
@@ -193,6 +198,15 @@ public static class EndlessRunSoak
         {
             Minute first = done[0];
             Minute last = done[^1];
+            // The first flight's heap has stood about 250 KB lower than every later one's since before the coins
+            // and the ghost; from the second flight on the heap is compared as well.
+            if (firstAfterCrash > 0 && firstAfterCrash < done.Count)
+            {
+                Minute again = done[firstAfterCrash];
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                    "last / first minute of the second flight (minute {0}): objects {1:F2}, heap {2:F2}, frame {3:F2}",
+                    firstAfterCrash + 1, (double)last.Objects / again.Objects, (double)last.Heap / again.Heap, (double)last.Ticks / again.Ticks));
+            }
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
                 "last/first: objects {0:F2}, heap {1:F2}, frame {2:F2}; frames that allocated {3} of {4}; crashes {5}, at {6} m; farthest {7:F0} m; {8:F1} s wall",
                 (double)last.Objects / first.Objects, (double)last.Heap / first.Heap, (double)last.Ticks / first.Ticks,

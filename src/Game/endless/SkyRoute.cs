@@ -106,26 +106,30 @@ public static class SkyRoute
         }
         Coins(root, layout, rng, stops, startDistance);
 
+        // The towers and clouds draw from a stream of their own, so the skyline stays as it is whatever is laid
+        // in the lane.
+        var scenery = new SceneryRandom(seed, 500);
+
         // Skyscraper tops rising from far below, clear of the lane.
-        for (float z = rng.Range(0f, 30f); z < length; z += rng.Range(30f, 50f))
+        for (float z = scenery.Range(0f, 30f); z < length; z += scenery.Range(30f, 50f))
         {
-            float side = rng.Chance(0.5f) ? -1f : 1f;
-            float w = rng.Range(14f, 24f), d = rng.Range(14f, 24f);
-            float x = side * (LaneHalfWidth + 8f + w * 0.5f + rng.Range(0f, 25f));
-            float top = rng.Range(-30f, -6f);
+            float side = scenery.Chance(0.5f) ? -1f : 1f;
+            float w = scenery.Range(14f, 24f), d = scenery.Range(14f, 24f);
+            float x = side * (LaneHalfWidth + 8f + w * 0.5f + scenery.Range(0f, 25f));
+            float top = scenery.Range(-30f, -6f);
             const float height = 120f;
-            SceneObject tower = SceneryModels.Building(w, height, d, rng.Pick(TowerWalls), litWindows: rng.Chance(0.3f));
+            SceneObject tower = SceneryModels.Building(w, height, d, scenery.Pick(TowerWalls), litWindows: scenery.Chance(0.3f));
             tower.Transform.LocalPosition = new Vector3(x, top - height, z);
             root.AddChild(tower);
         }
 
         // Clouds drift beside and beneath the lane.
-        for (float z = rng.Range(0f, 20f); z < length; z += rng.Range(18f, 30f))
+        for (float z = scenery.Range(0f, 20f); z < length; z += scenery.Range(18f, 30f))
         {
-            float side = rng.Chance(0.5f) ? -1f : 1f;
+            float side = scenery.Chance(0.5f) ? -1f : 1f;
             var cloud = new SceneObject("Cloud");
-            cloud.Transform.LocalPosition = new Vector3(side * rng.Range(LaneHalfWidth + 6f, 70f), rng.Range(-25f, 8f), z);
-            float size = rng.Range(6f, 12f);
+            cloud.Transform.LocalPosition = new Vector3(side * scenery.Range(LaneHalfWidth + 6f, 70f), scenery.Range(-25f, 8f), z);
+            float size = scenery.Range(6f, 12f);
             var white = new Color(250, 250, 255, 235);
             Part(cloud, "Puff", ShapeKind.Sphere, new Vector3(size * 1.6f, size * 0.7f, size), Vector3.Zero, white);
             Part(cloud, "Puff", ShapeKind.Sphere, new Vector3(size, size * 0.8f, size * 0.8f), new Vector3(size * 0.5f, size * 0.3f, 0f), white);
