@@ -8,6 +8,7 @@ namespace LimoStrike.Desktop.Window;
 /// <summary>
 /// Draws interface text with a system TrueType font rasterised large and sampled with mipmaps, so it stays
 /// smooth from small labels to big titles. Falls back to raylib's built-in font when no TTF is found.
+/// The faces are rasterised on workers from the start and put on the GPU when the first text is drawn.
 /// Layout (wrapping, alignment) walks the string in place and allocates nothing per frame.
 /// </summary>
 internal sealed class TextRenderer : IDisposable
@@ -43,28 +44,40 @@ internal sealed class TextRenderer : IDisposable
         "/Library/Fonts/Arial Bold.ttf",
     };
 
-    private readonly Font _regular;
-    private readonly Font _bold;
-    private readonly bool _ownsRegular;
-    private readonly bool _ownsBold;
+    // raylib's padding around each glyph in the atlas, as its own TrueType loader uses.
+    private const int GlyphPadding = 4;
+
+    private readonly EngineLog _log;
+    private readonly Task<Face?> _regularFace;
+    private readonly Task<Face?> _boldFace;
+    private bool _ready;
+    private Font _regular;
+    private Font _bold;
+    private bool _ownsRegular;
+    private bool _ownsBold;
     private readonly List<(int Start, int End)> _lines = new();
+
+    /// <summary>A face rasterised into an atlas picture, not yet on the GPU.</summary>
+    private sealed unsafe class Face
+    {
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public int Count;
+        public Raylib_cs.Image Atlas;
+    }
 
     public TextRenderer(EngineLog log)
     {
+        _log = log;
+        // Rasterising both faces at this size takes about a tenth of a second: it runs on workers while the
+        // game and its first scene are built, and only the atlases' upload waits for the first text drawn.
         int[] codepoints = Codepoints();
-        (_regular, _ownsRegular) = Load(RegularCandidates, codepoints);
-        (_bold, _ownsBold) = Load(BoldCandidates, codepoints);
-        if (!_ownsBold && _ownsRegular)
-        {
-            _bold = _regular;
-        }
-        if (!_ownsRegular)
-        {
-            log.Write("Window: no TrueType font found, using the built-in font");
-        }
+        _regularFace = Task.Run(() => Rasterise(RegularCandidates, codepoints));
+        _boldFace = Task.Run(() => Rasterise(BoldCandidates, codepoints));
     }
 
-    private static (Font, bool) Load(string[] candidates, int[] codepoints)
+    /// <summary>What raylib's TrueType loader does before its upload: the glyphs and their atlas, on the processor only.</summary>
+    private static unsafe Face? Rasterise(string[] candidates, int[] codepoints)
     {
         foreach (string path in candidates)
         {
@@ -72,17 +85,106 @@ internal sealed class TextRenderer : IDisposable
             {
                 continue;
             }
-            Font f = Raylib.LoadFontEx(path, RasterSize, codepoints, codepoints.Length);
-            if (f.GlyphCount > 0 && f.Texture.Id != 0)
+            byte[] file;
+            try
             {
-                Raylib_cs.Texture2D t = f.Texture;
-                Raylib.GenTextureMipmaps(ref t);
-                Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
-                f.Texture = t;
-                return (f, true);
+                file = File.ReadAllBytes(path);
             }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                continue;
+            }
+            GlyphInfo* glyphs;
+            fixed (byte* data = file)
+            fixed (int* points = codepoints)
+            {
+                glyphs = Raylib.LoadFontData(data, file.Length, RasterSize, points, codepoints.Length, FontType.Default);
+            }
+            if (glyphs == null)
+            {
+                continue;
+            }
+            Rectangle* recs = null;
+            Raylib_cs.Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, RasterSize, GlyphPadding, 0);
+            // Each glyph's own picture is in the atlas now; drawing never reads them.
+            for (int i = 0; i < codepoints.Length; i++)
+            {
+                Raylib.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = default;
+            }
+            if (atlas.Data == null || recs == null)
+            {
+                Raylib.UnloadImage(atlas);
+                Raylib.UnloadFontData(glyphs, codepoints.Length);
+                Raylib.MemFree(recs);
+                continue;
+            }
+            // The smaller copies are made here too: on a software rasterizer the first mipmap generation on
+            // the GPU side costs a frame of several.
+            Raylib.ImageMipmaps(&atlas);
+            return new Face { Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Atlas = atlas };
         }
-        return (Raylib.GetFontDefault(), false);
+        return null;
+    }
+
+    /// <summary>The fonts, waited for and put on the GPU the first time text is measured or drawn.</summary>
+    private void EnsureFonts()
+    {
+        if (_ready)
+        {
+            return;
+        }
+        _ready = true;
+        (_regular, _ownsRegular) = Upload(Join(_regularFace));
+        (_bold, _ownsBold) = Upload(Join(_boldFace));
+        if (!_ownsBold && _ownsRegular)
+        {
+            _bold = _regular;
+        }
+        if (!_ownsRegular)
+        {
+            _log.Write("Window: no TrueType font found, using the built-in font");
+        }
+    }
+
+    private Face? Join(Task<Face?> face)
+    {
+        try
+        {
+            return face.GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            _log.WriteException("rasterising a font", (SceneObject?)null, e);
+            return null;
+        }
+    }
+
+    private static unsafe (Font, bool) Upload(Face? face)
+    {
+        if (face == null)
+        {
+            return (Raylib.GetFontDefault(), false);
+        }
+        Raylib_cs.Texture2D t = Raylib.LoadTextureFromImage(face.Atlas);
+        Raylib.UnloadImage(face.Atlas);
+        if (t.Id == 0)
+        {
+            Raylib.UnloadFontData(face.Glyphs, face.Count);
+            Raylib.MemFree(face.Recs);
+            return (Raylib.GetFontDefault(), false);
+        }
+        Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
+        var font = new Font
+        {
+            BaseSize = RasterSize,
+            GlyphCount = face.Count,
+            GlyphPadding = GlyphPadding,
+            Texture = t,
+            Recs = face.Recs,
+            Glyphs = face.Glyphs,
+        };
+        return (font, true);
     }
 
     private static int[] Codepoints()
@@ -102,7 +204,11 @@ internal sealed class TextRenderer : IDisposable
         return list.ToArray();
     }
 
-    private Font FontFor(bool bold) => bold ? _bold : _regular;
+    private Font FontFor(bool bold)
+    {
+        EnsureFonts();
+        return bold ? _bold : _regular;
+    }
 
     private static float Spacing(float size) => size * 0.01f;
 
@@ -195,6 +301,8 @@ internal sealed class TextRenderer : IDisposable
 
     public void Dispose()
     {
+        // Faces still on their way are put up only to be freed with the rest.
+        EnsureFonts();
         if (_ownsBold && _bold.Texture.Id != _regular.Texture.Id)
         {
             Raylib.UnloadFont(_bold);
