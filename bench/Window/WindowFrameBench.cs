@@ -42,7 +42,7 @@ public static class WindowFrameBench
                     return 2;
             }
         }
-        string game = Path.Combine(root, "src", "Desktop", "bin", "Release", "net10.0", OperatingSystem.IsWindows() ? "LimoStrike.exe" : "LimoStrike");
+        string game = GameBinary();
         if (!File.Exists(game))
         {
             Console.Error.WriteLine($"build the game first: dotnet build -c Release src/Desktop (no {game})");
@@ -240,6 +240,10 @@ public static class WindowFrameBench
         var sorted = values.OrderBy(v => v).ToList();
         return sorted[Math.Clamp((int)Math.Round(p * (sorted.Count - 1)), 0, sorted.Count - 1)];
     }
+
+    /// <summary>The Release build of the game the window benches run.</summary>
+    public static string GameBinary() =>
+        Path.Combine(FindRoot(), "src", "Desktop", "bin", "Release", "net10.0", OperatingSystem.IsWindows() ? "LimoStrike.exe" : "LimoStrike");
 
     private static string FindRoot()
     {
