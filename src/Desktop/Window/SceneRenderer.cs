@@ -115,6 +115,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         into[(int)MeshKind.CylinderFar] = RoundMeshes.Upload(RoundMeshes.Cylinder(10));
         into[(int)MeshKind.SphereFar] = RoundMeshes.Upload(RoundMeshes.Sphere(7, 12));
         into[(int)MeshKind.ConeFar] = RoundMeshes.Upload(RoundMeshes.Cone(10));
+        foreach (Mesh m in into)
+        {
+            GpuResources.Add(m);
+        }
     }
 
     /// <summary>The shaders of one quality, compiled the first time that quality is drawn.</summary>
@@ -129,9 +133,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     /// <summary>Draws sky and world for the current camera, or only the sky when there is none.</summary>
-    /// <summary>False while drawing into a picture without a stencil buffer.</summary>
-    public bool HasStencil { get => _shadows.HasStencil; set => _shadows.HasStencil = value; }
-
     public void Draw(Runtime runtime, int width, int height, TextureCache textures, TextRenderer text)
     {
         _lighting = null;
@@ -404,11 +405,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         foreach (Mesh m in _meshes)
         {
-            Raylib.UnloadMesh(m);
+            GpuResources.Unload(m);
         }
         foreach (Mesh m in _shadowMeshes)
         {
-            Raylib.UnloadMesh(m);
+            GpuResources.Unload(m);
         }
         _particles.Dispose();
         foreach (ShapeProgram? p in _programs)

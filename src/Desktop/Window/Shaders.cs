@@ -276,11 +276,20 @@ internal static class Shaders
                 float diffuse = max(dot(n, -sunDir), 0.0);
                 float sky = 0.5 + 0.5 * n.y;
                 vec3 amb = ambient * mix(0.7, 1.15, sky);
+                // Powers by multiplying: a software rasterizer's pow() is a logarithm and an exponential.
+                vec3 v = toCam / max(dist, 1e-4);
                 // A touch of rim light keeps dark sides from going flat.
-                float rim = pow(1.0 - max(dot(n, normalize(toCam)), 0.0), 3.0) * 0.12;
-                // A soft sun glint gives paint and glass some shine.
-                vec3 h = normalize(-sunDir + normalize(toCam));
-                float glint = diffuse > 0.0 ? pow(max(dot(n, h), 0.0), 48.0) * 0.28 : 0.0;
+                float edge = 1.0 - max(dot(n, v), 0.0);
+                float rim = edge * edge * edge * 0.12;
+                // A soft sun glint gives paint and glass some shine: (n.h) to the 48th.
+                vec3 h = normalize(v - sunDir);
+                float g = max(dot(n, h), 0.0);
+                g = g * g * g;
+                g *= g;
+                g *= g;
+                g *= g;
+                g *= g;
+                float glint = diffuse > 0.0 ? g * 0.28 : 0.0;
                 rgb = albedo * (amb + sunColor * diffuse) + rim * ambient + sunColor * glint;
         #endif
             }

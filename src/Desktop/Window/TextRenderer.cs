@@ -166,7 +166,7 @@ internal sealed class TextRenderer : IDisposable
         {
             return (Raylib.GetFontDefault(), false);
         }
-        Raylib_cs.Texture2D t = Raylib.LoadTextureFromImage(face.Atlas);
+        Raylib_cs.Texture2D t = GpuResources.Add(Raylib.LoadTextureFromImage(face.Atlas));
         Raylib.UnloadImage(face.Atlas);
         if (t.Id == 0)
         {
@@ -306,10 +306,12 @@ internal sealed class TextRenderer : IDisposable
         if (_ownsBold && _bold.Texture.Id != _regular.Texture.Id)
         {
             Raylib.UnloadFont(_bold);
+            GpuResources.Removed(_bold.Texture);
         }
         if (_ownsRegular)
         {
             Raylib.UnloadFont(_regular);
+            GpuResources.Removed(_regular.Texture);
         }
     }
 }
