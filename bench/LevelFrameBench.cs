@@ -2,8 +2,6 @@ using BenchmarkDotNet.Attributes;
 using LimoStrike.Engine;
 using LimoStrike.Game.Enemies;
 using LimoStrike.Game.Level;
-using LimoStrike.Game.Player;
-using LimoStrike.Game;
 using LimoStrike.Game.Vehicles;
 using LimoStrike.Game.World;
 using System.Numerics;

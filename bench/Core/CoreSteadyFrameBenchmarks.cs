@@ -17,6 +17,8 @@ public class CoreSteadyFrameBenchmarks
         private readonly Action _tick;
         private float _sum;
 
+        public float Sum => _sum;
+
         public BusyBehaviour() => _tick = () => _sum += 1f;
 
         public override void OnStarted()

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using LimoStrike.Engine;
-using LimoStrike.Game;
 using LimoStrike.Game.Endless;
 using LimoStrike.Game.Enemies;
 using LimoStrike.Game.State;
@@ -177,9 +176,24 @@ public static class EndlessRunSoak
         {
             return;
         }
-        if (from < 0) script.AppendLine("key up " + negative);
-        if (from > 0) script.AppendLine("key up " + positive);
-        if (to < 0) script.AppendLine("key down " + negative);
-        if (to > 0) script.AppendLine("key down " + positive);
+        if (from < 0)
+        {
+            script.AppendLine("key up " + negative);
+        }
+
+        if (from > 0)
+        {
+            script.AppendLine("key up " + positive);
+        }
+
+        if (to < 0)
+        {
+            script.AppendLine("key down " + negative);
+        }
+
+        if (to > 0)
+        {
+            script.AppendLine("key down " + positive);
+        }
     }
 }

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using LimoStrike.Engine;
-using LimoStrike.Game;
 using LimoStrike.Game.HouseAds;
 using LimoStrike.Game.Platform;
 using LimoStrike.Game.State;

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using LimoStrike.Engine;
-using LimoStrike.Game;
 using LimoStrike.Game.Level;
 using LimoStrike.Game.Vehicles;
 using LimoStrike.Game.World;

@@ -138,7 +138,7 @@ public static class RoutePilot
             SceneObject success = _runtime.Scenes.FindAny("Canvas/SuccessDialogue")!;
             for (int step = 0; !success.ActiveSelf; step++)
             {
-                if (step == 3000 || GameSetup.isCrashed || (GameSetup.adShow == false && !GameSetup.isLevelFinish))
+                if (step == 3000 || GameSetup.isCrashed || (!GameSetup.adShow && !GameSetup.isLevelFinish))
                 {
                     Reason = GameSetup.isCrashed ? "crashed" : "ran out of steps or time";
                     yield break;

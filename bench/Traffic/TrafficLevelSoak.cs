@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using LimoStrike.Engine;
-using LimoStrike.Game;
 using LimoStrike.Game.Level;
 using LimoStrike.Game.State;
 using LimoStrike.Game.Vehicles;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using LimoStrike.Engine;
-using LimoStrike.Game;
 using LimoStrike.Game.Level;
 using LimoStrike.Game.Platform;
 using LimoStrike.Game.Player;

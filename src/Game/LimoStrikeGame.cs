@@ -1,9 +1,9 @@
 using LimoStrike.Engine;
 using LimoStrike.Game.Endless;
 using LimoStrike.Game.FrontEnd;
-using LimoStrike.Game.HouseAds;
 using LimoStrike.Game.Level;
 using LimoStrike.Game.Platform;
+using LimoStrike.Game.Options;
 using LimoStrike.Game.State;
 
 namespace LimoStrike.Game;
@@ -19,11 +19,12 @@ public static class LimoStrikeGame
     {
         // The static facades (ads, analytics, the phone-side helper) reach the runtime through here.
         GameRuntime.Use(runtime);
-        ZorbelCrossPromoSystem.CustomCrossPromo.BeginRun(runtime);
-        // A new run starts with the house ads' run-wide flags as a fresh program has them.
-        HouseAdRun.Reset();
+        RunState.Reset(runtime);
         var builders = new Dictionary<string, Action<SceneContent>>(StringComparer.Ordinal);
         GameContent.Install(runtime);
+        // The stored keys, window and interface size count from the first frame.
+        Controls.Of(runtime);
+        DisplaySettings.Of(runtime);
         FrontEndScenes.Register(builders);
         LevelScenes.Register(builders);
         builders[SceneCatalogue.EndlessRun] = EndlessRunScene.Build;

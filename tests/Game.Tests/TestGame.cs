@@ -1,11 +1,8 @@
 using LimoStrike.Engine;
 using LimoStrike.Engine.Automation;
-using LimoStrike.Game.Consent;
-using LimoStrike.Game.FrontEnd;
 using LimoStrike.Game.Level;
 using LimoStrike.Game.Platform;
 using LimoStrike.Game.State;
-using LimoStrike.Game;
 
 namespace LimoStrike.Game.Tests;
 
@@ -47,13 +44,7 @@ public sealed class TestGame : IDisposable
             Prefs = prefs ?? new MemoryPreferenceStore(),
             Settings = settings == null ? new Settings() : new Settings(settings),
         });
-        // The run-wide choices of the front end start as a fresh process has them.
-        MissionSelection.MissionSelect = 0;
-        LevelSelection.LevelSelect = 0;
-        PrivacyPolicyHandler.isPanelActive = false;
-        // So are the once-a-run flags of the vehicles and the endless run, which levels with routes and traffic read.
-        LimoStrike.Game.Vehicles.DriverPlay.shouldShowArrow = true;
-        LimoStrike.Game.Enemies.CollisionHanlerTestcript.closeCall = false;
+        // Installing the game starts its run-wide state afresh (RunState.Reset), as a new process has it.
         LimoStrikeGame.Install(Runtime, builders =>
         {
             foreach ((int level, LevelData data) in levels ?? new Dictionary<int, LevelData>())

@@ -78,7 +78,7 @@ internal static class Motifs
         c.DrawLine(-54, 56, 54, 56, plank);
         using SKPaint ring = Stroke(SKColors.White, 7);
         c.DrawCircle(26, 56, 10, ring);
-        using SKPaint ringBand = Stroke(p.Accent, 7) ;
+        using SKPaint ringBand = Stroke(p.Accent, 7);
         ringBand.PathEffect = SKPathEffect.CreateDash([8, 8], 0);
         c.DrawCircle(26, 56, 10, ringBand);
         using SKPaint prop = Fill(p.Light);
@@ -138,9 +138,9 @@ internal static class Motifs
         using SKPaint puff = Fill(SKColors.White.WithAlpha(170));
         c.DrawCircle(26, -42, 16, puff);
         c.DrawCircle(40, -56, 12, puff);
-        Crate(c, 56, -74, 34, 16, p);
-        Crate(c, 84, -22, 26, -12, p);
-        Crate(c, -80, 62, 30, 8, p);
+        Crate(c, 56, -74, 34, 16);
+        Crate(c, 84, -22, 26, -12);
+        Crate(c, -80, 62, 30, 8);
         c.Save();
         c.Translate(-20, 20);
         c.RotateDegrees(-32);
@@ -298,7 +298,7 @@ internal static class Motifs
         c.DrawCircle(x, y, r * 0.45f, hub);
     }
 
-    private static void Crate(SKCanvas c, float x, float y, float size, float degrees, Palette p)
+    private static void Crate(SKCanvas c, float x, float y, float size, float degrees)
     {
         c.Save();
         c.Translate(x, y);

@@ -93,10 +93,12 @@ public static class Program
         ["link"] = Store + game.Package,
     };
 
+    private static readonly JsonSerializerOptions s_indented = new() { WriteIndented = true };
+
     private static void WriteFeed(string path, string key, IEnumerable<Dictionary<string, string>> entries)
     {
         var doc = new Dictionary<string, object> { [key] = entries.ToArray() };
-        File.WriteAllText(path, JsonSerializer.Serialize(doc, new JsonSerializerOptions { WriteIndented = true }) + "\n", new UTF8Encoding(false));
+        File.WriteAllText(path, JsonSerializer.Serialize(doc, s_indented) + "\n", new UTF8Encoding(false));
     }
 
     private static void Write(string path, SKBitmap bitmap, bool jpeg)

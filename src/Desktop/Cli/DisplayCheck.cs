@@ -27,7 +27,7 @@ internal static partial class DisplayCheck
             {
                 return $"the display '{display}' cannot be opened; use --headless, or run under xvfb-run";
             }
-            XCloseDisplay(connection);
+            _ = XCloseDisplay(connection);
             return null;
         }
         catch (DllNotFoundException)

@@ -35,6 +35,15 @@ public sealed record LaunchOptions
     /// <summary>Window only: write each frame's duration here at the end (for the benches).</summary>
     public string? FrameTimesFile { get; init; }
 
+    /// <summary>The window's size for this run (--window WxH); null keeps the stored one.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+
+    /// <summary>Full screen for this run (--fullscreen).</summary>
+    public bool FullScreen { get; init; }
+
+    /// <summary>Print the name and version, then stop.</summary>
+    public bool Version { get; init; }
+
     public bool ReadsScriptFromStandardInput => ScriptFile == "-";
 }
 

@@ -29,7 +29,7 @@ internal static unsafe class AlsaQuiet
         try
         {
             delegate* unmanaged[Cdecl]<IntPtr, int, IntPtr, int, IntPtr, void> handler = &Ignore;
-            SetErrorHandler((IntPtr)handler);
+            _ = SetErrorHandler((IntPtr)handler);
             _installed = true;
             return true;
         }

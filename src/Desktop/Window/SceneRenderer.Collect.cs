@@ -1,17 +1,12 @@
 using System.Numerics;
 using LimoStrike.Engine;
-using Raylib_cs;
-using Camera = LimoStrike.Engine.Camera;
 using Color = LimoStrike.Engine.Color;
-using GpuTexture = Raylib_cs.Texture2D;
-using RlColor = Raylib_cs.Color;
-using RlImage = Raylib_cs.Image;
 using Transform = LimoStrike.Engine.Transform;
 
 namespace LimoStrike.Desktop.Window;
 
 // The walk over the scene: each shape into a batch, a one-by-one list, the merged scenery or a shadow.
-internal sealed unsafe partial class SceneRenderer
+internal sealed partial class SceneRenderer
 {
     // ---- collecting ------------------------------------------------------------------------------
 

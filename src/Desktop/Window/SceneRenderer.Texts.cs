@@ -1,19 +1,14 @@
 using System.Numerics;
 using LimoStrike.Engine;
-using Raylib_cs;
 using Camera = LimoStrike.Engine.Camera;
-using Color = LimoStrike.Engine.Color;
-using GpuTexture = Raylib_cs.Texture2D;
 using RlColor = Raylib_cs.Color;
-using RlImage = Raylib_cs.Image;
-using Transform = LimoStrike.Engine.Transform;
 
 namespace LimoStrike.Desktop.Window;
 
 // Texts that stand in the world (labels, counters), drawn over the 3D view at their projected place.
-internal sealed unsafe partial class SceneRenderer
+internal sealed partial class SceneRenderer
 {
-    private void DrawWorldTexts(Matrix4x4 viewProjection, Camera camera, int width, int height, SceneLighting l, TextRenderer text)
+    private void DrawWorldTexts(Matrix4x4 viewProjection, Camera camera, int width, int height, TextRenderer text)
     {
         float focal = height / (2f * MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * MathF.PI / 360f));
         foreach (TextItem t in _texts)

@@ -5,7 +5,6 @@ using Camera = LimoStrike.Engine.Camera;
 using Color = LimoStrike.Engine.Color;
 using GpuTexture = Raylib_cs.Texture2D;
 using RlColor = Raylib_cs.Color;
-using RlImage = Raylib_cs.Image;
 using Transform = LimoStrike.Engine.Transform;
 
 namespace LimoStrike.Desktop.Window;
@@ -233,7 +232,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         if (_texts.Count > 0)
         {
-            DrawWorldTexts(viewProjection, camera, width, height, lighting, text);
+            DrawWorldTexts(viewProjection, camera, width, height, text);
         }
     }
 

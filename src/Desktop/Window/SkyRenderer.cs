@@ -1,7 +1,6 @@
 using System.Numerics;
 using LimoStrike.Engine;
 using Raylib_cs;
-using RlColor = Raylib_cs.Color;
 
 namespace LimoStrike.Desktop.Window;
 
@@ -96,7 +95,7 @@ internal sealed class SkyRenderer : IDisposable
     }
 
     /// <summary>Inside the 3D view, after the opaque world: the high-quality sky where nothing stands.</summary>
-    public unsafe void DrawOver(SceneLighting l, Matrix4x4 viewProjection, Vector3 camPos, Vector3 sunDir, float time)
+    public void DrawOver(SceneLighting l, Matrix4x4 viewProjection, Vector3 camPos, Vector3 sunDir, float time)
     {
         if (!Matrix4x4.Invert(viewProjection, out Matrix4x4 inverse))
         {

@@ -6,9 +6,10 @@ using RlColor = Raylib_cs.Color;
 namespace LimoStrike.Desktop.Window;
 
 /// <summary>
-/// Draws interface text with a system TrueType font rasterised large and sampled with mipmaps, so it stays
-/// smooth from small labels to big titles. Falls back to raylib's built-in font when no TTF is found.
-/// The faces are rasterised on workers from the start and put on the GPU when the first text is drawn.
+/// Draws interface text with the desktop's sans-serif face (<see cref="SystemFonts"/>) rasterised large and
+/// sampled with mipmaps, so it stays smooth from small labels to big titles. Falls back to raylib's built-in
+/// font when the desktop offers none. The faces are found and rasterised on workers from the start and put
+/// on the GPU when the first text is drawn.
 /// Layout (wrapping, alignment) walks the string in place and allocates nothing per frame.
 /// </summary>
 internal sealed class TextRenderer : IDisposable
@@ -16,38 +17,11 @@ internal sealed class TextRenderer : IDisposable
     private const int RasterSize = 72;
     private const float LineSpacing = 1.18f;
 
-    private static readonly string[] RegularCandidates =
-    {
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
-        "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
-        "/usr/share/fonts/noto/NotoSans-Regular.ttf",
-        "C:/Windows/Fonts/segoeui.ttf",
-        "C:/Windows/Fonts/arial.ttf",
-        "/System/Library/Fonts/Supplemental/Arial.ttf",
-        "/Library/Fonts/Arial.ttf",
-    };
-
-    private static readonly string[] BoldCandidates =
-    {
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
-        "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf",
-        "/usr/share/fonts/noto/NotoSans-Bold.ttf",
-        "C:/Windows/Fonts/segoeuib.ttf",
-        "C:/Windows/Fonts/arialbd.ttf",
-        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
-        "/Library/Fonts/Arial Bold.ttf",
-    };
-
     // raylib's padding around each glyph in the atlas, as its own TrueType loader uses.
     private const int GlyphPadding = 4;
 
     private readonly EngineLog _log;
+    private readonly Task<(string? Regular, string? Bold)> _files;
     private readonly Task<Face?> _regularFace;
     private readonly Task<Face?> _boldFace;
     private bool _ready;
@@ -72,59 +46,56 @@ internal sealed class TextRenderer : IDisposable
         // Rasterising both faces at this size takes about a tenth of a second: it runs on workers while the
         // game and its first scene are built, and only the atlases' upload waits for the first text drawn.
         int[] codepoints = Codepoints();
-        _regularFace = Task.Run(() => Rasterise(RegularCandidates, codepoints));
-        _boldFace = Task.Run(() => Rasterise(BoldCandidates, codepoints));
+        _files = Task.Run(SystemFonts.Sans);
+        _regularFace = _files.ContinueWith(f => Rasterise(f.Result.Regular, codepoints), TaskScheduler.Default);
+        _boldFace = _files.ContinueWith(f => Rasterise(f.Result.Bold, codepoints), TaskScheduler.Default);
     }
 
     /// <summary>What raylib's TrueType loader does before its upload: the glyphs and their atlas, on the processor only.</summary>
-    private static unsafe Face? Rasterise(string[] candidates, int[] codepoints)
+    private static unsafe Face? Rasterise(string? path, int[] codepoints)
     {
-        foreach (string path in candidates)
+        if (path == null)
         {
-            if (!File.Exists(path))
-            {
-                continue;
-            }
-            byte[] file;
-            try
-            {
-                file = File.ReadAllBytes(path);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                continue;
-            }
-            GlyphInfo* glyphs;
-            fixed (byte* data = file)
-            fixed (int* points = codepoints)
-            {
-                glyphs = Raylib.LoadFontData(data, file.Length, RasterSize, points, codepoints.Length, FontType.Default);
-            }
-            if (glyphs == null)
-            {
-                continue;
-            }
-            Rectangle* recs = null;
-            Raylib_cs.Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, RasterSize, GlyphPadding, 0);
-            // Each glyph's own picture is in the atlas now; drawing never reads them.
-            for (int i = 0; i < codepoints.Length; i++)
-            {
-                Raylib.UnloadImage(glyphs[i].Image);
-                glyphs[i].Image = default;
-            }
-            if (atlas.Data == null || recs == null)
-            {
-                Raylib.UnloadImage(atlas);
-                Raylib.UnloadFontData(glyphs, codepoints.Length);
-                Raylib.MemFree(recs);
-                continue;
-            }
-            // The smaller copies are made here too: on a software rasterizer the first mipmap generation on
-            // the GPU side costs a frame of several.
-            Raylib.ImageMipmaps(&atlas);
-            return new Face { Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Atlas = atlas };
+            return null;
         }
-        return null;
+        byte[] file;
+        try
+        {
+            file = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* points = codepoints)
+        {
+            glyphs = Raylib.LoadFontData(data, file.Length, RasterSize, points, codepoints.Length, FontType.Default);
+        }
+        if (glyphs == null)
+        {
+            return null;
+        }
+        Rectangle* recs = null;
+        Raylib_cs.Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, RasterSize, GlyphPadding, 0);
+        // Each glyph's own picture is in the atlas now; drawing never reads them.
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+        if (atlas.Data == null || recs == null)
+        {
+            Raylib.UnloadImage(atlas);
+            Raylib.UnloadFontData(glyphs, codepoints.Length);
+            Raylib.MemFree(recs);
+            return null;
+        }
+        // The smaller copies are made here too: on a software rasterizer the first mipmap generation on
+        // the GPU side costs a frame of several.
+        Raylib.ImageMipmaps(&atlas);
+        return new Face { Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Atlas = atlas };
     }
 
     /// <summary>The fonts, waited for and put on the GPU the first time text is measured or drawn.</summary>
@@ -137,14 +108,21 @@ internal sealed class TextRenderer : IDisposable
         _ready = true;
         (_regular, _ownsRegular) = Upload(Join(_regularFace));
         (_bold, _ownsBold) = Upload(Join(_boldFace));
+        (string? regular, string? bold) = _files.IsCompletedSuccessfully ? _files.Result : (null, null);
+        string? shown = _ownsRegular ? regular : _ownsBold ? bold : null;
         if (!_ownsBold && _ownsRegular)
         {
             _bold = _regular;
         }
-        if (!_ownsRegular)
+        if (!_ownsRegular && _ownsBold)
         {
-            _log.Write("Window: no TrueType font found, using the built-in font");
+            _regular = _bold;
+            _ownsRegular = true;
+            _ownsBold = false;
         }
+        _log.Write(shown != null
+            ? "Window: text in the desktop's sans-serif, " + shown
+            : "Window: the desktop offers no sans-serif font, using the built-in font");
     }
 
     private Face? Join(Task<Face?> face)

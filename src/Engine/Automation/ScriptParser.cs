@@ -33,6 +33,7 @@ public static class ScriptParser
             "tap" => new TapCommand(NeedRest(rest, "tap TEXT", line)),
             "call" => ParseCall(args, line),
             "key" => ParseKey(args, line),
+            "pad" => ParsePad(args, line),
             "axis" => ParseAxis(args, line),
             "joystick" => ParseJoystick(args, line),
             "scene" => ParseScene(NeedRest(rest, "scene NAME|INDEX", line)),
@@ -61,7 +62,7 @@ public static class ScriptParser
         return commands;
     }
 
-    private static ScriptCommand ParseWait(List<string> args, int line)
+    private static WaitCommand ParseWait(List<string> args, int line)
     {
         if (args.Count != 1)
         {
@@ -96,7 +97,7 @@ public static class ScriptParser
         return new WaitCommand((int)frames);
     }
 
-    private static ScriptCommand ParseCall(List<string> args, int line)
+    private static CallCommand ParseCall(List<string> args, int line)
     {
         if (args.Count < 3)
         {
@@ -107,7 +108,7 @@ public static class ScriptParser
         return new CallCommand(args[0], args[1], args[2], arg);
     }
 
-    private static ScriptCommand ParseKey(List<string> args, int line)
+    private static KeyCommand ParseKey(List<string> args, int line)
     {
         if (args.Count != 2)
         {
@@ -127,7 +128,68 @@ public static class ScriptParser
         return new KeyCommand(action, key);
     }
 
-    private static ScriptCommand ParseAxis(List<string> args, int line)
+    /// <summary>The gamepad's buttons by the names scripts write.</summary>
+    public static readonly IReadOnlyDictionary<string, Key> PadButtons = new Dictionary<string, Key>(StringComparer.OrdinalIgnoreCase)
+    {
+        ["A"] = Key.GamepadA,
+        ["B"] = Key.GamepadB,
+        ["X"] = Key.GamepadX,
+        ["Y"] = Key.GamepadY,
+        ["LB"] = Key.GamepadLeftBumper,
+        ["RB"] = Key.GamepadRightBumper,
+        ["LT"] = Key.GamepadLeftTrigger,
+        ["RT"] = Key.GamepadRightTrigger,
+        ["Back"] = Key.GamepadBack,
+        ["Start"] = Key.GamepadStart,
+        ["Up"] = Key.GamepadUp,
+        ["Down"] = Key.GamepadDown,
+        ["Left"] = Key.GamepadLeft,
+        ["Right"] = Key.GamepadRight,
+    };
+
+    private static ScriptCommand ParsePad(List<string> args, int line)
+    {
+        const string form = "expected 'pad down|up|tap BUTTON', 'pad stick left|right X Y' or 'pad stick left|right release'";
+        if (args.Count >= 1 && args[0] == "stick")
+        {
+            bool right = args.Count >= 2 && args[1] == "right";
+            if (args.Count < 2 || (!right && args[1] != "left"))
+            {
+                throw new ScriptException(line, form);
+            }
+            if (args.Count == 3 && args[2] == "release")
+            {
+                return new PadStickCommand(right, null);
+            }
+            if (args.Count != 4)
+            {
+                throw new ScriptException(line, form);
+            }
+            if (!TryNumber(args[2], out float x) || !TryNumber(args[3], out float y))
+            {
+                throw new ScriptException(line, $"'{args[2]} {args[3]}' is not a pair of numbers");
+            }
+            return new PadStickCommand(right, new Vector2(x, y));
+        }
+        if (args.Count != 2)
+        {
+            throw new ScriptException(line, form);
+        }
+        KeyAction action = args[0] switch
+        {
+            "down" => KeyAction.Down,
+            "up" => KeyAction.Up,
+            "tap" => KeyAction.Tap,
+            _ => throw new ScriptException(line, form),
+        };
+        if (!PadButtons.TryGetValue(args[1], out Key button))
+        {
+            throw new ScriptException(line, $"unknown pad button '{args[1]}' (A, B, X, Y, LB, RB, LT, RT, Back, Start, Up, Down, Left, Right)");
+        }
+        return new PadCommand(action, button);
+    }
+
+    private static AxisCommand ParseAxis(List<string> args, int line)
     {
         if (args.Count != 2)
         {
@@ -144,7 +206,7 @@ public static class ScriptParser
         return new AxisCommand(args[0], v);
     }
 
-    private static ScriptCommand ParseJoystick(List<string> args, int line)
+    private static JoystickCommand ParseJoystick(List<string> args, int line)
     {
         if (args.Count == 2 && args[1] == "release")
         {
@@ -161,13 +223,13 @@ public static class ScriptParser
         return new JoystickCommand(args[0], new Vector2(x, y));
     }
 
-    private static ScriptCommand ParseScene(string target)
+    private static SceneCommand ParseScene(string target)
     {
         bool isIndex = int.TryParse(target, NumberStyles.None, CultureInfo.InvariantCulture, out int index);
         return new SceneCommand(target, isIndex ? index : null);
     }
 
-    private static ScriptCommand ParsePref(List<string> args, int line)
+    private static PrefCommand ParsePref(List<string> args, int line)
     {
         if (args.Count != 2)
         {

@@ -59,6 +59,8 @@ public abstract class ScriptSource
     }
 
     /// <summary>Reads lines on a thread of its own so the caller can keep busy while it waits for one.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification =
+        "The queue lives as long as its reading thread, which may still be blocked in ReadLine when the script ends; disposing it under that thread would throw there.")]
     private sealed class BackgroundLines
     {
         private readonly System.Collections.Concurrent.BlockingCollection<string?> _lines = new();

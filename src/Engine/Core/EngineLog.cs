@@ -76,7 +76,10 @@ public sealed class EngineLog : IDisposable
             }
             try
             {
+                // The log file is read by people, next to other logs: its lines carry the wall-clock time.
+#pragma warning disable RS0030
                 _file?.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {clean}");
+#pragma warning restore RS0030
             }
             catch (IOException)
             {

@@ -4,7 +4,7 @@ namespace LimoStrike.Engine;
 // first (a WebClient with a test handler, a UrlOpener that records starts).
 public sealed partial class Runtime
 {
-    /// <summary>Web requests: see <see cref="WebRequest.Get"/>.</summary>
+    /// <summary>Web requests: see <see cref="WebRequest.Get(Runtime, string)"/>.</summary>
     public WebClient Web => Services.GetOrAdd(() => new WebClient(this));
 
     /// <summary>The system's URL opener.</summary>

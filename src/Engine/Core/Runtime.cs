@@ -27,6 +27,7 @@ public sealed partial class Runtime : IDisposable
         Prefs = options.Prefs ?? new MemoryPreferenceStore();
         Audio = new AudioSystem(this, options.AudioBackend);
         Services = new ServiceRegistry();
+        Focus = new InterfaceFocus(this);
         InitialiseModules();
     }
 
@@ -52,6 +53,21 @@ public sealed partial class Runtime : IDisposable
     public CallLog Calls { get; }
 
     public AudioSystem Audio { get; }
+
+    /// <summary>The keyboard's and gamepad's focus in the interface, and the back key's one action a press.</summary>
+    public InterfaceFocus Focus { get; }
+
+    private float _interfaceScale = 1f;
+
+    /// <summary>
+    /// How big the interface is drawn, 1 at its normal size: the widgets are laid out in a screen that much
+    /// smaller (or larger, below 1), which the window draws over the same area.
+    /// </summary>
+    public float InterfaceScale
+    {
+        get => _interfaceScale;
+        set => _interfaceScale = Math.Clamp(value, 0.5f, 2f);
+    }
 
     /// <summary>Stand-ins and backends by type (ad layer, web client, URL opener, overlays).</summary>
     public ServiceRegistry Services { get; }
@@ -211,70 +227,6 @@ public sealed partial class Runtime : IDisposable
 
     public SceneObject? FindWithTag(string tag) => Scenes.FindWithTag(tag);
 
-    // ---- the frame ------------------------------------------------------------------------------
-
-    /// <summary>
-    /// One frame: input edges, physics steps (component steps, world step, contacts), frame step,
-    /// timed sequences, delayed invocations, late step, animation step, destroys, then a pending scene load.
-    /// </summary>
-    public void Tick(float unscaledDelta)
-    {
-        if (HasQuit)
-        {
-            return;
-        }
-        int steps = Time.BeginFrame(unscaledDelta);
-        Input.BeginFrame(Time.FrameCount);
-        Lifecycle.RunPendingStarts();
-        if (steps > 0)
-        {
-            Time.EnterPhysics();
-            for (int i = 0; i < steps; i++)
-            {
-                BeforePhysicsStep();
-                Lifecycle.RunPhysicsStep();
-                try
-                {
-                    StepPhysicsWorld(Clock.FixedStep);
-                }
-                catch (Exception e)
-                {
-                    Log.WriteException("the physics world step", (SceneObject?)null, e);
-                }
-                Lifecycle.RunPendingStarts();
-            }
-            Time.LeavePhysics();
-        }
-        if (Input.Taps.Count > 0)
-        {
-            try
-            {
-                InterfaceQuery.DeliverTaps(this);
-            }
-            catch (Exception e)
-            {
-                Log.WriteException("tap delivery", (SceneObject?)null, e);
-            }
-        }
-        Lifecycle.RunFrameStep();
-        Sequences.Resume();
-        Invocations.Run();
-        Lifecycle.RunLateStep();
-        Lifecycle.RunAnimationStep();
-        Lifecycle.FlushDestroys();
-        try
-        {
-            AfterDestroys();
-        }
-        catch (Exception e)
-        {
-            Log.WriteException("path finding after destroys", (SceneObject?)null, e);
-        }
-        Scenes.ApplyPending();
-        Input.EndFrame();
-        RaiseFrameEnded();
-    }
-
     /// <summary>Asks the host to stop after this frame.</summary>
     public void Quit() => QuitRequested = true;
 
@@ -310,45 +262,4 @@ public sealed partial class Runtime : IDisposable
     partial void StepPhysicsWorld(float dt);
     partial void AfterDestroys();
     partial void DisposeModules();
-}
-
-public sealed class RuntimeOptions
-{
-    /// <summary>Where preferences, logs and caches go; null means the per-user data directory.</summary>
-    public string? DataDirectory { get; init; }
-
-    public IPreferenceStore? Prefs { get; init; }
-
-    public EngineLog? Log { get; init; }
-
-    public Settings? Settings { get; init; }
-
-    public IAudioBackend? AudioBackend { get; init; }
-
-    public bool LogToConsole { get; init; } = true;
-
-    public bool LogToFile { get; init; } = true;
-
-    /// <summary>True when no window is shown (automation, tests, benchmarks).</summary>
-    public bool Headless { get; init; } = true;
-}
-
-/// <summary>Services by type: the seams where stand-ins and host backends plug in.</summary>
-public sealed class ServiceRegistry
-{
-    private readonly Dictionary<Type, object> _services = new();
-
-    public void Set<T>(T service) where T : class => _services[typeof(T)] = service;
-
-    public T? Get<T>() where T : class => _services.TryGetValue(typeof(T), out object? s) ? (T)s : null;
-
-    public T GetOrAdd<T>(Func<T> make) where T : class
-    {
-        if (!_services.TryGetValue(typeof(T), out object? s))
-        {
-            s = make();
-            _services[typeof(T)] = s;
-        }
-        return (T)s;
-    }
 }

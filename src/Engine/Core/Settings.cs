@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 
 namespace LimoStrike.Engine;
@@ -74,7 +75,44 @@ public sealed class Settings
         _values.TryGetValue(key, out string? v) && bool.TryParse(v, out bool b) ? b : fallback;
 
     public float GetFloat(string key, float fallback) =>
-        _values.TryGetValue(key, out string? v) && float.TryParse(v, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float f) ? f : fallback;
+        _values.TryGetValue(key, out string? v) && float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) ? f : fallback;
+
+    /// <summary>
+    /// A setting that becomes a span of time, in seconds from <paramref name="min"/> to <paramref name="max"/>. Any
+    /// other value ("soon", NaN, "Infinity", 1e30, a negative number) is refused with a line in <paramref name="log"/>
+    /// naming the setting, once per value and log, and <paramref name="fallback"/> is used: a span built from it
+    /// can neither overflow nor wait for ever.
+    /// </summary>
+    public float GetSeconds(string key, float fallback, float min, float max, EngineLog log)
+    {
+        if (!_values.TryGetValue(key, out string? v))
+        {
+            return fallback;
+        }
+        if (double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double read))
+        {
+            // Compared as the float it becomes, so "0.1" is the 0.1f a caller names as its least.
+            float seconds = (float)read;
+            if (seconds >= min && seconds <= max)
+            {
+                return seconds;
+            }
+        }
+        bool first;
+        lock (_refused)
+        {
+            first = _refused.Add((log, key, v));
+        }
+        if (first)
+        {
+            log.Write($"Setting '{key}' refused: '{v}' is not a number of seconds from {Number(min)} to {Number(max)}; the default {Number(fallback)} is used");
+        }
+        return fallback;
+    }
+
+    private readonly HashSet<(EngineLog Log, string Key, string Value)> _refused = new();
+
+    private static string Number(float v) => v.ToString(CultureInfo.InvariantCulture);
 }
 
 public sealed class SettingsException(string message) : Exception(message);

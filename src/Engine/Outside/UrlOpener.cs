@@ -27,13 +27,17 @@ public sealed class UrlOpener
     /// <summary>Starts the opener's process; tests put a recorder here.</summary>
     public Action<ProcessStartInfo> StartProcess { get; set; } = DefaultStart;
 
-    /// <summary>Opens <paramref name="address"/> if it is an http, https or mailto address. Returns whether it was accepted.</summary>
-    public bool Open(string? address)
+    /// <summary>
+    /// Opens <paramref name="typed"/> if it is an http, https or mailto address, in its absolute form (see
+    /// <see cref="Normalised"/>): that form is what is recorded, logged and handed to the opener. Returns whether
+    /// it was accepted.
+    /// </summary>
+    public bool Open(string? typed)
     {
-        if (address == null || !IsOpenable(address))
+        if (typed == null || Normalised(typed) is not string address)
         {
-            _runtime.Calls.Record("url", "open", address, false);
-            _runtime.Log.Write($"URL refused (only http, https and mailto are opened): {address}");
+            _runtime.Calls.Record("url", "open", typed, false);
+            _runtime.Log.Write($"URL refused (only http, https and mailto are opened): {typed}");
             return false;
         }
         _runtime.Calls.Record("url", "open", address);
@@ -55,18 +59,29 @@ public sealed class UrlOpener
     }
 
     /// <summary>True for an absolute http or https address with a host, or a mailto address, free of control characters.</summary>
-    public static bool IsOpenable(string address)
+    public static bool IsOpenable(string address) => Normalised(address) != null;
+
+    /// <summary>
+    /// The absolute form of an openable address (scheme and host in lower case, dot segments resolved, spaces and
+    /// quotes escaped: "HTTP://Example.com/a/../b c" is "http://example.com/b%20c"), or null when it is not one.
+    /// The opener gets this form, never the text as typed, so it cannot read the address another way than the check did.
+    /// </summary>
+    public static string? Normalised(string address)
     {
         if (address.Length == 0 || address.Any(char.IsControl) || !Uri.TryCreate(address, UriKind.Absolute, out Uri? uri))
         {
-            return false;
+            return null;
         }
         if (!Schemes.Contains(uri.Scheme))
         {
-            return false;
+            return null;
         }
         // "http:foo" parses on some platforms; a web address needs somewhere to go.
-        return uri.Scheme == "mailto" || !string.IsNullOrEmpty(uri.Host);
+        if (uri.Scheme != "mailto" && string.IsNullOrEmpty(uri.Host))
+        {
+            return null;
+        }
+        return uri.AbsoluteUri;
     }
 
     /// <summary>How the address is handed to this system's opener.</summary>
@@ -84,6 +99,9 @@ public sealed class UrlOpener
 
     private static void DefaultStart(ProcessStartInfo info)
     {
+        // This is the one place a process starts: the opener, with the address as a single argument.
+#pragma warning disable RS0030
         using Process? p = Process.Start(info);
+#pragma warning restore RS0030
     }
 }

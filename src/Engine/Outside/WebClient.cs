@@ -11,6 +11,14 @@ namespace LimoStrike.Engine;
 /// </summary>
 public sealed class WebClient : IDisposable
 {
+    /// <summary>Seconds a request may take when it brings no time-out of its own.</summary>
+    public const string TimeoutSetting = "web.timeoutSeconds";
+
+    public const float DefaultTimeoutSeconds = 30f;
+
+    /// <summary>The range any request's time-out setting is held to: from a tenth of a second to ten minutes.</summary>
+    public const float MinTimeoutSeconds = 0.1f, MaxTimeoutSeconds = 600f;
+
     /// <summary>Largest response body kept; a feed or an icon is far smaller.</summary>
     public const long MaxResponseBytes = 32L * 1024 * 1024;
 
@@ -26,8 +34,7 @@ public sealed class WebClient : IDisposable
     public WebClient(Runtime runtime)
     {
         _log = runtime.Log;
-        float seconds = runtime.Settings.GetFloat("web.timeoutSeconds", 30f);
-        Timeout = TimeSpan.FromSeconds(seconds > 0 ? seconds : 30f);
+        Timeout = TimeSpan.FromSeconds(runtime.Settings.GetSeconds(TimeoutSetting, DefaultTimeoutSeconds, MinTimeoutSeconds, MaxTimeoutSeconds, _log));
         _fileRoots.Add(Path.GetFullPath(DataPaths.ContentDirectory));
     }
 
@@ -95,7 +102,7 @@ public sealed class WebClient : IDisposable
             return uri.Scheme switch
             {
                 "http" or "https" => await SendHttpAsync(method, uri, body, contentType, maxBytes, timeout).ConfigureAwait(false),
-                "file" when method == "GET" => await ReadFileAsync(uri, maxBytes).ConfigureAwait(false),
+                "file" when method == "GET" => ReadFile(uri, maxBytes),
                 "file" => WebResult.Failed($"{method} is not possible on a file address: {url}"),
                 _ => WebResult.Failed($"'{uri.Scheme}' addresses are not supported: {url}"),
             };
@@ -111,31 +118,39 @@ public sealed class WebClient : IDisposable
     private async Task<WebResult> SendHttpAsync(string method, Uri uri, byte[]? body, string? contentType, long maxBytes, TimeSpan timeout)
     {
         HttpClient client = Client();
-        using var request = new HttpRequestMessage(new HttpMethod(method), uri);
-        if (body != null)
-        {
-            var content = new ByteArrayContent(body);
-            content.Headers.ContentType = MediaTypeHeaderValue.Parse(contentType ?? "application/x-www-form-urlencoded");
-            request.Content = content;
-        }
         using var cancel = new CancellationTokenSource(timeout);
         try
         {
-            // Headers first: an answer announced as too large is turned away before its body is read.
-            using HttpResponseMessage response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
-            int status = (int)response.StatusCode;
-            if (response.Content.Headers.ContentLength is long announced && announced > maxBytes)
+            // Redirects are followed here rather than by the handler, which would follow them to any scheme.
+            Uri at = uri;
+            string sent = method;
+            byte[]? sentBody = body;
+            for (int hops = 0; ; hops++)
             {
-                return WebResult.Failed(TooLarge(method, uri, maxBytes, $"it announces {announced} bytes"), status);
+                using HttpRequestMessage request = Message(sent, at, sentBody, contentType);
+                // Headers first: an answer announced as too large is turned away before its body is read.
+                using HttpResponseMessage response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
+                if (!IsRedirect(response.StatusCode) || !response.Headers.TryGetValues("Location", out IEnumerable<string>? locations))
+                {
+                    return await AnswerAsync(method, uri, response, maxBytes, cancel.Token).ConfigureAwait(false);
+                }
+                int status = (int)response.StatusCode;
+                string location = locations.First();
+                string? refusal = RedirectRefusal(at, location, hops, out Uri? next);
+                if (refusal != null)
+                {
+                    refusal = $"{method} {uri} refused: {refusal}";
+                    _log.Write(refusal);
+                    return WebResult.Failed(refusal, status);
+                }
+                // As browsers do: a 303, and a 301 or 302 after a POST, fetch the new address with a GET.
+                if (status == 303 || (status is 301 or 302 && sent == "POST"))
+                {
+                    sent = "GET";
+                    sentBody = null;
+                }
+                at = next!;
             }
-            byte[]? bytes = await ReadBoundedAsync(response.Content, maxBytes, cancel.Token).ConfigureAwait(false);
-            if (bytes == null)
-            {
-                return WebResult.Failed(TooLarge(method, uri, maxBytes, "its body runs longer"), status);
-            }
-            string text = DecodeText(bytes, response.Content.Headers.ContentType?.CharSet);
-            string? error = response.IsSuccessStatusCode ? null : $"{status} {response.ReasonPhrase ?? response.StatusCode.ToString()}";
-            return new WebResult(error, bytes, text, status);
         }
         catch (OperationCanceledException) when (cancel.IsCancellationRequested)
         {
@@ -158,6 +173,62 @@ public sealed class WebClient : IDisposable
             // The connection closed while the body was still coming.
             return WebResult.Failed($"{method} {uri}: the answer broke off: {e.Message}");
         }
+    }
+
+    public const int MaxRedirects = 10;
+
+    private static HttpRequestMessage Message(string method, Uri uri, byte[]? body, string? contentType)
+    {
+        var request = new HttpRequestMessage(new HttpMethod(method), uri);
+        if (body != null)
+        {
+            var content = new ByteArrayContent(body);
+            content.Headers.ContentType = MediaTypeHeaderValue.Parse(contentType ?? "application/x-www-form-urlencoded");
+            request.Content = content;
+        }
+        return request;
+    }
+
+    private static bool IsRedirect(HttpStatusCode status) => (int)status is 301 or 302 or 303 or 307 or 308;
+
+    /// <summary>Why a redirect from <paramref name="from"/> to <paramref name="location"/> is not followed, or null and where it leads.</summary>
+    private static string? RedirectRefusal(Uri from, string location, int hops, out Uri? next)
+    {
+        if (!Uri.TryCreate(from, location.Trim(), out next))
+        {
+            return $"it redirects to '{location}', which is not an address";
+        }
+        if (next.Scheme != Uri.UriSchemeHttp && next.Scheme != Uri.UriSchemeHttps)
+        {
+            return $"it redirects to '{next.OriginalString}'; only http and https addresses are followed";
+        }
+        if (from.Scheme == Uri.UriSchemeHttps && next.Scheme == Uri.UriSchemeHttp)
+        {
+            return $"it redirects from https to '{next.OriginalString}'";
+        }
+        if (hops >= MaxRedirects)
+        {
+            return $"it redirects more than {MaxRedirects} times";
+        }
+        return null;
+    }
+
+    /// <summary>The final answer: its status and its body, within the bound.</summary>
+    private static async Task<WebResult> AnswerAsync(string method, Uri uri, HttpResponseMessage response, long maxBytes, CancellationToken cancel)
+    {
+        int status = (int)response.StatusCode;
+        if (response.Content.Headers.ContentLength is long announced && announced > maxBytes)
+        {
+            return WebResult.Failed(TooLarge(method, uri, maxBytes, $"it announces {announced} bytes"), status);
+        }
+        byte[]? bytes = await ReadBoundedAsync(response.Content, maxBytes, cancel).ConfigureAwait(false);
+        if (bytes == null)
+        {
+            return WebResult.Failed(TooLarge(method, uri, maxBytes, "its body runs longer"), status);
+        }
+        string text = DecodeText(bytes, response.Content.Headers.ContentType?.CharSet);
+        string? error = response.IsSuccessStatusCode ? null : $"{status} {response.ReasonPhrase ?? response.StatusCode.ToString()}";
+        return new WebResult(error, bytes, text, status);
     }
 
     /// <summary>The whole body, or null as soon as it passes <paramref name="maxBytes"/>.</summary>
@@ -184,7 +255,7 @@ public sealed class WebClient : IDisposable
     private static string TooLarge(string method, Uri uri, long maxBytes, string why) =>
         $"{method} {uri} refused: the answer is over the {maxBytes} bytes allowed ({why})";
 
-    private async Task<WebResult> ReadFileAsync(Uri uri, long maxBytes)
+    private WebResult ReadFile(Uri uri, long maxBytes)
     {
         if (!uri.IsLoopback && !string.IsNullOrEmpty(uri.Host))
         {
@@ -196,24 +267,12 @@ public sealed class WebClient : IDisposable
             // Addresses come from downloaded feeds too; only the game's own folders are readable.
             return WebResult.Failed($"file '{path}' is outside the game's content folders");
         }
-        if (!File.Exists(path))
+        // Never opens a pipe or a device, nor reads past the bound: a request always finishes.
+        if (!BoundedFile.TryRead(path, maxBytes, out byte[] bytes, out string failure))
         {
-            return WebResult.Failed($"file '{path}' does not exist");
+            return WebResult.Failed($"file '{path}' {failure}");
         }
-        try
-        {
-            long length = new FileInfo(path).Length;
-            if (length > maxBytes)
-            {
-                return WebResult.Failed(TooLarge("GET", uri, maxBytes, $"the file holds {length} bytes"), 0);
-            }
-            byte[] bytes = await File.ReadAllBytesAsync(path).ConfigureAwait(false);
-            return new WebResult(null, bytes, DecodeText(bytes, null), 200);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return WebResult.Failed($"file '{path}' cannot be read: {e.Message}");
-        }
+        return new WebResult(null, bytes, DecodeText(bytes, null), 200);
     }
 
     private static bool IsInside(string path, string root)
@@ -235,12 +294,13 @@ public sealed class WebClient : IDisposable
         }
     }
 
-    private static HttpMessageHandler MakeDefaultHandler() => new SocketsHttpHandler
+    private static SocketsHttpHandler MakeDefaultHandler() => new SocketsHttpHandler
     {
         ConnectTimeout = TimeSpan.FromSeconds(10),
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
         AutomaticDecompression = DecompressionMethods.All,
-        MaxAutomaticRedirections = 10,
+        // SendHttpAsync follows redirects itself, to http and https only.
+        AllowAutoRedirect = false,
     };
 
     private static HttpClient MakeClient(HttpMessageHandler handler)

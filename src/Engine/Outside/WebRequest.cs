@@ -83,11 +83,14 @@ public sealed class WebRequest : IWaitCondition
     /// <summary>For hosts and tests outside the frame loop: waits on the calling thread until the answer is in.</summary>
     public bool WaitForCompletion(TimeSpan limit)
     {
+        // A host outside the frame loop has no frames to count: it waits in real time.
+#pragma warning disable RS0030
         DateTime end = DateTime.UtcNow + limit;
         while (!IsDone)
         {
             if (DateTime.UtcNow >= end)
             {
+#pragma warning restore RS0030
                 return false;
             }
             Thread.Sleep(1);

@@ -77,7 +77,7 @@ public sealed partial class PhysicsWorld
         JVector d = ToJitter(dir);
         JQuaternion rot = JQuaternion.Identity;
         bool found = _world.DynamicTree.SweepCastCapsule(capsule.Radius, capsule.Length * 0.5f, rot, pos, d, maxDistance,
-            _sweepPre, null, out IDynamicTreeProxy? proxy, out JVector pA, out JVector pB, out JVector n, out float lambda);
+            _sweepPre, null, out IDynamicTreeProxy? proxy, out _, out JVector pB, out JVector n, out float lambda);
         _ignoreProxy = null;
         _ignoreObject = null;
         collider = null;

@@ -1,11 +1,3 @@
-using System.Numerics;
-using Jitter2;
-using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
-using Jitter2.Dynamics;
-using Jitter2.LinearMath;
-using JBody = Jitter2.Dynamics.RigidBody;
-
 namespace LimoStrike.Engine;
 
 // Raising the collected contact, trigger and controller callbacks on behaviours.

@@ -96,7 +96,10 @@ public sealed partial class SqlitePreferenceStore
     private static string MoveAside(string path)
     {
         SqliteConnection.ClearAllPools();
+        // The set-aside name tells the player when it happened: a wall-clock time, not a frame.
+#pragma warning disable RS0030
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
         string aside = $"{path}.{stamp}";
         for (int n = 1; File.Exists(aside) || Directory.Exists(aside); n++)
         {

@@ -32,14 +32,14 @@ public sealed class GameAudio
     public static void Install(Runtime runtime)
     {
         Resources r = runtime.Resources;
-        r.RegisterLazy(Impact, () => SoundEffects.Impact(Impact));
-        r.RegisterLazy(Explosion, () => SoundEffects.Explosion(Explosion));
-        r.RegisterLazy(Whoosh, () => SoundEffects.Whoosh(Whoosh));
-        r.RegisterLazy(Footstep, () => SoundEffects.Footstep(Footstep, 0));
-        r.RegisterLazy(FootstepOther, () => SoundEffects.Footstep(FootstepOther, 1));
-        r.RegisterLazy(Transformation, () => SoundEffects.Transformation(Transformation));
-        r.RegisterLazy(Tick, () => SoundEffects.Tick(Tick));
-        r.RegisterLazy(LimoEngine, () => SoundEffects.EngineLoop(LimoEngine));
+        r.RegisterLazy(Impact, () => ActionSounds.Impact(Impact));
+        r.RegisterLazy(Explosion, () => ActionSounds.Explosion(Explosion));
+        r.RegisterLazy(Whoosh, () => ActionSounds.Whoosh(Whoosh));
+        r.RegisterLazy(Footstep, () => ActionSounds.Footstep(Footstep, 0));
+        r.RegisterLazy(FootstepOther, () => ActionSounds.Footstep(FootstepOther, 1));
+        r.RegisterLazy(Transformation, () => ActionSounds.Transformation(Transformation));
+        r.RegisterLazy(Tick, () => ActionSounds.Tick(Tick));
+        r.RegisterLazy(LimoEngine, () => ActionSounds.EngineLoop(LimoEngine));
         foreach (string track in MusicTracks.Names)
         {
             string name = track;

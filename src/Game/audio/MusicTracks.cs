@@ -9,7 +9,7 @@ namespace LimoStrike.Game.Audio;
 /// </summary>
 public static class MusicTracks
 {
-    public const int Rate = Sounds.Rate;
+    public const int Rate = Synth.Rate;
     public const string Menu = "music.menu";
 
     /// <summary>The resource name of a mission's track (1..5).</summary>
@@ -62,7 +62,7 @@ public static class MusicTracks
         float beat = 60f / mood.Bpm;
         int n = (int)MathF.Round(LoopSeconds(mood) * Rate);
         var output = new float[n];
-        var noise = new SoundEffects.Noise(mood.Root);
+        var noise = new Synth.Noise(mood.Root);
         float hatLow = 0f;
         for (int i = 0; i < n; i++)
         {
@@ -120,7 +120,7 @@ public static class MusicTracks
 
             output[i] = bass + pad + lead + drums;
         }
-        return SoundEffects.Normalise(output, 0.7f);
+        return Synth.Normalise(output, 0.7f);
     }
 
     private static readonly int[] MinorArpeggio = { 0, 3, 7, 12, 7, 3, 12, 19 };

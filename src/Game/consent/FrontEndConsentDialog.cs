@@ -1,8 +1,6 @@
 using LimoStrike.Engine;
 using LimoStrike.Game.FrontEnd;
-using LimoStrike.Game.Player;
 using LimoStrike.Game.UI;
-using LimoStrike.Game.Vehicles;
 
 namespace LimoStrike.Game.Consent;
 
@@ -30,14 +28,16 @@ public static class FrontEndConsentDialog
 
         // The question starts hidden: the controller shows it at start when it still has to be asked.
         SceneObject dialog = UiKit.Child(root, "dialog", active: false);
-        UiKit.Backdrop(dialog, "Blocker", new Color(4, 6, 14, 215));
-        SceneObject bgObject = UiKit.Child(dialog, "bg");
-        Image bg = bgObject.AddComponent(new Image());
-        bg.Place(Rect.Center(0, -30, 760, 450));
+        UiKit.Backdrop(dialog, "Blocker", UiKit.Blocker);
+        Image bg = UiKit.Image(dialog, "bg", null, Rect.Center(0, -30, 760, 450));
+        SceneObject bgObject = bg.SceneObject;
         UiKit.Text(bgObject, "Title", "YOUR PRIVACY", Rect.Top(20, 18, 560, 50), 40, Color.White, bold: true);
         UiKit.Text(bgObject, "Body", Question, Rect.Top(0, 110, 660, 190), 25, new Color(235, 238, 250));
 
         consent.okButton = ArtButton(bgObject, "okButton", "I AGREE", 1f, consent.Yes);
+        UiKit.FocusFirst(consent.okButton.GetComponent<Button>()!);
+        // The question has to be answered: the back key does nothing while it shows (nor reaches the screen below).
+        UiKit.OnBack(dialog, null);
         consent.privacyButton = ArtButton(bgObject, "privacyButton", "PRIVACY POLICY", 0f, consent.openPrivacyPolicy);
         Image no = ArtButton(bgObject, "noButton", "NO, THANKS", 0.5f, consent.No);
         no.Sprite = MenuButtonArt(new Color(90, 96, 118), new Color(52, 56, 72));
@@ -47,14 +47,16 @@ public static class FrontEndConsentDialog
         consent.dialog = dialog;
 
         SceneObject noDialog = UiKit.Child(root, "NoDialog", active: false);
-        UiKit.Backdrop(noDialog, "Blocker", new Color(4, 6, 14, 215));
+        UiKit.Backdrop(noDialog, "Blocker", UiKit.Blocker);
         Panel card = UiKit.Panel(noDialog, "Card", Rect.Center(0, -30, 700, 360), new Color(24, 28, 44, 250), 24);
-        card.Border = Color.FromHex(0xff8a1f);
+        card.Border = UiKit.Orange;
         UiKit.Text(card.SceneObject, "Title", "ARE YOU SURE?", Rect.Top(0, 26, 600, 56), 42, Color.White, bold: true);
         UiKit.Text(card.SceneObject, "Body", FollowUp, Rect.Top(0, 100, 600, 130), 26, new Color(225, 228, 240));
-        UiKit.CornerButtons(card.SceneObject, 40, 30, 260, 72,
+        (_, Button accept) = UiKit.CornerButtons(card.SceneObject, 40, 30, 260, 72,
             new UiKit.ButtonPlan("Decline", "DECLINE", UiKit.Slate, consent.Decline),
             new UiKit.ButtonPlan("Accept", "I AGREE", UiKit.Green, consent.Yes));
+        UiKit.FocusFirst(accept);
+        UiKit.OnBack(noDialog, null);
         consent.NoDialog = noDialog;
         return root;
     }
@@ -71,16 +73,8 @@ public static class FrontEndConsentDialog
     private static (Sprite, Sprite, Sprite) Parts(ArtworkSet set) => (set.Dialog, set.OkButton, set.PrivacyButton);
 
     /// <summary>A button drawn by its artwork image; the button itself only carries the label and the tap.</summary>
-    private static Image ArtButton(SceneObject parent, string name, string label, float ax, Action onTap)
-    {
-        SceneObject o = UiKit.Child(parent, name);
-        Image image = o.AddComponent(new Image());
-        image.Place(Rect.At(ax, 1f, (0.5f - ax) * 80f, -34, 240, 70));
-        Button button = o.AddComponent(new Button { Label = label, Color = Color.Clear, FontSize = 26 });
-        button.Place(Rect.At(ax, 1f, (0.5f - ax) * 80f, -34, 240, 70));
-        button.AddListener(onTap);
-        return image;
-    }
+    private static Image ArtButton(SceneObject parent, string name, string label, float ax, Action onTap) =>
+        UiKit.ArtButton(parent, name, label, Rect.At(ax, 1f, (0.5f - ax) * 80f, -34, 240, 70), onTap);
 
     private static Sprite MenuButtonArt(Color top, Color bottom)
     {

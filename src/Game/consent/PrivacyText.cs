@@ -1,4 +1,3 @@
-using LimoStrike.Game.Vehicles;
 namespace LimoStrike.Game.Consent;
 
 /// <summary>The privacy policy as the in-game panel shows it.</summary>

@@ -1,6 +1,5 @@
 using System.Numerics;
 using LimoStrike.Engine;
-using LimoStrike.Game.Enemies;
 using LimoStrike.Game.Level;
 using LimoStrike.Game.Vehicles;
 

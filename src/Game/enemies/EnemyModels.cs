@@ -1,6 +1,5 @@
 using System.Numerics;
 using LimoStrike.Engine;
-using LimoStrike.Game.Vehicles;
 using LimoStrike.Game.World;
 using static LimoStrike.Game.World.ModelKit;
 

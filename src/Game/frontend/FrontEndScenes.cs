@@ -4,7 +4,7 @@ using LimoStrike.Game.UI;
 
 namespace LimoStrike.Game.FrontEnd;
 
-/// <summary>Builders of the start-up, menu and selection scenes.</summary>
+/// <summary>Builders of the start-up, menu, selection and garage scenes.</summary>
 public static class FrontEndScenes
 {
     public static void Register(IDictionary<string, Action<SceneContent>> builders)
@@ -13,14 +13,13 @@ public static class FrontEndScenes
         builders[SceneCatalogue.MainMenu] = FrontEndMainMenu.Build;
         builders[SceneCatalogue.MissionSelection] = FrontEndMissions.Build;
         builders[SceneCatalogue.LevelSelection] = FrontEndLevels.Build;
+        builders[SceneCatalogue.Garage] = Progress.GarageScene.Build;
     }
 
     /// <summary>A full-screen "loading" cover, hidden until a screen hands over to the next scene.</summary>
     internal static SceneObject LoadingScreen(SceneObject canvas, string name)
     {
-        SceneObject loading = UiKit.Child(canvas, name, active: false);
-        loading.AddComponent(new Panel { Color = new Color(8, 8, 16, 250), Stretch = true, CornerRadius = 0 });
-        loading.AddComponent<TapBlocker>();
+        SceneObject loading = UiKit.Cover(canvas, name, UiKit.Night.WithAlpha(250), blockTaps: true, active: false).SceneObject;
         UiKit.ShadowedText(loading, "Title", "LOADING...", Rect.Center(0, -20, 800, 90), 60, Color.White);
         UiKit.Text(loading, "Hint", "Transform, drive, strike: every enemy car must go.", Rect.Center(0, 60, 900, 40), 26, new Color(200, 205, 230));
         return loading;
@@ -29,9 +28,8 @@ public static class FrontEndScenes
     /// <summary>The title picture behind a screen, darkened by <paramref name="shade"/> (0 to 255).</summary>
     internal static SceneObject Backdrop(SceneObject canvas, string name, byte shade)
     {
-        SceneObject bg = UiKit.Child(canvas, name);
-        bg.AddComponent(new Image { Sprite = TitleArt.Sprite, Stretch = true });
-        UiKit.Child(bg, "Shade").AddComponent(new Panel { Color = new Color(6, 6, 18, shade), Stretch = true, CornerRadius = 0 });
+        SceneObject bg = UiKit.Picture(canvas, name, TitleArt.Sprite).SceneObject;
+        UiKit.Cover(bg, "Shade", new Color(6, 6, 18, shade));
         return bg;
     }
 }

@@ -18,13 +18,16 @@ internal static class FrontEndSelectionCards
         Button button = UiKit.Button(parent, name, "", Rect.Center(ox, oy, w, h), Color.Clear, onTap);
         button.DisabledColor = Color.Clear;
         button.Interactable = false; // locked until the screen opens it
-        SceneObject cover = UiKit.Child(button.SceneObject, "Lock");
-        cover.AddComponent(new Panel { Color = new Color(8, 8, 16, coverAlpha), Stretch = true, CornerRadius = 20 });
+        SceneObject cover = UiKit.Cover(button.SceneObject, "Lock", UiKit.Night.WithAlpha(coverAlpha), corner: 20).SceneObject;
         UiKit.Image(cover, "Padlock", MenuArt.Lock, Rect.Top(0, padlockY, 104, 104));
         UiKit.Text(cover, "Locked", "LOCKED", Rect.Bottom(0, -16, w - 20, 30), 22, new Color(255, 214, 90), bold: true);
         return button.SceneObject;
     }
 
-    public static Button BackButton(SceneObject parent, Action onTap) =>
-        UiKit.Button(parent, "btn_Back", "< BACK", Rect.TopLeft(24, 24, 170, 58), UiKit.Slate, onTap, 26);
+    public static Button BackButton(SceneObject parent, Action onTap)
+    {
+        Button back = UiKit.Button(parent, "btn_Back", "< BACK", Rect.TopLeft(24, 24, 170, 58), UiKit.Slate, onTap, 26);
+        UiKit.BackHint(parent, Rect.TopLeft(30, 88, 170, 26));
+        return back;
+    }
 }

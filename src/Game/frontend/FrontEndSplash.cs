@@ -20,13 +20,13 @@ public static class FrontEndSplash
         SceneObject canvas = UiKit.Canvas("SplashCanvas");
         canvas.AddComponent<splash>();
         canvas.AddComponent<BannerHideLevels>();
-        canvas.AddComponent(new Image { Sprite = TitleArt.Sprite, Stretch = true });
-        UiKit.ShadowedText(canvas, "Title", "LIMO STRIKE", Rect.Top(0, 70, 1100, 130), 120, Color.FromHex(0xffd23f));
+        UiKit.PictureOn(canvas, TitleArt.Sprite);
+        UiKit.ShadowedText(canvas, "Title", "LIMO STRIKE", Rect.Top(0, 70, 1100, 130), 120, UiKit.TitleYellow);
         UiKit.Text(canvas, "Tagline", "TRANSFORM  -  DRIVE  -  STRIKE", Rect.Top(0, 200, 900, 44), 32, Color.White, bold: true);
 
         UiKit.Panel(canvas, "BarFrame", Rect.Bottom(0, -26, 520, 26), new Color(0, 0, 0, 170), 13);
         Image bar = UiKit.Image(canvas, "Bar", null, Rect.Bottom(0, -30, 510, 18));
-        bar.Color = Color.FromHex(0xff8a1f);
+        bar.Color = UiKit.Orange;
         bar.Fill = ImageFill.Horizontal;
         bar.FillAmount = 0f;
         Text label = UiKit.Text(canvas, "Loading", "LOADING 0%", Rect.Bottom(0, -58, 400, 34), 24, Color.White, bold: true);

@@ -3,7 +3,6 @@
 using LimoStrike.Engine;
 using LimoStrike.Game.Consent;
 using LimoStrike.Game.Platform;
-using LimoStrike.Game.State;
 
 namespace LimoStrike.Game.FrontEnd;
 

@@ -38,11 +38,11 @@ public static class CrossPromoSettings
 
     public static string StorePageAddress(Settings settings) => Own(settings, StorePage) ?? DefaultStorePage;
 
-    public static WebLimits ListLimits(Settings settings) => new(MaxListBytes, HouseAdSettings.Timeout(settings));
+    public static WebLimits ListLimits(Runtime runtime) => new(MaxListBytes, HouseAdSettings.Timeout(runtime));
 
-    public static WebLimits IconLimits(Settings settings) => new(MaxIconBytes, HouseAdSettings.Timeout(settings));
+    public static WebLimits IconLimits(Runtime runtime) => new(MaxIconBytes, HouseAdSettings.Timeout(runtime));
 
-    public static WebLimits ReportLimits(Settings settings) => new(MaxReportAnswerBytes, HouseAdSettings.Timeout(settings));
+    public static WebLimits ReportLimits(Runtime runtime) => new(MaxReportAnswerBytes, HouseAdSettings.Timeout(runtime));
 
     private static string? Own(Settings settings, string key)
     {

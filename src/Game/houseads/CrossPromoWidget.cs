@@ -20,7 +20,7 @@ public static class CrossPromoWidget
         Panel card = UiKit.Panel(parent, name, rect, CardColor, 20);
         card.Border = UiKit.Orange;
         float side = MathF.Min(rect.Size.X, rect.Size.Y - 34) - 20;
-        UiKit.Text(card.SceneObject, "Caption", caption, Rect.Top(0, 6, rect.Size.X - 12, 26), 20, Color.FromHex(0xffd23f), bold: true).Wrap = false;
+        UiKit.Text(card.SceneObject, "Caption", caption, Rect.Top(0, 6, rect.Size.X - 12, 26), 20, UiKit.TitleYellow, bold: true).Wrap = false;
 
         Image picture = UiKit.Image(card.SceneObject, "CrossPromo", null, Rect.Top(0, 34, side, side));
         picture.Color = new Color(255, 255, 255, 0);

@@ -115,7 +115,7 @@ public sealed class CustomCrossPromo : Behaviour
     private IEnumerator<object?> ReadSettings(CrossPromoFetch fetch)
     {
         string address = CrossPromoAddresses.SettingsFile(CrossPromoSettings.ServerRootAddress(Runtime.Settings), is3DGame, platform ?? Android);
-        WebRequest request = WebRequest.Get(Runtime, address, CrossPromoSettings.ListLimits(Runtime.Settings));
+        WebRequest request = WebRequest.Get(Runtime, address, CrossPromoSettings.ListLimits(Runtime));
         yield return request;
         if (request.Error != null)
         {
@@ -147,7 +147,7 @@ public sealed class CustomCrossPromo : Behaviour
         {
             fetch.NextIcon = i;
             url = CrossPromoAddresses.Icon(root, is3DGame, platform ?? Android, ids[i]);
-            WebRequest request = WebRequest.Get(Runtime, url, CrossPromoSettings.IconLimits(Runtime.Settings));
+            WebRequest request = WebRequest.Get(Runtime, url, CrossPromoSettings.IconLimits(Runtime));
             yield return request;
             fetch.NextIcon = i + 1;
             if (request.Error != null)
@@ -212,8 +212,9 @@ public sealed class CustomCrossPromo : Behaviour
         {
             yield break;
         }
-        string address = CrossPromoAddresses.ImpressionReport(CrossPromoSettings.StatisticsRootAddress(Runtime.Settings), shown._package);
-        WebRequest report = WebRequest.Get(Runtime, address, CrossPromoSettings.ReportLimits(Runtime.Settings));
+        // One id for this report, made once: whatever sends the address again sends the same report.
+        string address = CrossPromoAddresses.ImpressionReport(CrossPromoSettings.StatisticsRootAddress(Runtime.Settings), shown._package, CrossPromoAddresses.NewReportId());
+        WebRequest report = WebRequest.Get(Runtime, address, CrossPromoSettings.ReportLimits(Runtime));
         packageCheck.Add(shown._package);
         // Fire and forget: the answer, or its failure, changes nothing.
         yield return report;
@@ -240,9 +241,9 @@ public sealed class CustomCrossPromo : Behaviour
         {
             yield break;
         }
-        // Every tap is one report; clicks are not de-duplicated.
-        string address = CrossPromoAddresses.ClickReport(CrossPromoSettings.StatisticsRootAddress(Runtime.Settings), shown._package);
-        yield return WebRequest.Get(Runtime, address, CrossPromoSettings.ReportLimits(Runtime.Settings));
+        // Every tap is one report with an id of its own; clicks are not de-duplicated, only resent ones.
+        string address = CrossPromoAddresses.ClickReport(CrossPromoSettings.StatisticsRootAddress(Runtime.Settings), shown._package, CrossPromoAddresses.NewReportId());
+        yield return WebRequest.Get(Runtime, address, CrossPromoSettings.ReportLimits(Runtime));
     }
 
     /// <summary>Every 3 unscaled seconds from <paramref name="from"/>, on fixed marks so the steps never drift.</summary>

@@ -19,7 +19,8 @@ public static class HouseAdCache
     /// <summary>
     /// The cache file for a feed "filename": a bare file name, or one leading "/" and a bare file name (as
     /// the maker's feeds write it). Anything else gives false and the reason: separators inside, "." or
-    /// "..", a drive or stream colon, control characters, names starting with a dot, or very long names.
+    /// "..", a drive or stream colon, control characters, names starting with a dot, Windows device names, or very
+    /// long names.
     /// </summary>
     public static bool TryPath(Runtime runtime, string filename, out string path, out string reason)
     {
@@ -68,6 +69,10 @@ public static class HouseAdCache
         {
             reason = "it holds a character file names cannot";
         }
+        else if (IsDeviceName(name))
+        {
+            reason = "it is a device name on Windows";
+        }
         if (reason.Length > 0)
         {
             name = "";
@@ -76,22 +81,27 @@ public static class HouseAdCache
         return true;
     }
 
-    /// <summary>
-    /// Writes a cache file through a temporary file of its own, so a crash never leaves half a picture under
-    /// the real name and two feeds naming the same file never write into each other's.
-    /// </summary>
-    public static void Write(string path, byte[] bytes)
+    private static readonly HashSet<string> DeviceNames = new(StringComparer.OrdinalIgnoreCase)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        string temp = path + "." + Guid.NewGuid().ToString("N") + ".part";
-        try
-        {
-            File.WriteAllBytes(temp, bytes);
-            File.Move(temp, path, overwrite: true);
-        }
-        finally
-        {
-            File.Delete(temp);
-        }
+        "CON", "PRN", "AUX", "NUL", "CONIN$", "CONOUT$",
+        "COM0", "COM1", "COM2", "COM3", "COM4", "COM5", "COM6", "COM7", "COM8", "COM9", "COM\u00B9", "COM\u00B2", "COM\u00B3",
+        "LPT0", "LPT1", "LPT2", "LPT3", "LPT4", "LPT5", "LPT6", "LPT7", "LPT8", "LPT9", "LPT\u00B9", "LPT\u00B2", "LPT\u00B3",
+    };
+
+    /// <summary>
+    /// Whether Windows takes the name for a device (the console, the null device, a port) instead of a file: by what
+    /// comes before its first dot, trailing spaces dropped, in any case; "nul.jpg" is the null device there too.
+    /// </summary>
+    public static bool IsDeviceName(string name)
+    {
+        int dot = name.IndexOf('.');
+        string stem = (dot < 0 ? name : name[..dot]).TrimEnd(' ');
+        return DeviceNames.Contains(stem);
     }
+
+    /// <summary>
+    /// Writes a cache file atomically, so a crash never leaves half a picture under the real name and two
+    /// feeds naming the same file never write into each other's.
+    /// </summary>
+    public static void Write(string path, byte[] bytes) => DataFiles.WriteAtomically(path, bytes);
 }

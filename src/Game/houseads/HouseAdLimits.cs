@@ -12,9 +12,9 @@ public static class HouseAdLimits
     /// <summary>A feed longer than this is built from its first entries only; panels show a handful of games.</summary>
     public const int MaxEntries = 100;
 
-    public static WebLimits Feed(Runtime runtime) => new(MaxFeedBytes, HouseAdSettings.Timeout(runtime.Settings));
+    public static WebLimits Feed(Runtime runtime) => new(MaxFeedBytes, HouseAdSettings.Timeout(runtime));
 
-    public static WebLimits Picture(Runtime runtime) => new(MaxPictureBytes, HouseAdSettings.Timeout(runtime.Settings));
+    public static WebLimits Picture(Runtime runtime) => new(MaxPictureBytes, HouseAdSettings.Timeout(runtime));
 
     /// <summary>The address of a feed's picture: a relative "image" lies beside the feed, an absolute one stays as it is.</summary>
     public static string Resolve(string feedAddress, string image)

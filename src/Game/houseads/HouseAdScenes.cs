@@ -44,7 +44,7 @@ public static class HouseAdScenes
         }
         else
         {
-            SceneObject trigger = BuildTrigger(runtime, out parts);
+            SceneObject trigger = BuildTrigger(out parts);
             scene.Add(trigger);
         }
 
@@ -91,7 +91,7 @@ public static class HouseAdScenes
     private static SceneObject PictureButton(string name, float width, float height, float fontSize)
     {
         var o = new SceneObject(name);
-        o.AddComponent(new Button { Label = "", Color = UiKit.Slate, CornerRadius = 10 }).Place(Rect.Left(0, 0, width, height));
+        UiKit.ButtonOn(o, "", Rect.Left(0, 0, width, height), UiKit.Slate, corner: 10);
         UiKit.Text(o, "Text", "LOADING", Rect.Center(0, 0, width, 30), fontSize, Color.White, bold: true);
         return o;
     }
@@ -112,7 +112,7 @@ public static class HouseAdScenes
         return new TriggerParts(content, bar, grid.GetComponentsInChildren<Button>(includeInactive: true).ToArray());
     }
 
-    private static SceneObject BuildTrigger(Runtime runtime, out TriggerParts parts)
+    private static SceneObject BuildTrigger(out TriggerParts parts)
     {
         var root = new SceneObject("LocalInterstitialCall");
         LocalInterstitialCall trigger = root.AddComponent<LocalInterstitialCall>();
@@ -124,26 +124,26 @@ public static class HouseAdScenes
         UiKit.Backdrop(interstitial, "Blocker", new Color(4, 6, 14, 225));
         Panel card = UiKit.Panel(interstitial, "Card", Rect.Center(0, 0, 1140, 500), CardColor, 24);
         card.Border = UiKit.Orange;
-        UiKit.Text(card.SceneObject, "Title", "MORE GAMES FROM ZORBEL", Rect.Top(0, 22, 900, 54), 42, Color.FromHex(0xffd23f), bold: true);
+        UiKit.Text(card.SceneObject, "Title", "MORE GAMES FROM ZORBEL", Rect.Top(0, 22, 900, 54), 42, UiKit.TitleYellow, bold: true);
         UiKit.Text(card.SceneObject, "Hint", "Tap a game to see it in the store.", Rect.Top(0, 76, 900, 30), 22, new Color(200, 205, 230));
         ScrollStrip.Parts strip = ScrollStrip.Build(card.SceneObject, "Strip", Rect.Top(0, 118, 1080, BannerHeight + 24), Rect.Top(0, 118 + BannerHeight + 38, 600, 10), BannerWidth, 24, new Color(8, 10, 22, 255));
-        UiKit.Button(card.SceneObject, "btn_CloseInterstitial", "CLOSE", Rect.TopRight(-20, 18, 150, 52), UiKit.Red, () => interstitial.SetActive(false), 24);
+        UiKit.FocusFirst(UiKit.Button(card.SceneObject, "btn_CloseInterstitial", "CLOSE", Rect.TopRight(-20, 18, 150, 52), UiKit.Red, () => interstitial.SetActive(false), 24));
+        UiKit.BackHint(card.SceneObject, Rect.TopRight(-20, 76, 150, 26), TextAlign.Right);
+        // One press of the back key closes the panel and does nothing else (the menu below opens no quit panel).
+        UiKit.OnBack(interstitial, () => interstitial.SetActive(false));
         interstitial.SetActive(false);
 
         // Child 1: more apps, and the exit panel when its "exit" control shows. Its child 0 holds "exit".
         SceneObject moreApps = UiKit.Canvas("MoreAppsCanvas", MoreAppsSortOrder);
         root.AddChild(moreApps);
-        SceneObject frame = UiKit.Child(moreApps, "Frame");
-        frame.AddComponent(new Panel { Color = new Color(4, 6, 14, 225), Stretch = true, CornerRadius = 0 });
-        frame.AddComponent<TapBlocker>();
+        SceneObject frame = UiKit.Backdrop(moreApps, "Frame", new Color(4, 6, 14, 225)).SceneObject;
         Panel box = UiKit.Panel(frame, "Card", Rect.Center(0, 0, 1060, 560), CardColor, 24);
         box.Border = UiKit.Blue;
-        UiKit.Text(box.SceneObject, "Title", "MORE GAMES FROM ZORBEL", Rect.Top(0, 20, 900, 54), 42, Color.FromHex(0xffd23f), bold: true);
+        UiKit.Text(box.SceneObject, "Title", "MORE GAMES FROM ZORBEL", Rect.Top(0, 20, 900, 54), 42, UiKit.TitleYellow, bold: true);
 
         // The fixed row of exit buttons, shown one by one as their entries are built and kept centred.
         Panel gamesFrame = UiKit.Panel(frame, "Games", Rect.Center(0, -40, ExitButtonCount * CoverWidth + (ExitButtonCount - 1) * 18, CoverHeight), new Color(0, 0, 0, 0), 0);
-        SceneObject row = UiKit.Child(gamesFrame.SceneObject, "Row");
-        row.AddComponent(new ScrollContent { Stretch = true });
+        SceneObject row = UiKit.ScrollLayer(gamesFrame.SceneObject, "Row");
         gamesFrame.SceneObject.AddComponent(new RowScroll { content = row, itemWidth = CoverWidth, gap = 18 });
         var buttons = new Button[ExitButtonCount];
         for (int i = 0; i < ExitButtonCount; i++)
@@ -154,11 +154,13 @@ public static class HouseAdScenes
             buttons[i] = b;
         }
 
-        SceneObject exit = UiKit.Child(frame, "exit");
-        exit.AddComponent(new Panel { Color = new Color(40, 16, 20, 240), CornerRadius = 16, Border = UiKit.Red }).Place(Rect.Bottom(-130, -100, 760, 96));
+        SceneObject exit = UiKit.Panel(frame, "exit", Rect.Bottom(-130, -100, 760, 96), new Color(40, 16, 20, 240), 16, border: UiKit.Red).SceneObject;
         UiKit.Text(exit, "Question", "Leaving already? Quit Limo Strike?", Rect.Left(24, 0, 490, 80), 25, Color.White, bold: true, align: TextAlign.Left);
         UiKit.Button(exit, "btn_ExitYes", "YES, QUIT", Rect.Right(-20, 0, 230, 66), UiKit.Red, trigger.ApplicationQuit, 28);
-        UiKit.Button(frame, "btn_CloseMoreApps", "CLOSE", Rect.Bottom(400, -115, 220, 66), UiKit.Green, () => moreApps.SetActive(false), 28);
+        UiKit.FocusFirst(UiKit.Button(frame, "btn_CloseMoreApps", "CLOSE", Rect.Bottom(400, -115, 220, 66), UiKit.Green, () => moreApps.SetActive(false), 28));
+        UiKit.BackHint(box.SceneObject, Rect.TopRight(-24, 30, 150, 26), TextAlign.Right);
+        // The back key closes the panel, with or without its quit row.
+        UiKit.OnBack(moreApps, () => moreApps.SetActive(false));
         moreApps.SetActive(false);
 
         parts = new TriggerParts(strip.Content, strip.Scrollbar, buttons);
@@ -170,9 +172,8 @@ public static class HouseAdScenes
     {
         SceneObject holder = UiKit.Child(menuCanvas, "AdIcons");
         imageScroller scroller = holder.AddComponent<imageScroller>();
-        SceneObject panel = UiKit.Child(holder, "AdIconPanel", active: false);
-        panel.AddComponent(new Panel { Color = new Color(10, 12, 26, 215), CornerRadius = 16, Border = UiKit.Blue }).Place(Rect.Bottom(0, -92, 1040, 100));
-        UiKit.Text(panel, "Title", "MORE GAMES", Rect.Left(16, -2, 120, 60), 22, Color.FromHex(0xffd23f), bold: true);
+        SceneObject panel = UiKit.Panel(holder, "AdIconPanel", Rect.Bottom(0, -92, 1040, 100), new Color(10, 12, 26, 215), 16, border: UiKit.Blue, active: false).SceneObject;
+        UiKit.Text(panel, "Title", "MORE GAMES", Rect.Left(16, -2, 120, 60), 22, UiKit.TitleYellow, bold: true);
         ScrollStrip.Parts strip = ScrollStrip.Build(panel, "Strip", Rect.Left(140, -4, 884, IconSize + 4), Rect.Bottom(70, -3, 500, 5), IconSize, 16, new Color(0, 0, 0, 0));
         scroller.content = strip.Content;
         scroller.horizontalScrollbar = strip.Scrollbar;
@@ -186,15 +187,13 @@ public static class HouseAdScenes
     {
         SceneObject canvas = UiKit.Canvas("FirstLoad", OverlaySortOrder);
         LoadingFirstScene overlay = canvas.AddComponent<LoadingFirstScene>();
-        SceneObject cover = UiKit.Child(canvas, "loadingPanel");
-        cover.AddComponent(new Panel { Color = new Color(8, 8, 16, 255), Stretch = true, CornerRadius = 0 });
-        cover.AddComponent<TapBlocker>();
-        UiKit.Child(cover, "Art").AddComponent(new Image { Sprite = TitleArt.Sprite, Stretch = true, Color = new Color(255, 255, 255, 110) });
-        UiKit.ShadowedText(cover, "Title", "LIMO STRIKE", Rect.Top(0, 150, 1100, 130), 110, Color.FromHex(0xffd23f));
+        SceneObject cover = UiKit.Backdrop(canvas, "loadingPanel", UiKit.Night.WithAlpha(255)).SceneObject;
+        UiKit.Picture(cover, "Art", TitleArt.Sprite, new Color(255, 255, 255, 110));
+        UiKit.ShadowedText(cover, "Title", "LIMO STRIKE", Rect.Top(0, 150, 1100, 130), 110, UiKit.TitleYellow);
         UiKit.Text(cover, "Hint", "Warming up the engine...", Rect.Center(0, 90, 900, 40), 28, Color.White, bold: true);
         UiKit.Panel(cover, "BarFrame", Rect.Center(0, 150, 620, 30), new Color(0, 0, 0, 190), 15);
         Image bar = UiKit.Image(cover, "loadingbar", null, Rect.Center(0, 150, 608, 20));
-        bar.Color = Color.FromHex(0xff8a1f);
+        bar.Color = UiKit.Orange;
         bar.Fill = ImageFill.Horizontal;
         bar.FillAmount = 0f;
         overlay.loadingbar = bar;

@@ -51,11 +51,9 @@ public static class HouseAdSettings
 
     public static string DeveloperPageAddress(Settings settings) => settings.Get(DeveloperPage, DefaultDeveloperPage);
 
-    public static TimeSpan Timeout(Settings settings)
-    {
-        float seconds = settings.GetFloat(TimeoutSeconds, DefaultTimeoutSeconds);
-        return TimeSpan.FromSeconds(seconds > 0 && float.IsFinite(seconds) ? seconds : DefaultTimeoutSeconds);
-    }
+    /// <summary>The feeds' and pictures' time-out; a value outside the web client's range is refused in the log and 15 s used.</summary>
+    public static TimeSpan Timeout(Runtime runtime) =>
+        TimeSpan.FromSeconds(runtime.Settings.GetSeconds(TimeoutSeconds, DefaultTimeoutSeconds, WebClient.MinTimeoutSeconds, WebClient.MaxTimeoutSeconds, runtime.Log));
 
     private static string FeedAddress(Settings settings, string key, string pathBelowRoot)
     {

@@ -57,20 +57,14 @@ public sealed class PictureJob : IWaitCondition
     /// <summary>For hosts outside the frame loop (benchmarks, tests).</summary>
     public bool Wait(TimeSpan limit) => _task.Wait(limit);
 
-    /// <summary>A cache file: read it whole and decode it.</summary>
+    /// <summary>
+    /// A cache file: read it whole and decode it. Only a regular file within the picture limit is read: a pipe
+    /// left in the cache folder would block the worker, and with it a lockstep frame, for good.
+    /// </summary>
     public static PictureJob FromCache(string path, string name) => new(() =>
-    {
-        var info = new FileInfo(path);
-        if (!info.Exists)
-        {
-            return new PictureOutcome(null, "the cache file is gone");
-        }
-        if (info.Length > HouseAdLimits.MaxPictureBytes)
-        {
-            return new PictureOutcome(null, $"the cache file holds {info.Length} bytes, over the {HouseAdLimits.MaxPictureBytes} allowed");
-        }
-        return Decode(File.ReadAllBytes(path), name);
-    });
+        BoundedFile.TryRead(path, HouseAdLimits.MaxPictureBytes, out byte[] bytes, out string failure)
+            ? Decode(bytes, name)
+            : new PictureOutcome(null, "the cache file " + failure));
 
     /// <summary>Downloaded bytes: check and decode them, then keep them as JPEG at quality 75 in the cache file.</summary>
     public static PictureJob FromDownload(byte[] bytes, string cachePath, string name) => new(() =>

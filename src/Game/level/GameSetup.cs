@@ -2,8 +2,10 @@ using System.Globalization;
 using LimoStrike.Engine;
 using LimoStrike.Game.Ads;
 using LimoStrike.Game.FrontEnd;
+using LimoStrike.Game.Options;
 using LimoStrike.Game.Platform;
 using LimoStrike.Game.Player;
+using LimoStrike.Game.Progress;
 using LimoStrike.Game.State;
 using LimoStrike.Game.Vehicles;
 
@@ -77,9 +79,13 @@ public sealed class GameSetup : Behaviour
     public AudioClip? levelComplete;
     public AudioClip? levelFail;
 
+    /// <summary>What the level's win earned (stars, best), stored before the success dialogue shows; null until a win.</summary>
+    public WinRecord? lastWin;
+
     // The texts change a few times a minute; they are rebuilt only then, so a steady frame makes no garbage.
     private ShownText _countdown;
     private ShownText _goals;
+    private (bool Swipe, bool Instruction) _hintsUnderPause;
 
     public override void OnStarted()
     {
@@ -124,8 +130,9 @@ public sealed class GameSetup : Behaviour
         {
             goalCountText.Text = _goals.Text(goalAchievedCount, maxGoalCount, static (a, m) => GoalText(a, (int)m));
         }
-        // An advertisement on top takes the back key first; closing it is all that press does.
-        if (Input.BackKeyDown && !AdMediationSdk.Of(Runtime).InterstitialShown)
+        // An advertisement on top takes the back key first; closing it is all that press does. The pause key
+        // (P, the pad's start) does what the back key does here.
+        if ((Input.BackKeyDown || Controls.Of(Runtime).Pressed(PlayAction.Pause)) && !AdMediationSdk.Of(Runtime).InterstitialShown)
         {
             if (!pauseActive)
             {
@@ -209,14 +216,17 @@ public sealed class GameSetup : Behaviour
         adShow = false;
         IPreferenceStore prefs = Runtime.Prefs;
         prefs.SetInt(PrefKeys.CashPref, prefs.GetInt(PrefKeys.CashPref) + rewardedCash);
+        // The stars and the best are stored with the coins, before the dialogue that shows them.
+        string sceneName = Runtime.Scenes.CurrentName;
+        bool numbered = LevelNumbers.TryLevelFromSceneName(sceneName, out int level);
+        lastWin = numbered && level >= 1 && level <= LevelNumbers.LevelCount ? LevelRecords.RecordWin(prefs, level, timePassed, maxTime) : null;
         PlayOnce(levelComplete);
         pauseActive = true;
         successDialogue.SetShown(true);
         ZorbelUtills.showAd(AdPlacement);
         // A scene that is not named "level" and its number cannot say what to open next; the win itself
         // still stands, so the outcome is finished rather than left half done.
-        string sceneName = Runtime.Scenes.CurrentName;
-        if (LevelNumbers.TryLevelFromSceneName(sceneName, out int level))
+        if (numbered)
         {
             LevelNumbers.UnlockAfter(prefs, level, MissionSelection.MissionSelect);
         }
@@ -250,6 +260,10 @@ public sealed class GameSetup : Behaviour
         ButtonSound();
         ClearUI();
         pauseActive = true;
+        // The play's hints wait under the dialogue; their time stands still with the game's.
+        _hintsUnderPause = (swipeSprite.Exists() && swipeSprite.ActiveSelf, levelInstruction.Exists() && levelInstruction.ActiveSelf);
+        swipeSprite.SetShown(false);
+        levelInstruction.SetShown(false);
         pauseDialogue.SetShown(true);
         Time.Scale = 0;
         _robot.SetShown(false);
@@ -265,6 +279,15 @@ public sealed class GameSetup : Behaviour
         ShowUI();
         pauseActive = false;
         pauseDialogue.SetShown(false);
+        if (_hintsUnderPause.Swipe)
+        {
+            swipeSprite.SetShown(true);
+        }
+        if (_hintsUnderPause.Instruction)
+        {
+            levelInstruction.SetShown(true);
+        }
+        _hintsUnderPause = (false, false);
     }
 
     /// <summary>Back to the start-up scene, which sets the time scale again.</summary>
@@ -352,10 +375,18 @@ public sealed class GameSetup : Behaviour
     }
 
     /// <summary>No lower bound: the balance may go below zero.</summary>
-    public void CoinsDeduction(int coinsDeduction)
+    public void CoinsDeduction(int coinsDeduction) => CoinsDeduction(Runtime.Prefs, coinsDeduction);
+
+    /// <summary>
+    /// The one way coins go down, for the level and for the garage, which has no level controller of its own.
+    /// <paramref name="bought"/> is written in the same change as the balance, so a purchase is never half kept.
+    /// No lower bound: whoever spends checks the balance first.
+    /// </summary>
+    public static void CoinsDeduction(IPreferenceStore prefs, int coinsDeduction, params KeyValuePair<string, int>[] bought)
     {
-        IPreferenceStore prefs = Runtime.Prefs;
-        prefs.SetInt(PrefKeys.CashPref, prefs.GetInt(PrefKeys.CashPref) - coinsDeduction);
+        var values = new List<KeyValuePair<string, int>>(bought.Length + 1) { new(PrefKeys.CashPref, prefs.GetInt(PrefKeys.CashPref) - coinsDeduction) };
+        values.AddRange(bought);
+        prefs.SetInts(values);
     }
 
     /// <summary>No upper bound: health may go above the vehicle's maximum.</summary>

@@ -1,5 +1,7 @@
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using LimoStrike.Engine;
 using LimoStrike.Game.State;
 
 namespace LimoStrike.Game.Level;
@@ -31,26 +33,25 @@ public static class LevelFile
     public static string PathOf(int level) =>
         Path.Combine(Engine.DataPaths.ContentDirectory, "levels", LevelNumbers.SceneNameOf(level) + ".json");
 
+    /// <summary>
+    /// The largest level file read. A level at every bound of <see cref="LevelValidation"/>, generously spaced,
+    /// stays under a hundred kilobytes; the shipped ones are a few.
+    /// </summary>
+    public const long MaxFileBytes = 2 * 1024 * 1024;
+
+    /// <summary>
+    /// Reads and checks the file at <paramref name="path"/>. A link is followed to the file it names; a pipe,
+    /// a device or a file over <see cref="MaxFileBytes"/> is refused before a byte of it is read.
+    /// </summary>
     public static LevelData Load(string path)
     {
-        if (Directory.Exists(path))
+        if (!BoundedFile.TryRead(path, MaxFileBytes, out byte[] bytes, out string failure))
         {
-            throw new LevelFileException($"level file '{path}' is a folder");
+            throw new LevelFileException($"level file '{path}' {failure}");
         }
-        if (!File.Exists(path))
-        {
-            throw new LevelFileException($"level file '{path}' does not exist");
-        }
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new LevelFileException($"level file '{path}' cannot be read: {e.Message}");
-        }
-        return Parse(text, path);
+        // As File.ReadAllText reads it: UTF-8 unless a byte-order mark says otherwise.
+        using var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return Parse(reader.ReadToEnd(), path);
     }
 
     public static LevelData Parse(string json, string fileName)

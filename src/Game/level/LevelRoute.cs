@@ -1,6 +1,5 @@
 using System.Numerics;
 using LimoStrike.Engine;
-using LimoStrike.Game.World;
 
 namespace LimoStrike.Game.Level;
 

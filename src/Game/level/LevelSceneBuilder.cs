@@ -4,7 +4,9 @@ using LimoStrike.Engine;
 using LimoStrike.Game.Ads;
 using LimoStrike.Game.Enemies;
 using LimoStrike.Game.HouseAds;
+using LimoStrike.Game.Options;
 using LimoStrike.Game.Player;
+using LimoStrike.Game.Progress;
 using LimoStrike.Game.State;
 using LimoStrike.Game.UI;
 using LimoStrike.Game.Vehicles;
@@ -38,12 +40,12 @@ public static class LevelSceneBuilder
         List<SceneObject?> enemies = EnemyCars.BuildAll(content, data.Enemies);
 
         SceneObject goalCounter = new("GoalCounter");
-        WorldText goalText = goalCounter.AddComponent(new WorldText { Size = 0.5f, Color = Color.Yellow });
+        WorldText goalText = UiKit.WorldLabel(goalCounter, "", 0.5f, Color.Yellow);
         // Upper right of the view, riding along with the camera.
         goalCounter.Transform.LocalPosition = new Vector3(4.6f, 2.6f, 7.5f);
         // What the numbers count, just above them.
         SceneObject goalLabel = goalCounter.CreateChild(GoalLabelName);
-        goalLabel.AddComponent(new WorldText { Text = GoalLabel, Size = 0.26f, Color = Color.White });
+        UiKit.WorldLabel(goalLabel, GoalLabel, 0.26f, Color.White);
         goalLabel.Transform.LocalPosition = new Vector3(0f, 0.42f, 0f);
         goalCounter.SetActive(false);
         camera.AddChild(goalCounter);
@@ -74,24 +76,31 @@ public static class LevelSceneBuilder
         SceneObject pauseButton = PauseButton(canvas, setup);
         SceneObject swipeHint = SwipeHint(canvas);
         (SceneObject instruction, Text instructionText) = InstructionPanel(canvas);
-        SceneObject briefing = Briefing(canvas, level, data, setup);
+        // The garage's clock adds its seconds to every countdown.
+        int extraSeconds = Garage.ClockBonus(runtime.Prefs);
+        SceneObject briefing = Briefing(canvas, level, data, setup, extraSeconds);
 
         var main = new UiKit.ButtonPlan("MainMenuButton", "MAIN MENU", UiKit.ButtonGrey, setup.btn_main);
         var restart = new UiKit.ButtonPlan("RestartButton", "RESTART", UiKit.ButtonOrange, setup.btn_restart);
-        SceneObject success = UiKit.Dialogue(canvas, "SuccessDialogue", "LEVEL COMPLETE", new Color(120, 230, 120), $"+{GameSetup.LevelReward} coins",
+        SceneObject success = LevelCompleteDialogue.Build(content, canvas, setup,
             new UiKit.ButtonPlan("NextButton", "NEXT", UiKit.ButtonGreen, setup.btn_next), restart, main);
-        SceneObject crash = UiKit.Dialogue(canvas, "CrashDialogue", "CRASHED", new Color(255, 110, 90), "Your ride is wrecked.", restart, main);
-        SceneObject over = UiKit.Dialogue(canvas, "GameOverDialogue", "GAME OVER", new Color(255, 110, 90), "The mission has failed.", restart, main);
+        SceneObject crash = UiKit.Dialogue(canvas, "CrashDialogue", "CRASHED", UiKit.Warning, "Your ride is wrecked.", restart, main);
+        SceneObject over = UiKit.Dialogue(canvas, "GameOverDialogue", "GAME OVER", UiKit.Warning, "The mission has failed.", restart, main);
         SceneObject timeUp = UiKit.Dialogue(canvas, "TimeUpDialogue", "TIME UP", new Color(255, 200, 80), "The countdown ran out.", restart, main);
-        PromoSpots.EndDialogue(runtime, success, NativeAdIDs.LevelComplete);
         foreach (SceneObject failure in new[] { crash, over, timeUp })
         {
             PromoSpots.EndDialogue(runtime, failure, NativeAdIDs.LevelFail);
         }
         // Last, so it draws over an end dialogue when the back key pauses after a failure.
         SceneObject pause = UiKit.Dialogue(canvas, "PauseDialogue", "PAUSED", Color.White, "",
-            new UiKit.ButtonPlan("ResumeButton", "RESUME", UiKit.ButtonGreen, setup.Resume), restart, main);
+            new UiKit.ButtonPlan("ResumeButton", "RESUME", UiKit.ButtonGreen, setup.Resume), restart,
+            new UiKit.ButtonPlan(PauseSettings.SettingsButton, "SETTINGS", UiKit.ButtonBlue, () => SettingsScreen.Open(runtime)), main);
         PauseSettings.Build(pause);
+        // The controls of play are pressed by their own keys and pad buttons; the menu keys leave them alone.
+        foreach (SceneObject controls in new[] { robotControls, limoControls, pauseButton, ride.VehicleControls })
+        {
+            UiKit.PlayControls(controls);
+        }
 
         camera.AddComponent(new LevelHud
         {
@@ -122,7 +131,7 @@ public static class LevelSceneBuilder
         setup.driver = ride.Driver;
         setup.goalCountText = goalText;
         setup.timeText = timeText;
-        setup.maxTime = data.MaxTime;
+        setup.maxTime = data.MaxTime + extraSeconds;
         setup.maxGoalCount = data.Enemies.Count;
         setup.buttonSound = runtime.Resources.Load<AudioClip>(GameContent.ButtonSound);
         setup.swipeSprite = swipeHint;
@@ -173,7 +182,7 @@ public static class LevelSceneBuilder
         // Back to choosing a level: the other levels still play.
         var levels = new UiKit.ButtonPlan("LevelsButton", "LEVELS", UiKit.ButtonGreen, () => content.Runtime.Scenes.Load(SceneCatalogue.LevelSelection));
         var back = new UiKit.ButtonPlan("MainMenuButton", "MAIN MENU", UiKit.ButtonGrey, () => content.Runtime.Scenes.Load(0));
-        SceneObject dialogue = UiKit.Dialogue(canvas, "LevelUnavailable", "LEVEL UNAVAILABLE", new Color(255, 110, 90), "This level's file could not be read.", levels, back);
+        SceneObject dialogue = UiKit.Dialogue(canvas, "LevelUnavailable", "LEVEL UNAVAILABLE", UiKit.Warning, "This level's file could not be read.", levels, back);
         // Below the box: which file and which fields, for whoever made the file.
         UiKit.Text(dialogue, "Reason", shown ?? reason, Rect.Bottom(0, -30, 1160, 170), 22, new Color(255, 225, 215));
         dialogue.SetActive(true);
@@ -200,12 +209,9 @@ public static class LevelSceneBuilder
     private static (SceneObject Group, Text Time) InPlay(SceneObject canvas)
     {
         SceneObject inPlay = Group(canvas, "InPlay");
-        SceneObject bar = UiKit.Child(inPlay, "TopBar");
-        bar.AddComponent(new Panel { Color = new Color(15, 20, 40, 200), Border = UiKit.DialogueBorder, CornerRadius = 14 }).Place(Rect.Top(0, 12, 300, 64));
-        UiKit.Child(bar, "TimeLabel").AddComponent(new Text { Value = "TIME", FontSize = 22, Bold = true, Color = new Color(235, 160, 30), Align = TextAlign.Left })
-            .Place(Rect.Left(18, 0, 80, 40));
-        Text time = UiKit.Child(bar, "TimeText").AddComponent(new Text { Value = "", FontSize = 38, Bold = true, Color = Color.White, Align = TextAlign.Right });
-        time.Place(Rect.Right(-18, 0, 190, 50));
+        SceneObject bar = UiKit.Panel(inPlay, "TopBar", Rect.Top(0, 12, 300, 64), UiKit.HudBox, 14, border: UiKit.DialogueBorder).SceneObject;
+        UiKit.Text(bar, "TimeLabel", "TIME", Rect.Left(18, 0, 80, 40), 22, UiKit.Amber, bold: true, align: TextAlign.Left, wrap: false);
+        Text time = UiKit.Text(bar, "TimeText", "", Rect.Right(-18, 0, 190, 50), 38, Color.White, bold: true, align: TextAlign.Right, wrap: false);
         return (inPlay, time);
     }
 
@@ -220,20 +226,16 @@ public static class LevelSceneBuilder
 
     private static SceneObject PauseButton(SceneObject canvas, GameSetup setup)
     {
-        SceneObject o = Group(canvas, "PauseButton");
-        Button b = o.AddComponent(new Button { Label = "PAUSE", Color = UiKit.ButtonBlue, FontSize = 24 });
-        b.Place(Rect.TopLeft(20, 18, 140, 56));
-        b.AddListener(setup.Pause);
+        SceneObject o = UiKit.Button(canvas, "PauseButton", "PAUSE", Rect.TopLeft(20, 18, 140, 56), UiKit.ButtonBlue, setup.Pause, 24).SceneObject;
+        o.SetActive(false);
         return o;
     }
 
     private static SceneObject SwipeHint(SceneObject canvas)
     {
-        SceneObject o = Group(canvas, "SwipeHint");
         // Upper left under the pause button: clear of every control and of the goal counter at the upper right.
-        o.AddComponent(new Panel { Color = new Color(0, 0, 0, 150), CornerRadius = 16 }).Place(Rect.TopLeft(20, 88, 600, 52));
-        UiKit.Child(o, "Text").AddComponent(new Text { Value = "Walk into the enemy cars to smash them!", FontSize = 26, Color = Color.White })
-            .Place(Rect.Center(0, 0, 580, 48));
+        SceneObject o = UiKit.Panel(canvas, "SwipeHint", Rect.TopLeft(20, 88, 600, 52), new Color(0, 0, 0, 150), 16, active: false).SceneObject;
+        UiKit.Text(o, "Text", "Walk into the enemy cars to smash them!", Rect.Center(0, 0, 580, 48), 26, Color.White, wrap: false);
         return o;
     }
 
@@ -243,38 +245,34 @@ public static class LevelSceneBuilder
     /// </summary>
     private static (SceneObject Panel, Text Line) InstructionPanel(SceneObject canvas)
     {
-        SceneObject o = Group(canvas, "LevelInstruction");
-        o.AddComponent(new Panel { Color = new Color(20, 30, 60, 200), Border = UiKit.DialogueBorder, CornerRadius = 16 }).Place(Rect.Bottom(0, -162, 620, 80));
-        Text line = UiKit.Child(o, "InstructionText").AddComponent(new Text { Value = "", FontSize = 23, Color = new Color(255, 236, 170), Wrap = true });
-        line.Place(Rect.Center(0, 0, 596, 74));
+        SceneObject o = UiKit.Panel(canvas, "LevelInstruction", Rect.Bottom(0, -162, 620, 80), new Color(20, 30, 60, 200), 16, border: UiKit.DialogueBorder, active: false).SceneObject;
+        Text line = UiKit.Text(o, "InstructionText", "", Rect.Center(0, 0, 596, 74), 23, new Color(255, 236, 170));
         return (o, line);
     }
 
-    private static SceneObject Briefing(SceneObject canvas, int level, LevelData data, GameSetup setup)
+    private static SceneObject Briefing(SceneObject canvas, int level, LevelData data, GameSetup setup, int extraSeconds)
     {
-        var briefing = UiKit.Child(canvas, "MissionStatement");
-        briefing.AddComponent(new Panel { Color = new Color(0, 0, 0, 110), Stretch = true, CornerRadius = 0 });
-        SceneObject box = UiKit.Child(briefing, "Box");
-        box.AddComponent(new Panel { Color = UiKit.DialogueBox, Border = UiKit.DialogueBorder, CornerRadius = 18 }).Place(Rect.Center(0, 0, 760, 440));
+        SceneObject briefing = UiKit.Cover(canvas, "MissionStatement", new Color(0, 0, 0, 110)).SceneObject;
+        SceneObject box = UiKit.Panel(briefing, "Box", Rect.Center(0, 0, 760, 440), UiKit.DialogueBox, 18, border: UiKit.DialogueBorder).SceneObject;
         box.AddComponent<TapBlocker>();
         string title = string.Format(CultureInfo.InvariantCulture, "MISSION {0}  -  LEVEL {1}", LevelNumbers.MissionOf(level), LevelNumbers.PositionInMission(level));
-        UiKit.Child(box, "Title").AddComponent(new Text { Value = title, FontSize = 42, Bold = true, Color = new Color(235, 160, 30) }).Place(Rect.Top(0, 26, 700, 56));
-        UiKit.Child(box, "MissionText").AddComponent(new Text { Value = data.Briefing, FontSize = 27, Color = Color.White, Wrap = true })
-            .Place(Rect.Top(0, 96, 680, data.WhatsNew == null ? 170 : 124));
+        UiKit.Text(box, "Title", title, Rect.Top(0, 26, 700, 56), 42, UiKit.Amber, bold: true, wrap: false);
+        UiKit.Text(box, "MissionText", data.Briefing, Rect.Top(0, 96, 680, data.WhatsNew == null ? 170 : 124), 27, Color.White);
         if (data.WhatsNew != null)
         {
-            UiKit.Child(box, "WhatsNew").AddComponent(new Text { Value = "NEW: " + data.WhatsNew, FontSize = 24, Bold = true, Color = new Color(255, 210, 90), Wrap = true })
-                .Place(Rect.Top(0, 222, 700, 58));
+            UiKit.Text(box, "WhatsNew", "NEW: " + data.WhatsNew, Rect.Top(0, 222, 700, 58), 24, new Color(255, 210, 90), bold: true);
         }
-        string facts = string.Format(CultureInfo.InvariantCulture, "Enemy cars: {0}      Time: {1} s", data.Enemies.Count, data.MaxTime);
+        string facts = string.Format(CultureInfo.InvariantCulture, "Enemy cars: {0}      Time: {1} s", data.Enemies.Count, data.MaxTime + extraSeconds);
+        if (extraSeconds > 0)
+        {
+            facts += string.Format(CultureInfo.InvariantCulture, " (+{0})", extraSeconds);
+        }
         if (data.Route != null)
         {
             facts += string.Format(CultureInfo.InvariantCulture, "      Destinations: {0}", data.Route.MaxReachCount);
         }
-        UiKit.Child(box, "Facts").AddComponent(new Text { Value = facts, FontSize = 26, Bold = true, Color = new Color(150, 200, 255) }).Place(Rect.Top(0, 280, 680, 40));
-        Button play = UiKit.Child(box, "PlayButton").AddComponent(new Button { Label = "PLAY", Color = UiKit.ButtonGreen, FontSize = 34 });
-        play.Place(Rect.Bottom(0, -28, 300, 72));
-        play.AddListener(setup.btn_Play);
+        UiKit.Text(box, "Facts", facts, Rect.Top(0, 280, 680, 40), 26, new Color(150, 200, 255), bold: true, wrap: false);
+        UiKit.FocusFirst(UiKit.Button(box, "PlayButton", "PLAY", Rect.Bottom(0, -28, 300, 72), UiKit.ButtonGreen, setup.btn_Play, 34));
         return briefing;
     }
 }

@@ -1,6 +1,4 @@
-using System.Globalization;
 using System.Numerics;
-using LimoStrike.Game.World;
 
 namespace LimoStrike.Game.Level;
 
@@ -16,13 +14,13 @@ public static partial class LevelValidation
     private static RoutePlan? Route(RouteJson r, List<string> faults)
     {
         int before = faults.Count;
-        List<Vector2>? destinations = Points(r.Destinations, "route.destinations", faults);
+        List<Vector2>? destinations = Points(r.Destinations, "route.destinations", MaxDestinations, "a route", faults);
         if (r.Destinations is null)
         {
             faults.Add("route needs an array 'destinations' of [x, z] pairs");
         }
-        List<Vector2>? entering = Points(r.Entering, "route.entering", faults);
-        List<Vector2>? arrows = Points(r.Arrow, "route.arrow", faults);
+        List<Vector2>? entering = Points(r.Entering, "route.entering", MaxDestinations, "a route", faults);
+        List<Vector2>? arrows = Points(r.Arrow, "route.arrow", MaxDestinations, "a route", faults);
         if (destinations is not null)
         {
             if (entering is not null && entering.Count != destinations.Count)
@@ -34,13 +32,14 @@ public static partial class LevelValidation
                 faults.Add($"route.arrow needs one arrow per destination ({destinations.Count}), not {arrows.Count}");
             }
         }
+        // Destinations already refused leave no count to hold maxReachCount to.
         int count = destinations?.Count ?? 0;
         if (r.MaxReachCount is not int maxReach)
         {
             faults.Add("route needs a whole number 'maxReachCount'");
             maxReach = 0;
         }
-        else if (maxReach < 0 || maxReach > count)
+        else if ((destinations is not null || r.Destinations is null) && (maxReach < 0 || maxReach > count))
         {
             faults.Add($"route.maxReachCount must be 0 to {count}, the number of destinations, not {maxReach}");
         }

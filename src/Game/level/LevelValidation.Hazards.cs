@@ -1,6 +1,4 @@
-using System.Globalization;
 using System.Numerics;
-using LimoStrike.Game.World;
 
 namespace LimoStrike.Game.Level;
 
@@ -22,7 +20,7 @@ public static partial class LevelValidation
         {
             faults.Add("'repairs' mend vehicles: park one in 'vehicles' or leave the repairs out");
         }
-        return Points(pairs, "repairs", faults) ?? new List<Vector2>();
+        return Points(pairs, "repairs", MaxRepairs, "a level", faults) ?? new List<Vector2>();
     }
 
     private static List<Vector2> UnrealEffects(List<float[]?>? pairs, Vector2 player, List<string> faults)
@@ -32,7 +30,7 @@ public static partial class LevelValidation
             faults.Add($"'unrealEffects' holds {pairs.Count}; a level holds at most {MaxUnrealEffects}");
             return new List<Vector2>();
         }
-        List<Vector2> points = Points(pairs, "unrealEffects", faults) ?? new List<Vector2>();
+        List<Vector2> points = Points(pairs, "unrealEffects", MaxUnrealEffects, "a level", faults) ?? new List<Vector2>();
         for (int i = 0; i < points.Count; i++)
         {
             // Standing on one at the start would stagger the robot before the player has moved.

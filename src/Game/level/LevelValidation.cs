@@ -20,6 +20,15 @@ public static partial class LevelValidation
     /// </summary>
     public const int MaxEnemies = 64;
 
+    /// <summary>Most points of one enemy's patrol loop; the shipped ones have four at most.</summary>
+    public const int MaxPatrolPoints = 32;
+
+    /// <summary>Most destinations of a route (and so of its markers and arrows); the longest shipped route has six.</summary>
+    public const int MaxDestinations = 32;
+
+    /// <summary>Longest briefing, "what's new" line or instruction text, in characters: each fits its panel in a few lines.</summary>
+    public const int MaxTextLength = 500;
+
     /// <summary>How far from the centre, along x or z, the player and the cars may start: inside the city's edge walls.</summary>
     public const float CityReach = LevelScenery.HalfSize - 1f;
 
@@ -59,6 +68,10 @@ public static partial class LevelValidation
         if (string.IsNullOrWhiteSpace(file.Briefing))
         {
             faults.Add("needs a text 'briefing'");
+        }
+        else
+        {
+            CheckLength(file.Briefing, "'briefing'", faults);
         }
 
         Vector2 player = Vector2.Zero;
@@ -127,6 +140,10 @@ public static partial class LevelValidation
         {
             faults.Add("'whatsNew' must be a text that says what the level brings, or be left out");
         }
+        else if (file.WhatsNew is not null)
+        {
+            CheckLength(file.WhatsNew, "'whatsNew'", faults);
+        }
         List<Vector2> unreal = UnrealEffects(file.UnrealEffects, player, faults);
         List<HazardPlacement> hazards = Hazards(file.Hazards, faults);
         List<Vector2> repairs = Repairs(file.Repairs, file.Vehicles, faults);
@@ -163,7 +180,8 @@ public static partial class LevelValidation
         {
             throw new LevelFileException($"level file '{fileName}' {string.Join("; ", faults)}", faults);
         }
-        return new LevelData(maxTime, file.Briefing!, player, playerYaw, enemies, scenery) {
+        return new LevelData(maxTime, file.Briefing!, player, playerYaw, enemies, scenery)
+        {
             Vehicles = vehicles,
             Route = route,
             Traffic = traffic,
@@ -198,6 +216,10 @@ public static partial class LevelValidation
         {
             faults.Add("instruction needs a text 'text'");
         }
+        else
+        {
+            CheckLength(i.Text, "instruction.text", faults);
+        }
         float seconds = i.Seconds ?? LevelInstruction.DefaultSeconds;
         if (!float.IsFinite(seconds) || seconds <= 0 || seconds > MaxInstructionSeconds)
         {
@@ -210,11 +232,17 @@ public static partial class LevelValidation
 
     public const float DefaultFirstWave = 2f;
 
-    // Null when the array is left out; faults for anything that is not an [x, z] pair.
-    private static List<Vector2>? Points(List<float[]?>? pairs, string where, List<string> faults)
+    // Null when the array is left out or holds more than max pairs; faults for anything that is not an [x, z] pair.
+    private static List<Vector2>? Points(List<float[]?>? pairs, string where, int max, string holder, List<string> faults)
     {
         if (pairs is null)
         {
+            return null;
+        }
+        if (pairs.Count > max)
+        {
+            // One fault for the count: nothing else about a list this long is worth reading.
+            faults.Add($"{where} holds {pairs.Count} pairs; {holder} holds at most {max}");
             return null;
         }
         var points = new List<Vector2>();
@@ -251,6 +279,11 @@ public static partial class LevelValidation
         float yaw = Yaw(e.Yaw, where, faults);
         var patrol = new List<Vector2>();
         List<float[]?> points = e.Patrol ?? new List<float[]?>();
+        if (points.Count > MaxPatrolPoints)
+        {
+            faults.Add($"{where}.patrol holds {points.Count} points; a patrol holds at most {MaxPatrolPoints}");
+            return null;
+        }
         for (int i = 0; i < points.Count; i++)
         {
             if (points[i] is not { Length: 2 } pair)
@@ -300,6 +333,14 @@ public static partial class LevelValidation
             faults.Add($"{where}.yaw must be a finite number");
         }
         return yaw ?? 0;
+    }
+
+    private static void CheckLength(string text, string field, List<string> faults)
+    {
+        if (text.Length > MaxTextLength)
+        {
+            faults.Add($"{field} holds {text.Length} characters; at most {MaxTextLength} are shown");
+        }
     }
 
     private static bool Within(Vector2 p, float reach) => MathF.Abs(p.X) <= reach && MathF.Abs(p.Y) <= reach;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using LimoStrike.Engine;
+using LimoStrike.Game.UI;
 using static LimoStrike.Game.World.ModelKit;
 
 namespace LimoStrike.Game.Level;
@@ -25,7 +26,7 @@ public static class RouteModels
         Part(root, "Pad", ShapeKind.Cylinder, new Vector3(PadRadius * 2f, 0.06f, PadRadius * 2f), new Vector3(0f, 0.06f, 0f), Gold.WithAlpha(150), unlit: true);
         var label = new SceneObject("Label");
         label.Transform.LocalPosition = new Vector3(0f, 10f, 0f);
-        label.AddComponent(new WorldText { Text = $"DESTINATION {number}/{count}", Size = 1.6f, Color = Gold });
+        UiKit.WorldLabel(label, $"DESTINATION {number}/{count}", 1.6f, Gold);
         root.AddChild(label);
         return root;
     }

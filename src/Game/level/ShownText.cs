@@ -1,4 +1,3 @@
-using LimoStrike.Game.Platform;
 namespace LimoStrike.Game.Level;
 
 /// <summary>A text made from two numbers, kept until either number changes.</summary>

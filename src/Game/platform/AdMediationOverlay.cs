@@ -34,17 +34,18 @@ public sealed class AdMediationOverlay : Behaviour
         SceneObject root = UiKit.Canvas("AdMediationSdk", SortOrder);
         AdMediationOverlay overlay = root.AddComponent<AdMediationOverlay>();
 
-        overlay._banner = UiKit.Child(root, "TestBanner", active: false);
-        overlay._banner.AddComponent(new Panel { Color = new Color(250, 250, 250, 245), Border = new Color(40, 120, 220), CornerRadius = 4 })
-            .Place(Rect.Bottom(0, 0, 640, 80));
-        overlay._bannerText = UiKit.Text(overlay._banner, "Label", "TEST BANNER", Rect.Center(0, 0, 620, 70), 26, new Color(40, 120, 220), bold: true);
+        overlay._banner = UiKit.Panel(root, "TestBanner", Rect.Bottom(0, 0, 640, 80), new Color(250, 250, 250, 245), 4, border: UiKit.ButtonBlue, active: false).SceneObject;
+        overlay._bannerText = UiKit.Text(overlay._banner, "Label", "TEST BANNER", Rect.Center(0, 0, 620, 70), 26, UiKit.ButtonBlue, bold: true);
 
         overlay._fullScreen = UiKit.Child(root, "TestInterstitial", active: false);
         UiKit.Backdrop(overlay._fullScreen, "Backdrop", new Color(15, 20, 45, 250));
         overlay._fullScreenTitle = UiKit.Text(overlay._fullScreen, "Title", "TEST INTERSTITIAL", Rect.At(0.5f, 0.4f, 0, 0, 900, 90), 64, Color.White, bold: true);
         overlay._fullScreenLine = UiKit.Text(overlay._fullScreen, "Line", "", Rect.At(0.5f, 0.52f, 0, 0, 900, 50), 30, new Color(180, 200, 255), bold: true);
-        overlay._close = UiKit.Button(overlay._fullScreen, "Close", "CLOSE", Rect.TopRight(-30, 30, 180, 64), new Color(200, 60, 60));
+        overlay._close = UiKit.FocusFirst(UiKit.Button(overlay._fullScreen, "Close", "CLOSE", Rect.TopRight(-30, 30, 180, 64), new Color(200, 60, 60)));
         overlay._close.AddListener(overlay.CloseFullScreen);
+        // The back key belongs to the advertisement while it shows: it closes it once the close button works,
+        // and nothing underneath (the pause dialogue, a menu) takes that press as its own back.
+        UiKit.OnBack(overlay._fullScreen, overlay.CloseFullScreen);
 
         UiKit.KeepAcrossLoads(runtime, root);
         return overlay;
@@ -86,13 +87,6 @@ public sealed class AdMediationOverlay : Behaviour
         if (!_close.Interactable && _upFor >= CloseDelay)
         {
             _close.Interactable = true;
-        }
-        // The back key belongs to the advertisement while it shows: it closes it once the close button
-        // works, and nothing underneath (the pause dialogue, a menu) takes that press as its own back.
-        if (Input.BackKeyDown)
-        {
-            CloseFullScreen();
-            Input.ConsumeBackKey();
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using LimoStrike.Engine;
 
 namespace LimoStrike.Game.Platform;
 
@@ -22,7 +23,7 @@ public sealed class AnalyticsEventFile
         _path = Path.Combine(folder, fileName);
         try
         {
-            Directory.CreateDirectory(folder);
+            DataFiles.EnsureFolder(folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -34,10 +35,13 @@ public sealed class AnalyticsEventFile
 
     public void Append(string line)
     {
+        // An analytics event is stamped with when it happened in the world, as the real service would stamp it.
+#pragma warning disable RS0030
         string stamped = DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture) + "\t" + line.Replace('\n', ' ').Replace('\r', ' ');
+#pragma warning restore RS0030
         try
         {
-            File.AppendAllText(_path, stamped + "\n");
+            DataFiles.AppendLine(_path, stamped);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -56,11 +56,10 @@ public sealed class NativeAdNetwork
 
     internal void Record(string op, params object?[] args) => _runtime.Calls.Record("native", op, args);
 
-    internal float Seconds(string key, float fallback)
-    {
-        float s = _runtime.Settings.GetFloat(key, fallback);
-        return float.IsFinite(s) && s >= 0 ? s : fallback;
-    }
+    /// <summary>Longest the test network's load or a picture's delay may be set to: anything longer is no test of a network.</summary>
+    public const float MaxSettingSeconds = 60f;
+
+    internal float Seconds(string key, float fallback) => _runtime.Settings.GetSeconds(key, fallback, 0f, MaxSettingSeconds, _runtime.Log);
 
     internal bool FailsToLoad => _runtime.Settings.GetBool(FailToLoadSetting, false);
 

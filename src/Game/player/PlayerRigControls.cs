@@ -46,12 +46,6 @@ public static class PlayerRigControls
 
     private static Button AddButton(SceneObject group, string name, string label, Color color, float ax, float ay, float ox, float oy, float w, float h, System.Action? onTap)
     {
-        Button button = UiKit.Child(group, name).AddComponent(new Button { Label = label, Color = color, FontSize = 26, CornerRadius = 20 });
-        button.Place(Rect.At(ax, ay, ox, oy, w, h));
-        if (onTap != null)
-        {
-            button.AddListener(onTap);
-        }
-        return button;
+        return UiKit.Button(group, name, label, Rect.At(ax, ay, ox, oy, w, h), color, onTap, fontSize: 26, corner: 20);
     }
 }

@@ -13,7 +13,8 @@ namespace LimoStrike.Game.Player;
 public sealed class RobotPoser
 {
     private const int Hips = 0, Spine = 1, Chest = 2, Head = 3;
-    private const int UpperArmL = 4, LowerArmL = 5, HandL = 6, UpperArmR = 7, LowerArmR = 8, HandR = 9;
+    // 6 and 9 are the hands: they ride their lower arms and are never posed on their own.
+    private const int UpperArmL = 4, LowerArmL = 5, UpperArmR = 7, LowerArmR = 8;
     private const int UpperLegL = 10, LowerLegL = 11, FootL = 12, UpperLegR = 13, LowerLegR = 14, FootR = 15;
     private const int JointCount = 16;
 

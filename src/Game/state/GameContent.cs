@@ -13,10 +13,11 @@ public static class GameContent
 
     public static void Install(Runtime runtime)
     {
-        runtime.Resources.RegisterLazy(GameSetup.LevelCompleteClip, () => Sounds.LevelComplete(GameSetup.LevelCompleteClip));
-        runtime.Resources.RegisterLazy(GameSetup.LevelFailedClip, () => Sounds.LevelFailed(GameSetup.LevelFailedClip));
-        runtime.Resources.RegisterLazy(ButtonSound, () => Sounds.ButtonClick(ButtonSound));
-        runtime.Resources.RegisterLazy(GamePlay.ReachedClip, () => Sounds.DestinationReached(GamePlay.ReachedClip));
+        runtime.Resources.RegisterLazy(GameSetup.LevelCompleteClip, () => Jingles.LevelComplete(GameSetup.LevelCompleteClip));
+        runtime.Resources.RegisterLazy(GameSetup.LevelFailedClip, () => Jingles.LevelFailed(GameSetup.LevelFailedClip));
+        runtime.Resources.RegisterLazy(ButtonSound, () => Jingles.ButtonClick(ButtonSound));
+        runtime.Resources.RegisterLazy(GamePlay.ReachedClip, () => Jingles.DestinationReached(GamePlay.ReachedClip));
+        Progress.GarageSounds.Register(runtime.Resources);
         GameAudio.Install(runtime);
         // Traffic rolls up the levels' avenue unless a scene registers its own lanes.
         TrafficTemplates.Register(runtime.Resources, new System.Numerics.Vector3(LevelScenery.AvenueX, 0f, 0f));

@@ -15,9 +15,8 @@ public static class ScrollStrip
     public static Parts Build(SceneObject parent, string name, Rect viewport, Rect bar, float itemWidth, float gap, Color background)
     {
         Panel frame = UiKit.Panel(parent, name, viewport, background, 12);
-        SceneObject content = UiKit.Child(frame.SceneObject, "Content");
-        content.AddComponent(new ScrollContent { Stretch = true, Offset = new Vector2(gap, 0) });
-        Scrollbar scrollbar = UiKit.Child(parent, name + "Scrollbar").AddComponent(new Scrollbar()).Place(bar);
+        SceneObject content = UiKit.ScrollLayer(frame.SceneObject, "Content", gap);
+        Scrollbar scrollbar = UiKit.Scrollbar(parent, name + "Scrollbar", bar);
         RowScroll row = frame.SceneObject.AddComponent(new RowScroll { content = content, scrollbar = scrollbar, itemWidth = itemWidth, gap = gap });
         return new Parts(frame, content, scrollbar, row);
     }

@@ -24,6 +24,22 @@ public static class UiKit
     public static readonly Color ButtonGreen = new(40, 170, 80);
     public static readonly Color ButtonGrey = new(90, 96, 120);
 
+    // Texts and frames that recur across screens.
+    /// <summary>The game's title yellow: the logo, card numbers, the house ads' headings.</summary>
+    public static readonly Color TitleYellow = Color.FromHex(0xffd23f);
+    /// <summary>The amber of the in-play labels (TIME, ARMOR) and the briefing's title; the dialogues' frame.</summary>
+    public static readonly Color Amber = DialogueBorder;
+    /// <summary>Titles of the dialogues that end a run badly (crashed, game over, unavailable).</summary>
+    public static readonly Color Warning = new(255, 110, 90);
+    /// <summary>Secondary text on a dark box: messages, setting names, hints.</summary>
+    public static readonly Color Mist = new(220, 225, 240);
+    /// <summary>The dark see-through box of the in-play readouts (time, armour).</summary>
+    public static readonly Color HudBox = new(15, 20, 40, 200);
+    /// <summary>The near-black of the front end's covers; its alpha says how much shows through.</summary>
+    public static readonly Color Night = new(8, 8, 16);
+    /// <summary>The blocker behind the front end's dialogues.</summary>
+    public static readonly Color Blocker = new(4, 6, 14, 215);
+
     public const float DialogueButtonWidth = 340;
     public const float DialogueButtonHeight = 64;
     public const float DialogueButtonGap = 16;
@@ -45,23 +61,29 @@ public static class UiKit
 
     public static SceneObject Child(SceneObject parent, string name, bool active = true) => parent.CreateChild(name, active);
 
-    public static Panel Panel(SceneObject parent, string name, Rect rect, Color color, float corner = 18f)
+    public static Panel Panel(SceneObject parent, string name, Rect rect, Color color, float corner = 18f, Color? border = null, bool active = true)
     {
-        return Child(parent, name).AddComponent(new Panel { Color = color, CornerRadius = corner }).Place(rect);
+        return Child(parent, name, active).AddComponent(new Panel { Color = color, CornerRadius = corner, Border = border }).Place(rect);
     }
 
-    /// <summary>A full-screen backdrop that keeps taps away from what lies under a dialogue.</summary>
-    public static Panel Backdrop(SceneObject parent, string name, Color color)
+    /// <summary>A panel over the whole of its parent (a cover, a dimming shade); taps go through unless <paramref name="blockTaps"/>.</summary>
+    public static Panel Cover(SceneObject parent, string name, Color color, float corner = 0f, bool blockTaps = false, bool active = true)
     {
-        SceneObject o = Child(parent, name);
-        Panel p = o.AddComponent(new Panel { Color = color, CornerRadius = 0f, Stretch = true });
-        o.AddComponent<TapBlocker>();
+        SceneObject o = Child(parent, name, active);
+        Panel p = o.AddComponent(new Panel { Color = color, CornerRadius = corner, Stretch = true });
+        if (blockTaps)
+        {
+            o.AddComponent<TapBlocker>();
+        }
         return p;
     }
 
-    public static Text Text(SceneObject parent, string name, string value, Rect rect, float size, Color color, bool bold = false, TextAlign align = TextAlign.Center)
+    /// <summary>A full-screen backdrop that keeps taps away from what lies under a dialogue.</summary>
+    public static Panel Backdrop(SceneObject parent, string name, Color color) => Cover(parent, name, color, blockTaps: true);
+
+    public static Text Text(SceneObject parent, string name, string value, Rect rect, float size, Color color, bool bold = false, TextAlign align = TextAlign.Center, bool wrap = true)
     {
-        return Child(parent, name).AddComponent(new Text { Value = value, FontSize = size, Color = color, Bold = bold, Align = align, Wrap = true }).Place(rect);
+        return Child(parent, name).AddComponent(new Text { Value = value, FontSize = size, Color = color, Bold = bold, Align = align, Wrap = wrap }).Place(rect);
     }
 
     /// <summary>Big title text with a drop shadow behind it.</summary>
@@ -72,9 +94,18 @@ public static class UiKit
     }
 
     /// <summary>A button; <paramref name="onTap"/> may be left out when the caller adds its listeners itself.</summary>
-    public static Button Button(SceneObject parent, string name, string label, Rect rect, Color color, Action? onTap = null, float fontSize = 30f)
+    public static Button Button(SceneObject parent, string name, string label, Rect rect, Color color, Action? onTap = null, float fontSize = 30f, float? corner = null) =>
+        ButtonOn(Child(parent, name), label, rect, color, onTap, fontSize, corner);
+
+    /// <summary>A button on <paramref name="o"/> itself (a template's root, an object that also shows a picture).</summary>
+    public static Button ButtonOn(SceneObject o, string label, Rect rect, Color color, Action? onTap = null, float fontSize = 30f, float? corner = null)
     {
-        Button b = Child(parent, name).AddComponent(new Button { Label = label, Color = color, FontSize = fontSize }).Place(rect);
+        var button = new Button { Label = label, Color = color, FontSize = fontSize };
+        if (corner is float c)
+        {
+            button.CornerRadius = c;
+        }
+        Button b = o.AddComponent(button).Place(rect);
         if (onTap is not null)
         {
             b.AddListener(onTap);
@@ -82,12 +113,52 @@ public static class UiKit
         return b;
     }
 
-    public static Image Image(SceneObject parent, string name, Sprite? sprite, Rect rect, bool active = true)
+    public static Image Image(SceneObject parent, string name, Sprite? sprite, Rect rect, bool active = true, Color? tint = null)
     {
-        return Child(parent, name, active).AddComponent(new Image { Sprite = sprite }).Place(rect);
+        return Child(parent, name, active).AddComponent(new Image { Sprite = sprite, Color = tint ?? Color.White }).Place(rect);
     }
 
-    /// <summary>One button of a <see cref="Dialogue"/> or a <see cref="ButtonRow"/>.</summary>
+    /// <summary>A button drawn by its own artwork: the picture shows, the clear button on it carries the label and the tap.</summary>
+    public static Image ArtButton(SceneObject parent, string name, string label, Rect rect, Action onTap, float fontSize = 26f)
+    {
+        Image image = Image(parent, name, null, rect);
+        ButtonOn(image.SceneObject, label, rect, Color.Clear, onTap, fontSize);
+        return image;
+    }
+
+    /// <summary>A picture over the whole of its parent (the title art behind a screen).</summary>
+    public static Image Picture(SceneObject parent, string name, Sprite sprite, Color? tint = null) => PictureOn(Child(parent, name), sprite, tint);
+
+    /// <summary>A picture over the whole of <paramref name="o"/> itself (a canvas's own background).</summary>
+    public static Image PictureOn(SceneObject o, Sprite sprite, Color? tint = null)
+    {
+        return o.AddComponent(new Image { Sprite = sprite, Stretch = true, Color = tint ?? Color.White });
+    }
+
+    /// <summary>A bar that fills from the left: a dark track under a coloured fill (<see cref="Image.FillAmount"/> 0..1).</summary>
+    public static Image FillBar(SceneObject parent, string name, Rect rect, Color track, Color fill)
+    {
+        Child(parent, name + "Track").AddComponent(new Image { Color = track }).Place(rect);
+        return Child(parent, name).AddComponent(new Image { Color = fill, Fill = ImageFill.Horizontal, FillAmount = 1f }).Place(rect);
+    }
+
+    /// <summary>The moving layer of a scrolled row or page, filling its parent.</summary>
+    public static SceneObject ScrollLayer(SceneObject parent, string name, float offsetX = 0f)
+    {
+        SceneObject o = Child(parent, name);
+        o.AddComponent(new ScrollContent { Stretch = true, Offset = new System.Numerics.Vector2(offsetX, 0) });
+        return o;
+    }
+
+    public static Scrollbar Scrollbar(SceneObject parent, string name, Rect rect) => Child(parent, name).AddComponent(new Scrollbar()).Place(rect);
+
+    /// <summary>A text standing in the world at its object's place (a counter over a car, a marker's name).</summary>
+    public static WorldText WorldLabel(SceneObject o, string text, float size, Color color)
+    {
+        return o.AddComponent(new WorldText { Text = text, Size = size, Color = color });
+    }
+
+    /// <summary>One button of a dialogue or a <see cref="ButtonRow"/>.</summary>
     public sealed record ButtonPlan(string ObjectName, string Label, Color Color, Action? OnTap = null);
 
     /// <summary>
@@ -123,14 +194,22 @@ public static class UiKit
     /// coloured title, an optional message line and a column of buttons. The box swallows taps so nothing
     /// beneath it is pressed by mistake.
     /// </summary>
-    public static SceneObject Dialogue(SceneObject canvas, string name, string title, Color titleColor, string message, params ButtonPlan[] buttons)
+    public static SceneObject Dialogue(SceneObject canvas, string name, string title, Color titleColor, string message, params ButtonPlan[] buttons) =>
+        Dialogue(canvas, name, title, titleColor, message, 0f, buttons);
+
+    /// <summary>
+    /// The in-level dialogue with room for more than a message: <paramref name="bodyHeight"/> pixels between the
+    /// message and the buttons, filled by the box's see-through child "Body" for the caller to lay out.
+    /// </summary>
+    public static SceneObject Dialogue(SceneObject canvas, string name, string title, Color titleColor, string message, float bodyHeight, params ButtonPlan[] buttons)
     {
         var dialogue = new SceneObject(name);
         canvas.AddChild(dialogue);
         dialogue.AddComponent(new Panel { Color = new Color(0, 0, 0, 120), Stretch = true, CornerRadius = 0 });
 
         // Title, optional message, the button column, and a margin below the last button.
-        float height = 100 + (message.Length > 0 ? 50 : 0) + buttons.Length * (DialogueButtonHeight + DialogueButtonGap) - DialogueButtonGap + 32;
+        float body = bodyHeight > 0 ? bodyHeight + DialogueButtonGap : 0;
+        float height = 100 + (message.Length > 0 ? 50 : 0) + body + buttons.Length * (DialogueButtonHeight + DialogueButtonGap) - DialogueButtonGap + 32;
         SceneObject box = Child(dialogue, "Box");
         box.AddComponent(new Panel { Color = DialogueBox, Border = DialogueBorder, CornerRadius = 18 }).Place(Rect.Center(0, 0, 520, height));
         box.AddComponent<TapBlocker>();
@@ -139,16 +218,57 @@ public static class UiKit
         float y = 100;
         if (message.Length > 0)
         {
-            Text(box, "Message", message, Rect.Top(0, y, 480, 40), 26, new Color(220, 225, 240)).Wrap = false;
+            Text(box, "Message", message, Rect.Top(0, y, 480, 40), 26, Mist).Wrap = false;
             y += 50;
         }
+        if (body > 0)
+        {
+            Panel(box, "Body", Rect.Top(0, y, 480, bodyHeight), Color.Clear, 0f);
+            y += body;
+        }
+        bool first = true;
         foreach (ButtonPlan button in buttons)
         {
-            Button(box, button.ObjectName, button.Label, Rect.Top(0, y, DialogueButtonWidth, DialogueButtonHeight), button.Color, button.OnTap);
+            Button b = Button(box, button.ObjectName, button.Label, Rect.Top(0, y, DialogueButtonWidth, DialogueButtonHeight), button.Color, button.OnTap);
+            // The first button is the dialogue's main action (RESUME, NEXT, RESTART): the keys start on it.
+            b.FocusFirst = first;
+            first = false;
             y += DialogueButtonHeight + DialogueButtonGap;
         }
         dialogue.SetActive(false);
         return dialogue;
+    }
+
+    /// <summary>The screen's main action: the keyboard's and pad's focus starts on it when the screen shows.</summary>
+    public static Button FocusFirst(Button button)
+    {
+        button.FocusFirst = true;
+        return button;
+    }
+
+    /// <summary>
+    /// What the back key does while <paramref name="o"/> is shown (close it, leave the screen). The topmost
+    /// shown one takes the press and nothing else sees it; null takes the press and does nothing (a question
+    /// that must be answered).
+    /// </summary>
+    public static BackAction OnBack(SceneObject o, Action? onBack) => o.AddComponent(new BackAction { OnBack = onBack });
+
+    /// <summary>The in-play controls under <paramref name="o"/>: keys of their own press them, so the menu keys leave them alone.</summary>
+    public static void PlayControls(SceneObject o)
+    {
+        if (o.GetComponent<NoFocus>() == null)
+        {
+            o.AddComponent<NoFocus>();
+        }
+    }
+
+    public const string BackHintText = "ESC BACK";
+
+    /// <summary>The small "ESC BACK" that tells a screen can be left with the back key.</summary>
+    public static Text BackHint(SceneObject parent, Rect rect, TextAlign align = TextAlign.Left)
+    {
+        Text hint = Text(parent, "BackHint", BackHintText, rect, 20, Mist.WithAlpha(210), bold: true, align: align, wrap: false);
+        return hint;
     }
 
     // A picture with nothing in it: a button showing it draws nothing at all, not even its gloss.

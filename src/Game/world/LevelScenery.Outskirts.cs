@@ -1,6 +1,5 @@
 using System.Numerics;
 using LimoStrike.Engine;
-using static LimoStrike.Game.World.ModelKit;
 
 namespace LimoStrike.Game.World;
 

@@ -8,7 +8,7 @@ internal sealed class SceneryRandom
 {
     private ulong _state;
 
-    public SceneryRandom(int a, int b) => _state = (ulong)(uint)a * 0x9E3779B97F4A7C15UL ^ ((ulong)(uint)b + 0x632BE59BD9B4E019UL);
+    public SceneryRandom(int a, int b) => _state = (uint)a * 0x9E3779B97F4A7C15UL ^ ((uint)b + 0x632BE59BD9B4E019UL);
 
     public ulong Next()
     {

@@ -5,6 +5,7 @@ using LimoStrike.Desktop.Tests.Fixtures;
 namespace LimoStrike.Desktop.Tests.Cli;
 
 /// <summary>The built game driven the way other programs drive it: arguments, pipes and exit codes.</summary>
+[Trait("Category", "Slow")]
 public sealed class ExecutableTests
 {
     [Fact]

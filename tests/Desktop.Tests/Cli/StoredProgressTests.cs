@@ -112,6 +112,7 @@ internal static class StoredProgress
     }
 }
 
+[Trait("Category", "Slow")]
 public sealed class OddStoreStartUpTests
 {
     public sealed record Case(string Name, Action<string> Make, bool SetAside, bool Readable)
@@ -207,6 +208,7 @@ public sealed class OddStoreStartUpTests
 }
 
 /// <summary>Stores the game may read but not write; the game runs as a user the permission bits bind.</summary>
+[Trait("Category", "Slow")]
 public sealed class UnwritableStoreStartUpTests
 {
     private static UnixFileMode Octal(string digits) => StoredProgress.Octal(digits);

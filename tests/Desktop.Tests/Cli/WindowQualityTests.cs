@@ -5,6 +5,7 @@ using SkiaSharp;
 namespace LimoStrike.Desktop.Tests.Cli;
 
 /// <summary>The busiest level drawn at both picture qualities in the real window, with the frame times written.</summary>
+[Trait("Category", "Slow")]
 public sealed class WindowQualityTests
 {
     private static readonly string[] Display = { "-a", "-s", "-screen 0 1280x720x24" };

@@ -5,6 +5,7 @@ using SkiaSharp;
 namespace LimoStrike.Desktop.Tests.Cli;
 
 /// <summary>The real window under a virtual X display: it opens, draws, and saves what it drew.</summary>
+[Trait("Category", "Slow")]
 public sealed class WindowSmokeTests
 {
     private static readonly string[] Display = { "-a", "-s", "-screen 0 1280x720x24" };

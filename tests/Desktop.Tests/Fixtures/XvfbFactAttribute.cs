@@ -18,6 +18,9 @@ public sealed class XvfbFactAttribute : FactAttribute
         }
     }
 
+    /// <summary>Why no X server can be started here, or null when one can.</summary>
+    public static string? WhyNoDisplay => WhyNot.Value;
+
     public static string XvfbRun => FindOnPath("xvfb-run") ?? "xvfb-run";
 
     private static string? Probe()

@@ -33,7 +33,8 @@ public sealed class SceneResourcesTests
         });
         // High quality draws through every part of the renderer, the edge smoothing too.
         RenderSettings.Of(runtime).OverrideForRun(RenderQuality.High);
-        var window = new WindowHost(runtime, new WindowOptions { MaxFps = 0 });
+        DisplaySettings.Of(runtime).OverrideMaxFpsForRun(0);
+        var window = new WindowHost(runtime);
         void Show(string scene)
         {
             runtime.Scenes.LoadNow(scene);

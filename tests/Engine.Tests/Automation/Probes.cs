@@ -1,5 +1,3 @@
-using LimoStrike.Engine;
-
 namespace LimoStrike.Engine.Tests.Automation;
 
 public enum ProbeMode { Idle, Chase }
@@ -13,7 +11,7 @@ public sealed class Probe : Behaviour
 
     public static string greeting = "hello";
 
-    private static bool s_quiet = true;
+    private static readonly bool s_quiet = true;
 
     public static float Gravity { get; } = -9.5f;
 
@@ -41,7 +39,7 @@ public sealed class Probe : Behaviour
 
     public Waypoint waypoint = new() { index = 2 };
 
-    private int _secret = 7;
+    private readonly int _secret = 7;
 
     public int Secret => _secret + (s_quiet ? 0 : 1);
 }
@@ -109,11 +107,11 @@ public sealed class KeyWatcher : Behaviour
 
     public override void OnFrameStep()
     {
-        if (Runtime.Input.GetKeyDown(Key.Space))
+        if (Runtime.Input.GetKeyDown(Key.J))
         {
             downFrames.Add(Runtime.Time.FrameCount);
         }
-        if (Runtime.Input.GetKeyUp(Key.Space))
+        if (Runtime.Input.GetKeyUp(Key.J))
         {
             upFrames.Add(Runtime.Time.FrameCount);
         }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using LimoStrike.Engine;
 using LimoStrike.Engine.Automation;
 
 namespace LimoStrike.Engine.Tests.Automation;

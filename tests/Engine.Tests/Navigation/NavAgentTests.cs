@@ -1,5 +1,4 @@
 using System.Numerics;
-using LimoStrike.Engine;
 using LimoStrike.Engine.Tests.Physics;
 
 namespace LimoStrike.Engine.Tests.Navigation;

@@ -4,7 +4,7 @@ using System.Text;
 
 namespace LimoStrike.Engine.Tests.Outside;
 
-/// <summary>An HTTP server on 127.0.0.1 answering with <paramref name="answer"/>; it remembers what it was sent.</summary>
+/// <summary>An HTTP server on 127.0.0.1 answering with the given answer function; it remembers what it was sent.</summary>
 internal sealed class LocalServer : IDisposable
 {
     private readonly HttpListener _listener = new();
@@ -27,6 +27,9 @@ internal sealed class LocalServer : IDisposable
 
     /// <summary>Answer without a Content-Length, in chunks, so the client only learns the size by reading.</summary>
     public bool Chunked { get; set; }
+
+    /// <summary>Where an answer points its Location header, by request; null (and no hook) sends none.</summary>
+    public Func<HttpListenerRequest, string?>? Location { get; set; }
 
     /// <summary>"http://127.0.0.1:port/".</summary>
     public string Root { get; }
@@ -84,6 +87,10 @@ internal sealed class LocalServer : IDisposable
             (int status, string text) = await _answer(request);
             byte[] bytes = Encoding.UTF8.GetBytes(text);
             context.Response.StatusCode = status;
+            if (Location?.Invoke(request) is string location)
+            {
+                context.Response.Headers["Location"] = location;
+            }
             context.Response.ContentType = "text/plain; charset=utf-8";
             if (Chunked)
             {

@@ -13,24 +13,28 @@ public sealed class UrlOpenerTests
         return (game, started);
     }
 
+    // The opener gets the absolute form of what was accepted, the same form the check read, never the text as typed.
     [Theory]
-    [InlineData("https://store.example.com/details?id=com.example.game")]
-    [InlineData("http://example.org")]
-    [InlineData("mailto:help@example.com?subject=Issues%20With%3a%20My%20Game&body=Please%20Type")]
-    [InlineData("https://example.com/a b;$(touch /tmp/x) `id` | rm -rf ~ \"quoted\" 'single'")]
-    public void Openable_address_goes_to_the_opener_as_one_argument(string address)
+    [InlineData("https://store.example.com/details?id=com.example.game", "https://store.example.com/details?id=com.example.game")]
+    [InlineData("http://example.org", "http://example.org/")]
+    [InlineData("mailto:help@example.com?subject=Issues%20With%3a%20My%20Game&body=Please%20Type", "mailto:help@example.com?subject=Issues%20With%3a%20My%20Game&body=Please%20Type")]
+    [InlineData("https://example.com/a b;$(touch /tmp/x) `id` | rm -rf ~ \"quoted\" 'single'", "https://example.com/a%20b;$(touch%20/tmp/x)%20%60id%60%20%7C%20rm%20-rf%20~%20%22quoted%22%20'single'")]
+    [InlineData("HTTPS://Store.Example.COM/a/../apps/details?id=x", "https://store.example.com/apps/details?id=x")]
+    [InlineData("https://example.com/%2e%2e/x", "https://example.com/x")]
+    [InlineData(" https://example.com/privacy ", "https://example.com/privacy")]
+    public void Openable_address_goes_to_the_opener_as_one_argument_in_its_absolute_form(string typed, string opened)
     {
         (TestGame game, List<ProcessStartInfo> started) = Windowed();
         using (game)
         {
-            Assert.True(game.Runtime.Urls.Open(address));
+            Assert.True(game.Runtime.Urls.Open(typed));
 
             ProcessStartInfo info = Assert.Single(started);
             Assert.False(info.UseShellExecute);
             Assert.Equal(OperatingSystem.IsMacOS() ? "open" : "xdg-open", info.FileName);
-            Assert.Equal(new[] { address }, info.ArgumentList);
+            Assert.Equal(new[] { opened }, info.ArgumentList);
             Assert.Equal("", info.Arguments);
-            Assert.Equal(new object?[] { address }, game.Runtime.Calls.Of("url", "open").Single().Args);
+            Assert.Equal(new object?[] { opened }, game.Runtime.Calls.Of("url", "open").Single().Args);
         }
     }
 
@@ -97,7 +101,7 @@ public sealed class UrlOpenerTests
 
             Assert.True(game.Runtime.Urls.Open("https://example.com"));
 
-            Assert.Contains("URL could not be opened: https://example.com: No such file or directory", game.Runtime.Log.Lines);
+            Assert.Contains("URL could not be opened: https://example.com/: No such file or directory", game.Runtime.Log.Lines);
         }
     }
 

@@ -44,7 +44,7 @@ public sealed class WebLimitsTests
         WebRequest enough = WebRequest.Get(game.Runtime, url, new WebLimits(3000));
         Assert.True(small.WaitForCompletion(Limit) && enough.WaitForCompletion(Limit));
 
-        Assert.Contains("the file holds 3000 bytes", small.Error);
+        Assert.Contains("holds 3000 bytes, over the 2999 allowed", small.Error);
         Assert.Null(enough.Error);
     }
 

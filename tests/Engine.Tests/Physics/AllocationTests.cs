@@ -1,5 +1,4 @@
 using System.Numerics;
-using LimoStrike.Engine;
 
 namespace LimoStrike.Engine.Tests.Physics;
 

@@ -3,6 +3,7 @@ using Xunit.Abstractions;
 namespace LimoStrike.Engine.Tests.Storage;
 
 /// <summary>Writers in other processes: killed mid-run, and two running at once on one file.</summary>
+[Trait("Category", "Slow")]
 public sealed class PreferenceCrashTests(ITestOutputHelper output)
 {
     [Fact]

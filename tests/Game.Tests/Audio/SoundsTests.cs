@@ -81,7 +81,7 @@ public sealed class SoundsTests
         {
             AudioClip track = MusicTracks.Track(name);
             float bars = MusicTracks.LoopSeconds(MusicTracks.MoodOf(name));
-            Assert.InRange(track.Length, bars - 1f / Sounds.Rate, bars + 1f / Sounds.Rate);
+            Assert.InRange(track.Length, bars - 1f / Synth.Rate, bars + 1f / Synth.Rate);
         }
     }
 }

@@ -2,7 +2,6 @@ using LimoStrike.Engine;
 using LimoStrike.Game.Consent;
 using LimoStrike.Game.Platform;
 using LimoStrike.Game.State;
-using LimoStrike.Game.Tests.FrontEnd;
 
 namespace LimoStrike.Game.Tests.Consent;
 

@@ -16,7 +16,6 @@ public sealed class EndlessRunTests : IDisposable
 
     public EndlessRunTests()
     {
-        CollisionHanlerTestcript.closeCall = false;
         _game.Load(SceneCatalogue.EndlessRun);
     }
 
@@ -206,7 +205,6 @@ public sealed class EndlessRunTrafficTests : IDisposable
 
     public EndlessRunTrafficTests()
     {
-        CollisionHanlerTestcript.closeCall = false;
         _game.Load(SceneCatalogue.EndlessRun);
         // A clear lane, and the player keeping to its right-hand edge, out of the traffic's way.
         foreach (SceneObject o in _game.Runtime.Scenes.FindAllWithTag("Fence").Concat(_game.Runtime.Scenes.FindAllWithTag("GameOver")))

@@ -1,4 +1,3 @@
-using System.Numerics;
 using LimoStrike.Engine;
 using LimoStrike.Game.Endless;
 using LimoStrike.Game.World;

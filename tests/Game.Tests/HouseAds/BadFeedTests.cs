@@ -33,7 +33,7 @@ public sealed class BadFeedTests : IClassFixture<PromoSite>
 
     private static Dictionary<string, string> Doc(PromoSite site, string dir, string document) => Feeds(site.Write(dir + "/feed.json", document));
 
-    /// <summary>A feed of <paramref name="bad"/> entries around one good one, with a picture of the case's own at <paramref name="picture"/>.</summary>
+    /// <summary>A feed of the case's own picture (<paramref name="bytes"/>, served with an optional fault) between two good entries.</summary>
     private static Dictionary<string, string> WithPicture(PromoSite site, string dir, byte[] bytes, PromoFault? fault = null)
     {
         string path = "/" + dir + "/picture.jpg";

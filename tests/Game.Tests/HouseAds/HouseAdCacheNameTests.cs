@@ -27,6 +27,18 @@ public sealed class HouseAdCacheNameTests
     [InlineData("a.jpg ", null)]
     [InlineData("a\u0000.jpg", null)]
     [InlineData("a\n.jpg", null)]
+    [InlineData("CON", null)]
+    [InlineData("nul.jpg", null)]
+    [InlineData("/Aux.tar.gz", null)]
+    [InlineData("prn .png", null)]
+    [InlineData("com1.jpg", null)]
+    [InlineData("LPT9", null)]
+    [InlineData("com\u00B2.png", null)]
+    [InlineData("conout$.jpg", null)]
+    [InlineData("console.jpg", "console.jpg")]
+    [InlineData("com10.jpg", "com10.jpg")]
+    [InlineData("lpt.png", "lpt.png")]
+    [InlineData("icon-nul.jpg", "icon-nul.jpg")]
     public void Only_a_bare_file_name_names_a_cache_file(string filename, string? expected)
     {
         bool ok = HouseAdCache.TryBareName(filename, out string name, out string reason);

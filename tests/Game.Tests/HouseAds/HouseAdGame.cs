@@ -1,5 +1,4 @@
 using LimoStrike.Engine;
-using LimoStrike.Game.FrontEnd;
 using LimoStrike.Game.HouseAds;
 using LimoStrike.Game.Platform;
 using LimoStrike.Game.State;

@@ -145,6 +145,41 @@ public sealed class HouseAdPanelTests : IClassFixture<PromoSite>
         game.AssertNoExceptionLines();
     }
 
+    // Something other than a cached picture under a cache file's name: never opened (a pipe would hold a lockstep
+    // frame for good, a device would read to the array limit), deleted, and the picture fetched again.
+    [Theory]
+    [InlineData("fifo", "is empty or not a regular file (a pipe or a device)")]
+    [InlineData("link to the zero device", "is empty or not a regular file (a pipe or a device)")]
+    [InlineData("link to the random device", "is empty or not a regular file (a pipe or a device)")]
+    [InlineData("over the picture limit", "holds 4194305 bytes, over the 4194304 allowed")]
+    public void A_cache_file_that_is_no_picture_file_is_not_read_but_replaced(string what, string reason)
+    {
+        using var game = new HouseAdGame(_site, new Dictionary<string, string>
+        {
+            [HouseAdSettings.InterstitialFeed] = _site.Write("cases/special.json", FeedText.Both(FeedText.Entry(FeedText.Picture("cratecannon-banner.jpg"), "/special.jpg", FeedText.Store + "c"))),
+        });
+        Directory.CreateDirectory(game.CacheFolder);
+        string cacheFile = Path.Combine(game.CacheFolder, "special.jpg");
+        switch (what)
+        {
+            case "fifo": SpecialFiles.MakeFifo(cacheFile); break;
+            case "link to the zero device": File.CreateSymbolicLink(cacheFile, "/dev/zero"); break;
+            case "link to the random device": File.CreateSymbolicLink(cacheFile, "/dev/random"); break;
+            case "over the picture limit": File.WriteAllBytes(cacheFile, new byte[HouseAdLimits.MaxPictureBytes + 1]); break;
+        }
+        int before = Requests(FeedText.Picture("cratecannon-banner.jpg"));
+
+        SpecialFiles.Bounded(() => game.LoadMainMenu().Settle());
+
+        Assert.Contains($"House ad cache file {cacheFile} does not hold a picture (the cache file {reason}); it is deleted and fetched again", game.Log);
+        Assert.Equal(before + 1, Requests(FeedText.Picture("cratecannon-banner.jpg")));
+        Assert.Null(new FileInfo(cacheFile).LinkTarget);
+        Assert.True(ImageCodec.TryDecode(File.ReadAllBytes(cacheFile), out Texture2D? kept, out _));
+        Assert.Equal((800, 450), (kept.Width, kept.Height));
+        Assert.False(HouseAdPlaceholder.Is(Assert.Single(game.InterstitialButtons).Sprite));
+        game.AssertNoExceptionLines();
+    }
+
     [Fact]
     public void A_failed_picture_keeps_entry_i_on_button_i_with_a_placeholder_and_is_fetched_again_next_start()
     {

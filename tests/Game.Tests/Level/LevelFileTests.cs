@@ -122,6 +122,12 @@ public sealed class LevelFileTests
 
     private static JsonNode Enemy(JsonObject level) => level["enemies"]![0]!;
 
+    /// <summary>Count [x, z] pairs inside the city, off the player's start.</summary>
+    private static JsonArray Pairs(int count) =>
+        new(Enumerable.Range(0, count).Select(i => (JsonNode)new JsonArray(40 + i % 40, 40 + i / 40 * 5)).ToArray());
+
+    private static JsonObject Route(int destinations) => new() { ["destinations"] = Pairs(destinations), ["maxReachCount"] = destinations };
+
     private static JsonArray Cars(int count) => new(Enumerable.Range(0, count).Select(i => (JsonNode)new JsonObject { ["x"] = i - 32, ["z"] = 20 }).ToArray());
 
     private static JsonArray Tanks(int count, string x = "0", string yaw = "0", string health = "100") =>
@@ -142,6 +148,16 @@ public sealed class LevelFileTests
         { Changed(l => Enemy(l)["patrol"]![1]![0] = JsonNode.Parse("1e39")), "enemies[0].patrol[1] must be a pair of finite numbers" },
         { Changed(l => Enemy(l)["patrol"]![1]![1] = 98.5), "enemies[0].patrol[1] is off the enemies' navigation grid: x and z must lie within ±98 m" },
         { Changed(l => l["enemies"] = Cars(65)), "'enemies' holds 65 cars; a level holds at most 64" },
+        { Changed(l => Enemy(l)["patrol"] = Pairs(33)), "enemies[0].patrol holds 33 points; a patrol holds at most 32" },
+        { Changed(l => l["route"] = Route(33)), "route.destinations holds 33 pairs; a route holds at most 32" },
+        { Changed(l => { l["route"] = Route(2); l["route"]!["entering"] = Pairs(33); }), "route.entering holds 33 pairs; a route holds at most 32" },
+        { Changed(l => { l["route"] = Route(2); l["route"]!["arrow"] = Pairs(33); }), "route.arrow holds 33 pairs; a route holds at most 32" },
+        { Changed(l => l["unrealEffects"] = Pairs(17)), "'unrealEffects' holds 17; a level holds at most 16" },
+        { Changed(l => l["hazards"] = new JsonArray(Enumerable.Range(0, 17).Select(i => Hazard("water", 80, -80)[0]!.DeepClone()).ToArray())), "'hazards' holds 17; a level places at most 16" },
+        { Changed(l => { l["vehicles"] = Tanks(1); l["repairs"] = Pairs(17); }), "'repairs' holds 17; a level holds at most 16" },
+        { Changed(l => l["briefing"] = new string('b', 501)), "'briefing' holds 501 characters; at most 500 are shown" },
+        { Changed(l => l["whatsNew"] = "NEW: " + new string('w', 496)), "'whatsNew' holds 501 characters; at most 500 are shown" },
+        { Changed(l => l["instruction"] = new JsonObject { ["text"] = new string('i', 501) }), "instruction.text holds 501 characters; at most 500 are shown" },
         { Changed(l => l.Remove("player")), "needs a 'player' start with 'x' and 'z'" },
         { Changed(l => l.Remove("scenery")), "needs a 'scenery' section with a 'seed'" },
         { Changed(l => l["vehicles"] = Tanks(1, x: "1e39")), "vehicles[0].x must be a finite number" },
@@ -221,12 +237,34 @@ public sealed class LevelFileTests
             l["enemies"] = Cars(64);
             l["player"] = new JsonObject { ["x"] = -99, ["z"] = 99 };
             Enemy(l)["patrol"] = new JsonArray(new JsonArray(98, -98), new JsonArray(-98, 98));
+            foreach (JsonNode? car in l["enemies"]!.AsArray().Skip(1))
+            {
+                car!["patrol"] = Pairs(LevelValidation.MaxPatrolPoints);
+            }
+            l["route"] = Route(LevelValidation.MaxDestinations);
+            l["route"]!["entering"] = Pairs(LevelValidation.MaxDestinations);
+            l["route"]!["arrow"] = Pairs(LevelValidation.MaxDestinations);
+            l["briefing"] = new string('b', LevelValidation.MaxTextLength);
         });
+        string dir = Directory.CreateTempSubdirectory("level-at-limits").FullName;
+        string path = Path.Combine(dir, "level9.json");
+        // Spaced out as a person would write it: still far inside the file's bound.
+        File.WriteAllText(path, JsonNode.Parse(json)!.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }));
 
-        LevelData level = LevelFile.Parse(json, "level9.json");
+        LevelData level;
+        try
+        {
+            level = LevelFile.Load(path);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
 
         Assert.Equal(3600, level.MaxTime);
         Assert.Equal(64, level.Enemies.Count);
+        Assert.Equal(LevelValidation.MaxPatrolPoints, level.Enemies[1].Patrol.Count);
+        Assert.Equal(LevelValidation.MaxDestinations, level.Route!.Arrows.Count);
         Assert.Equal(new System.Numerics.Vector2(-99, 99), level.PlayerPosition);
     }
 

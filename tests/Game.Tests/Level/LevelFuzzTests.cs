@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
 using System.Text.Json.Nodes;
 using LimoStrike.Engine;
 using LimoStrike.Game.Level;
@@ -13,6 +12,7 @@ namespace LimoStrike.Game.Tests.Level;
 /// whose values are all usable or shows the unavailable screen, and nothing throws on the way. Each case is
 /// read, validated and built; a sample also runs its first frame, when the scene's objects start.
 /// </summary>
+[Trait("Category", "Slow")]
 public sealed class LevelFuzzTests(ITestOutputHelper output)
 {
     private const int Cases = 3000;

@@ -2,7 +2,6 @@ using System.Numerics;
 using LimoStrike.Engine;
 using LimoStrike.Game.Level;
 using LimoStrike.Game.Platform;
-using LimoStrike.Game.Player;
 
 namespace LimoStrike.Game.Tests.Level;
 

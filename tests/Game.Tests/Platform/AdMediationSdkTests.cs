@@ -1,5 +1,4 @@
 using LimoStrike.Engine;
-using LimoStrike.Game.FrontEnd;
 using LimoStrike.Game.Platform;
 
 namespace LimoStrike.Game.Tests.Platform;

@@ -48,7 +48,7 @@ public sealed class TransformationTests
         // 12.5 s: the second one brings in the limo too and retargets the camera to it.
         Assert.True(p.Limo.ActiveSelf && w.LimoControls.ActiveSelf && p.Robot.ActiveSelf);
         Assert.Equal((p.Limo.Transform, 8.0f, 2.0f), (camera.target, camera.FollowDistance, camera.FollowHeight));
-        Assert.True(w.Player.isRobot == false, "the animated transformations leave the form flag alone");
+        Assert.True(!w.Player.isRobot, "the animated transformations leave the form flag alone");
     }
 
     [Fact]

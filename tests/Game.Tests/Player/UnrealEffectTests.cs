@@ -5,12 +5,8 @@ using LimoStrike.Game.Player;
 
 namespace LimoStrike.Game.Tests.Player;
 
-public sealed class UnrealEffectTests : IDisposable
+public sealed class UnrealEffectTests
 {
-    private readonly int _level = LevelSelection.LevelSelect;
-
-    public void Dispose() => LevelSelection.LevelSelect = _level;
-
     /// <summary>The robot with an unreal effect object 4 m ahead, walked into by the joystick.</summary>
     private static (RobotWorld World, SceneObject Effect) WalkIntoEffect(int level, bool shouldRetain = true)
     {

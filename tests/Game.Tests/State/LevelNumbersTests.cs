@@ -115,7 +115,5 @@ public sealed class LevelNumbersTests
         game.Load("MainMenu");
 
         Assert.Equal((3, 12, false, true), (MissionSelection.MissionSelect, LevelSelection.LevelSelect, DriverPlay.shouldShowArrow, LoadingFirstScene.isFirstLoading));
-        DriverPlay.shouldShowArrow = true;
-        LoadingFirstScene.isFirstLoading = false;
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using LimoStrike.Engine;
-using LimoStrike.Game.Level;
 using LimoStrike.Game.Platform;
 using LimoStrike.Game.Player;
 using LimoStrike.Game.Vehicles;
@@ -13,7 +12,6 @@ public sealed class DriverPlayTests
     public void Walking_into_and_out_of_the_entry_zone_shows_and_hides_ride_and_clears_the_arrow_flag_for_good()
     {
         using var w = new RideWorld();
-        DriverPlay.shouldShowArrow = true;
         Assert.False(w.Shown(RideRig.RidingButtonName));
 
         w.StepIntoEntryZone();

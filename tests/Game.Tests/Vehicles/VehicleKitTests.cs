@@ -1,9 +1,7 @@
 using System.Numerics;
 using LimoStrike.Engine;
 using LimoStrike.Game.Enemies;
-using LimoStrike.Game.Level;
 using LimoStrike.Game.Platform;
-using LimoStrike.Game.Player;
 using LimoStrike.Game.Vehicles;
 using LimoStrike.Game.World;
 

@@ -99,7 +99,7 @@ public static class TitleArt
     {
         const float vx = 640;
         // Road surface as a trapezoid toward the vanishing point.
-        c.FillPolygon(new[] { (vx - 30f, (float)Horizon), (vx + 30f, (float)Horizon), (Width + 200f, (float)Height), (-200f, (float)Height) }, Color.FromHex(0x15121f));
+        c.FillPolygon(new[] { (vx - 30f, Horizon), (vx + 30f, Horizon), (Width + 200f, Height), (-200f, (float)Height) }, Color.FromHex(0x15121f));
         c.Line(vx - 30, Horizon, -200, Height, 5, Color.FromHex(0xff3dd2));
         c.Line(vx + 30, Horizon, Width + 200, Height, 5, Color.FromHex(0xff3dd2));
         // Centre dashes, longer as they come nearer.

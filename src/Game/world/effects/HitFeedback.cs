@@ -1,6 +1,7 @@
 using System.Numerics;
 using LimoStrike.Engine;
 using LimoStrike.Game.Audio;
+using LimoStrike.Game.UI;
 using LimoStrike.Game.Vehicles;
 
 namespace LimoStrike.Game.World;
@@ -96,7 +97,7 @@ public sealed class HitFeedback : Behaviour
         for (int i = 0; i < MarkCount; i++)
         {
             SceneObject mark = root.CreateChild("Mark" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), active: false);
-            mark.AddComponent(new WorldText { Text = MarkText, Size = 1.4f, Color = MarkColour });
+            UiKit.WorldLabel(mark, MarkText, 1.4f, MarkColour);
         }
         root.AddComponent<AudioSource>();
         HitFeedback feedback = root.AddComponent(new HitFeedback { Particles = particles });

@@ -3,7 +3,7 @@ using LimoStrike.Game.Level;
 using LimoStrike.Game.State;
 using LimoStrike.Game.Vehicles;
 
-namespace LimoStrike.Game.Tests.Vehicles;
+namespace LimoStrike.Game.Tests.Scripts;
 
 /// <summary>Runs the two tank scripts of level 11 through the automation runner, as --headless --scene level11 --script does.</summary>
 public sealed class Level11TankScriptTests

@@ -1,9 +1,7 @@
 using System.Text.Json;
-using LimoStrike.Game.Level;
 using LimoStrike.Game.State;
-using LimoStrike.Game;
 
-namespace LimoStrike.Game.Tests.Level;
+namespace LimoStrike.Game.Tests.Scripts;
 
 /// <summary>Runs tests/scripts/level1-timeup.txt through the automation runner, as --headless --scene level1 --script does.</summary>
 public sealed class Level1TimeUpScriptTests

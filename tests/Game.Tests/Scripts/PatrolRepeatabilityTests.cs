@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace LimoStrike.Game.Tests.Enemies;
+namespace LimoStrike.Game.Tests.Scripts;
 
 /// <summary>
 /// The same script on the busiest level, run twice, gives the same dumps: the twelve patrols find their

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using LimoStrike.Game.State;
 
-namespace LimoStrike.Game.Tests.Endless;
+namespace LimoStrike.Game.Tests.Scripts;
 
 /// <summary>Runs tests/scripts/endless-run-fence.txt as --headless --scene "GamePlayFinal 2" --script does.</summary>
 public sealed class EndlessRunScriptTests

@@ -6,14 +6,14 @@ namespace LimoStrike.Game.Audio;
 /// The action's sounds, synthesised from noise and tones: hits, blasts, steps, the punch, the transformation,
 /// the countdown's tick and the limo's engine. Each is built from a fixed seed, so every run sounds the same.
 /// </summary>
-public static class SoundEffects
+public static class ActionSounds
 {
-    public const int Rate = Sounds.Rate;
+    private const int Rate = Synth.Rate;
 
     /// <summary>A heavy body blow: a low thump under a short metallic crunch.</summary>
     public static AudioClip Impact(string name)
     {
-        var noise = new Noise(11);
+        var noise = new Synth.Noise(11);
         float[] s = Make(0.35f, (t, i) =>
         {
             float thump = MathF.Sin(2 * MathF.PI * (70f + 90f * MathF.Exp(-t * 30f)) * t) * MathF.Exp(-t * 14f);
@@ -27,7 +27,7 @@ public static class SoundEffects
     /// <summary>A car going up: a sharp crack, then a rolling rumble that dies away.</summary>
     public static AudioClip Explosion(string name)
     {
-        var noise = new Noise(23);
+        var noise = new Synth.Noise(23);
         float[] s = Make(1.6f, (t, i) =>
         {
             float crack = noise.White() * MathF.Exp(-t * 40f);
@@ -42,7 +42,7 @@ public static class SoundEffects
     /// <summary>The punch cutting the air: noise swelling and falling with a sweep.</summary>
     public static AudioClip Whoosh(string name)
     {
-        var noise = new Noise(5);
+        var noise = new Synth.Noise(5);
         const float length = 0.32f;
         float[] s = Make(length, (t, i) =>
         {
@@ -56,7 +56,7 @@ public static class SoundEffects
     /// <summary>A heavy metal foot on asphalt: a dull knock and a little grit.</summary>
     public static AudioClip Footstep(string name, int variant)
     {
-        var noise = new Noise(40 + variant);
+        var noise = new Synth.Noise(40 + variant);
         float pitch = variant % 2 == 0 ? 1f : 1.12f;
         float[] s = Make(0.14f, (t, i) =>
         {
@@ -70,7 +70,7 @@ public static class SoundEffects
     /// <summary>Servos whirring up and down with clanks as the panels lock, about a second and a half.</summary>
     public static AudioClip Transformation(string name)
     {
-        var noise = new Noise(77);
+        var noise = new Synth.Noise(77);
         const float length = 1.6f;
         float phase = 0f;
         float[] s = Make(length, (t, i) =>
@@ -120,72 +120,8 @@ public static class SoundEffects
         return new AudioClip(name, Normalise(s, 0.5f), Rate);
     }
 
-    private static float[] Make(float seconds, Func<float, int, float> sample)
-    {
-        int n = (int)(Rate * seconds);
-        var s = new float[n];
-        for (int i = 0; i < n; i++)
-        {
-            s[i] = sample(i / (float)Rate, i);
-        }
-        // A few milliseconds of fade at the ends keep a clip from clicking.
-        int fade = Math.Min(n / 4, Rate / 400);
-        for (int i = 0; i < fade; i++)
-        {
-            float g = i / (float)fade;
-            s[i] *= g;
-            s[n - 1 - i] *= g;
-        }
-        return s;
-    }
+    // Every effect fades in and out over a few milliseconds, so none clicks at its ends.
+    private static float[] Make(float seconds, Func<float, int, float> sample) => Synth.FadeEnds(Synth.Samples(seconds, sample));
 
-    internal static float[] Normalise(float[] s, float peak)
-    {
-        float max = 0f;
-        foreach (float v in s)
-        {
-            max = MathF.Max(max, MathF.Abs(v));
-        }
-        if (max > 0f)
-        {
-            float g = peak / max;
-            for (int i = 0; i < s.Length; i++)
-            {
-                s[i] *= g;
-            }
-        }
-        return s;
-    }
-
-    /// <summary>Seeded noise with one-pole filters for darker and band-limited colours.</summary>
-    internal sealed class Noise(int seed)
-    {
-        private uint _state = (uint)seed * 2654435761u + 1u;
-        private float _low;
-        private float _low2;
-
-        public float White()
-        {
-            _state ^= _state << 13;
-            _state ^= _state >> 17;
-            _state ^= _state << 5;
-            return _state / (float)uint.MaxValue * 2f - 1f;
-        }
-
-        /// <summary>Low-passed noise; <paramref name="amount"/> 0..1 is how much of each new sample gets through.</summary>
-        public float Low(float amount)
-        {
-            _low += (White() - _low) * amount;
-            return _low * (1f + 1f / MathF.Max(amount, 0.02f)) * 0.25f;
-        }
-
-        /// <summary>Band-passed noise: the difference of two low passes.</summary>
-        public float Band(float amount)
-        {
-            float w = White();
-            _low += (w - _low) * amount;
-            _low2 += (_low - _low2) * amount * 0.5f;
-            return (_low - _low2) * 3f;
-        }
-    }
+    private static float[] Normalise(float[] s, float peak) => Synth.Normalise(s, peak);
 }

@@ -1,12 +1,8 @@
 using System.Text.Json;
-using LimoStrike.Engine.Automation;
 using LimoStrike.Engine;
-using LimoStrike.Game.FrontEnd;
-using LimoStrike.Game.Platform;
 using LimoStrike.Game.State;
-using LimoStrike.Game;
 
-namespace LimoStrike.Game.Tests.FrontEnd;
+namespace LimoStrike.Game.Tests.Scripts;
 
 /// <summary>The front-end scripts of tests/scripts, run headless the way the executable runs them, on one data directory.</summary>
 public sealed class FrontEndScriptTests : IDisposable

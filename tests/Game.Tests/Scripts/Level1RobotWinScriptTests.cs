@@ -1,9 +1,8 @@
 using System.Text.Json;
 using LimoStrike.Game.Level;
 using LimoStrike.Game.State;
-using LimoStrike.Game;
 
-namespace LimoStrike.Game.Tests.Player;
+namespace LimoStrike.Game.Tests.Scripts;
 
 /// <summary>Runs tests/scripts/level1-robot-win.txt through the automation runner, as --headless --scene level1 --script does.</summary>
 public sealed class Level1RobotWinScriptTests
