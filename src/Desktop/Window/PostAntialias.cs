@@ -15,7 +15,7 @@ internal sealed class PostAntialias : IDisposable
     // A software rasterizer runs every instruction for every pixel whatever the branches, so the filter is
     // kept short: the neighbourhood is fetched texel by texel, green stands for brightness, and the blend
     // along an edge takes one pair of filtered samples a third of the way out instead of two pairs (about
-    // a fifth of the pass; the picture is all but the same).
+    // a fifth of the pass; the picture is all but the same), read at the one level the picture has.
     private const string Fragment = """
         #version 330
         uniform sampler2D texture0;
@@ -37,7 +37,7 @@ internal sealed class PostAntialias : IDisposable
             float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
             dir = clamp(dir * scale, -8.0, 8.0) * texel;
             vec2 uv = gl_FragCoord.xy * texel;
-            vec3 along = 0.5 * (texture(texture0, uv - dir * 0.3).rgb + texture(texture0, uv + dir * 0.3).rgb);
+            vec3 along = 0.5 * (textureLod(texture0, uv - dir * 0.3, 0.0).rgb + textureLod(texture0, uv + dir * 0.3, 0.0).rgb);
             // Flat areas, most of the picture, keep their pixel.
             finalColor = vec4(hi - lo < max(0.04, hi * 0.15) ? m : along, 1.0);
         }
