@@ -63,7 +63,7 @@ public static class LevelSceneBuilder
         RepairKit.Build(content, data.Repairs);
         if (data.Route is RoutePlan route && Named(content, route.Truck) is SceneObject truck)
         {
-            LevelRoute.Build(content, route, truck);
+            LevelRoute.Build(content, route, truck, canvas);
         }
         if (data.Traffic is TrafficPlan traffic && Named(content, traffic.Player) is SceneObject trafficPlayer)
         {
