@@ -88,6 +88,7 @@ public static class LevelSceneBuilder
         {
             PromoSpots.EndDialogue(runtime, failure, NativeAdIDs.LevelFail);
         }
+        PromoSpots.Prefetch(canvas);
         // Last, so it draws over an end dialogue when the back key pauses after a failure.
         SceneObject pause = UiKit.Dialogue(canvas, "PauseDialogue", "PAUSED", Color.White, "",
             new UiKit.ButtonPlan("ResumeButton", "RESUME", UiKit.ButtonGreen, setup.Resume), restart, main);
