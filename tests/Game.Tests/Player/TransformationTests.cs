@@ -102,7 +102,7 @@ public sealed class TransformationTests
 
         game.TickSeconds(10f);
         // The limo drives off before turning back, so a camera left where the last transformation ended is wrong.
-        game.Object(PlayerRig.LimoName).Transform.Position += new Vector3(12f, 0f, -9f);
+        game.Object(PlayerRig.LimoName).Transform.Position += new Vector3(12f, 0f, 2f);
         game.Tick();
         game.Runtime.Input.TapKey(Key.R);
         game.Tick();
