@@ -35,6 +35,14 @@ public static class Program
         {
             return Promo.PromoLoadBench.Run(args[1..]);
         }
+        if (args.Length > 0 && args[0] == "promo-files")
+        {
+            return Promo.PromoFilesBench.Run(args[1..]);
+        }
+        if (args.Length > 0 && args[0] == "promo-cluster")
+        {
+            return Promo.PromoClusterBench.Run(args[1..]);
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -1,7 +1,6 @@
-using System.Diagnostics;
 using System.Globalization;
-using System.Net;
 using LimoStrike.PromoServer;
+using static LimoStrike.Bench.Promo.LoadDriver;
 using Microsoft.Data.Sqlite;
 
 namespace LimoStrike.Bench.Promo;
@@ -10,7 +9,8 @@ namespace LimoStrike.Bench.Promo;
 /// The promotion server under load on loopback: N statistics reports from C concurrent clients, each client
 /// with its own connection, against the same clients fetching a small file (the baseline: the same HTTP
 /// round trip without the database). The stored rows are counted from the database file after the server
-/// has stopped, so "0 lost" means committed and on disk.
+/// has stopped, so "0 lost" means committed and on disk. The per-client limit is off: every client here
+/// is on one loopback address.
 ///
 ///     dotnet run -c Release --project bench -- promo-load [--reports 10000] [--clients 50]
 /// </summary>
@@ -39,7 +39,7 @@ public static class PromoLoadBench
         int ok = 0;
         int failed = 0;
         var ratios = new List<double>();
-        await using (PromoServerHost server = await PromoServerHost.StartAsync(new PromoServerOptions { DatabasePath = database, Port = 0 }))
+        await using (PromoServerHost server = await PromoServerHost.StartAsync(new PromoServerOptions { DatabasePath = database, Port = 0, ReportsPerMinute = 0 }))
         {
             Console.WriteLine($"server {server.BaseAddress}, {clients} clients, {reports} reports a round, {rounds} rounds, database {database}");
             Uri file = server.Address(PromoPaths.CrossPromotionSettings(is3DGame: true));
@@ -71,42 +71,6 @@ public static class PromoLoadBench
         return lost == 0 && failed == 0 && stored == sent ? 0 : 1;
     }
 
-    private static async Task<Phase> Drive(int clients, int requests, Func<int, Uri> address)
-    {
-        int next = -1;
-        int ok = 0;
-        int failed = 0;
-        var latencies = new double[requests];
-        var handlers = Enumerable.Range(0, clients).Select(_ => new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1 }) { Timeout = TimeSpan.FromSeconds(30) }).ToArray();
-        var clock = Stopwatch.StartNew();
-        await Task.WhenAll(handlers.Select(http => Task.Run(async () =>
-        {
-            int i;
-            while ((i = Interlocked.Increment(ref next)) < requests)
-            {
-                long start = Stopwatch.GetTimestamp();
-                try
-                {
-                    using HttpResponseMessage r = await http.GetAsync(address(i));
-                    await r.Content.ReadAsByteArrayAsync();
-                    Interlocked.Increment(ref r.StatusCode == HttpStatusCode.OK ? ref ok : ref failed);
-                }
-                catch (HttpRequestException)
-                {
-                    Interlocked.Increment(ref failed);
-                }
-                latencies[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            }
-        })));
-        clock.Stop();
-        foreach (HttpClient h in handlers)
-        {
-            h.Dispose();
-        }
-        Array.Sort(latencies);
-        return new Phase(requests, ok, failed, clock.Elapsed.TotalSeconds, latencies);
-    }
-
     private static long CountRows(string database)
     {
         using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = database, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
@@ -114,22 +78,5 @@ public static class PromoLoadBench
         using SqliteCommand cmd = c.CreateCommand();
         cmd.CommandText = "SELECT COUNT(*) FROM reports;";
         return (long)cmd.ExecuteScalar()!;
-    }
-
-    private static void Print(string name, Phase p) =>
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{name}: {p.Sent} requests in {p.Seconds:0.000} s = {p.PerSecond:0} per second; latency p50 {p.Percentile(0.5):0.00} ms, p95 {p.Percentile(0.95):0.00} ms, p99 {p.Percentile(0.99):0.00} ms; {p.Failed} failed"));
-
-    private static int Option(string[] args, string name, int fallback)
-    {
-        int at = Array.IndexOf(args, name);
-        return at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out int v) && v > 0 ? v : fallback;
-    }
-
-    private sealed record Phase(int Sent, int Ok, int Failed, double Seconds, double[] Latencies)
-    {
-        public double PerSecond => Sent / Seconds;
-
-        public double Percentile(double q) => Latencies.Length == 0 ? 0 : Latencies[Math.Min(Latencies.Length - 1, (int)(q * Latencies.Length))];
     }
 }

@@ -35,8 +35,12 @@ public sealed record PromoFault
     public static PromoFault Abort(int afterBytes) => new() { AbortAfterBytes = afterBytes };
 }
 
-/// <summary>Reads the faults file on every request, so a test can change it while the server runs.</summary>
-internal sealed class FaultsFile(string path, ILogger logger)
+/// <summary>
+/// The faults file, kept in memory. Setting a fault from code takes effect at once; the file written by hand
+/// is read again when the folder's watcher says it changed (where no watcher can be had, its time is looked
+/// at twice a second), so a request never waits on the disk for it.
+/// </summary>
+internal sealed class FaultsFile : IDisposable
 {
     private static readonly JsonSerializerOptions s_json = new()
     {
@@ -46,14 +50,52 @@ internal sealed class FaultsFile(string path, ILogger logger)
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
     };
 
-    private readonly object _writeLock = new();
+    private static readonly TimeSpan s_pollEvery = TimeSpan.FromMilliseconds(500);
 
-    public string Path { get; } = path;
+    private readonly object _lock = new();
+    private readonly ILogger _logger;
+    private readonly FileSystemWatcher? _watcher;
+    private volatile Dictionary<string, PromoFault> _faults;
+    private int _changes;
+    private int _seen;
+    private long _nextPollTicks;
+    private DateTime _polledWrite;
+
+    public FaultsFile(string path, ILogger logger)
+    {
+        Path = path;
+        _logger = logger;
+        try
+        {
+            _watcher = new FileSystemWatcher(System.IO.Path.GetDirectoryName(path)!, System.IO.Path.GetFileName(path))
+            {
+                NotifyFilter = NotifyFilters.FileName | NotifyFilters.LastWrite | NotifyFilters.Size | NotifyFilters.CreationTime,
+            };
+            _watcher.Changed += (_, _) => Interlocked.Increment(ref _changes);
+            _watcher.Created += (_, _) => Interlocked.Increment(ref _changes);
+            _watcher.Deleted += (_, _) => Interlocked.Increment(ref _changes);
+            _watcher.Renamed += (_, _) => Interlocked.Increment(ref _changes);
+            _watcher.Error += (_, _) => Interlocked.Increment(ref _changes);
+            _watcher.EnableRaisingEvents = true;
+        }
+        catch (Exception e) when (e is IOException or PlatformNotSupportedException or ArgumentException)
+        {
+            // Out of watches, say: looking at the file's time now and then does the same job more slowly.
+            _logger.LogWarning("faults file {Path} is not watched ({Message}); it is looked at twice a second", path, e.Message);
+            _watcher?.Dispose();
+            _watcher = null;
+            _polledWrite = File.GetLastWriteTimeUtc(path);
+        }
+        _faults = Read() ?? new Dictionary<string, PromoFault>(StringComparer.Ordinal);
+    }
+
+    public string Path { get; }
 
     public PromoFault? Find(string requestPath)
     {
-        Dictionary<string, PromoFault>? faults = Read();
-        if (faults is null || faults.Count == 0)
+        Refresh();
+        Dictionary<string, PromoFault> faults = _faults;
+        if (faults.Count == 0)
         {
             return null;
         }
@@ -78,10 +120,10 @@ internal sealed class FaultsFile(string path, ILogger logger)
         return best;
     }
 
-    /// <summary>Replaces one entry; written through a temporary file so a request never reads half a file.</summary>
+    /// <summary>Replaces one entry; written through a temporary file so a reader never sees half a file.</summary>
     public void Set(string requestPath, PromoFault? fault)
     {
-        lock (_writeLock)
+        lock (_lock)
         {
             Dictionary<string, PromoFault> faults = Read() ?? new Dictionary<string, PromoFault>(StringComparer.Ordinal);
             if (fault is null)
@@ -95,14 +137,52 @@ internal sealed class FaultsFile(string path, ILogger logger)
             string temp = Path + ".tmp";
             File.WriteAllText(temp, JsonSerializer.Serialize(faults, s_json));
             File.Move(temp, Path, overwrite: true);
+            _faults = faults;
         }
     }
 
     public void Clear()
     {
-        lock (_writeLock)
+        lock (_lock)
         {
             File.Delete(Path);
+            _faults = new Dictionary<string, PromoFault>(StringComparer.Ordinal);
+        }
+    }
+
+    public void Dispose() => _watcher?.Dispose();
+
+    private void Refresh()
+    {
+        if (_watcher is not null)
+        {
+            int changes = Volatile.Read(ref _changes);
+            if (changes == Volatile.Read(ref _seen))
+            {
+                return;
+            }
+            lock (_lock)
+            {
+                // Noted before reading: a change while the file is read makes the next request read it again.
+                _seen = changes;
+                _faults = Read() ?? new Dictionary<string, PromoFault>(StringComparer.Ordinal);
+            }
+            return;
+        }
+        long now = Environment.TickCount64;
+        if (now < Volatile.Read(ref _nextPollTicks))
+        {
+            return;
+        }
+        lock (_lock)
+        {
+            _nextPollTicks = now + (long)s_pollEvery.TotalMilliseconds;
+            DateTime written = File.GetLastWriteTimeUtc(Path);
+            if (written != _polledWrite)
+            {
+                _polledWrite = written;
+                _faults = Read() ?? new Dictionary<string, PromoFault>(StringComparer.Ordinal);
+            }
         }
     }
 
@@ -114,12 +194,13 @@ internal sealed class FaultsFile(string path, ILogger logger)
         }
         try
         {
-            return JsonSerializer.Deserialize<Dictionary<string, PromoFault>>(File.ReadAllText(Path), s_json);
+            Dictionary<string, PromoFault>? read = JsonSerializer.Deserialize<Dictionary<string, PromoFault>>(File.ReadAllText(Path), s_json);
+            return read is null ? null : new Dictionary<string, PromoFault>(read, StringComparer.Ordinal);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             // A broken faults file must not turn into a fault of its own: serve normally and say why.
-            logger.LogWarning("faults file {Path} ignored: {Message}", Path, e.Message);
+            _logger.LogWarning("faults file {Path} ignored: {Message}", Path, e.Message);
             return null;
         }
     }

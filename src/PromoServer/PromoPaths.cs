@@ -30,8 +30,11 @@ public static class PromoPaths
     /// <summary>Impression and click reports: <c>?package_id=ID&amp;click=0&amp;impression=1</c> or <c>click=1&amp;impression=0</c>.</summary>
     public const string StatisticsEndpoint = "/ads_mgmt/controllers/set_ads_stats.php";
 
-    /// <summary>The maker's page of impressions, clicks and click-through rates.</summary>
+    /// <summary>The maker's page of impressions, clicks and click-through rates (<c>?page=N</c>).</summary>
     public const string StatisticsPage = "/stats";
+
+    /// <summary>The same page as JSON (<c>?page=N</c>).</summary>
+    public const string StatisticsJson = "/stats.json";
 
     /// <summary>Faults file in the content root (never served).</summary>
     public const string FaultsFileName = "_faults.json";
@@ -44,7 +47,8 @@ public static class PromoPaths
     public static string CrossPromotionIcon(bool is3DGame, string packageId) =>
         CrossPromotionBase(is3DGame) + Platform + "/icons/" + Uri.EscapeDataString(packageId) + ".png";
 
-    /// <summary>Query of one report, the package escaped as one query value.</summary>
-    public static string StatisticsReport(string packageId, bool click) =>
-        StatisticsEndpoint + "?package_id=" + Uri.EscapeDataString(packageId) + (click ? "&click=1&impression=0" : "&click=0&impression=1");
+    /// <summary>Query of one report, the package escaped as one query value, with the report id when given.</summary>
+    public static string StatisticsReport(string packageId, bool click, string? rid = null) =>
+        StatisticsEndpoint + "?package_id=" + Uri.EscapeDataString(packageId) + (click ? "&click=1&impression=0" : "&click=0&impression=1")
+        + (rid is null ? "" : "&rid=" + Uri.EscapeDataString(rid));
 }

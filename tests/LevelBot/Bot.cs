@@ -4,8 +4,8 @@ using System.Text;
 
 namespace LimoStrike.LevelBot;
 
-/// <summary>How one level went: won or not, the seconds left on the countdown, and what the bot did.</summary>
-public sealed record Outcome(int Level, bool Won, string End, int? TimeLeft, string Did, string Trace);
+/// <summary>How one level went: won or not, the seconds left on the countdown, the stars the success dialogue gave, and what the bot did.</summary>
+public sealed record Outcome(int Level, bool Won, string End, int? TimeLeft, string Stars, string Did, string Trace);
 
 /// <summary>
 /// A player that knows only what a dump shows and touches only what a player touches: the on-screen joystick,
@@ -55,7 +55,8 @@ public sealed partial class Bot
             if (end != null)
             {
                 Note($"frame {s.Frame}: {end}, {lastLeft} s left");
-                return new Outcome(_level, end == "won", end, lastLeft, Summary(s), _trace.ToString());
+                string stars = s.Texts.GetValueOrDefault("Canvas/SuccessDialogue/Box/Body/StarsCell/Value", "");
+                return new Outcome(_level, end == "won", end, lastLeft, stars, Summary(s), _trace.ToString());
             }
             foreach (string command in Decide(s))
             {
@@ -63,7 +64,7 @@ public sealed partial class Bot
             }
             Screenshot(game, s);
         }
-        return new Outcome(_level, false, "bot ran out of wall time", lastLeft, Summary(s), _trace.ToString());
+        return new Outcome(_level, false, "bot ran out of wall time", lastLeft, "", Summary(s), _trace.ToString());
     }
 
     private static string? End(Snapshot s) =>

@@ -2,6 +2,7 @@ using System.Diagnostics;
 
 namespace LimoStrike.PromoServer.Tests;
 
+[Trait("Category", "Slow")]
 public sealed class CommandLineTests
 {
     [Fact]
@@ -9,46 +10,33 @@ public sealed class CommandLineTests
     {
         using var content = new TestContent();
         content.Write("houseads/exit.json", "{\"interstitial\": []}");
-        string program = Path.Combine(AppContext.BaseDirectory, "LimoStrike.PromoServer.dll");
-        var start = new ProcessStartInfo("dotnet")
-        {
-            ArgumentList = { program, "--content", content.Root, "--db", Path.Combine(content.Parent, "s.db"), "--urls", "http://127.0.0.1:0" },
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        using Process server = Process.Start(start)!;
-        try
-        {
-            string? line = await server.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30));
-            Assert.NotNull(line);
-            Assert.StartsWith("Promotion server listening on http://127.0.0.1:", line);
-            var address = new Uri(line["Promotion server listening on ".Length..]);
-            Assert.NotEqual(0, address.Port);
+        await using ServerProcess server = await ServerProcess.StartAsync(
+            "--content", content.Root, "--db", Path.Combine(content.Parent, "s.db"), "--urls", "http://127.0.0.1:0");
 
-            using HttpClient http = Http.Client();
-            Assert.Equal("{\"interstitial\": []}", await http.GetStringAsync(new Uri(address, "houseads/exit.json")));
-        }
-        finally
-        {
-            server.Kill();
-            await server.WaitForExitAsync();
-        }
+        Assert.Equal("127.0.0.1", server.Address.Host);
+        Assert.NotEqual(0, server.Address.Port);
+        using HttpClient http = Http.Client();
+        Assert.Equal("{\"interstitial\": []}", await http.GetStringAsync(server.At("houseads/exit.json")));
     }
 
     [Theory]
-    [InlineData("--bogus")]
-    [InlineData("--content")]
-    public async Task Bad_option_exits_with_2(string arg)
+    [InlineData(2, "--bogus")]
+    [InlineData(2, "--content")]
+    [InlineData(2, "--content", "a", "--content", "b")]
+    [InlineData(2, "--db", "a.db", "--postgres", "Host=127.0.0.1")]
+    [InlineData(2, "--reports-per-minute", "-1")]
+    [InlineData(2, "--reports-per-minute", "many")]
+    [InlineData(2, "--keep-reports-days", "0")]
+    [InlineData(1, "--postgres", "Host=127.0.0.1;Port=1;Timeout=2", "--urls", "http://127.0.0.1:0")]
+    [InlineData(1, "--known-proxy", "not-an-address", "--urls", "http://127.0.0.1:0")]
+    public async Task Bad_command_line_exits_with_2_and_a_server_that_cannot_start_with_1(int exitCode, params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            ArgumentList = { Path.Combine(AppContext.BaseDirectory, "LimoStrike.PromoServer.dll"), arg },
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        using Process server = Process.Start(start)!;
+        using Process server = Process.Start(ServerProcess.Command(args))!;
+        Task<string> errors = server.StandardError.ReadToEndAsync();
+        _ = server.StandardOutput.ReadToEndAsync();
         await server.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(30));
 
-        Assert.Equal(2, server.ExitCode);
+        Assert.Equal(exitCode, server.ExitCode);
+        Assert.NotEqual("", (await errors).Trim());
     }
 }

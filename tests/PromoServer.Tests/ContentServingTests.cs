@@ -206,7 +206,7 @@ public sealed class ContentRulesTests : IDisposable
         Assert.Equal("127.0.0.1", first.BaseAddress.Host);
         Assert.NotEqual(first.BaseAddress, second.BaseAddress);
         Assert.Equal("x", await _http.GetStringAsync(second.Address("/x.txt")));
-        string database = first.DatabasePath;
+        string database = first.DatabasePath!;
         Assert.True(File.Exists(database));
         await first.DisposeAsync();
         Assert.False(File.Exists(database));

@@ -103,7 +103,7 @@ public sealed class FaultsTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Faults_file_written_by_hand_is_read_on_the_next_request_and_a_broken_one_is_ignored()
+    public async Task Faults_file_written_by_hand_is_read_once_it_changes_and_a_broken_one_is_ignored()
     {
         File.WriteAllText(_host.FaultsPath, """
             {
@@ -112,13 +112,27 @@ public sealed class FaultsTests : IAsyncLifetime
               "/houseads/pictures/*": { "truncateBytes": 3 },
             }
             """);
-        using (HttpResponseMessage exit = await _http.GetAsync(_host.Address("/houseads/exit.json")))
-        {
-            Assert.Equal(HttpStatusCode.InternalServerError, exit.StatusCode);
-        }
+        Assert.True(await Eventually(async () => (await _http.GetAsync(_host.Address("/houseads/exit.json"))).StatusCode == HttpStatusCode.InternalServerError));
         Assert.Equal(3, (await _http.GetByteArrayAsync(_host.Address("/houseads/pictures/b.jpg"))).Length);
 
         File.WriteAllText(_host.FaultsPath, "{ \"/houseads/exit.json\": ");
+        Assert.True(await Eventually(async () => (await _http.GetAsync(_host.Address("/houseads/exit.json"))).StatusCode == HttpStatusCode.OK));
         Assert.Equal("{\"interstitial\": []}", await _http.GetStringAsync(_host.Address("/houseads/exit.json")));
+        Assert.Equal(s_picture.Length, (await _http.GetByteArrayAsync(_host.Address("/houseads/pictures/b.jpg"))).Length);
+    }
+
+    // The server hears of a hand-written file from the folder's watcher, a moment after the write.
+    private static async Task<bool> Eventually(Func<Task<bool>> condition)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(5))
+        {
+            if (await condition())
+            {
+                return true;
+            }
+            await Task.Delay(20);
+        }
+        return false;
     }
 }

@@ -34,6 +34,13 @@ public sealed partial class StatisticsTests : IAsyncLifetime
     [InlineData("package_id=com.a&package_id=com.b&click=0&impression=1", 400, null)]
     [InlineData("package_id=com.a&click=0&click=0&impression=1", 400, null)]
     [InlineData("", 400, null)]
+    [InlineData("package_id=com.a&click=0&impression=1&rid=Ab-9_z", 200, ReportKind.Impression)]
+    [InlineData("package_id=com.a&click=0&impression=1&rid=", 400, null)]
+    [InlineData("package_id=com.a&click=0&impression=1&rid=a&rid=b", 400, null)]
+    [InlineData("package_id=com.a&click=0&impression=1&rid=a%20b", 400, null)]
+    [InlineData("package_id=com.a&click=0&impression=1&rid=a.b", 400, null)]
+    [InlineData("package_id=com.a&click=0&impression=1&rid=0123456789012345678901234567890123456789012345678901234567890123", 200, ReportKind.Impression)]
+    [InlineData("package_id=com.a&click=0&impression=1&rid=01234567890123456789012345678901234567890123456789012345678901234", 400, null)]
     public async Task Report_is_stored_only_when_it_is_exactly_an_impression_or_a_click(string query, int status, ReportKind? stored)
     {
         DateTime before = DateTime.UtcNow;
@@ -50,6 +57,22 @@ public sealed partial class StatisticsTests : IAsyncLifetime
         Assert.Equal("com.a", row.Package);
         Assert.Equal(stored, row.Kind);
         Assert.InRange(row.ReportedAtUtc, before.AddSeconds(-1), DateTime.UtcNow.AddSeconds(1));
+    }
+
+    [Fact]
+    public async Task Report_sent_again_with_its_id_is_acknowledged_and_counted_once()
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            await Report("com.a", click: false, rid: "retried");
+        }
+        await Report("com.a", click: false, rid: "another");
+        await Report("com.a", click: true, rid: "retried");
+        await Report("com.a", click: false);
+        await Report("com.a", click: false);
+
+        Assert.Equal([new PackageStatistics("com.a", 4, 0)], _host.StatisticsSummary());
+        Assert.Equal(["another", "retried", null, null], _host.StatisticsReports().Select(r => r.Rid).OrderBy(r => r ?? "~"));
     }
 
     [Fact]
@@ -136,6 +159,8 @@ public sealed partial class StatisticsTests : IAsyncLifetime
     [Fact]
     public async Task Concurrent_reports_are_all_stored()
     {
+        await _host.DisposeAsync();
+        _host = await _content.StartAsync(configure: o => o.ReportsPerMinute = 0);
         const int clients = 20;
         const int perClient = 100;
         await Parallel.ForEachAsync(Enumerable.Range(0, clients), new ParallelOptions { MaxDegreeOfParallelism = clients }, async (client, ct) =>
@@ -195,9 +220,9 @@ public sealed partial class StatisticsTests : IAsyncLifetime
         await Task.WhenAll(fired);
     }
 
-    private async Task Report(string package, bool click)
+    private async Task Report(string package, bool click, string? rid = null)
     {
-        using HttpResponseMessage r = await _http.GetAsync(_host.Address(PromoPaths.StatisticsReport(package, click)));
+        using HttpResponseMessage r = await _http.GetAsync(_host.Address(PromoPaths.StatisticsReport(package, click, rid)));
         Assert.Equal(HttpStatusCode.OK, r.StatusCode);
     }
 

@@ -27,8 +27,12 @@ internal sealed class TestContent : IDisposable
         return path;
     }
 
-    public Task<PromoServerHost> StartAsync(string? databasePath = null) =>
-        PromoServerHost.StartAsync(new PromoServerOptions { ContentRoot = Root, DatabasePath = databasePath, Port = 0 });
+    public Task<PromoServerHost> StartAsync(string? databasePath = null, Action<PromoServerOptions>? configure = null)
+    {
+        var options = new PromoServerOptions { ContentRoot = Root, DatabasePath = databasePath, Port = 0 };
+        configure?.Invoke(options);
+        return PromoServerHost.StartAsync(options);
+    }
 
     public void Dispose()
     {

@@ -8,6 +8,18 @@ public interface IPreferenceStore
     /// <summary>Durable when the call returns, unless <see cref="Status"/> says the store keeps changes for this run only.</summary>
     void SetInt(string key, int value);
 
+    /// <summary>
+    /// Writes several values as one change: after a crash either all of them are stored or none is (a
+    /// purchase's price and what it bought). Durable when the call returns, as <see cref="SetInt"/>.
+    /// </summary>
+    void SetInts(IReadOnlyList<KeyValuePair<string, int>> values)
+    {
+        foreach (KeyValuePair<string, int> kv in values)
+        {
+            SetInt(kv.Key, kv.Value);
+        }
+    }
+
     bool HasKey(string key);
 
     void Save();

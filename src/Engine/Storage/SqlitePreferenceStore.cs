@@ -163,6 +163,48 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
         }
     }
 
+    /// <summary>One committed transaction for all the values: a crash part way leaves none of them written.</summary>
+    public void SetInts(IReadOnlyList<KeyValuePair<string, int>> values)
+    {
+        lock (_gate)
+        {
+            if (_set != null && _connection != null)
+            {
+                try
+                {
+                    using SqliteTransaction transaction = _connection.BeginTransaction();
+                    _set.Transaction = transaction;
+                    try
+                    {
+                        foreach (KeyValuePair<string, int> kv in values)
+                        {
+                            _set.Parameters["$key"].Value = kv.Key;
+                            _set.Parameters["$value"].Value = kv.Value;
+                            _set.ExecuteNonQuery();
+                        }
+                        transaction.Commit();
+                    }
+                    finally
+                    {
+                        _set.Transaction = null;
+                    }
+                }
+                catch (Exception e) when (IsStorageFailure(e))
+                {
+                    FallBackToMemory($"Preferences '{string.Join("', '", values.Select(v => v.Key))}' could not be written", e);
+                }
+            }
+            else if (_disposed)
+            {
+                _log.Write($"Preferences '{string.Join("', '", values.Select(v => v.Key))}' were written after the store was closed; they are kept for this run only");
+            }
+            foreach (KeyValuePair<string, int> kv in values)
+            {
+                _known[kv.Key] = kv.Value;
+            }
+        }
+    }
+
     public bool HasKey(string key)
     {
         lock (_gate)

@@ -3,7 +3,8 @@ using LimoStrike.Engine;
 namespace LimoStrike.Game.Audio;
 
 /// <summary>
-/// The interface's jingles: the short tunes of a level's end, a destination reached and a button's click.
+/// The interface's jingles: the short tunes of a level's end, a destination reached, a button's click, the win's
+/// stars and coins, and the garage's purchases.
 /// The action's own sounds are <see cref="ActionSounds"/>; both are made with <see cref="Synth"/>.
 /// </summary>
 public static class Jingles
@@ -29,6 +30,33 @@ public static class Jingles
     {
         var notes = new (float Hz, float Seconds)[] { (880f, 0.09f), (1318.5f, 0.25f) };
         return new AudioClip(name, Sequence(notes, square: false), Rate);
+    }
+
+    /// <summary>A bell-like ding for a star landing; each later star rings a step higher.</summary>
+    public static AudioClip Star(string name, int step) =>
+        new(name, Synth.Samples(0.45f, (t, i) =>
+        {
+            float hz = 880f * MathF.Pow(1.26f, step);
+            float bell = 0.6f * MathF.Sin(2 * MathF.PI * hz * t) + 0.25f * MathF.Sin(2 * MathF.PI * hz * 2.76f * t) * MathF.Exp(-t * 14f);
+            return 0.5f * bell * MathF.Min(1f, t / 0.004f) * MathF.Exp(-t * 6f);
+        }), Rate);
+
+    /// <summary>A tiny tick for a coin counted up.</summary>
+    public static AudioClip CoinTick(string name) =>
+        new(name, Synth.Samples(0.04f, (t, i) => 0.35f * MathF.Sin(2 * MathF.PI * 2350f * t) * MathF.Exp(-t * 110f)), Rate);
+
+    /// <summary>Two bright coin notes, a fourth apart: something bought.</summary>
+    public static AudioClip Purchase(string name)
+    {
+        var notes = new (float Hz, float Seconds)[] { (1318.5f, 0.08f), (1760f, 0.3f) };
+        return new AudioClip(name, Sequence(notes, square: false), Rate);
+    }
+
+    /// <summary>A low double buzz: a purchase the balance cannot pay.</summary>
+    public static AudioClip Refused(string name)
+    {
+        var notes = new (float Hz, float Seconds)[] { (196f, 0.12f), (174.6f, 0.22f) };
+        return new AudioClip(name, Sequence(notes, square: true), Rate);
     }
 
     /// <summary>A short, quickly fading click.</summary>

@@ -9,6 +9,7 @@ namespace LimoStrike.Game.Endless;
 /// and the two triggers that keep the run going. Near its start, first "DestroyENV" (removes the stretch
 /// behind) and then "CreateENV" (lays the stretch ahead), so the two alternate as the car flies through and
 /// only the stretch it is in and the one ahead, or the one just left behind, stand at any time.
+/// See also: the chunks are laid and removed by the crash rules' triggers in enemies/CollisionHanlerTestcript.cs.
 /// </summary>
 public static class EnvironmentChunk
 {

@@ -8,6 +8,7 @@ namespace LimoStrike.Game.Enemies;
 /// Crash rules of the endless run, on the player's flying car. At start it lays the first environment chunk;
 /// a "CreateENV" trigger lays the next one 499 m further on and a "DestroyENV" trigger removes the oldest
 /// one it tracks. A "Fence" or "GameOver" obstacle hit ends the run; a "CloseCall" trigger flags a near miss.
+/// See also: what a chunk holds is built in endless/EnvironmentChunk.cs and endless/SkyRoute.cs.
 /// </summary>
 public class CollisionHanlerTestcript : Behaviour
 {

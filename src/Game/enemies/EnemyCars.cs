@@ -10,6 +10,8 @@ namespace LimoStrike.Game.Enemies;
 /// Builds a level's enemy cars: each a car model tagged "EnemyCar" with its destruction effect as its first
 /// child, the marker "ReferenceMovingPoint", a collider on a rigid body, a nav agent and the patrol over the
 /// loop the level file gives.
+/// See also: the robot strikes an enemy in player/PlayerController.cs, a driven vehicle rams one in
+/// platform/vehiclekit/VehicleController.cs (Ram); both start <see cref="DestructionSequence"/> here.
 /// </summary>
 public static class EnemyCars
 {

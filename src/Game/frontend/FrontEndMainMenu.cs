@@ -2,11 +2,12 @@ using LimoStrike.Engine;
 using LimoStrike.Game.Ads;
 using LimoStrike.Game.Consent;
 using LimoStrike.Game.HouseAds;
+using LimoStrike.Game.Progress;
 using LimoStrike.Game.UI;
 
 namespace LimoStrike.Game.FrontEnd;
 
-/// <summary>The main menu: title, play, more games, feedback, privacy, exit, and their dialogues.</summary>
+/// <summary>The main menu: title, play, the garage, more games, feedback, privacy, exit, the coin balance, and the dialogues.</summary>
 public static class FrontEndMainMenu
 {
     public static void Build(SceneContent scene)
@@ -20,10 +21,13 @@ public static class FrontEndMainMenu
         UiKit.Text(canvas, "Tagline", "THE LIMO THAT FIGHTS BACK", Rect.Top(0, 178, 800, 40), 28, Color.White, bold: true);
 
         UiKit.Button(canvas, "btn_Play", "PLAY", Rect.Center(0, -30, 380, 100), UiKit.Orange, menu.PlayGame, 52);
-        UiKit.ButtonRow(canvas, Rect.Center(0, 80, 270, 66), 30, 30,
+        // Narrow enough to keep clear of the native ad on the left and the cross-promotion on the right.
+        UiKit.ButtonRow(canvas, Rect.Center(0, 80, 200, 66), 12, 26,
+            new UiKit.ButtonPlan("btn_Garage", "GARAGE", UiKit.Green, menu.OpenGarage),
             new UiKit.ButtonPlan("btn_MoreApps", "MORE GAMES", UiKit.Blue, menu.ShowMoreApps),
             new UiKit.ButtonPlan("btn_FeedBack", "FEEDBACK", UiKit.Blue, menu.FeedBack));
         UiKit.Button(canvas, "btn_Exit", "EXIT", Rect.TopLeft(24, 24, 150, 58), UiKit.Red, () => menu.ShowExitDialog(true));
+        ProgressWidgets.Balance(canvas, Rect.TopLeft(190, 24, 170, 58));
         // The maker's games: the strip along the bottom, the house panels and the first-load cover.
         HouseAdScenes.AddToMainMenu(scene, canvas);
 

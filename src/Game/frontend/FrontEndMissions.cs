@@ -1,4 +1,5 @@
 using LimoStrike.Engine;
+using LimoStrike.Game.Progress;
 using LimoStrike.Game.State;
 using LimoStrike.Game.UI;
 
@@ -23,13 +24,15 @@ public static class FrontEndMissions
         UiKit.Text(scroll, "Hint", "Win all five levels of a mission to open the next one.", Rect.Top(0, 118, 900, 36), 24, new Color(210, 214, 235));
 
         SceneObject btns = UiKit.Child(scroll, "btns");
+        // Read as the screen will clamp it, without writing: the screen itself writes it back when it starts.
+        int missionOpen = Math.Clamp(scene.Runtime.Prefs.GetInt(PrefKeys.MissionOpen), 1, LevelNumbers.MissionCount);
         var cards = new SceneObject[LevelNumbers.MissionCount];
         for (int i = 0; i < cards.Length; i++)
         {
             int mission = i + 1;
             float ox = (i - 2) * (CardWidth + CardGap);
             cards[i] = FrontEndSelectionCards.Card(btns, "Mission" + mission, ox, 10, CardWidth, 300, 14, 205,
-                art => MissionArt(art, mission),
+                art => MissionArt(art, mission, scene.Runtime.Prefs, LevelNumbers.IsMissionButtonOpen(mission - 1, missionOpen)),
                 () => screen.ChangeScene("Mission" + mission));
         }
         screen.levelsContent = cards;
@@ -40,16 +43,26 @@ public static class FrontEndMissions
         // The second mode: the endless flying-car run, open from the start (above the banner the screen shows).
         UiKit.Button(canvas, "btn_EndlessRun", "ENDLESS SKY RUN", Rect.Bottom(0, -100, 420, 70), UiKit.Orange,
             () => screen.SceneChange(SceneCatalogue.EndlessRunBuildIndex), 32);
+        ProgressWidgets.Balance(canvas, Rect.TopRight(-24, 24, 170, 58));
         screen.loading = FrontEndScenes.LoadingScreen(canvas, "loading");
         scene.Add(canvas);
     }
 
-    private static void MissionArt(SceneObject art, int mission)
+    private static void MissionArt(SceneObject art, int mission, IPreferenceStore prefs, bool open)
     {
         UiKit.Image(art, "Postcard", MenuArt.Mission(mission), Rect.Top(0, 10, 196, 110));
         UiKit.Text(art, "Number", "MISSION " + mission, Rect.Top(0, 134, 200, 44), 32, UiKit.TitleYellow, bold: true);
         UiKit.Text(art, "Name", MenuArt.MissionThemes[mission - 1].Name, Rect.Top(0, 180, 200, 34), 24, Color.White, bold: true);
         int first = LevelNumbers.LevelOf(mission, 1);
-        UiKit.Text(art, "Levels", $"LEVELS {first}-{first + 4}", Rect.Top(0, 222, 200, 30), 20, new Color(190, 196, 220));
+        UiKit.Text(art, "Levels", $"LEVELS {first}-{first + 4}", Rect.Top(0, 218, 200, 30), 20, new Color(190, 196, 220));
+        // The stars the mission's levels have earned, out of all they can; under the lock there is nothing to count.
+        if (!open)
+        {
+            return;
+        }
+        SceneObject stars = UiKit.Panel(art, "Stars", Rect.Top(0, 252, 150, 34), Color.Clear, 0f).SceneObject;
+        UiKit.Image(stars, "Star", ProgressArt.Star, Rect.Left(0, 0, 32, 32));
+        string count = LevelRecords.MissionStars(prefs, mission).ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + LevelRecords.MissionMaxStars.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        UiKit.Text(stars, "Count", count, Rect.Left(40, 0, 110, 34), 24, UiKit.TitleYellow, bold: true, align: TextAlign.Left, wrap: false);
     }
 }

@@ -4,7 +4,7 @@ using LimoStrike.Game.UI;
 
 namespace LimoStrike.Game.FrontEnd;
 
-/// <summary>Builders of the start-up, menu and selection scenes.</summary>
+/// <summary>Builders of the start-up, menu, selection and garage scenes.</summary>
 public static class FrontEndScenes
 {
     public static void Register(IDictionary<string, Action<SceneContent>> builders)
@@ -13,6 +13,7 @@ public static class FrontEndScenes
         builders[SceneCatalogue.MainMenu] = FrontEndMainMenu.Build;
         builders[SceneCatalogue.MissionSelection] = FrontEndMissions.Build;
         builders[SceneCatalogue.LevelSelection] = FrontEndLevels.Build;
+        builders[SceneCatalogue.Garage] = Progress.GarageScene.Build;
     }
 
     /// <summary>A full-screen "loading" cover, hidden until a screen hands over to the next scene.</summary>

@@ -50,6 +50,12 @@ public sealed class MainMenuUIHandler : Behaviour
         _showExitDialog?.SetActive(status);
     }
 
+    public void OpenGarage()
+    {
+        _loading?.SetActive(true);
+        Runtime.Scenes.Load(SceneCatalogue.Garage);
+    }
+
     public void ExitGame()
     {
         Runtime.Quit();

@@ -27,11 +27,22 @@ public static class CrossPromoAddresses
     public static string Icon(string root, bool is3DGame, string platform, string packageId) =>
         Base(root, is3DGame) + platform + "/icons/" + Escape(packageId) + ".png";
 
-    public static string ImpressionReport(string statisticsRoot, string packageId) =>
-        statisticsRoot + StatisticsEndpoint + "?package_id=" + Escape(packageId) + "&click=0&impression=1";
+    /// <summary>
+    /// An impression report. <paramref name="reportId"/> names this one report (<see cref="NewReportId"/>):
+    /// the server stores a report once per id, so sending the same address again never counts twice.
+    /// </summary>
+    public static string ImpressionReport(string statisticsRoot, string packageId, string reportId) =>
+        statisticsRoot + StatisticsEndpoint + "?package_id=" + Escape(packageId) + "&click=0&impression=1&rid=" + Escape(reportId);
 
-    public static string ClickReport(string statisticsRoot, string packageId) =>
-        statisticsRoot + StatisticsEndpoint + "?package_id=" + Escape(packageId) + "&click=1&impression=0";
+    /// <summary>A click report, with its own report id as <see cref="ImpressionReport"/>.</summary>
+    public static string ClickReport(string statisticsRoot, string packageId, string reportId) =>
+        statisticsRoot + StatisticsEndpoint + "?package_id=" + Escape(packageId) + "&click=1&impression=0&rid=" + Escape(reportId);
+
+    /// <summary>
+    /// A new report id: 32 hex digits from a random 128-bit value, unique across every install without any
+    /// coordination (a counter or a seeded sequence would repeat on other devices and lose their reports).
+    /// </summary>
+    public static string NewReportId() => Guid.NewGuid().ToString("N");
 
     /// <summary>The store's details page with the id as the value of its query key "id".</summary>
     public static string StorePage(string detailsPage, string packageId)

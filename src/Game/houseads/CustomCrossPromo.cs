@@ -219,7 +219,8 @@ public sealed class CustomCrossPromo : Behaviour
         {
             yield break;
         }
-        string address = CrossPromoAddresses.ImpressionReport(CrossPromoSettings.StatisticsRootAddress(Runtime.Settings), shown._package);
+        // One id for this report, made once: whatever sends the address again sends the same report.
+        string address = CrossPromoAddresses.ImpressionReport(CrossPromoSettings.StatisticsRootAddress(Runtime.Settings), shown._package, CrossPromoAddresses.NewReportId());
         WebRequest report = WebRequest.Get(Runtime, address, CrossPromoSettings.ReportLimits(Runtime));
         packageCheck.Add(shown._package);
         // Fire and forget: the answer, or its failure, changes nothing.
@@ -247,8 +248,8 @@ public sealed class CustomCrossPromo : Behaviour
         {
             yield break;
         }
-        // Every tap is one report; clicks are not de-duplicated.
-        string address = CrossPromoAddresses.ClickReport(CrossPromoSettings.StatisticsRootAddress(Runtime.Settings), shown._package);
+        // Every tap is one report with an id of its own; clicks are not de-duplicated, only resent ones.
+        string address = CrossPromoAddresses.ClickReport(CrossPromoSettings.StatisticsRootAddress(Runtime.Settings), shown._package, CrossPromoAddresses.NewReportId());
         yield return WebRequest.Get(Runtime, address, CrossPromoSettings.ReportLimits(Runtime));
     }
 

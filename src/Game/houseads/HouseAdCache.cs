@@ -100,21 +100,8 @@ public static class HouseAdCache
     }
 
     /// <summary>
-    /// Writes a cache file through a temporary file of its own, so a crash never leaves half a picture under
-    /// the real name and two feeds naming the same file never write into each other's.
+    /// Writes a cache file atomically, so a crash never leaves half a picture under the real name and two
+    /// feeds naming the same file never write into each other's.
     /// </summary>
-    public static void Write(string path, byte[] bytes)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        string temp = path + "." + Guid.NewGuid().ToString("N") + ".part";
-        try
-        {
-            File.WriteAllBytes(temp, bytes);
-            File.Move(temp, path, overwrite: true);
-        }
-        finally
-        {
-            File.Delete(temp);
-        }
-    }
+    public static void Write(string path, byte[] bytes) => DataFiles.WriteAtomically(path, bytes);
 }

@@ -105,7 +105,7 @@ internal static class HouseAdPass
             if (sprite == null)
             {
                 bool readAheadValid = readAhead.TryGetValue(i, out PictureJob? job) && !touched.Contains(path);
-                if (readAheadValid || File.Exists(path))
+                if (readAheadValid || DataFiles.Exists(path))
                 {
                     log.Write("Loading from the device", runtime.DataDirectory);
                     job = readAheadValid ? job! : PictureJob.FromCache(path, entry.Filename);
@@ -201,7 +201,7 @@ internal static class HouseAdPass
             if (feed.Entries[i] is FeedEntry e
                 && !(i < container.Count && container[i] != null)
                 && HouseAdCache.TryPath(runtime, e.Filename, out string path, out _)
-                && File.Exists(path))
+                && DataFiles.Exists(path))
             {
                 jobs[i] = PictureJob.FromCache(path, e.Filename);
             }
@@ -217,7 +217,7 @@ internal static class HouseAdPass
     {
         int next = i + 1;
         if (next >= n || feed.Entries[next] is not FeedEntry e || (next < container.Count && container[next] != null) || readAhead.ContainsKey(next)
-            || !HouseAdCache.TryPath(runtime, e.Filename, out string path, out _) || path == currentPath || File.Exists(path))
+            || !HouseAdCache.TryPath(runtime, e.Filename, out string path, out _) || path == currentPath || DataFiles.Exists(path))
         {
             return null;
         }
@@ -258,7 +258,7 @@ internal static class HouseAdPass
     {
         try
         {
-            File.Delete(path);
+            DataFiles.Delete(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

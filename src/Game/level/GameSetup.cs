@@ -4,6 +4,7 @@ using LimoStrike.Game.Ads;
 using LimoStrike.Game.FrontEnd;
 using LimoStrike.Game.Platform;
 using LimoStrike.Game.Player;
+using LimoStrike.Game.Progress;
 using LimoStrike.Game.State;
 using LimoStrike.Game.Vehicles;
 
@@ -76,6 +77,9 @@ public sealed class GameSetup : Behaviour
     public AudioSource? audioSource;
     public AudioClip? levelComplete;
     public AudioClip? levelFail;
+
+    /// <summary>What the level's win earned (stars, best), stored before the success dialogue shows; null until a win.</summary>
+    public WinRecord? lastWin;
 
     // The texts change a few times a minute; they are rebuilt only then, so a steady frame makes no garbage.
     private ShownText _countdown;
@@ -215,14 +219,17 @@ public sealed class GameSetup : Behaviour
         adShow = false;
         IPreferenceStore prefs = Runtime.Prefs;
         prefs.SetInt(PrefKeys.CashPref, prefs.GetInt(PrefKeys.CashPref) + rewardedCash);
+        // The stars and the best are stored with the coins, before the dialogue that shows them.
+        string sceneName = Runtime.Scenes.CurrentName;
+        bool numbered = LevelNumbers.TryLevelFromSceneName(sceneName, out int level);
+        lastWin = numbered && level >= 1 && level <= LevelNumbers.LevelCount ? LevelRecords.RecordWin(prefs, level, timePassed, maxTime) : null;
         PlayOnce(levelComplete);
         pauseActive = true;
         successDialogue.SetShown(true);
         ZorbelUtills.showAd(AdPlacement);
         // A scene that is not named "level" and its number cannot say what to open next; the win itself
         // still stands, so the outcome is finished rather than left half done.
-        string sceneName = Runtime.Scenes.CurrentName;
-        if (LevelNumbers.TryLevelFromSceneName(sceneName, out int level))
+        if (numbered)
         {
             LevelNumbers.UnlockAfter(prefs, level, MissionSelection.MissionSelect);
         }
@@ -358,10 +365,18 @@ public sealed class GameSetup : Behaviour
     }
 
     /// <summary>No lower bound: the balance may go below zero.</summary>
-    public void CoinsDeduction(int coinsDeduction)
+    public void CoinsDeduction(int coinsDeduction) => CoinsDeduction(Runtime.Prefs, coinsDeduction);
+
+    /// <summary>
+    /// The one way coins go down, for the level and for the garage, which has no level controller of its own.
+    /// <paramref name="bought"/> is written in the same change as the balance, so a purchase is never half kept.
+    /// No lower bound: whoever spends checks the balance first.
+    /// </summary>
+    public static void CoinsDeduction(IPreferenceStore prefs, int coinsDeduction, params KeyValuePair<string, int>[] bought)
     {
-        IPreferenceStore prefs = Runtime.Prefs;
-        prefs.SetInt(PrefKeys.CashPref, prefs.GetInt(PrefKeys.CashPref) - coinsDeduction);
+        var values = new List<KeyValuePair<string, int>>(bought.Length + 1) { new(PrefKeys.CashPref, prefs.GetInt(PrefKeys.CashPref) - coinsDeduction) };
+        values.AddRange(bought);
+        prefs.SetInts(values);
     }
 
     /// <summary>No upper bound: health may go above the vehicle's maximum.</summary>

@@ -5,6 +5,7 @@ using LimoStrike.Game.Ads;
 using LimoStrike.Game.Enemies;
 using LimoStrike.Game.HouseAds;
 using LimoStrike.Game.Player;
+using LimoStrike.Game.Progress;
 using LimoStrike.Game.State;
 using LimoStrike.Game.UI;
 using LimoStrike.Game.Vehicles;
@@ -74,16 +75,17 @@ public static class LevelSceneBuilder
         SceneObject pauseButton = PauseButton(canvas, setup);
         SceneObject swipeHint = SwipeHint(canvas);
         (SceneObject instruction, Text instructionText) = InstructionPanel(canvas);
-        SceneObject briefing = Briefing(canvas, level, data, setup);
+        // The garage's clock adds its seconds to every countdown.
+        int extraSeconds = Garage.ClockBonus(runtime.Prefs);
+        SceneObject briefing = Briefing(canvas, level, data, setup, extraSeconds);
 
         var main = new UiKit.ButtonPlan("MainMenuButton", "MAIN MENU", UiKit.ButtonGrey, setup.btn_main);
         var restart = new UiKit.ButtonPlan("RestartButton", "RESTART", UiKit.ButtonOrange, setup.btn_restart);
-        SceneObject success = UiKit.Dialogue(canvas, "SuccessDialogue", "LEVEL COMPLETE", new Color(120, 230, 120), $"+{GameSetup.LevelReward} coins",
+        SceneObject success = LevelCompleteDialogue.Build(content, canvas, setup,
             new UiKit.ButtonPlan("NextButton", "NEXT", UiKit.ButtonGreen, setup.btn_next), restart, main);
         SceneObject crash = UiKit.Dialogue(canvas, "CrashDialogue", "CRASHED", UiKit.Warning, "Your ride is wrecked.", restart, main);
         SceneObject over = UiKit.Dialogue(canvas, "GameOverDialogue", "GAME OVER", UiKit.Warning, "The mission has failed.", restart, main);
         SceneObject timeUp = UiKit.Dialogue(canvas, "TimeUpDialogue", "TIME UP", new Color(255, 200, 80), "The countdown ran out.", restart, main);
-        PromoSpots.EndDialogue(runtime, success, NativeAdIDs.LevelComplete);
         foreach (SceneObject failure in new[] { crash, over, timeUp })
         {
             PromoSpots.EndDialogue(runtime, failure, NativeAdIDs.LevelFail);
@@ -123,7 +125,7 @@ public static class LevelSceneBuilder
         setup.driver = ride.Driver;
         setup.goalCountText = goalText;
         setup.timeText = timeText;
-        setup.maxTime = data.MaxTime;
+        setup.maxTime = data.MaxTime + extraSeconds;
         setup.maxGoalCount = data.Enemies.Count;
         setup.buttonSound = runtime.Resources.Load<AudioClip>(GameContent.ButtonSound);
         setup.swipeSprite = swipeHint;
@@ -242,7 +244,7 @@ public static class LevelSceneBuilder
         return (o, line);
     }
 
-    private static SceneObject Briefing(SceneObject canvas, int level, LevelData data, GameSetup setup)
+    private static SceneObject Briefing(SceneObject canvas, int level, LevelData data, GameSetup setup, int extraSeconds)
     {
         SceneObject briefing = UiKit.Cover(canvas, "MissionStatement", new Color(0, 0, 0, 110)).SceneObject;
         SceneObject box = UiKit.Panel(briefing, "Box", Rect.Center(0, 0, 760, 440), UiKit.DialogueBox, 18, border: UiKit.DialogueBorder).SceneObject;
@@ -254,7 +256,11 @@ public static class LevelSceneBuilder
         {
             UiKit.Text(box, "WhatsNew", "NEW: " + data.WhatsNew, Rect.Top(0, 222, 700, 58), 24, new Color(255, 210, 90), bold: true);
         }
-        string facts = string.Format(CultureInfo.InvariantCulture, "Enemy cars: {0}      Time: {1} s", data.Enemies.Count, data.MaxTime);
+        string facts = string.Format(CultureInfo.InvariantCulture, "Enemy cars: {0}      Time: {1} s", data.Enemies.Count, data.MaxTime + extraSeconds);
+        if (extraSeconds > 0)
+        {
+            facts += string.Format(CultureInfo.InvariantCulture, " (+{0})", extraSeconds);
+        }
         if (data.Route != null)
         {
             facts += string.Format(CultureInfo.InvariantCulture, "      Destinations: {0}", data.Route.MaxReachCount);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using LimoStrike.Engine;
 
 namespace LimoStrike.Game.Platform;
 
@@ -22,7 +23,7 @@ public sealed class AnalyticsEventFile
         _path = Path.Combine(folder, fileName);
         try
         {
-            Directory.CreateDirectory(folder);
+            DataFiles.EnsureFolder(folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -40,7 +41,7 @@ public sealed class AnalyticsEventFile
 #pragma warning restore RS0030
         try
         {
-            File.AppendAllText(_path, stamped + "\n");
+            DataFiles.AppendLine(_path, stamped);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

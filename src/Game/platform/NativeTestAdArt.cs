@@ -21,12 +21,11 @@ public static class NativeTestAdArt
     /// <summary>Writes the three PNGs into <paramref name="folder"/> and returns their file:// addresses.</summary>
     public static Dictionary<NativeAdImage, string> WriteAll(string folder)
     {
-        Directory.CreateDirectory(folder);
         var made = new Dictionary<NativeAdImage, string>();
         foreach ((NativeAdImage kind, Texture2D picture) in new[] { (NativeAdImage.Icon, Icon()), (NativeAdImage.Cover, Cover()), (NativeAdImage.AdChoices, Badge()) })
         {
             string path = Path.Combine(folder, kind.ToString().ToLowerInvariant() + ".png");
-            File.WriteAllBytes(path, ImageCodec.EncodePng(picture));
+            DataFiles.WriteAtomically(path, ImageCodec.EncodePng(picture));
             made[kind] = new Uri(Path.GetFullPath(path)).AbsoluteUri;
         }
         return made;

@@ -2,6 +2,7 @@ using System.Numerics;
 using LimoStrike.Engine;
 using LimoStrike.Game.Audio;
 using LimoStrike.Game.Platform;
+using LimoStrike.Game.Progress;
 using LimoStrike.Game.Vehicles;
 
 namespace LimoStrike.Game.Player;
@@ -91,6 +92,9 @@ public static class PlayerRig
         model.AddComponent(new Animator { Controller = TransformationAnimation.Controller() });
         model.SetActive(false);
         content.Add(model);
+
+        // The garage's paint, on all three of the player's bodies.
+        LimoPaints.ApplyChosen(content.Runtime.Prefs, robot, limo, model);
 
         var transformationCamera = new SceneObject("CameraForLimoTransformation");
         transformationCamera.AddComponent(new Camera { FieldOfView = 55, Far = 600, Depth = 2 });

@@ -17,6 +17,7 @@ public static class GameContent
         runtime.Resources.RegisterLazy(GameSetup.LevelFailedClip, () => Jingles.LevelFailed(GameSetup.LevelFailedClip));
         runtime.Resources.RegisterLazy(ButtonSound, () => Jingles.ButtonClick(ButtonSound));
         runtime.Resources.RegisterLazy(GamePlay.ReachedClip, () => Jingles.DestinationReached(GamePlay.ReachedClip));
+        Progress.GarageSounds.Register(runtime.Resources);
         GameAudio.Install(runtime);
         // Traffic rolls up the levels' avenue unless a scene registers its own lanes.
         TrafficTemplates.Register(runtime.Resources, new System.Numerics.Vector3(LevelScenery.AvenueX, 0f, 0f));

@@ -38,9 +38,27 @@ public static class PrefKeys
     /// <summary>1: the camera does not shake when a hit lands; 0 or missing: it does.</summary>
     public const string CameraShakeOff = "CameraShakeOff";
 
+    /// <summary>The garage's armour grade, 0..3: each grade adds armour to every ridden vehicle's start.</summary>
+    public const string UpgradeArmour = "UpgradeArmour";
+
+    /// <summary>The garage's clock grade, 0..3: each grade adds seconds to every level's countdown.</summary>
+    public const string UpgradeClock = "UpgradeClock";
+
+    /// <summary>The paint the limo and the robot wear in every level, an index into the garage's paints (0 the free one).</summary>
+    public const string LimoPaint = "LimoPaint";
+
+    /// <summary>Stars of level N's best win, 1..3; missing until the level is won.</summary>
+    public static string LevelStars(int level) => "LevelStars" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The most whole seconds left on level N's countdown in any win; missing until the level is won.</summary>
+    public static string LevelBest(int level) => "LevelBest" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>1 once paint N has been bought (the free paint needs no key).</summary>
+    public static string PaintOwned(int paint) => "PaintOwned" + paint.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     public static IReadOnlyList<string> All { get; } = new[]
     {
         CashPref, LevelOpen, MissionOpen, PrivacyPolicy, ShowConsent, SetConsent, ComingFromOtherScene,
-        MusicVolume, EffectsVolume, CameraShakeOff, BestFlightDistance,
+        MusicVolume, EffectsVolume, CameraShakeOff, BestFlightDistance, UpgradeArmour, UpgradeClock, LimoPaint,
     };
 }

@@ -10,11 +10,15 @@ public static class SceneCatalogue
     public const string MissionSelection = "MissionSelection";
     public const string LevelSelection = "LevelSelection";
     public const string EndlessRun = "GamePlayFinal 2";
+    public const string Garage = "Garage";
 
     /// <summary>The endless run comes after the four front-end scenes and every level.</summary>
     public const int EndlessRunBuildIndex = 4 + LevelNumbers.LevelCount;
 
-    /// <summary>Build order: start-up 0, main menu 1, mission selection 2, level selection 3, level1..level25, the endless run.</summary>
+    /// <summary>The garage comes last, so every scene before it keeps the index it always had.</summary>
+    public const int GarageBuildIndex = EndlessRunBuildIndex + 1;
+
+    /// <summary>Build order: start-up 0, main menu 1, mission selection 2, level selection 3, level1..level25, the endless run, the garage.</summary>
     public static IReadOnlyList<string> Names { get; } = BuildNames();
 
     private static List<string> BuildNames()
@@ -25,6 +29,7 @@ public static class SceneCatalogue
             names.Add("level" + i);
         }
         names.Add(EndlessRun);
+        names.Add(Garage);
         return names;
     }
 

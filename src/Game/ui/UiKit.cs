@@ -158,7 +158,7 @@ public static class UiKit
         return o.AddComponent(new WorldText { Text = text, Size = size, Color = color });
     }
 
-    /// <summary>One button of a <see cref="Dialogue"/> or a <see cref="ButtonRow"/>.</summary>
+    /// <summary>One button of a dialogue or a <see cref="ButtonRow"/>.</summary>
     public sealed record ButtonPlan(string ObjectName, string Label, Color Color, Action? OnTap = null);
 
     /// <summary>
@@ -194,14 +194,22 @@ public static class UiKit
     /// coloured title, an optional message line and a column of buttons. The box swallows taps so nothing
     /// beneath it is pressed by mistake.
     /// </summary>
-    public static SceneObject Dialogue(SceneObject canvas, string name, string title, Color titleColor, string message, params ButtonPlan[] buttons)
+    public static SceneObject Dialogue(SceneObject canvas, string name, string title, Color titleColor, string message, params ButtonPlan[] buttons) =>
+        Dialogue(canvas, name, title, titleColor, message, 0f, buttons);
+
+    /// <summary>
+    /// The in-level dialogue with room for more than a message: <paramref name="bodyHeight"/> pixels between the
+    /// message and the buttons, filled by the box's see-through child "Body" for the caller to lay out.
+    /// </summary>
+    public static SceneObject Dialogue(SceneObject canvas, string name, string title, Color titleColor, string message, float bodyHeight, params ButtonPlan[] buttons)
     {
         var dialogue = new SceneObject(name);
         canvas.AddChild(dialogue);
         dialogue.AddComponent(new Panel { Color = new Color(0, 0, 0, 120), Stretch = true, CornerRadius = 0 });
 
         // Title, optional message, the button column, and a margin below the last button.
-        float height = 100 + (message.Length > 0 ? 50 : 0) + buttons.Length * (DialogueButtonHeight + DialogueButtonGap) - DialogueButtonGap + 32;
+        float body = bodyHeight > 0 ? bodyHeight + DialogueButtonGap : 0;
+        float height = 100 + (message.Length > 0 ? 50 : 0) + body + buttons.Length * (DialogueButtonHeight + DialogueButtonGap) - DialogueButtonGap + 32;
         SceneObject box = Child(dialogue, "Box");
         box.AddComponent(new Panel { Color = DialogueBox, Border = DialogueBorder, CornerRadius = 18 }).Place(Rect.Center(0, 0, 520, height));
         box.AddComponent<TapBlocker>();
@@ -212,6 +220,11 @@ public static class UiKit
         {
             Text(box, "Message", message, Rect.Top(0, y, 480, 40), 26, Mist).Wrap = false;
             y += 50;
+        }
+        if (body > 0)
+        {
+            Panel(box, "Body", Rect.Top(0, y, 480, bodyHeight), Color.Clear, 0f);
+            y += body;
         }
         foreach (ButtonPlan button in buttons)
         {

@@ -4,6 +4,7 @@ using LimoStrike.Game.Audio;
 using LimoStrike.Game.Level;
 using LimoStrike.Game.Platform;
 using LimoStrike.Game.Player;
+using LimoStrike.Game.Progress;
 using LimoStrike.Game.UI;
 
 namespace LimoStrike.Game.Vehicles;
@@ -53,7 +54,7 @@ public static class RideRig
         Button getOut = Pad(controls, AligningButtonName, "GET OUT", new Color(235, 160, 30, 230), Rect.BottomRight(-50, -250, 190, 64), driver.Ride);
         Button view = Pad(controls, ViewButtonName, "VIEW", new Color(40, 120, 220, 230), Rect.BottomRight(-260, -250, 150, 64), null);
 
-        (SceneObject healthBar, Image fill) = HealthBar(canvas);
+        (SceneObject healthBar, Image fill, ArmourBar armourBar) = HealthBar(canvas);
 
         var cameraObject = new SceneObject(RideCameraName);
         cameraObject.AddComponent(new Camera { FieldOfView = 62, Far = 600, Depth = 1, Enabled = false });
@@ -71,10 +72,13 @@ public static class RideRig
         robot.AddComponent(new RideKeys { Driver = driver, ViewButton = view.SceneObject });
 
         AudioClip? impact = content.Runtime.Resources.Load<AudioClip>(GameAudio.Impact);
+        // The garage's armour goes onto every vehicle the player can ride.
+        int armour = Garage.ArmourBonus(content.Runtime.Prefs);
         var vehicles = new List<SceneObject>(placements.Count);
         for (int i = 0; i < placements.Count; i++)
         {
-            SceneObject tank = Tank(content, placements[i], i == 0 ? TankName : TankName + (i + 1), fill, impact);
+            VehiclePlacement placement = placements[i] with { Health = placements[i].Health + armour };
+            SceneObject tank = Tank(content, placement, i == 0 ? TankName : TankName + (i + 1), fill, impact);
             VehicleController kit = tank.GetComponent<VehicleController>()!;
             kit.SteerLeftButton = left;
             kit.SteerRightButton = right;
@@ -82,6 +86,7 @@ public static class RideRig
             kit.BrakeButton = brake;
             vehicles.Add(tank);
         }
+        armourBar.vehicles = vehicles.Select(v => v.GetComponent<PlayerHealth>()).ToArray();
         return new Parts(driver, ride.SceneObject, controls, healthBar, fill, camera, vehicles);
     }
 
@@ -130,12 +135,16 @@ public static class RideRig
         return tank;
     }
 
-    private static (SceneObject Group, Image Fill) HealthBar(SceneObject canvas)
+    private static (SceneObject Group, Image Fill, ArmourBar Armour) HealthBar(SceneObject canvas)
     {
         SceneObject group = UiKit.Panel(canvas, HealthBarName, Rect.TopLeft(20, 86, 320, 52), UiKit.HudBox, 12, border: UiKit.DialogueBorder, active: false).SceneObject;
         UiKit.Text(group, "Label", "ARMOR", Rect.Left(14, 0, 90, 28), 20, UiKit.Amber, bold: true, align: TextAlign.Left);
         Image fill = UiKit.FillBar(group, "Fill", Rect.Right(-14, 0, 200, 24), new Color(60, 20, 20, 230), new Color(90, 220, 90));
-        return (group, fill);
+        // Armour over 100, in gold over the green, thinner so the full bar still shows round it.
+        Image extra = UiKit.FillBar(group, "Extra", Rect.Right(-14, 0, 200, 12), Color.Clear, new Color(255, 200, 40));
+        extra.FillAmount = 0f;
+        ArmourBar armour = group.AddComponent(new ArmourBar { extra = extra });
+        return (group, fill, armour);
     }
 
     private static Button Pad(SceneObject group, string name, string label, Color color, Rect rect, Action? onTap)

@@ -1,13 +1,16 @@
+using System.Buffers;
 using System.Globalization;
 using System.Net;
 using System.Text;
+using System.Text.Json;
 
 namespace LimoStrike.PromoServer.Statistics;
 
 /// <summary>
-/// The maker's view of what the promotions do: a table and a bar chart (inline SVG, no script) of
-/// impressions, clicks and click-through rate per package. Package names come from the game's requests,
-/// so every one is HTML-escaped wherever it appears.
+/// The maker's view of what the promotions do: a page of packages, most impressions first, as a table and a
+/// bar chart (inline SVG, no script) of impressions, clicks and click-through rate, with what all packages
+/// add up to; and the same page as JSON. Package names come from the game's requests, so every one is
+/// HTML-escaped wherever it appears.
 /// </summary>
 internal static class StatisticsPage
 {
@@ -18,47 +21,130 @@ internal static class StatisticsPage
     private const string ImpressionColour = "#3b7dd8";
     private const string ClickColour = "#e0892b";
 
-    public static string Render(IReadOnlyList<PackageStatistics> rows)
+    public static string Render(StatisticsSlice slice)
     {
         var html = new StringBuilder();
-        html.Append("""
-            <!DOCTYPE html>
-            <html lang="en">
-            <head>
-            <meta charset="utf-8">
-            <title>Promotion statistics</title>
-            <style>
-            body { font-family: sans-serif; margin: 24px; color: #1d2430; background: #f6f7f9; }
-            h1 { font-size: 22px; margin: 0 0 16px; }
-            table { border-collapse: collapse; background: #fff; margin-bottom: 24px; }
-            th, td { padding: 6px 14px; border: 1px solid #d5d9e0; }
-            th { background: #e9edf3; text-align: left; }
-            td.n { text-align: right; font-variant-numeric: tabular-nums; }
-            tfoot td { font-weight: bold; }
-            svg { background: #fff; border: 1px solid #d5d9e0; }
-            </style>
-            </head>
-            <body>
-            <h1>Promotion statistics</h1>
-
-            """);
-        if (rows.Count == 0)
+        AppendHead(html);
+        if (slice.Total == 0)
         {
             html.Append("<p>No reports yet.</p>\n</body>\n</html>\n");
             return html.ToString();
         }
-        AppendTable(html, rows);
-        AppendChart(html, rows);
+        AppendNavigation(html, slice);
+        if (slice.Packages.Count == 0)
+        {
+            html.Append("<p>No packages on this page.</p>\n</body>\n</html>\n");
+            return html.ToString();
+        }
+        AppendTable(html, slice);
+        AppendChart(html, slice.Packages);
+        AppendNavigation(html, slice);
         html.Append("</body>\n</html>\n");
         return html.ToString();
+    }
+
+    /// <summary>The page a browser gets without the key: a form that sets the cookie.</summary>
+    public static string KeyForm(bool wrongKey)
+    {
+        var html = new StringBuilder();
+        AppendHead(html);
+        if (wrongKey)
+        {
+            html.Append("<p class=\"wrong\">That is not the key.</p>\n");
+        }
+        html.Append(CultureInfo.InvariantCulture, $"""
+            <form method="post" action="{PromoPaths.StatisticsPage}">
+            <label>Statistics key <input type="password" name="key" autocomplete="current-password" required></label>
+            <button type="submit">Show</button>
+            </form>
+            </body>
+            </html>
+
+            """);
+        return html.ToString();
+    }
+
+    /// <summary>{"packages": [{"package", "impressions", "clicks", "ctr"}], "page", "pages", "total"}; ctr is null without impressions.</summary>
+    public static byte[] Json(StatisticsSlice slice)
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteStartArray("packages");
+            foreach (PackageStatistics row in slice.Packages)
+            {
+                json.WriteStartObject();
+                json.WriteString("package", row.Package);
+                json.WriteNumber("impressions", row.Impressions);
+                json.WriteNumber("clicks", row.Clicks);
+                if (row.ClickThroughRate is double rate)
+                {
+                    json.WriteNumber("ctr", rate);
+                }
+                else
+                {
+                    json.WriteNull("ctr");
+                }
+                json.WriteEndObject();
+            }
+            json.WriteEndArray();
+            json.WriteNumber("page", slice.Page);
+            json.WriteNumber("pages", slice.Pages);
+            json.WriteNumber("total", slice.Total);
+            json.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
     }
 
     /// <summary>"12.5 %", or "n/a" while a package has no impression.</summary>
     public static string FormatRate(double? rate) =>
         rate is double r ? (r * 100).ToString("0.0", CultureInfo.InvariantCulture) + " %" : "n/a";
 
-    private static void AppendTable(StringBuilder html, IReadOnlyList<PackageStatistics> rows)
+    private static void AppendHead(StringBuilder html) => html.Append("""
+        <!DOCTYPE html>
+        <html lang="en">
+        <head>
+        <meta charset="utf-8">
+        <title>Promotion statistics</title>
+        <style>
+        body { font-family: sans-serif; margin: 24px; color: #1d2430; background: #f6f7f9; }
+        h1 { font-size: 22px; margin: 0 0 16px; }
+        table { border-collapse: collapse; background: #fff; margin-bottom: 24px; }
+        th, td { padding: 6px 14px; border: 1px solid #d5d9e0; }
+        th { background: #e9edf3; text-align: left; }
+        td.n { text-align: right; font-variant-numeric: tabular-nums; }
+        tfoot td { font-weight: bold; }
+        svg { background: #fff; border: 1px solid #d5d9e0; }
+        nav { margin: 0 0 16px; }
+        nav a { margin-right: 12px; }
+        .wrong { color: #b3261e; }
+        </style>
+        </head>
+        <body>
+        <h1>Promotion statistics</h1>
+
+        """);
+
+    private static void AppendNavigation(StringBuilder html, StatisticsSlice slice)
     {
+        var inv = CultureInfo.InvariantCulture;
+        html.Append("<nav>");
+        if (slice.Page > 1)
+        {
+            html.Append(inv, $"<a rel=\"prev\" href=\"{PromoPaths.StatisticsPage}?page={Math.Min(slice.Page - 1, slice.Pages)}\">previous</a>");
+        }
+        html.Append(inv, $"<span>page {slice.Page} of {slice.Pages}, {slice.Total} packages</span>");
+        if (slice.Page < slice.Pages)
+        {
+            html.Append(inv, $" <a rel=\"next\" href=\"{PromoPaths.StatisticsPage}?page={slice.Page + 1}\">next</a>");
+        }
+        html.Append("</nav>\n");
+    }
+
+    private static void AppendTable(StringBuilder html, StatisticsSlice slice)
+    {
+        IReadOnlyList<PackageStatistics> rows = slice.Packages;
         html.Append("<table id=\"stats\">\n<thead><tr><th>Package</th><th>Impressions</th><th>Clicks</th><th>Click-through rate</th></tr></thead>\n<tbody>\n");
         foreach (PackageStatistics row in rows)
         {
@@ -67,8 +153,8 @@ internal static class StatisticsPage
                 .Append("<td class=\"n\">").Append(row.Clicks.ToString(CultureInfo.InvariantCulture)).Append("</td>")
                 .Append("<td class=\"n\">").Append(FormatRate(row.ClickThroughRate)).Append("</td></tr>\n");
         }
-        long impressions = rows.Sum(r => r.Impressions);
-        long clicks = rows.Sum(r => r.Clicks);
+        long impressions = slice.AllImpressions;
+        long clicks = slice.AllClicks;
         var total = new PackageStatistics("all", impressions, clicks);
         html.Append("</tbody>\n<tfoot><tr><td>All packages</td>")
             .Append("<td class=\"n\">").Append(impressions.ToString(CultureInfo.InvariantCulture)).Append("</td>")

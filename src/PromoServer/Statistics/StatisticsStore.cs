@@ -1,168 +1,136 @@
-using System.Globalization;
 using System.Threading.Channels;
-using Microsoft.Data.Sqlite;
 
 namespace LimoStrike.PromoServer.Statistics;
 
 /// <summary>
-/// The reports in SQLite. One writer task owns the only writing connection and commits whatever has queued
-/// up as one transaction, so concurrent requests never race for the write lock and each request is answered
-/// only after its row is committed. Readers use their own connections; WAL lets them read while it writes.
+/// Where the reports go. One writer task per process owns the writing connection and commits whatever has
+/// queued up as one transaction, so concurrent requests never race each other for the database and each
+/// request is answered only after its row is committed. The new reports are added to per-package-per-day
+/// counts and per-package totals, which the pages read, so no page ever scans the raw reports and the raw
+/// reports can be pruned without changing a count: in the same transaction (SQLite, one writer), or
+/// through a pending table rolled up before every page (PostgreSQL, where several servers write at once).
+///
+/// A report may carry a client's report id: a second report with an id already stored is acknowledged but
+/// not stored again, so a client that retries a report it never heard back about counts it once.
 /// </summary>
-internal sealed class StatisticsStore : IAsyncDisposable
+internal abstract class StatisticsStore : IAsyncDisposable
 {
-    private const int MaxBatch = 512;
-    private const string TimeFormat = "yyyy-MM-dd'T'HH:mm:ss.fffffff'Z'";
+    /// <summary>The schema this server writes; the version table says which one a database holds.</summary>
+    public const int SchemaVersion = 2;
 
-    private readonly Channel<Pending> _queue = Channel.CreateUnbounded<Pending>(new UnboundedChannelOptions { SingleReader = true });
-    private readonly SqliteConnection _writer;
-    private readonly string _readConnectionString;
-    private readonly ILogger _logger;
-    private readonly Task _writerTask;
+    protected const int MaxBatch = 512;
 
-    public StatisticsStore(string databasePath, ILogger logger)
+    private readonly Channel<PendingReport> _queue = Channel.CreateUnbounded<PendingReport>(new UnboundedChannelOptions { SingleReader = true });
+    private Task _writerTask = Task.CompletedTask;
+
+    protected StatisticsStore(ILogger logger)
     {
-        _logger = logger;
-        DatabasePath = Path.GetFullPath(databasePath);
-        string? folder = Path.GetDirectoryName(DatabasePath);
-        if (!string.IsNullOrEmpty(folder))
-        {
-            Directory.CreateDirectory(folder);
-        }
-        // No pooling: the host owns its connections and closes them, so the file can be removed after it.
-        _writer = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = DatabasePath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = false,
-        }.ToString());
-        _readConnectionString = new SqliteConnectionStringBuilder
-        {
-            DataSource = DatabasePath,
-            Mode = SqliteOpenMode.ReadOnly,
-            Pooling = false,
-        }.ToString();
-        _writer.Open();
-        Execute(_writer, "PRAGMA journal_mode=WAL;");
-        Execute(_writer, "PRAGMA synchronous=FULL;");
-        Execute(_writer, "PRAGMA busy_timeout=5000;");
-        Execute(_writer, """
-            CREATE TABLE IF NOT EXISTS reports (
-                id INTEGER PRIMARY KEY,
-                package TEXT NOT NULL,
-                kind TEXT NOT NULL CHECK (kind IN ('impression', 'click')),
-                reported_at TEXT NOT NULL
-            );
-            CREATE INDEX IF NOT EXISTS reports_package ON reports (package);
-            """);
-        _writerTask = Task.Run(WriteLoopAsync);
+        Logger = logger;
     }
 
-    public string DatabasePath { get; }
+    /// <summary>"SQLite /path/promo-stats.db" or "PostgreSQL host:port/database", for the start-up line.</summary>
+    public abstract string Description { get; }
 
-    /// <summary>Queues one report; the task ends when its row is committed (or faults when the write failed).</summary>
-    public Task RecordAsync(string package, ReportKind kind, DateTime atUtc)
+    /// <summary>The SQLite file, or null for a database server.</summary>
+    public virtual string? DatabasePath => null;
+
+    protected ILogger Logger { get; }
+
+    /// <summary>Queues one report; the task ends when it is committed (or faults when the write failed).</summary>
+    public Task RecordAsync(string package, ReportKind kind, DateTime atUtc, string? rid = null)
     {
-        var pending = new Pending(package, kind, atUtc, new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously));
+        var pending = new PendingReport(package, kind, atUtc, rid, new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously));
         if (!_queue.Writer.TryWrite(pending))
         {
-            return Task.FromException(new ObjectDisposedException(nameof(StatisticsStore)));
+            return Task.FromException(new ObjectDisposedException(GetType().Name));
         }
         return pending.Done.Task;
     }
 
-    public long Count()
-    {
-        using SqliteConnection c = OpenReader();
-        using SqliteCommand cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT COUNT(*) FROM reports;";
-        return (long)cmd.ExecuteScalar()!;
-    }
+    /// <summary>Raw report rows (pruned ones gone).</summary>
+    public abstract long Count();
 
-    public IReadOnlyList<StatisticsReport> Reports()
-    {
-        using SqliteConnection c = OpenReader();
-        using SqliteCommand cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT id, package, kind, reported_at FROM reports ORDER BY id;";
-        using SqliteDataReader r = cmd.ExecuteReader();
-        var list = new List<StatisticsReport>();
-        while (r.Read())
-        {
-            list.Add(new StatisticsReport(
-                r.GetInt64(0),
-                r.GetString(1),
-                r.GetString(2) == "click" ? ReportKind.Click : ReportKind.Impression,
-                DateTime.ParseExact(r.GetString(3), TimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal)));
-        }
-        return list;
-    }
+    /// <summary>Every raw report row, oldest first.</summary>
+    public abstract IReadOnlyList<StatisticsReport> Reports();
 
-    public IReadOnlyList<PackageStatistics> Summary()
-    {
-        using SqliteConnection c = OpenReader();
-        using SqliteCommand cmd = c.CreateCommand();
-        cmd.CommandText = """
-            SELECT package,
-                   SUM(CASE WHEN kind = 'impression' THEN 1 ELSE 0 END),
-                   SUM(CASE WHEN kind = 'click' THEN 1 ELSE 0 END)
-            FROM reports
-            GROUP BY package
-            ORDER BY package;
-            """;
-        using SqliteDataReader r = cmd.ExecuteReader();
-        var list = new List<PackageStatistics>();
-        while (r.Read())
-        {
-            list.Add(new PackageStatistics(r.GetString(0), r.GetInt64(1), r.GetInt64(2)));
-        }
-        return list;
-    }
+    /// <summary>Every package's totals, most impressions first, then by name.</summary>
+    public abstract IReadOnlyList<PackageStatistics> Summary();
+
+    /// <summary>Page <paramref name="page"/> (from 1) of <paramref name="pageSize"/> packages, most impressions first.</summary>
+    public abstract Task<StatisticsSlice> PageAsync(int page, int pageSize, CancellationToken cancellationToken);
+
+    /// <summary>Removes raw reports older than <paramref name="beforeUtc"/>; the counts stay. Returns how many went.</summary>
+    public abstract Task<long> PruneAsync(DateTime beforeUtc, CancellationToken cancellationToken);
 
     public async ValueTask DisposeAsync()
     {
         _queue.Writer.TryComplete();
         await _writerTask.ConfigureAwait(false);
-        await _writer.DisposeAsync().ConfigureAwait(false);
+        await CloseAsync().ConfigureAwait(false);
     }
+
+    /// <summary>
+    /// Commits one batch: every report whose id is not stored yet, and the same reports added to the daily
+    /// counts and the totals. Throws when nothing of it was committed.
+    /// </summary>
+    protected abstract Task WriteBatchAsync(IReadOnlyList<PendingReport> batch);
+
+    protected abstract ValueTask CloseAsync();
+
+    /// <summary>Starts the writer; called by the store once its writing connection is ready.</summary>
+    protected void StartWriter() => _writerTask = Task.Run(WriteLoopAsync);
+
+    /// <summary>
+    /// The reports of a batch added up per package and UTC day, in package and day order: every writer
+    /// takes the count rows' locks in the same order, so writers of several processes do not deadlock.
+    /// </summary>
+    protected static List<DailyCount> AddUp(IEnumerable<(string Package, ReportKind Kind, DateTime AtUtc)> reports)
+    {
+        var counts = new Dictionary<(string, DateOnly), (long Impressions, long Clicks)>();
+        foreach ((string package, ReportKind kind, DateTime at) in reports)
+        {
+            var key = (package, DateOnly.FromDateTime(at));
+            counts.TryGetValue(key, out var n);
+            counts[key] = kind == ReportKind.Click ? (n.Impressions, n.Clicks + 1) : (n.Impressions + 1, n.Clicks);
+        }
+        return counts
+            .Select(kv => new DailyCount(kv.Key.Item1, kv.Key.Item2, kv.Value.Impressions, kv.Value.Clicks))
+            .OrderBy(c => c.Package, StringComparer.Ordinal)
+            .ThenBy(c => c.Day)
+            .ToList();
+    }
+
+    protected static string KindName(ReportKind kind) => kind == ReportKind.Click ? "click" : "impression";
+
+    protected static ReportKind ParseKind(string name) => name == "click" ? ReportKind.Click : ReportKind.Impression;
+
+    protected static int PageCount(long total, int pageSize) => (int)Math.Clamp((total + pageSize - 1) / pageSize, 1, int.MaxValue);
 
     private async Task WriteLoopAsync()
     {
-        using SqliteCommand insert = _writer.CreateCommand();
-        insert.CommandText = "INSERT INTO reports (package, kind, reported_at) VALUES ($package, $kind, $at);";
-        SqliteParameter package = insert.Parameters.Add("$package", SqliteType.Text);
-        SqliteParameter kind = insert.Parameters.Add("$kind", SqliteType.Text);
-        SqliteParameter at = insert.Parameters.Add("$at", SqliteType.Text);
-        var batch = new List<Pending>(MaxBatch);
-        ChannelReader<Pending> reader = _queue.Reader;
+        var batch = new List<PendingReport>(MaxBatch);
+        ChannelReader<PendingReport> reader = _queue.Reader;
         while (await reader.WaitToReadAsync().ConfigureAwait(false))
         {
             batch.Clear();
-            while (batch.Count < MaxBatch && reader.TryRead(out Pending? p))
+            while (batch.Count < MaxBatch && reader.TryRead(out PendingReport? p))
             {
                 batch.Add(p);
             }
             try
             {
-                using SqliteTransaction tx = _writer.BeginTransaction();
-                insert.Transaction = tx;
-                foreach (Pending p in batch)
-                {
-                    package.Value = p.Package;
-                    kind.Value = p.Kind == ReportKind.Click ? "click" : "impression";
-                    at.Value = p.AtUtc.ToString(TimeFormat, CultureInfo.InvariantCulture);
-                    insert.ExecuteNonQuery();
-                }
-                tx.Commit();
-                foreach (Pending p in batch)
+                await WriteBatchAsync(batch).ConfigureAwait(false);
+                foreach (PendingReport p in batch)
                 {
                     p.Done.TrySetResult();
                 }
             }
-            catch (SqliteException e)
+            catch (Exception e)
             {
-                // The whole batch rolled back: every request in it hears of the failure, none counts as stored.
-                _logger.LogError(e, "statistics write of {Count} reports failed", batch.Count);
-                foreach (Pending p in batch)
+                // Whatever broke the write, the batch rolled back: every request in it hears of the failure
+                // (and answers 500), none counts as stored, and the writer goes on with the next batch.
+                Logger.LogError(e, "statistics write of {Count} reports failed", batch.Count);
+                foreach (PendingReport p in batch)
                 {
                     p.Done.TrySetException(e);
                 }
@@ -170,19 +138,7 @@ internal sealed class StatisticsStore : IAsyncDisposable
         }
     }
 
-    private SqliteConnection OpenReader()
-    {
-        var c = new SqliteConnection(_readConnectionString);
-        c.Open();
-        return c;
-    }
+    protected sealed record PendingReport(string Package, ReportKind Kind, DateTime AtUtc, string? Rid, TaskCompletionSource Done);
 
-    private static void Execute(SqliteConnection c, string sql)
-    {
-        using SqliteCommand cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
-    }
-
-    private sealed record Pending(string Package, ReportKind Kind, DateTime AtUtc, TaskCompletionSource Done);
+    protected sealed record DailyCount(string Package, DateOnly Day, long Impressions, long Clicks);
 }

@@ -38,6 +38,37 @@ public sealed class SqlitePreferenceStoreTests
     }
 
     [Fact]
+    public void Values_written_together_land_together_or_not_at_all()
+    {
+        using var dir = new TempDirectory();
+        using (SqlitePreferenceStore store = SqlitePreferenceStore.Open(dir.Path, QuietLog()))
+        {
+            store.SetInts(new KeyValuePair<string, int>[] { new("Coins", 40), new("Grade", 2) });
+            Assert.Equal(40, store.GetInt("Coins"));
+        }
+        using (var probe = new SqliteConnection($"Data Source={dir.File("prefs.db")};Pooling=False"))
+        {
+            probe.Open();
+            using SqliteCommand c = probe.CreateCommand();
+            // The second value of the next pair is refused by the file, after the first has been written.
+            c.CommandText = "CREATE TRIGGER refuse BEFORE UPDATE ON prefs WHEN NEW.key = 'Grade' BEGIN SELECT RAISE(ABORT, 'refused'); END";
+            c.ExecuteNonQuery();
+        }
+
+        var log = QuietLog();
+        using (SqlitePreferenceStore store = SqlitePreferenceStore.Open(dir.Path, log))
+        {
+            store.SetInts(new KeyValuePair<string, int>[] { new("Coins", 10), new("Grade", 3) });
+            // The run keeps what it was told; the file kept neither.
+            Assert.Equal(10, store.GetInt("Coins"));
+            Assert.Contains(log.Lines, l => l.Contains("'Coins', 'Grade' could not be written", StringComparison.Ordinal));
+        }
+        using SqlitePreferenceStore again = SqlitePreferenceStore.Open(dir.Path, QuietLog());
+        Assert.Equal(40, again.GetInt("Coins"));
+        Assert.Equal(2, again.GetInt("Grade"));
+    }
+
+    [Fact]
     public void Store_uses_write_ahead_log_with_full_sync()
     {
         using var dir = new TempDirectory();

@@ -94,7 +94,9 @@ public sealed class CrossPromoBadInputTests
             allowed.Add(world.Root + PromoPaths.StatisticsReport(id, click: false));
             allowed.Add(world.Root + PromoPaths.StatisticsReport(id, click: true));
         }
-        Assert.All(game.Runtime.Calls.Of("web"), call => Assert.Contains((string)call.Args[0]!, allowed));
+        // A report's id is its own random value; what comes before it is fixed.
+        static string WithoutId(string address) => address.Contains("&rid=", StringComparison.Ordinal) ? address[..address.IndexOf("&rid=", StringComparison.Ordinal)] : address;
+        Assert.All(game.Runtime.Calls.Of("web"), call => Assert.Contains(WithoutId((string)call.Args[0]!), allowed));
         Assert.All(world.Server.RequestCounts().Keys, path => Assert.Contains(allowed, a => new Uri(a).AbsolutePath == path));
 
         // A step as soon as the icons are in, then at 3, 6 and 9 seconds: each promotion shown, each reported once

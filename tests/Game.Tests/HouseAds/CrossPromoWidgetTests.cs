@@ -56,6 +56,18 @@ public sealed class CrossPromoWidgetTests
         Assert.Equal(5, world.Reports().Count);
         Assert.Equal(new[] { (Lava, "impression"), (Tortoise, "impression") }, world.Reports().Skip(3));
         Assert.Equal(1, world.Server.RequestCount(PromoPaths.CrossPromotionSettings(true)));
+
+        // Each report names itself with an id of its own, the one its address carries, so sending that
+        // address again (as a retry would) stores nothing more.
+        string[] sent = game.Runtime.Calls.Of("web", "get").Select(c => (string)c.Args[0]!).Where(a => a.Contains(PromoPaths.StatisticsEndpoint, StringComparison.Ordinal)).ToArray();
+        string[] ids = world.Server.StatisticsReports().Select(r => r.Rid!).ToArray();
+        Assert.All(ids, id => Assert.Matches("^[0-9a-f]{32}$", id));
+        Assert.Equal(ids.Length, ids.Distinct().Count());
+        Assert.Equal(ids.Order(), sent.Select(a => a[(a.IndexOf("&rid=", StringComparison.Ordinal) + 5)..]).Order());
+        using var http = new HttpClient();
+        using HttpResponseMessage again = await http.GetAsync(sent[0]);
+        Assert.Equal(System.Net.HttpStatusCode.OK, again.StatusCode);
+        Assert.Equal(5, world.Reports().Count);
     }
 
     [Fact]

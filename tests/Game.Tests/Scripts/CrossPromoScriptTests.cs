@@ -41,12 +41,12 @@ public sealed class CrossPromoScriptTests
         for (int i = 0; i < 3; i++)
         {
             Assert.Equal(i, PromotionIndex(d[i]));
-            string report = root + "ads_mgmt/controllers/set_ads_stats.php?package_id=" + shown[i] + "&click=0&impression=1";
-            Assert.Contains(report, Calls(d[i], "web", "get"));
+            string report = root + "ads_mgmt/controllers/set_ads_stats.php?package_id=" + shown[i] + "&click=0&impression=1&rid=";
+            Assert.Single(Calls(d[i], "web", "get"), a => a.StartsWith(report, StringComparison.Ordinal));
         }
         Assert.Equal(new[] { "https://store.example.com/apps/details?id=com.zorbel.lavalane" }, Calls(d[3], "url", "open"));
         Assert.Equal(new[] { "CustomCrossPromotionClicked" }, Calls(d[3], "analytics", "designEvent"));
-        Assert.Contains(root + "ads_mgmt/controllers/set_ads_stats.php?package_id=com.zorbel.lavalane&click=1&impression=0", Calls(d[3], "web", "get"));
+        Assert.Single(Calls(d[3], "web", "get"), a => a.StartsWith(root + "ads_mgmt/controllers/set_ads_stats.php?package_id=com.zorbel.lavalane&click=1&impression=0&rid=", StringComparison.Ordinal));
 
         Assert.Equal(
             shown.Select(p => (p, ReportKind.Impression)).Append(("com.zorbel.lavalane", ReportKind.Click)),
