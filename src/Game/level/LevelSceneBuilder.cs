@@ -234,12 +234,13 @@ public static class LevelSceneBuilder
     }
 
     /// <summary>
-    /// The instruction panel of play's first seconds, low in the middle: clear of the top bar, the goal counter, the
-    /// arrows over vehicles and every button of the control sets. The level's events show and clear it.
+    /// The instruction panel of play's first seconds, high in the middle under the top bar: clear of the robot,
+    /// whom the camera keeps low in the middle, of the hint and the goal counter beside it and of every button of
+    /// the control sets. The level's events show and clear it.
     /// </summary>
     private static (SceneObject Panel, Text Line) InstructionPanel(SceneObject canvas)
     {
-        SceneObject o = UiKit.Panel(canvas, "LevelInstruction", Rect.Bottom(0, -162, 620, 80), new Color(20, 30, 60, 200), 16, border: UiKit.DialogueBorder, active: false).SceneObject;
+        SceneObject o = UiKit.Panel(canvas, "LevelInstruction", Rect.Top(0, 150, 620, 80), new Color(20, 30, 60, 200), 16, border: UiKit.DialogueBorder, active: false).SceneObject;
         Text line = UiKit.Text(o, "InstructionText", "", Rect.Center(0, 0, 596, 74), 23, new Color(255, 236, 170));
         return (o, line);
     }
