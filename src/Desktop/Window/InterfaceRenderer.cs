@@ -75,6 +75,9 @@ internal sealed class InterfaceRenderer
                 case Panel p:
                     DrawPanel(p, r, space.Scale, backdrop);
                     break;
+                case Text t when t.Outline is Color rim:
+                    _text.DrawOutlined(t.Value, r, t.FontSize * space.Scale, t.Bold, t.Align, t.Wrap, ToRl(t.Color), ToRl(rim), OutlineThickness(t.FontSize * space.Scale));
+                    break;
                 case Text t:
                     _text.DrawBlock(t.Value, r, t.FontSize * space.Scale, t.Bold, t.Align, t.Wrap, ToRl(t.Color));
                     break;
@@ -97,6 +100,9 @@ internal sealed class InterfaceRenderer
             Raylib.EndScissorMode();
         }
     }
+
+    /// <summary>The rim of an outlined text: a tenth of its size, at least two pixels.</summary>
+    public static float OutlineThickness(float pixels) => MathF.Max(2f, MathF.Round(pixels / 10f));
 
     private static bool BlocksTaps(Panel p) =>
         p.SceneObject.Name.EndsWith("Blocker", StringComparison.Ordinal) || p.SceneObject.GetComponent<TapBlocker>() != null;

@@ -1,5 +1,6 @@
 using LimoStrike.Engine;
 using Camera = LimoStrike.Engine.Camera;
+using Color = LimoStrike.Engine.Color;
 using RlColor = Raylib_cs.Color;
 
 namespace LimoStrike.Desktop.Window;
@@ -16,6 +17,12 @@ internal sealed partial class SceneRenderer
         {
             float px = label.Pixels;
             UiRect box = label.Box;
+            if (label.Text.Outline is Color rim)
+            {
+                var outline = ToRl(rim.WithAlpha((byte)(rim.A * label.Alpha / 255)));
+                text.DrawOutlined(label.Text.Text, box, px, true, TextAlign.Center, false, ToRl(label.Text.Color.WithAlpha(label.Alpha)), outline, InterfaceRenderer.OutlineThickness(px));
+                continue;
+            }
             float shadow = MathF.Max(1f, px / 16f);
             text.DrawBlock(label.Text.Text, box with { X = box.X + shadow, Y = box.Y + shadow }, px, true, TextAlign.Center, false, new RlColor(0, 0, 0, label.Alpha * 3 / 5));
             text.DrawBlock(label.Text.Text, box, px, true, TextAlign.Center, false, ToRl(label.Text.Color.WithAlpha(label.Alpha)));

@@ -212,8 +212,7 @@ public static class LevelSceneBuilder
     private static (Image Arrow, Text Distance) EnemyArrow(SceneObject inPlay)
     {
         Image arrow = UiKit.Image(inPlay, EnemyArrowName, HudArrow.For(0f), Rect.Center(0, 0, HudArrow.Size, HudArrow.Size), active: false);
-        Text distance = UiKit.Text(inPlay, "EnemyDistance", "", Rect.Center(0, 0, 120, 30), 22, Color.White, bold: true);
-        distance.Wrap = false;
+        Text distance = UiKit.RimmedText(inPlay, "EnemyDistance", "", Rect.Center(0, 0, 120, 30), 22, Color.White);
         distance.SceneObject.SetActive(false);
         return (arrow, distance);
     }
