@@ -2,8 +2,6 @@ using System.Numerics;
 using LimoStrike.Desktop.Tests.Fixtures;
 using LimoStrike.Desktop.Window;
 using LimoStrike.Engine;
-using LimoStrike.Engine.Automation;
-using LimoStrike.Game;
 using SkiaSharp;
 using Color = LimoStrike.Engine.Color;
 
@@ -44,7 +42,7 @@ public sealed class HudContrastTests
         }
         // The shipped route script walks the robot to the tank and rides it; then a few seconds of driving.
         var lines = new List<string>();
-        foreach (string line in File.ReadLines(RepoFile("tests/scripts/" + scene + "-route.txt")))
+        foreach (string line in File.ReadLines(HeadlessTwin.RepoFile("tests/scripts/" + scene + "-route.txt")))
         {
             if (line.Trim() == "dump" || line.StartsWith('#'))
             {
@@ -91,17 +89,9 @@ public sealed class HudContrastTests
         Assert.True(weak.Count == 0, $"{scene} {how}: texts that do not stand out:\n" + string.Join("\n", weak));
     }
 
-    private static List<HudText> TextsAfter(string scene, List<string> script, int width, int height)
-    {
-        string dir = Path.Combine(Path.GetTempPath(), "limo-contrast-" + Guid.NewGuid().ToString("N"));
-        using var runtime = new Runtime(new RuntimeOptions { DataDirectory = dir, Headless = true, LogToConsole = false, LogToFile = false, Prefs = new MemoryPreferenceStore() });
-        try
+    private static List<HudText> TextsAfter(string scene, List<string> script, int width, int height) =>
+        HeadlessTwin.Play(scene, script, runtime =>
         {
-            LimoStrikeGame.Install(runtime);
-            runtime.Scenes.LoadNow(scene);
-            var runner = new ScriptRunner(runtime, ScriptSource.FromLines(script.Append("quit")), TextWriter.Null, LimoStrikeGame.Assembly);
-            new FrameLoop(runtime, new HeadlessFrameHost(), runner).Run();
-
             var found = new List<HudText>();
             ReferenceSpace space = ReferenceSpace.ForWindow(width, height);
             foreach (Widget w in InterfaceQuery.WidgetsInDrawOrder(runtime))
@@ -112,7 +102,7 @@ public sealed class HudContrastTests
                     found.Add(new HudText(w.SceneObject.Path, text.Value, text.Color, text.Outline, r, text.Bold || text.FontSize >= 24f));
                 }
             }
-            // The counter riding on the camera, where the window put it.
+            // The texts standing in the world (the counter riding on the camera too), where the window put them.
             Camera camera = Camera.Current(runtime)!;
             Transform eye = camera.Transform;
             Matrix4x4 viewProjection = ViewMath.View(eye.Position, eye.Forward, eye.Up) * ViewMath.Projection(camera.FieldOfView, width / (float)height, camera.Near, camera.Far);
@@ -130,15 +120,7 @@ public sealed class HudContrastTests
                 found.Add(new HudText(label.Text.SceneObject.Path, label.Text.Text, label.Text.Color, label.Text.Outline, label.Box, true));
             }
             return found;
-        }
-        finally
-        {
-            if (Directory.Exists(dir))
-            {
-                Directory.Delete(dir, recursive: true);
-            }
-        }
-    }
+        });
 
     /// <summary>
     /// The text's colour against the picture along the edge of its box (its backing panel, or the world behind it),
@@ -187,17 +169,5 @@ public sealed class HudContrastTests
             return v <= 0.03928 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
         }
         return 0.2126 * Channel(rgb.X) + 0.7152 * Channel(rgb.Y) + 0.0722 * Channel(rgb.Z);
-    }
-
-    private static string RepoFile(string relative)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "LimoStrike.sln")))
-            {
-                return Path.Combine(dir.FullName, relative);
-            }
-        }
-        throw new FileNotFoundException("repository root not found above " + AppContext.BaseDirectory);
     }
 }
