@@ -19,6 +19,7 @@ public static class CommandLine
           --quality Q        picture quality for this run: low, high or auto (default: the stored choice)
           --max-fps N        frame-rate cap, 0 for none and no vsync (default: 60 with vsync)
           --frame-times FILE write each frame's duration in ms at the end (window only)
+          --record-audio FILE  write what the game plays (music and effects mixed) to a 16-bit WAV file
           --verbose          also write the engine log to standard error as it is written
           --help             show this text
 
@@ -109,6 +110,9 @@ public static class CommandLine
                 case "--frame-times":
                     options = options with { FrameTimesFile = NotEmpty(name, Value()) };
                     break;
+                case "--record-audio":
+                    options = options with { RecordAudioFile = NotEmpty(name, Value()) };
+                    break;
                 case "--quality":
                     {
                         string v = Value();
@@ -158,7 +162,7 @@ public static class CommandLine
     }
 
     private static bool IsOption(string name) =>
-        name is "--headless" or "--help" or "-h" or "--scene" or "--data-dir" or "--settings" or "--script" or "--screenshot" or "--frames";
+        name is "--headless" or "--help" or "-h" or "--scene" or "--data-dir" or "--settings" or "--script" or "--screenshot" or "--frames" or "--record-audio";
 
     private static string NotEmpty(string name, string value) =>
         value.Length > 0 ? value : throw new UsageException($"option '{name}' needs a value");
