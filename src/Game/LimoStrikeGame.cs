@@ -3,6 +3,7 @@ using LimoStrike.Game.Endless;
 using LimoStrike.Game.FrontEnd;
 using LimoStrike.Game.Level;
 using LimoStrike.Game.Platform;
+using LimoStrike.Game.Options;
 using LimoStrike.Game.State;
 
 namespace LimoStrike.Game;
@@ -21,6 +22,9 @@ public static class LimoStrikeGame
         RunState.Reset(runtime);
         var builders = new Dictionary<string, Action<SceneContent>>(StringComparer.Ordinal);
         GameContent.Install(runtime);
+        // The stored keys, window and interface size count from the first frame.
+        Controls.Of(runtime);
+        DisplaySettings.Of(runtime);
         FrontEndScenes.Register(builders);
         LevelScenes.Register(builders);
         builders[SceneCatalogue.EndlessRun] = EndlessRunScene.Build;

@@ -17,10 +17,14 @@ public static class CommandLine
           --frames N         quit after N frames
           --screenshot FILE  save the last frame as a PNG before quitting (window only)
           --quality Q        picture quality for this run: low, high or auto (default: the stored choice)
-          --max-fps N        frame-rate cap, 0 for none and no vsync (default: 60 with vsync)
+          --max-fps N        frame-rate cap for this run, 0 for none and no vsync (default: the stored
+                             choice, at first 60 with vsync)
+          --window WxH       the window's size for this run, such as 1600x900 (default: as last left)
+          --fullscreen       full screen for this run
           --frame-times FILE write each frame's duration in ms at the end (window only)
           --record-audio FILE  write what the game plays (music and effects mixed) to a 16-bit WAV file
           --verbose          also write the engine log to standard error as it is written
+          --version          print the name and version
           --help             show this text
 
         Script commands, one a line (# starts a comment):
@@ -28,6 +32,9 @@ public static class CommandLine
           tap TEXT                    tap the topmost button with this label or object name
           call PATH COMPONENT OP [ARG]  call a public operation of a component
           key down|up|tap KEY         press, release or tap a key (Escape, Space, W, ...)
+          pad down|up|tap BUTTON      press, release or tap a gamepad button (A, B, X, Y, LB, RB, LT,
+                                      RT, Back, Start, Up, Down, Left, Right)
+          pad stick left|right X Y|release  hold or let go of a gamepad stick
           axis NAME VALUE|release     hold a virtual axis (Horizontal, Vertical)
           joystick NAME X Y|release   hold or let go of an on-screen joystick
           scene NAME|INDEX            load a scene
@@ -91,6 +98,17 @@ public static class CommandLine
                 case "--verbose":
                     NoValue();
                     options = options with { Verbose = true };
+                    break;
+                case "--version":
+                    NoValue();
+                    options = options with { Version = true };
+                    break;
+                case "--fullscreen":
+                    NoValue();
+                    options = options with { FullScreen = true };
+                    break;
+                case "--window":
+                    options = options with { WindowSize = WindowSize(Value()) };
                     break;
                 case "--scene":
                     options = options with { Scene = NotEmpty(name, Value()) };
@@ -158,11 +176,30 @@ public static class CommandLine
         {
             throw new UsageException("--frame-times needs the window; it cannot be used with --headless");
         }
+        if (options.Headless && (options.WindowSize != null || options.FullScreen))
+        {
+            throw new UsageException($"{(options.FullScreen ? "--fullscreen" : "--window")} needs the window; it cannot be used with --headless");
+        }
         return options;
     }
 
+    /// <summary>"1600x900": both at least 320 x 180 and at most 16384.</summary>
+    private static (int, int) WindowSize(string v)
+    {
+        string[] parts = v.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w >= 320 && h >= 180 && w <= 16384 && h <= 16384)
+        {
+            return (w, h);
+        }
+        throw new UsageException($"--window is a width and height such as 1600x900 (at least 320x180), not '{v}'");
+    }
+
     private static bool IsOption(string name) =>
-        name is "--headless" or "--help" or "-h" or "--scene" or "--data-dir" or "--settings" or "--script" or "--screenshot" or "--frames" or "--record-audio";
+        name is "--headless" or "--help" or "-h" or "--scene" or "--data-dir" or "--settings" or "--script" or "--screenshot" or "--frames"
+            or "--quality" or "--max-fps" or "--frame-times" or "--verbose" or "--version" or "--window" or "--fullscreen" or "--record-audio";
 
     private static string NotEmpty(string name, string value) =>
         value.Length > 0 ? value : throw new UsageException($"option '{name}' needs a value");

@@ -25,6 +25,11 @@ public static class GameLauncher
             dumps.WriteLine(CommandLine.Usage);
             return Ok;
         }
+        if (options.Version)
+        {
+            dumps.WriteLine(AppVersion.Line);
+            return Ok;
+        }
         if (WhyBadPaths(options) is string badPath)
         {
             errors.WriteLine(badPath);
@@ -78,6 +83,17 @@ public static class GameLauncher
         {
             RenderSettings.Of(runtime).OverrideForRun(quality);
         }
+        // The command line's window and frame cap hold for this run; the stored choices stay as they are.
+        DisplaySettings display = DisplaySettings.Of(runtime);
+        if (options.MaxFps is int maxFps)
+        {
+            display.OverrideMaxFpsForRun(maxFps);
+        }
+        if (options.WindowSize != null || options.FullScreen)
+        {
+            (int w, int h) = options.WindowSize ?? (display.Window.Width, display.Window.Height);
+            display.OverrideWindowForRun(new WindowChoice(w, h, options.FullScreen));
+        }
         WindowHost? window = null;
         AudioRecorder? recorder = null;
         try
@@ -98,7 +114,7 @@ public static class GameLauncher
             if (!options.Headless)
             {
                 // The window and its first frame come before the game is built, so a player sees it start at once.
-                window = new WindowHost(runtime, new WindowOptions { MaxFps = options.MaxFps, FrameTimesFile = options.FrameTimesFile });
+                window = new WindowHost(runtime, new WindowOptions { FrameTimesFile = options.FrameTimesFile });
                 window.DrawStartFrame();
             }
             LimoStrikeGame.Install(runtime);

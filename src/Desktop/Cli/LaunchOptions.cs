@@ -38,6 +38,15 @@ public sealed record LaunchOptions
     /// <summary>Write what the game plays, music and effects mixed, to this WAV file; headless too.</summary>
     public string? RecordAudioFile { get; init; }
 
+    /// <summary>The window's size for this run (--window WxH); null keeps the stored one.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+
+    /// <summary>Full screen for this run (--fullscreen).</summary>
+    public bool FullScreen { get; init; }
+
+    /// <summary>Print the name and version, then stop.</summary>
+    public bool Version { get; init; }
+
     public bool ReadsScriptFromStandardInput => ScriptFile == "-";
 }
 

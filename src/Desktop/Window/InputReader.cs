@@ -77,21 +77,29 @@ internal sealed class InputReader
 
     private void ReadGamepadStick()
     {
+        InputState input = _runtime.Input;
         if (!Raylib.IsGamepadAvailable(0))
         {
             if (_gamepadSeen)
             {
                 _gamepadSeen = false;
-                _runtime.Input.GamepadStick = Vector2.Zero;
+                input.GamepadStick = Vector2.Zero;
+                input.GamepadRightStick = Vector2.Zero;
+                input.GamepadLeftTriggerPull = 0f;
+                input.GamepadRightTriggerPull = 0f;
             }
             return;
         }
         _gamepadSeen = true;
-        float x = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
         // Raylib's stick Y grows downwards; the game's grows upwards.
-        float y = -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
-        _runtime.Input.GamepadStick = ApplyDeadZone(new Vector2(x, y));
+        input.GamepadStick = ApplyDeadZone(new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)));
+        input.GamepadRightStick = ApplyDeadZone(new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY)));
+        input.GamepadLeftTriggerPull = TriggerPull(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger));
+        input.GamepadRightTriggerPull = TriggerPull(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger));
     }
+
+    /// <summary>Raylib reports a trigger from -1 (let go) to 1 (pulled all the way); the game reads 0..1.</summary>
+    internal static float TriggerPull(float axis) => Math.Clamp((axis + 1f) / 2f, 0f, 1f);
 
     internal static Vector2 ApplyDeadZone(Vector2 stick)
     {

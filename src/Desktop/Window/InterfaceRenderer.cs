@@ -44,6 +44,13 @@ internal sealed class InterfaceRenderer
                 break;
             }
         }
+        // Worked out every frame, drawn only while the keys have it (the mouse hides it).
+        Button? focused = runtime.Focus.Resolve(ws);
+        if (!runtime.Focus.Visible)
+        {
+            focused = null;
+        }
+        UiRect screen = Canvas.ScreenOf(runtime);
         ScrollContent? clipping = null;
         Hovered = hovered;
         foreach (Widget w in _walk.Widgets)
@@ -64,7 +71,7 @@ internal sealed class InterfaceRenderer
             }
             UiRect reference = w.Rect;
             // Full-screen backdrops reach the window's edges when its shape is not 16:9.
-            bool backdrop = (w is Panel || w is Image) && clipping == null && IsWholeScreen(reference);
+            bool backdrop = (w is Panel || w is Image) && clipping == null && IsWholeScreen(reference, screen);
             UiRect r = backdrop ? window : space.ToScreen(reference);
             if (r.Width <= 0f || r.Height <= 0f)
             {
@@ -86,6 +93,11 @@ internal sealed class InterfaceRenderer
                     break;
                 case Button b:
                     DrawButton(b, r, space.Scale, b == hovered && !pointerHeld);
+                    // A skip area over the whole screen takes the keys without a ring round the screen.
+                    if (b == focused && !IsWholeScreen(reference, screen))
+                    {
+                        DrawFocusRing(b, r, space.Scale);
+                    }
                     break;
                 case Scrollbar s:
                     DrawScrollbar(s, r);
@@ -107,9 +119,9 @@ internal sealed class InterfaceRenderer
     private static bool BlocksTaps(Panel p) =>
         p.SceneObject.Name.EndsWith("Blocker", StringComparison.Ordinal) || p.SceneObject.GetComponent<TapBlocker>() != null;
 
-    private static bool IsWholeScreen(UiRect r) =>
+    private static bool IsWholeScreen(UiRect r, UiRect screen) =>
         MathF.Abs(r.X) < 0.5f && MathF.Abs(r.Y) < 0.5f &&
-        MathF.Abs(r.Width - Canvas.ReferenceWidth) < 0.5f && MathF.Abs(r.Height - Canvas.ReferenceHeight) < 0.5f;
+        MathF.Abs(r.Width - screen.Width) < 0.5f && MathF.Abs(r.Height - screen.Height) < 0.5f;
 
     /// <summary>The scroll content a widget lives in (not counting the content's own background), if any.</summary>
     private static ScrollContent? EnclosingScroll(Widget w)
@@ -271,6 +283,20 @@ internal sealed class InterfaceRenderer
             _text.DrawBlock(b.Label, shadowRect, fontSize, true, TextAlign.Center, true, new RlColor(0, 0, 0, (int)(labelColor.A * 0.35f)));
             _text.DrawBlock(b.Label, r, fontSize, true, TextAlign.Center, true, ToRl(labelColor));
         }
+    }
+
+    /// <summary>
+    /// The focused button's ring: a white band just outside its edge with an amber glow round it, so it shows
+    /// on any colour of button and background, not only as a change of shade.
+    /// </summary>
+    private static void DrawFocusRing(Button b, UiRect r, float scale)
+    {
+        float lip = MathF.Max(2f, 4f * scale);
+        var inner = new UiRect(r.X - 4f * scale, r.Y - 4f * scale, r.Width + 8f * scale, r.Height + lip + 8f * scale);
+        var outer = new UiRect(inner.X - 3f * scale, inner.Y - 3f * scale, inner.Width + 6f * scale, inner.Height + 6f * scale);
+        float radius = b.CornerRadius * scale + 4f * scale;
+        Raylib.DrawRectangleRoundedLinesEx(ToRect(outer), Roundness(outer, radius + 3f * scale), Segments(radius), MathF.Max(2f, 4f * scale), new RlColor(255, 190, 40, 170));
+        Raylib.DrawRectangleRoundedLinesEx(ToRect(inner), Roundness(inner, radius), Segments(radius), MathF.Max(2f, 3.5f * scale), new RlColor(255, 255, 255, 255));
     }
 
     private static Color Lighten(Color c, float t) => Color.Lerp(c, Color.White.WithAlpha(c.A), t);

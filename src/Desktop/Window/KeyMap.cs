@@ -18,11 +18,12 @@ internal static class KeyMap
         (Key.GamepadStart, GamepadButton.MiddleRight),
         (Key.GamepadLeftBumper, GamepadButton.LeftTrigger1),
         (Key.GamepadRightBumper, GamepadButton.RightTrigger1),
-        // The d-pad doubles as the arrow keys.
-        (Key.Up, GamepadButton.LeftFaceUp),
-        (Key.Down, GamepadButton.LeftFaceDown),
-        (Key.Left, GamepadButton.LeftFaceLeft),
-        (Key.Right, GamepadButton.LeftFaceRight),
+        (Key.GamepadLeftTrigger, GamepadButton.LeftTrigger2),
+        (Key.GamepadRightTrigger, GamepadButton.RightTrigger2),
+        (Key.GamepadUp, GamepadButton.LeftFaceUp),
+        (Key.GamepadDown, GamepadButton.LeftFaceDown),
+        (Key.GamepadLeft, GamepadButton.LeftFaceLeft),
+        (Key.GamepadRight, GamepadButton.LeftFaceRight),
     };
 
     private static readonly Key[] ByKeyboard = BuildReverse();
@@ -70,6 +71,25 @@ internal static class KeyMap
         list.Add((Key.Down, KeyboardKey.Down));
         list.Add((Key.Left, KeyboardKey.Left));
         list.Add((Key.Right, KeyboardKey.Right));
+        list.Add((Key.Minus, KeyboardKey.Minus));
+        list.Add((Key.Equal, KeyboardKey.Equal));
+        list.Add((Key.LeftBracket, KeyboardKey.LeftBracket));
+        list.Add((Key.RightBracket, KeyboardKey.RightBracket));
+        list.Add((Key.Backslash, KeyboardKey.Backslash));
+        list.Add((Key.Semicolon, KeyboardKey.Semicolon));
+        list.Add((Key.Apostrophe, KeyboardKey.Apostrophe));
+        list.Add((Key.Comma, KeyboardKey.Comma));
+        list.Add((Key.Period, KeyboardKey.Period));
+        list.Add((Key.Slash, KeyboardKey.Slash));
+        list.Add((Key.Grave, KeyboardKey.Grave));
+        list.Add((Key.LeftAlt, KeyboardKey.LeftAlt));
+        list.Add((Key.RightAlt, KeyboardKey.RightAlt));
+        list.Add((Key.Insert, KeyboardKey.Insert));
+        list.Add((Key.Delete, KeyboardKey.Delete));
+        list.Add((Key.Home, KeyboardKey.Home));
+        list.Add((Key.End, KeyboardKey.End));
+        list.Add((Key.PageUp, KeyboardKey.PageUp));
+        list.Add((Key.PageDown, KeyboardKey.PageDown));
         return list.ToArray();
     }
 }

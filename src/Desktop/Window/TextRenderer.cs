@@ -6,42 +6,15 @@ using RlColor = Raylib_cs.Color;
 namespace LimoStrike.Desktop.Window;
 
 /// <summary>
-/// Draws interface text with a system TrueType font rasterised large and sampled with mipmaps, so it stays
-/// smooth from small labels to big titles. Falls back to raylib's built-in font when no TTF is found.
+/// Draws interface text with the desktop's sans-serif face (<see cref="SystemFonts"/>) rasterised large and
+/// sampled with mipmaps, so it stays smooth from small labels to big titles. Falls back to raylib's built-in
+/// font when the desktop offers none.
 /// Layout (wrapping, alignment) walks the string in place and allocates nothing per frame.
 /// </summary>
 internal sealed class TextRenderer : IDisposable
 {
     private const int RasterSize = 72;
     private const float LineSpacing = 1.18f;
-
-    private static readonly string[] RegularCandidates =
-    {
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
-        "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
-        "/usr/share/fonts/noto/NotoSans-Regular.ttf",
-        "C:/Windows/Fonts/segoeui.ttf",
-        "C:/Windows/Fonts/arial.ttf",
-        "/System/Library/Fonts/Supplemental/Arial.ttf",
-        "/Library/Fonts/Arial.ttf",
-    };
-
-    private static readonly string[] BoldCandidates =
-    {
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
-        "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf",
-        "/usr/share/fonts/noto/NotoSans-Bold.ttf",
-        "C:/Windows/Fonts/segoeuib.ttf",
-        "C:/Windows/Fonts/arialbd.ttf",
-        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
-        "/Library/Fonts/Arial Bold.ttf",
-    };
 
     private readonly Font _regular;
     private readonly Font _bold;
@@ -52,26 +25,29 @@ internal sealed class TextRenderer : IDisposable
     public TextRenderer(EngineLog log)
     {
         int[] codepoints = Codepoints();
-        (_regular, _ownsRegular) = Load(RegularCandidates, codepoints);
-        (_bold, _ownsBold) = Load(BoldCandidates, codepoints);
+        (string? regular, string? bold) = SystemFonts.Sans();
+        (_regular, _ownsRegular) = Load(regular, codepoints);
+        (_bold, _ownsBold) = Load(bold, codepoints);
+        string? shown = _ownsRegular ? regular : _ownsBold ? bold : null;
         if (!_ownsBold && _ownsRegular)
         {
             _bold = _regular;
         }
-        if (!_ownsRegular)
+        if (!_ownsRegular && _ownsBold)
         {
-            log.Write("Window: no TrueType font found, using the built-in font");
+            _regular = _bold;
+            _ownsRegular = true;
+            _ownsBold = false;
         }
+        log.Write(shown != null
+            ? "Window: text in the desktop's sans-serif, " + shown
+            : "Window: the desktop offers no sans-serif font, using the built-in font");
     }
 
-    private static (Font, bool) Load(string[] candidates, int[] codepoints)
+    private static (Font, bool) Load(string? path, int[] codepoints)
     {
-        foreach (string path in candidates)
+        if (path != null)
         {
-            if (!File.Exists(path))
-            {
-                continue;
-            }
             Font f = Raylib.LoadFontEx(path, RasterSize, codepoints, codepoints.Length);
             if (f.GlyphCount > 0 && f.Texture.Id != 0)
             {

@@ -26,8 +26,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
     private bool _audioTried;
     private bool _disposed;
     private bool _pointingHand;
-    private int _windowedWidth = DefaultWidth;
-    private int _windowedHeight = DefaultHeight;
+    private readonly WindowPlacement _placement;
     private readonly WindowOptions _options;
     private readonly bool _msaa;
     private PostAntialias? _post;
@@ -44,6 +43,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         _runtime = runtime;
         options ??= new WindowOptions();
         _options = options;
+        _placement = new WindowPlacement(runtime);
         RenderSettings quality = RenderSettings.Of(runtime);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Auto learns what the graphics are only once a window exists; it starts without antialiasing,
@@ -78,18 +78,14 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
 
     private void Open(bool msaa)
     {
-        int fps = _options.MaxFps ?? 60;
-        ConfigFlags flags = ConfigFlags.ResizableWindow;
-        if (_options.MaxFps == null)
-        {
-            flags |= ConfigFlags.VSyncHint;
-        }
+        // The size, place, full screen and frame cap the player chose (or the command line asked for).
+        (ConfigFlags flags, int width, int height) = _placement.OpeningFlags();
         if (msaa)
         {
             flags |= ConfigFlags.Msaa4xHint;
         }
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
             throw new InvalidOperationException("the window could not be opened (is there a display?)");
@@ -98,7 +94,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         WindowIcon.Apply();
         // Escape is the game's back key, never a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(Math.Max(fps, 0));
+        _placement.Opened();
     }
 
     /// <summary>The person closed the window; the program should run the quit hooks and stop.</summary>
@@ -107,7 +103,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
     /// <summary>The frame time raylib measured for the last frame, in seconds.</summary>
     public float FrameTime => Raylib.GetFrameTime();
 
-    private static ReferenceSpace Space => ReferenceSpace.ForWindow(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    private ReferenceSpace Space => ReferenceSpace.ForWindow(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _runtime.InterfaceScale);
 
     /// <summary>Reads keyboard, gamepad and mouse into the runtime's input; opens the sound device on first use.</summary>
     public void BeginFrame()
@@ -122,27 +118,8 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             }
         }
         _audio?.Update(_runtime.Audio);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
-        {
-            ToggleFullscreen();
-        }
+        _placement.Update();
         _input.Read(Space);
-    }
-
-    private void ToggleFullscreen()
-    {
-        if (Raylib.IsWindowFullscreen())
-        {
-            Raylib.ToggleFullscreen();
-            Raylib.SetWindowSize(_windowedWidth, _windowedHeight);
-            return;
-        }
-        _windowedWidth = Raylib.GetScreenWidth();
-        _windowedHeight = Raylib.GetScreenHeight();
-        int monitor = Raylib.GetCurrentMonitor();
-        // Going fullscreen at the monitor's own size keeps its resolution as it is.
-        Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-        Raylib.ToggleFullscreen();
     }
 
     /// <summary>
@@ -314,6 +291,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             }
             _audio.Dispose();
         }
+        _placement.Remember();
         _scene?.Dispose();
         _post?.Dispose();
         _text.Dispose();
@@ -322,12 +300,9 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
     }
 }
 
-/// <summary>How the window runs: frame-rate cap and what it records for the benches.</summary>
+/// <summary>What the window records for the benches (its size and frame cap come from the display settings).</summary>
 public sealed record WindowOptions
 {
-    /// <summary>Frames a second at most; 0 for no cap and no vsync; null for 60 with vsync.</summary>
-    public int? MaxFps { get; init; }
-
     /// <summary>Where <see cref="WindowHost.WriteFrameTimes"/> writes; null records nothing.</summary>
     public string? FrameTimesFile { get; init; }
 }

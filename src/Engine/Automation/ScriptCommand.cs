@@ -21,6 +21,12 @@ public enum KeyAction { Down, Up, Tap }
 
 public sealed record KeyCommand(KeyAction Action, Key Key) : ScriptCommand;
 
+/// <summary>Presses, lets go or taps a gamepad button (held in the input as its <see cref="Key"/>).</summary>
+public sealed record PadCommand(KeyAction Action, Key Button) : ScriptCommand;
+
+/// <summary>Holds a gamepad stick at a position; null lets it go.</summary>
+public sealed record PadStickCommand(bool Right, Vector2? Axes) : ScriptCommand;
+
 /// <summary>Holds a virtual axis at a value; null lets it go.</summary>
 public sealed record AxisCommand(string Axis, float? Value) : ScriptCommand;
 

@@ -33,6 +33,7 @@ public static class ScriptParser
             "tap" => new TapCommand(NeedRest(rest, "tap TEXT", line)),
             "call" => ParseCall(args, line),
             "key" => ParseKey(args, line),
+            "pad" => ParsePad(args, line),
             "axis" => ParseAxis(args, line),
             "joystick" => ParseJoystick(args, line),
             "scene" => ParseScene(NeedRest(rest, "scene NAME|INDEX", line)),
@@ -125,6 +126,67 @@ public static class ScriptParser
             throw new ScriptException(line, $"unknown key '{args[1]}'");
         }
         return new KeyCommand(action, key);
+    }
+
+    /// <summary>The gamepad's buttons by the names scripts write.</summary>
+    public static readonly IReadOnlyDictionary<string, Key> PadButtons = new Dictionary<string, Key>(StringComparer.OrdinalIgnoreCase)
+    {
+        ["A"] = Key.GamepadA,
+        ["B"] = Key.GamepadB,
+        ["X"] = Key.GamepadX,
+        ["Y"] = Key.GamepadY,
+        ["LB"] = Key.GamepadLeftBumper,
+        ["RB"] = Key.GamepadRightBumper,
+        ["LT"] = Key.GamepadLeftTrigger,
+        ["RT"] = Key.GamepadRightTrigger,
+        ["Back"] = Key.GamepadBack,
+        ["Start"] = Key.GamepadStart,
+        ["Up"] = Key.GamepadUp,
+        ["Down"] = Key.GamepadDown,
+        ["Left"] = Key.GamepadLeft,
+        ["Right"] = Key.GamepadRight,
+    };
+
+    private static ScriptCommand ParsePad(List<string> args, int line)
+    {
+        const string form = "expected 'pad down|up|tap BUTTON', 'pad stick left|right X Y' or 'pad stick left|right release'";
+        if (args.Count >= 1 && args[0] == "stick")
+        {
+            bool right = args.Count >= 2 && args[1] == "right";
+            if (args.Count < 2 || (!right && args[1] != "left"))
+            {
+                throw new ScriptException(line, form);
+            }
+            if (args.Count == 3 && args[2] == "release")
+            {
+                return new PadStickCommand(right, null);
+            }
+            if (args.Count != 4)
+            {
+                throw new ScriptException(line, form);
+            }
+            if (!TryNumber(args[2], out float x) || !TryNumber(args[3], out float y))
+            {
+                throw new ScriptException(line, $"'{args[2]} {args[3]}' is not a pair of numbers");
+            }
+            return new PadStickCommand(right, new Vector2(x, y));
+        }
+        if (args.Count != 2)
+        {
+            throw new ScriptException(line, form);
+        }
+        KeyAction action = args[0] switch
+        {
+            "down" => KeyAction.Down,
+            "up" => KeyAction.Up,
+            "tap" => KeyAction.Tap,
+            _ => throw new ScriptException(line, form),
+        };
+        if (!PadButtons.TryGetValue(args[1], out Key button))
+        {
+            throw new ScriptException(line, $"unknown pad button '{args[1]}' (A, B, X, Y, LB, RB, LT, RT, Back, Start, Up, Down, Left, Right)");
+        }
+        return new PadCommand(action, button);
     }
 
     private static AxisCommand ParseAxis(List<string> args, int line)

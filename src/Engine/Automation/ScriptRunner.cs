@@ -105,6 +105,18 @@ public sealed class ScriptRunner
             case KeyCommand { Action: KeyAction.Tap } key:
                 input.TapKey(key.Key);
                 break;
+            case PadCommand { Action: KeyAction.Down } pad:
+                input.SetKey(pad.Button, true);
+                break;
+            case PadCommand { Action: KeyAction.Up } pad:
+                input.SetKey(pad.Button, false);
+                break;
+            case PadCommand { Action: KeyAction.Tap } pad:
+                input.TapKey(pad.Button);
+                break;
+            case PadStickCommand stick:
+                input.SetStickOverride(stick.Right, stick.Axes);
+                break;
             case AxisCommand axis:
                 input.SetAxisOverride(axis.Axis, axis.Value);
                 break;

@@ -7,7 +7,7 @@ using System.Text.Json;
 namespace LimoStrike.Engine.Automation;
 
 /// <summary>
-/// The state dump: one JSON object on one line with the clock, the scene, the preferences, the game's
+/// The state dump: one JSON object on one line with the clock, the scene, the focused button, the preferences, the game's
 /// statics, every object and game component, the visible texts (on screen and in the world), and the log lines and outside calls since
 /// the previous dump. Only the game assembly's own types are reported in detail.
 /// </summary>
@@ -46,6 +46,15 @@ public sealed class StateDump
             FieldValueWriter.WriteNumber(w, "timeScale", _runtime.Time.Scale);
             w.WriteString("scene", _runtime.Scenes.CurrentName);
             w.WriteNumber("buildIndex", _runtime.Scenes.CurrentBuildIndex);
+            // The button the keys would press (null in play, where no button takes the focus).
+            if (_runtime.Focus.Current is Button focused)
+            {
+                w.WriteString("focus", focused.SceneObject.Path);
+            }
+            else
+            {
+                w.WriteNull("focus");
+            }
             WritePrefs(w);
             WriteStatics(w);
             List<SceneObject> objects = _runtime.Scenes.AllObjects().Where(o => !o.IsDestroyed).ToList();

@@ -16,6 +16,8 @@ namespace LimoStrike.Engine;
 ///                    scale is 0, at most 8 a frame), then the physics world steps and raises OnContact /
 ///                    OnTriggerEntered / OnTriggerExited / OnControllerHit
 ///     taps           this frame's taps reach the topmost buttons (their listeners run)
+///     focus          the menu keys move or press the focused button; a back press goes to the topmost
+///                    shown back action, which takes it (see InterfaceFocus)
 ///     OnFrameStep    once per frame
 ///     timed sequences resume, then delayed invocations run
 ///     OnLateStep     cameras follow what moved

@@ -4,7 +4,8 @@ namespace LimoStrike.Engine;
 public sealed partial class Runtime
 {
     /// <summary>
-    /// One frame: input edges, physics steps (component steps, world step, contacts), frame step,
+    /// One frame: input edges, physics steps (component steps, world step, contacts), taps, the interface's
+    /// focus (menu keys, the back key's one action), frame step,
     /// timed sequences, delayed invocations, late step, animation step, destroys, then a pending scene load.
     /// </summary>
     public void Tick(float unscaledDelta)
@@ -45,6 +46,14 @@ public sealed partial class Runtime
             {
                 Log.WriteException("tap delivery", (SceneObject?)null, e);
             }
+        }
+        try
+        {
+            Focus.Step();
+        }
+        catch (Exception e)
+        {
+            Log.WriteException("the interface focus", (SceneObject?)null, e);
         }
         Lifecycle.RunFrameStep();
         Sequences.Resume();

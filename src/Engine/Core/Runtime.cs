@@ -27,6 +27,7 @@ public sealed partial class Runtime : IDisposable
         Prefs = options.Prefs ?? new MemoryPreferenceStore();
         Audio = new AudioSystem(this, options.AudioBackend);
         Services = new ServiceRegistry();
+        Focus = new InterfaceFocus(this);
         InitialiseModules();
     }
 
@@ -52,6 +53,21 @@ public sealed partial class Runtime : IDisposable
     public CallLog Calls { get; }
 
     public AudioSystem Audio { get; }
+
+    /// <summary>The keyboard's and gamepad's focus in the interface, and the back key's one action a press.</summary>
+    public InterfaceFocus Focus { get; }
+
+    private float _interfaceScale = 1f;
+
+    /// <summary>
+    /// How big the interface is drawn, 1 at its normal size: the widgets are laid out in a screen that much
+    /// smaller (or larger, below 1), which the window draws over the same area.
+    /// </summary>
+    public float InterfaceScale
+    {
+        get => _interfaceScale;
+        set => _interfaceScale = Math.Clamp(value, 0.5f, 2f);
+    }
 
     /// <summary>Stand-ins and backends by type (ad layer, web client, URL opener, overlays).</summary>
     public ServiceRegistry Services { get; }

@@ -23,37 +23,9 @@ public static class InterfaceQuery
     /// <summary>Every active widget under the canvases, in drawing order (later ones on top).</summary>
     public static List<Widget> WidgetsInDrawOrder(Runtime runtime)
     {
-        var list = new List<Widget>();
-        foreach (Canvas c in Canvases(runtime))
-        {
-            Collect(c.SceneObject, list);
-        }
-        return list;
-    }
-
-    private static void Collect(SceneObject o, List<Widget> list)
-    {
-        CollectBelow(o, list, isCanvasRoot: true);
-    }
-
-    private static void CollectBelow(SceneObject o, List<Widget> list, bool isCanvasRoot)
-    {
-        // A nested canvas is its own entry in the canvas order; walking it here too would list it twice.
-        if (!o.ActiveInHierarchy || (!isCanvasRoot && o.GetComponent<Canvas>() != null))
-        {
-            return;
-        }
-        foreach (Component c in o.ComponentList)
-        {
-            if (c is Widget w)
-            {
-                list.Add(w);
-            }
-        }
-        foreach (SceneObject child in o.ChildList)
-        {
-            CollectBelow(child, list, isCanvasRoot: false);
-        }
+        var walk = new InterfaceWalk();
+        walk.Collect(runtime);
+        return walk.Widgets;
     }
 
     /// <summary>The topmost active, interactable button under the point, or null.</summary>
@@ -80,7 +52,7 @@ public static class InterfaceQuery
     /// A button scrolled out of sight is not there to tap: the point must also lie in the viewport of every
     /// scrolling content around it (the content's parent widget, or the content itself when it has none).
     /// </summary>
-    private static bool InsideScrollViewports(Widget w, Vector2 point)
+    internal static bool InsideScrollViewports(Widget w, Vector2 point)
     {
         for (SceneObject? o = w.SceneObject.Parent; o != null; o = o.Parent)
         {
@@ -100,7 +72,7 @@ public static class InterfaceQuery
         return true;
     }
 
-    private static bool BlocksTaps(Widget w) =>
+    internal static bool BlocksTaps(Widget w) =>
         w.SceneObject.GetComponent<TapBlocker>() != null || (w is Panel && w.SceneObject.Name.EndsWith("Blocker", StringComparison.Ordinal));
 
     /// <summary>The topmost active interactable button whose label or object name is <paramref name="text"/>.</summary>

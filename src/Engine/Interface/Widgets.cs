@@ -21,7 +21,18 @@ public sealed class Canvas : Component
 
     public int SortOrder { get; set; }
 
+    /// <summary>The screen at the interface's normal size.</summary>
     public static UiRect Screen => new(0, 0, ReferenceWidth, ReferenceHeight);
+
+    /// <summary>
+    /// The screen the widgets of a runtime are laid out in: at a larger interface scale it is smaller, and the
+    /// window draws it bigger, so the whole interface grows and every widget keeps its place at the edges.
+    /// </summary>
+    public static UiRect ScreenOf(Runtime? runtime)
+    {
+        float scale = runtime?.InterfaceScale ?? 1f;
+        return new UiRect(0, 0, ReferenceWidth / scale, ReferenceHeight / scale);
+    }
 }
 
 public enum TextAlign { Left, Center, Right }
@@ -76,10 +87,10 @@ public abstract class Widget : Component
             }
             if (p.GetComponent<Canvas>() != null)
             {
-                return Canvas.Screen;
+                return Canvas.ScreenOf(p.Runtime);
             }
         }
-        return Canvas.Screen;
+        return Canvas.ScreenOf(SceneObject.Runtime);
     }
 
     /// <summary>Places the widget: anchor and pivot the same point of parent and self, moved by offset.</summary>
@@ -168,6 +179,9 @@ public sealed class Button : Widget
     public float FontSize { get; set; } = 28f;
 
     public bool Interactable { get; set; } = true;
+
+    /// <summary>The screen's main action: it has the keyboard's focus when the screen shows (see <see cref="InterfaceFocus"/>).</summary>
+    public bool FocusFirst { get; set; }
 
     public Color Color { get; set; } = new(235, 160, 30);
 

@@ -35,6 +35,9 @@ public static class FrontEndConsentDialog
         UiKit.Text(bgObject, "Body", Question, Rect.Top(0, 110, 660, 190), 25, new Color(235, 238, 250));
 
         consent.okButton = ArtButton(bgObject, "okButton", "I AGREE", 1f, consent.Yes);
+        UiKit.FocusFirst(consent.okButton.GetComponent<Button>()!);
+        // The question has to be answered: the back key does nothing while it shows (nor reaches the screen below).
+        UiKit.OnBack(dialog, null);
         consent.privacyButton = ArtButton(bgObject, "privacyButton", "PRIVACY POLICY", 0f, consent.openPrivacyPolicy);
         Image no = ArtButton(bgObject, "noButton", "NO, THANKS", 0.5f, consent.No);
         no.Sprite = MenuButtonArt(new Color(90, 96, 118), new Color(52, 56, 72));
@@ -49,9 +52,11 @@ public static class FrontEndConsentDialog
         card.Border = UiKit.Orange;
         UiKit.Text(card.SceneObject, "Title", "ARE YOU SURE?", Rect.Top(0, 26, 600, 56), 42, Color.White, bold: true);
         UiKit.Text(card.SceneObject, "Body", FollowUp, Rect.Top(0, 100, 600, 130), 26, new Color(225, 228, 240));
-        UiKit.CornerButtons(card.SceneObject, 40, 30, 260, 72,
+        (_, Button accept) = UiKit.CornerButtons(card.SceneObject, 40, 30, 260, 72,
             new UiKit.ButtonPlan("Decline", "DECLINE", UiKit.Slate, consent.Decline),
             new UiKit.ButtonPlan("Accept", "I AGREE", UiKit.Green, consent.Yes));
+        UiKit.FocusFirst(accept);
+        UiKit.OnBack(noDialog, null);
         consent.NoDialog = noDialog;
         return root;
     }

@@ -3,6 +3,7 @@ using LimoStrike.Engine;
 using LimoStrike.Game.Ads;
 using LimoStrike.Game.Enemies;
 using LimoStrike.Game.Level;
+using LimoStrike.Game.Options;
 using LimoStrike.Game.Platform;
 using LimoStrike.Game.UI;
 using LimoStrike.Game.Vehicles;
@@ -72,12 +73,16 @@ public static class EndlessRunScene
         Text distance = UiKit.Text(canvas, "DistanceText", "0 m", Rect.Top(0, 16, 320, 56), 44, Color.White, bold: true);
         Button pause = UiKit.Button(canvas, "PauseButton", "PAUSE", Rect.TopLeft(20, 18, 140, 56), UiKit.ButtonBlue, menus.PauseGame, 24);
         pause.SceneObject.Name = "PauseButton";
+        UiKit.PlayControls(pause.SceneObject);
         SteeringButtons(canvas, flight);
 
         SceneObject pauseDialog = UiKit.Dialogue(canvas, "PauseDialogue", "PAUSED", Color.White, "",
             new UiKit.ButtonPlan("ResumeButton", "RESUME", UiKit.ButtonGreen, menus.ResumeGame),
             new UiKit.ButtonPlan("RestartButton", "RESTART", UiKit.ButtonOrange, menus.Restart),
+            new UiKit.ButtonPlan(PauseSettings.SettingsButton, "SETTINGS", UiKit.ButtonBlue, () => SettingsScreen.Open(runtime)),
             new UiKit.ButtonPlan("HomeButton", "HOME", UiKit.ButtonGrey, menus.GoToHome));
+        // The same volume, shake and picture rows as the levels' pause.
+        PauseSettings.Build(pauseDialog);
         SceneObject gameOver = UiKit.Dialogue(canvas, "GameOverDialogue", "GAME OVER", UiKit.Warning, " ",
             new UiKit.ButtonPlan("RestartButton", "RESTART", UiKit.ButtonOrange, menus.Restart),
             new UiKit.ButtonPlan("HomeButton", "HOME", UiKit.ButtonGrey, menus.GoToHome));
@@ -101,5 +106,9 @@ public static class EndlessRunScene
         flight.RightButton = UiKit.Button(canvas, "SteerRight", ">", Rect.BottomLeft(170, -30, 120, 120), c, null, 54);
         flight.DownButton = UiKit.Button(canvas, "Dive", "DIVE", Rect.BottomRight(-30, -30, 130, 100), c, null, 28);
         flight.UpButton = UiKit.Button(canvas, "Climb", "CLIMB", Rect.BottomRight(-30, -150, 130, 100), c, null, 28);
+        foreach (Button b in new[] { flight.LeftButton, flight.RightButton, flight.DownButton, flight.UpButton })
+        {
+            UiKit.PlayControls(b.SceneObject);
+        }
     }
 }

@@ -40,6 +40,8 @@ public static class FrontEndLevels
                 () => screen.OnBtnLevel("Level" + position));
         }
         screen.levelsContent = tiles;
+        // The mission's first level is open whenever the mission is: the keys start on it.
+        tiles[0].GetComponent<Button>()!.FocusFirst = true;
 
         // Back leads to the mission screen, home to the main menu; both by build index, as the buttons pass them.
         int missionScreen = SceneCatalogue.Names.ToList().IndexOf(SceneCatalogue.MissionSelection);

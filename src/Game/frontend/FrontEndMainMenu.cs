@@ -2,6 +2,7 @@ using LimoStrike.Engine;
 using LimoStrike.Game.Ads;
 using LimoStrike.Game.Consent;
 using LimoStrike.Game.HouseAds;
+using LimoStrike.Game.Options;
 using LimoStrike.Game.Progress;
 using LimoStrike.Game.UI;
 
@@ -20,12 +21,14 @@ public static class FrontEndMainMenu
         UiKit.ShadowedText(canvas, "Title", "LIMO STRIKE", Rect.Top(0, 60, 1100, 120), 104, UiKit.TitleYellow);
         UiKit.Text(canvas, "Tagline", "THE LIMO THAT FIGHTS BACK", Rect.Top(0, 178, 800, 40), 28, Color.White, bold: true);
 
-        UiKit.Button(canvas, "btn_Play", "PLAY", Rect.Center(0, -30, 380, 100), UiKit.Orange, menu.PlayGame, 52);
-        // Narrow enough to keep clear of the native ad on the left and the cross-promotion on the right.
-        UiKit.ButtonRow(canvas, Rect.Center(0, 80, 200, 66), 12, 26,
+        UiKit.FocusFirst(UiKit.Button(canvas, "btn_Play", "PLAY", Rect.Center(0, -30, 380, 100), UiKit.Orange, menu.PlayGame, 52));
+        // Narrow enough to keep clear of the native ad on the left and the cross-promotion on the right, the
+        // more so at a larger interface size, where the screen they share is narrower.
+        Button[] row = UiKit.ButtonRow(canvas, Rect.Center(0, 80, 200, 66), 12, 26,
             new UiKit.ButtonPlan("btn_Garage", "GARAGE", UiKit.Green, menu.OpenGarage),
             new UiKit.ButtonPlan("btn_MoreApps", "MORE GAMES", UiKit.Blue, menu.ShowMoreApps),
             new UiKit.ButtonPlan("btn_FeedBack", "FEEDBACK", UiKit.Blue, menu.FeedBack));
+        canvas.AddComponent(new RowFit { buttons = row, widest = 200, gap = 12, fontSize = 26, sideMargin = 24 + NativeAdPanel.Width + 16 });
         UiKit.Button(canvas, "btn_Exit", "EXIT", Rect.TopLeft(24, 24, 150, 58), UiKit.Red, () => menu.ShowExitDialog(true));
         ProgressWidgets.Balance(canvas, Rect.TopLeft(190, 24, 170, 58));
         // The maker's games: the strip along the bottom, the house panels and the first-load cover.
@@ -33,6 +36,7 @@ public static class FrontEndMainMenu
 
         // Privacy: the button reveals a link, the link opens the panel.
         Button privacyButton = UiKit.Button(canvas, "btn_Privacy", "PRIVACY", Rect.TopRight(-24, 24, 170, 58), UiKit.Slate, privacy.PrivacyPolicyButtonHandler, 26);
+        UiKit.Button(canvas, "btn_Settings", "SETTINGS", Rect.TopRight(-210, 24, 190, 58), UiKit.Slate, () => SettingsScreen.Open(scene.Runtime), 26);
         Button link = UiKit.Button(canvas, "PrivacyLink", "Read our privacy policy >", Rect.TopRight(-24, 92, 330, 50), new Color(250, 250, 255), privacy.PrivacyPolicyLinkHandler, 22);
         link.LabelColor = UiKit.Blue;
         link.SceneObject.SetActive(false);
@@ -53,6 +57,7 @@ public static class FrontEndMainMenu
     {
         SceneObject panel = UiKit.Child(canvas, "PrivacyPanel", active: false);
         UiKit.Backdrop(panel, "Blocker", new Color(4, 6, 14, 220));
+        UiKit.OnBack(panel, privacy.PrivacyPolicyCloseButtonHandler);
         Panel card = UiKit.Panel(panel, "Card", Rect.Center(0, 0, 1000, 620), new Color(246, 247, 252, 255), 22);
         SceneObject c = card.SceneObject;
         UiKit.Text(c, "Title", PrivacyText.Title, Rect.Top(0, 24, 800, 56), 44, UiKit.Ink, bold: true);
@@ -60,7 +65,8 @@ public static class FrontEndMainMenu
         UiKit.Button(c, "btn_PolicyPage", "FULL POLICY ONLINE", Rect.BottomLeft(40, -28, 320, 66), UiKit.Blue, menu.ShowPrivacyPolicy, 24);
         // Players can take back (or give) their consent here; the dialog lives on from the start-up scene.
         UiKit.Button(c, "btn_AdChoices", "AD CHOICES", Rect.Bottom(0, -28, 220, 66), UiKit.Slate, () => ShowConsentAgain(runtime), 24);
-        UiKit.Button(c, "btn_Close", "CLOSE", Rect.BottomRight(-40, -28, 220, 66), UiKit.Orange, privacy.PrivacyPolicyCloseButtonHandler);
+        UiKit.FocusFirst(UiKit.Button(c, "btn_Close", "CLOSE", Rect.BottomRight(-40, -28, 220, 66), UiKit.Orange, privacy.PrivacyPolicyCloseButtonHandler));
+        UiKit.BackHint(c, Rect.TopRight(-28, 30, 150, 26), TextAlign.Right);
         return panel;
     }
 
@@ -87,7 +93,7 @@ public static class FrontEndMainMenu
             notice.Dismiss();
             privacy.PrivacyPolicyLinkHandler();
         }, 24);
-        UiKit.Button(card.SceneObject, "btn_NoticeOk", "OK", Rect.Right(-40, 0, 130, 58), UiKit.Green, notice.Dismiss, 26);
+        UiKit.FocusFirst(UiKit.Button(card.SceneObject, "btn_NoticeOk", "OK", Rect.Right(-40, 0, 130, 58), UiKit.Green, notice.Dismiss, 26));
     }
 
     /// <summary>Between the tagline and PLAY: the word about stored progress, when there is one.</summary>
@@ -97,7 +103,7 @@ public static class FrontEndMainMenu
         card.Border = UiKit.Red;
         ProgressNotice notice = card.SceneObject.AddComponent<ProgressNotice>();
         notice.message = UiKit.Text(card.SceneObject, "Text", "", Rect.Left(20, 0, 900, 56), 19, Color.White, align: TextAlign.Left);
-        UiKit.Button(card.SceneObject, "btn_ProgressOk", "OK", Rect.Right(-12, 0, 96, 44), UiKit.Green, notice.Dismiss, 22);
+        UiKit.FocusFirst(UiKit.Button(card.SceneObject, "btn_ProgressOk", "OK", Rect.Right(-12, 0, 96, 44), UiKit.Green, notice.Dismiss, 22));
     }
 
     private static SceneObject ExitDialog(SceneObject canvas, MainMenuUIHandler menu)
@@ -109,13 +115,18 @@ public static class FrontEndMainMenu
         banner.isShownBanner = true;
         banner.isShownbannerIndex = 1;
         UiKit.Backdrop(dialog, "Blocker", UiKit.Blocker);
+        // The back key closes it, as NO, PLAY ON does (the topmost thing closes; the menu does not reopen it on the same press).
+        UiKit.OnBack(dialog, () => menu.ShowExitDialog(false));
         Panel card = UiKit.Panel(dialog, "Card", Rect.Center(0, -40, 640, 320), new Color(24, 28, 44, 250), 24);
         card.Border = UiKit.Red;
         UiKit.Text(card.SceneObject, "Title", "LEAVING ALREADY?", Rect.Top(0, 30, 560, 60), 44, Color.White, bold: true);
         UiKit.Text(card.SceneObject, "Body", "Do you really want to quit Limo Strike?", Rect.Top(0, 110, 560, 60), 28, new Color(215, 220, 235));
-        UiKit.CornerButtons(card.SceneObject, 40, 34, 250, 74,
+        (_, Button stay) = UiKit.CornerButtons(card.SceneObject, 40, 34, 250, 74,
             new UiKit.ButtonPlan("btn_ExitYes", "YES, QUIT", UiKit.Red, menu.ExitGame),
             new UiKit.ButtonPlan("btn_ExitNo", "NO, PLAY ON", UiKit.Green, () => menu.ShowExitDialog(false)));
+        // Staying is the safe first choice: Enter straight away must not quit.
+        UiKit.FocusFirst(stay);
+        UiKit.BackHint(card.SceneObject, Rect.TopRight(-24, 20, 150, 26), TextAlign.Right);
         return dialog;
     }
 }

@@ -27,14 +27,18 @@ public static class FrontEndMissions
         // Read as the screen will clamp it, without writing: the screen itself writes it back when it starts.
         int missionOpen = Math.Clamp(scene.Runtime.Prefs.GetInt(PrefKeys.MissionOpen), 1, LevelNumbers.MissionCount);
         var cards = new SceneObject[LevelNumbers.MissionCount];
+        // Five cards fill the screen's width: at a larger interface size they narrow to keep a margin.
+        float width = MathF.Min(CardWidth, (Canvas.ScreenOf(scene.Runtime).Width - 48f - 4 * CardGap) / cards.Length);
         for (int i = 0; i < cards.Length; i++)
         {
             int mission = i + 1;
-            float ox = (i - 2) * (CardWidth + CardGap);
-            cards[i] = FrontEndSelectionCards.Card(btns, "Mission" + mission, ox, 10, CardWidth, 300, 14, 205,
+            float ox = (i - 2) * (width + CardGap);
+            cards[i] = FrontEndSelectionCards.Card(btns, "Mission" + mission, ox, 10, width, 300, 14, 205,
                 art => MissionArt(art, mission, scene.Runtime.Prefs, LevelNumbers.IsMissionButtonOpen(mission - 1, missionOpen)),
                 () => screen.ChangeScene("Mission" + mission));
         }
+        // The first mission is always open: the keys start on it.
+        cards[0].GetComponent<Button>()!.FocusFirst = true;
         screen.levelsContent = cards;
         screen.btns = btns;
         screen.scroll = scroll;

@@ -24,6 +24,10 @@ internal static class FrontEndSelectionCards
         return button.SceneObject;
     }
 
-    public static Button BackButton(SceneObject parent, Action onTap) =>
-        UiKit.Button(parent, "btn_Back", "< BACK", Rect.TopLeft(24, 24, 170, 58), UiKit.Slate, onTap, 26);
+    public static Button BackButton(SceneObject parent, Action onTap)
+    {
+        Button back = UiKit.Button(parent, "btn_Back", "< BACK", Rect.TopLeft(24, 24, 170, 58), UiKit.Slate, onTap, 26);
+        UiKit.BackHint(parent, Rect.TopLeft(30, 88, 170, 26));
+        return back;
+    }
 }

@@ -127,7 +127,10 @@ public static class HouseAdScenes
         UiKit.Text(card.SceneObject, "Title", "MORE GAMES FROM ZORBEL", Rect.Top(0, 22, 900, 54), 42, UiKit.TitleYellow, bold: true);
         UiKit.Text(card.SceneObject, "Hint", "Tap a game to see it in the store.", Rect.Top(0, 76, 900, 30), 22, new Color(200, 205, 230));
         ScrollStrip.Parts strip = ScrollStrip.Build(card.SceneObject, "Strip", Rect.Top(0, 118, 1080, BannerHeight + 24), Rect.Top(0, 118 + BannerHeight + 38, 600, 10), BannerWidth, 24, new Color(8, 10, 22, 255));
-        UiKit.Button(card.SceneObject, "btn_CloseInterstitial", "CLOSE", Rect.TopRight(-20, 18, 150, 52), UiKit.Red, () => interstitial.SetActive(false), 24);
+        UiKit.FocusFirst(UiKit.Button(card.SceneObject, "btn_CloseInterstitial", "CLOSE", Rect.TopRight(-20, 18, 150, 52), UiKit.Red, () => interstitial.SetActive(false), 24));
+        UiKit.BackHint(card.SceneObject, Rect.TopRight(-20, 76, 150, 26), TextAlign.Right);
+        // One press of the back key closes the panel and does nothing else (the menu below opens no quit panel).
+        UiKit.OnBack(interstitial, () => interstitial.SetActive(false));
         interstitial.SetActive(false);
 
         // Child 1: more apps, and the exit panel when its "exit" control shows. Its child 0 holds "exit".
@@ -154,7 +157,10 @@ public static class HouseAdScenes
         SceneObject exit = UiKit.Panel(frame, "exit", Rect.Bottom(-130, -100, 760, 96), new Color(40, 16, 20, 240), 16, border: UiKit.Red).SceneObject;
         UiKit.Text(exit, "Question", "Leaving already? Quit Limo Strike?", Rect.Left(24, 0, 490, 80), 25, Color.White, bold: true, align: TextAlign.Left);
         UiKit.Button(exit, "btn_ExitYes", "YES, QUIT", Rect.Right(-20, 0, 230, 66), UiKit.Red, trigger.ApplicationQuit, 28);
-        UiKit.Button(frame, "btn_CloseMoreApps", "CLOSE", Rect.Bottom(400, -115, 220, 66), UiKit.Green, () => moreApps.SetActive(false), 28);
+        UiKit.FocusFirst(UiKit.Button(frame, "btn_CloseMoreApps", "CLOSE", Rect.Bottom(400, -115, 220, 66), UiKit.Green, () => moreApps.SetActive(false), 28));
+        UiKit.BackHint(box.SceneObject, Rect.TopRight(-24, 30, 150, 26), TextAlign.Right);
+        // The back key closes the panel, with or without its quit row.
+        UiKit.OnBack(moreApps, () => moreApps.SetActive(false));
         moreApps.SetActive(false);
 
         parts = new TriggerParts(strip.Content, strip.Scrollbar, buttons);

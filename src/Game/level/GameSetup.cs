@@ -2,6 +2,7 @@ using System.Globalization;
 using LimoStrike.Engine;
 using LimoStrike.Game.Ads;
 using LimoStrike.Game.FrontEnd;
+using LimoStrike.Game.Options;
 using LimoStrike.Game.Platform;
 using LimoStrike.Game.Player;
 using LimoStrike.Game.Progress;
@@ -84,6 +85,7 @@ public sealed class GameSetup : Behaviour
     // The texts change a few times a minute; they are rebuilt only then, so a steady frame makes no garbage.
     private ShownText _countdown;
     private ShownText _goals;
+    private (bool Swipe, bool Instruction) _hintsUnderPause;
 
     public override void OnStarted()
     {
@@ -128,8 +130,9 @@ public sealed class GameSetup : Behaviour
         {
             goalCountText.Text = _goals.Text(goalAchievedCount, maxGoalCount, static (a, m) => GoalText(a, (int)m));
         }
-        // An advertisement on top takes the back key first; closing it is all that press does.
-        if (Input.BackKeyDown && !AdMediationSdk.Of(Runtime).InterstitialShown)
+        // An advertisement on top takes the back key first; closing it is all that press does. The pause key
+        // (P, the pad's start) does what the back key does here.
+        if ((Input.BackKeyDown || Controls.Of(Runtime).Pressed(PlayAction.Pause)) && !AdMediationSdk.Of(Runtime).InterstitialShown)
         {
             if (!pauseActive)
             {
@@ -263,6 +266,10 @@ public sealed class GameSetup : Behaviour
         ButtonSound();
         ClearUI();
         pauseActive = true;
+        // The play's hints wait under the dialogue; their time stands still with the game's.
+        _hintsUnderPause = (swipeSprite.Exists() && swipeSprite.ActiveSelf, levelInstruction.Exists() && levelInstruction.ActiveSelf);
+        swipeSprite.SetShown(false);
+        levelInstruction.SetShown(false);
         pauseDialogue.SetShown(true);
         Time.Scale = 0;
         _robot.SetShown(false);
@@ -278,6 +285,15 @@ public sealed class GameSetup : Behaviour
         ShowUI();
         pauseActive = false;
         pauseDialogue.SetShown(false);
+        if (_hintsUnderPause.Swipe)
+        {
+            swipeSprite.SetShown(true);
+        }
+        if (_hintsUnderPause.Instruction)
+        {
+            levelInstruction.SetShown(true);
+        }
+        _hintsUnderPause = (false, false);
     }
 
     /// <summary>Back to the start-up scene, which sets the time scale again.</summary>

@@ -231,9 +231,10 @@ public sealed class LevelHud : Behaviour
 
     private void Place(Vector2 direction, float metres)
     {
-        // Out to the edge of the inset screen along the direction.
-        float halfW = Canvas.ReferenceWidth / 2f - EdgeMargin;
-        float halfH = Canvas.ReferenceHeight / 2f - EdgeMargin;
+        // Out to the edge of the inset screen along the direction (the screen the interface is laid out in).
+        UiRect screen = Canvas.ScreenOf(Runtime);
+        float halfW = screen.Width / 2f - EdgeMargin;
+        float halfH = screen.Height / 2f - EdgeMargin;
         float reach = 1f / MathF.Max(MathF.Abs(direction.X) / halfW, MathF.Abs(direction.Y) / halfH);
         var offset = new Vector2(direction.X * reach, -direction.Y * reach);
         // The lower corners hold the stick and the action buttons: an arrow on a side edge stays above them.

@@ -4,6 +4,7 @@ using LimoStrike.Engine;
 using LimoStrike.Game.Ads;
 using LimoStrike.Game.Enemies;
 using LimoStrike.Game.HouseAds;
+using LimoStrike.Game.Options;
 using LimoStrike.Game.Player;
 using LimoStrike.Game.Progress;
 using LimoStrike.Game.State;
@@ -93,8 +94,14 @@ public static class LevelSceneBuilder
         PromoSpots.Prefetch(canvas);
         // Last, so it draws over an end dialogue when the back key pauses after a failure.
         SceneObject pause = UiKit.Dialogue(canvas, "PauseDialogue", "PAUSED", Color.White, "",
-            new UiKit.ButtonPlan("ResumeButton", "RESUME", UiKit.ButtonGreen, setup.Resume), restart, main);
+            new UiKit.ButtonPlan("ResumeButton", "RESUME", UiKit.ButtonGreen, setup.Resume), restart,
+            new UiKit.ButtonPlan(PauseSettings.SettingsButton, "SETTINGS", UiKit.ButtonBlue, () => SettingsScreen.Open(runtime)), main);
         PauseSettings.Build(pause);
+        // The controls of play are pressed by their own keys and pad buttons; the menu keys leave them alone.
+        foreach (SceneObject controls in new[] { robotControls, limoControls, pauseButton, ride.VehicleControls })
+        {
+            UiKit.PlayControls(controls);
+        }
 
         camera.AddComponent(new LevelHud
         {
@@ -266,7 +273,7 @@ public static class LevelSceneBuilder
             facts += string.Format(CultureInfo.InvariantCulture, "      Destinations: {0}", data.Route.MaxReachCount);
         }
         UiKit.Text(box, "Facts", facts, Rect.Top(0, 280, 680, 40), 26, new Color(150, 200, 255), bold: true, wrap: false);
-        UiKit.Button(box, "PlayButton", "PLAY", Rect.Bottom(0, -28, 300, 72), UiKit.ButtonGreen, setup.btn_Play, 34);
+        UiKit.FocusFirst(UiKit.Button(box, "PlayButton", "PLAY", Rect.Bottom(0, -28, 300, 72), UiKit.ButtonGreen, setup.btn_Play, 34));
         return briefing;
     }
 }

@@ -1,17 +1,14 @@
-using System.Globalization;
-using System.Numerics;
 using LimoStrike.Engine;
-using LimoStrike.Game.Audio;
-using LimoStrike.Game.State;
+using LimoStrike.Game.Options;
 using LimoStrike.Game.UI;
-using LimoStrike.Game.Vehicles;
 
 namespace LimoStrike.Game.Level;
 
 /// <summary>
-/// The pause dialogue's settings under its buttons: music and effects volume in tenths (- and + buttons),
-/// camera shake on or off, and the picture quality (auto, low, high). Every change is kept in the
-/// preferences at once.
+/// The pause dialogue's settings beside its buttons: music and effects volume in tenths (- and + buttons),
+/// camera shake on or off, and the picture quality (auto, low, high). The dialogue is laid out in two columns,
+/// its buttons on the left and these rows on the right, in an opaque box that keeps clear of the banner the
+/// pause shows along the bottom. Every change is kept in the preferences at once.
 /// </summary>
 public sealed class PauseSettings : Behaviour
 {
@@ -22,11 +19,24 @@ public sealed class PauseSettings : Behaviour
     public const string ShakeToggle = "ShakeToggle";
     public const string QualityToggle = "QualityToggle";
 
-    private const float RowHeight = 50f;
-    private const float RowGap = 10f;
+    /// <summary>The dialogue's button that opens the whole settings screen.</summary>
+    public const string SettingsButton = "SettingsButton";
+
+    public const float BoxWidth = 880f;
+    private const float TitleHeight = 92f;
+    private const float ButtonWidth = 340f;
+    private const float ButtonHeight = 56f;
+    private const float Gap = 12f;
+    private const float Margin = 36f;
+    private const float RowWidth = 400f;
+
+    /// <summary>How far above the middle the box sits, so the bottom banner never reaches it.</summary>
+    public const float AboveMiddle = 40f;
 
     private Text? _music;
     private Text? _effects;
+    private int _shownMusic = -1;
+    private int _shownEffects = -1;
     private Button? _shake;
     private Button? _quality;
 
@@ -34,105 +44,86 @@ public sealed class PauseSettings : Behaviour
     {
         SceneObject box = pauseDialogue.FindChild("Box")!;
         Panel panel = box.GetComponent<Panel>()!;
-        float added = 4 * (RowHeight + RowGap) + 10f;
-        panel.Size += new Vector2(0f, added);
+        // Nothing of play shows through the box, and the screen behind it is dimmed further than an end dialogue's.
+        panel.Color = UiKit.DialogueBox.WithAlpha(255);
+        if (pauseDialogue.GetComponent<Panel>() is Panel shade)
+        {
+            shade.Color = new Color(0, 0, 0, 170);
+        }
+        List<Button> buttons = box.Children.Select(c => c.GetComponent<Button>()).OfType<Button>().ToList();
+        int rows = Math.Max(buttons.Count, 4);
+        float height = TitleHeight + rows * (ButtonHeight + Gap) - Gap + Margin;
+        panel.Place(Rect.Center(0, -AboveMiddle, BoxWidth, height));
+        if (box.FindChild("Title")?.GetComponent<Text>() is Text title)
+        {
+            title.Place(Rect.Top(0, 18, BoxWidth - 2 * Margin, 60));
+        }
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            buttons[i].Place(Rect.TopLeft(Margin, RowY(i), ButtonWidth, ButtonHeight));
+        }
+        UiKit.BackHint(box, Rect.TopRight(-Margin + 4, 30, 160, 30), TextAlign.Right);
+
         PauseSettings settings = box.AddComponent<PauseSettings>();
-        // Bottom up: picture, shake, effects, music; the dialogue's buttons keep their places above.
-        const float bottom = -30f;
-        const float step = RowHeight + RowGap;
-        settings._music = Row(box, "Music", "MUSIC", bottom - 3 * step, MusicDown, MusicUp, settings.MusicLess, settings.MusicMore);
-        settings._effects = Row(box, "Effects", "EFFECTS", bottom - 2 * step, EffectsDown, EffectsUp, settings.EffectsLess, settings.EffectsMore);
-        UiKit.Text(box, "ShakeLabel", "CAMERA SHAKE", Rect.BottomLeft(40, bottom - step, 240, RowHeight), 24, UiKit.Mist, bold: true, align: TextAlign.Left);
-        settings._shake = UiKit.Button(box, ShakeToggle, "ON", Rect.BottomRight(-40, bottom - step, 180, RowHeight), UiKit.ButtonBlue, settings.ToggleShake, 24);
-        UiKit.Text(box, "QualityLabel", "PICTURE", Rect.BottomLeft(40, bottom, 240, RowHeight), 24, UiKit.Mist, bold: true, align: TextAlign.Left);
-        settings._quality = UiKit.Button(box, QualityToggle, "AUTO", Rect.BottomRight(-40, bottom, 180, RowHeight), UiKit.ButtonBlue, settings.NextQuality, 24);
+        settings._music = SettingRows.Volume(box, "Music", "MUSIC", RowRect(0), MusicDown, MusicUp, settings.MusicLess, settings.MusicMore);
+        settings._effects = SettingRows.Volume(box, "Effects", "EFFECTS", RowRect(1), EffectsDown, EffectsUp, settings.EffectsLess, settings.EffectsMore);
+        settings._shake = SettingRows.Choice(box, "Shake", "CAMERA SHAKE", RowRect(2), ShakeToggle, settings.ToggleShake);
+        settings._quality = SettingRows.Choice(box, "Quality", "PICTURE", RowRect(3), QualityToggle, settings.NextQuality);
         return settings;
     }
 
-    private static Text Row(SceneObject box, string name, string label, float y, string down, string up, Action less, Action more)
-    {
-        UiKit.Text(box, name + "Label", label, Rect.BottomLeft(40, y, 200, RowHeight), 24, UiKit.Mist, bold: true, align: TextAlign.Left);
-        UiKit.Button(box, down, "-", Rect.BottomRight(-160, y, 60, RowHeight), UiKit.ButtonGrey, less, 30);
-        Text value = UiKit.Text(box, name + "Value", "", Rect.BottomRight(-100, y, 60, RowHeight), 26, Color.White, bold: true);
-        UiKit.Button(box, up, "+", Rect.BottomRight(-40, y, 60, RowHeight), UiKit.ButtonGrey, more, 30);
-        return value;
-    }
+    private static float RowY(int i) => TitleHeight + i * (ButtonHeight + Gap);
+
+    private static Rect RowRect(int i) => Rect.TopRight(-Margin, RowY(i), RowWidth, ButtonHeight);
 
     public override void OnEnabled() => Refresh();
 
-    public void MusicLess() => Change(music: -1);
+    public void MusicLess() => Change(() => SettingChoices.ChangeMusic(Runtime, -1));
 
-    public void MusicMore() => Change(music: +1);
+    public void MusicMore() => Change(() => SettingChoices.ChangeMusic(Runtime, +1));
 
-    public void EffectsLess() => Change(effects: -1);
+    public void EffectsLess() => Change(() => SettingChoices.ChangeEffects(Runtime, -1));
 
-    public void EffectsMore() => Change(effects: +1);
+    public void EffectsMore() => Change(() => SettingChoices.ChangeEffects(Runtime, +1));
 
-    public void ToggleShake()
-    {
-        IPreferenceStore prefs = Runtime.Prefs;
-        prefs.SetInt(PrefKeys.CameraShakeOff, CameraShake.TurnedOff(Runtime) ? 0 : 1);
-        Refresh();
-    }
+    public void ToggleShake() => Change(() => SettingChoices.ToggleShake(Runtime));
 
     /// <summary>Auto, then low, then high, then auto again; the window follows from the next frame.</summary>
-    public void NextQuality()
+    public void NextQuality() => Change(() => SettingChoices.NextQuality(Runtime));
+
+    private void Change(Action change)
     {
-        RenderSettings settings = RenderSettings.Of(Runtime);
-        settings.Choose(settings.Chosen switch
-        {
-            RenderQuality.Auto => RenderQuality.Low,
-            RenderQuality.Low => RenderQuality.High,
-            _ => RenderQuality.Auto,
-        });
+        change();
         Refresh();
     }
 
-    private void Change(int music = 0, int effects = 0)
-    {
-        if (GameAudio.Of(Runtime) is not GameAudio audio)
-        {
-            return;
-        }
-        if (music != 0)
-        {
-            audio.SetMusicVolume(audio.MusicVolume + music);
-        }
-        if (effects != 0)
-        {
-            audio.SetEffectsVolume(audio.EffectsVolume + effects);
-            // A sample of the new loudness.
-            GameAudio.PlayEffect(Runtime, GameAudio.Tick);
-        }
-        Refresh();
-    }
+    // The settings screen opened from here may have changed them too.
+    public override void OnFrameStep() => Refresh();
 
     private void Refresh()
     {
-        GameAudio? audio = GameAudio.Of(Runtime);
-        if (_music != null && audio != null)
+        Runtime runtime = Runtime;
+        int music = SettingChoices.MusicVolume(runtime);
+        if (_music != null && music != _shownMusic)
         {
-            _music.Value = audio.MusicVolume.ToString(CultureInfo.InvariantCulture);
+            _shownMusic = music;
+            _music.Value = SettingChoices.Tenths(music);
         }
-        if (_effects != null && audio != null)
+        int effects = SettingChoices.EffectsVolume(runtime);
+        if (_effects != null && effects != _shownEffects)
         {
-            _effects.Value = audio.EffectsVolume.ToString(CultureInfo.InvariantCulture);
+            _shownEffects = effects;
+            _effects.Value = SettingChoices.Tenths(effects);
         }
         if (_shake != null)
         {
-            bool off = CameraShake.TurnedOff(Runtime);
-            _shake.Label = off ? "OFF" : "ON";
-            _shake.Color = off ? UiKit.ButtonGrey : UiKit.ButtonBlue;
+            bool on = SettingChoices.ShakeOn(runtime);
+            _shake.Label = on ? "ON" : "OFF";
+            _shake.Color = on ? UiKit.ButtonBlue : UiKit.ButtonGrey;
         }
         if (_quality != null)
         {
-            RenderQuality chosen = RenderSettings.Of(Runtime).Chosen;
-            _quality.Label = chosen switch
-            {
-                RenderQuality.Low => "LOW",
-                RenderQuality.High => "HIGH",
-                _ => "AUTO",
-            };
+            _quality.Label = SettingChoices.QualityLabel(runtime);
         }
     }
 }

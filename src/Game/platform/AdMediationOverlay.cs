@@ -41,8 +41,11 @@ public sealed class AdMediationOverlay : Behaviour
         UiKit.Backdrop(overlay._fullScreen, "Backdrop", new Color(15, 20, 45, 250));
         overlay._fullScreenTitle = UiKit.Text(overlay._fullScreen, "Title", "TEST INTERSTITIAL", Rect.At(0.5f, 0.4f, 0, 0, 900, 90), 64, Color.White, bold: true);
         overlay._fullScreenLine = UiKit.Text(overlay._fullScreen, "Line", "", Rect.At(0.5f, 0.52f, 0, 0, 900, 50), 30, new Color(180, 200, 255), bold: true);
-        overlay._close = UiKit.Button(overlay._fullScreen, "Close", "CLOSE", Rect.TopRight(-30, 30, 180, 64), new Color(200, 60, 60));
+        overlay._close = UiKit.FocusFirst(UiKit.Button(overlay._fullScreen, "Close", "CLOSE", Rect.TopRight(-30, 30, 180, 64), new Color(200, 60, 60)));
         overlay._close.AddListener(overlay.CloseFullScreen);
+        // The back key belongs to the advertisement while it shows: it closes it once the close button works,
+        // and nothing underneath (the pause dialogue, a menu) takes that press as its own back.
+        UiKit.OnBack(overlay._fullScreen, overlay.CloseFullScreen);
 
         UiKit.KeepAcrossLoads(runtime, root);
         return overlay;
@@ -84,13 +87,6 @@ public sealed class AdMediationOverlay : Behaviour
         if (!_close.Interactable && _upFor >= CloseDelay)
         {
             _close.Interactable = true;
-        }
-        // The back key belongs to the advertisement while it shows: it closes it once the close button
-        // works, and nothing underneath (the pause dialogue, a menu) takes that press as its own back.
-        if (Input.BackKeyDown)
-        {
-            CloseFullScreen();
-            Input.ConsumeBackKey();
         }
     }
 }

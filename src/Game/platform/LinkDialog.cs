@@ -42,6 +42,8 @@ public sealed class LinkDialog : Behaviour
         SceneObject root = UiKit.Canvas("LinkDialog", SortOrder);
         LinkDialog link = root.AddComponent<LinkDialog>();
         link._dialog = UiKit.Child(root, "Dialog", active: false);
+        // Above every screen, so the back key closes this and nothing beneath.
+        UiKit.OnBack(link._dialog, link.Close);
         UiKit.Backdrop(link._dialog, "Backdrop", UiKit.Blocker);
         Panel box = UiKit.Panel(link._dialog, "Box", Rect.Center(0, 0, 760, 330), UiKit.DialogueBox, 18, border: UiKit.DialogueBorder);
         box.SceneObject.AddComponent<TapBlocker>();
@@ -79,10 +81,6 @@ public sealed class LinkDialog : Behaviour
         if (Runtime.Urls.TryTakeFailure(out string address))
         {
             Show(address);
-        }
-        else if (Visible && Input.BackKeyDown)
-        {
-            Close();
         }
     }
 }

@@ -37,6 +37,8 @@ public sealed class PhoneHelperOverlay : Behaviour
             new UiKit.ButtonPlan("Yes", "YES", new Color(200, 60, 60)), new UiKit.ButtonPlan("No", "NO", new Color(60, 140, 220)));
         yes.AddListener(() => runtime.Quit());
         no.AddListener(() => overlay._exitDialog.SetActive(false));
+        UiKit.FocusFirst(no);
+        UiKit.OnBack(overlay._exitDialog, () => overlay._exitDialog.SetActive(false));
 
         UiKit.KeepAcrossLoads(runtime, root);
         return overlay;

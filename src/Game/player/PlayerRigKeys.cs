@@ -1,11 +1,12 @@
 using LimoStrike.Engine;
+using LimoStrike.Game.Options;
 
 namespace LimoStrike.Game.Player;
 
 /// <summary>
-/// Keyboard shortcuts for the shown control set, pressing its buttons as a tap would: Space punches, J jumps,
-/// T transforms at once, R plays the animated transformation; on a gamepad A, B, Y and X do the same. Nothing happens while no set is shown
-/// (briefing, pause, end dialogues, a transformation under way).
+/// The keys of the shown control set, pressing its buttons as a tap would: punch (Space unless remapped), jump
+/// (J), change form at once (T), the animated transformation (R); on a gamepad A, B, Y and X do the same.
+/// Nothing happens while no set is shown (briefing, pause, end dialogues, a transformation under way).
 /// </summary>
 public sealed class PlayerRigKeys : Behaviour
 {
@@ -23,19 +24,20 @@ public sealed class PlayerRigKeys : Behaviour
             return;
         }
         // One key a frame: a transformation hides this set, so a second key must not reach it.
-        if ((Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.GamepadA)) && Press(shown, PlayerRigControls.PunchButton))
+        Controls controls = Controls.Of(Runtime);
+        if (controls.Pressed(PlayAction.Punch) && Press(shown, PlayerRigControls.PunchButton))
         {
             return;
         }
-        if ((Input.GetKeyDown(Key.J) || Input.GetKeyDown(Key.GamepadB)) && Press(shown, PlayerRigControls.JumpButton))
+        if (controls.Pressed(PlayAction.Jump) && Press(shown, PlayerRigControls.JumpButton))
         {
             return;
         }
-        if ((Input.GetKeyDown(Key.T) || Input.GetKeyDown(Key.GamepadY)) && Press(shown, PlayerRigControls.TransformButton))
+        if (controls.Pressed(PlayAction.ChangeForm) && Press(shown, PlayerRigControls.TransformButton))
         {
             return;
         }
-        if (Input.GetKeyDown(Key.R) || Input.GetKeyDown(Key.GamepadX))
+        if (controls.Pressed(PlayAction.Transform))
         {
             Press(shown, PlayerRigControls.AnimatedTransformButton);
         }

@@ -39,7 +39,10 @@ public static class LevelCompleteDialogue
 
         PromoSpots.EndDialogue(content.Runtime, dialogue, NativeAdIDs.LevelComplete);
         // Last, so it lies over everything the dialogue holds while the celebration plays: a tap anywhere skips it.
-        celebration.skipArea = UiKit.TapArea(dialogue, SkipName, Rect.Center(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight), celebration.Skip).SceneObject;
+        Button skip = UiKit.TapArea(dialogue, SkipName, Rect.Center(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight), celebration.Skip);
+        // The whole screen, whatever the interface's size.
+        skip.Stretch = true;
+        celebration.skipArea = skip.SceneObject;
         celebration.confetti = Confetti(content);
         return dialogue;
     }

@@ -56,9 +56,40 @@ public static class PrefKeys
     /// <summary>1 once paint N has been bought (the free paint needs no key).</summary>
     public static string PaintOwned(int paint) => "PaintOwned" + paint.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
+    /// <summary>The picture quality chosen (0 auto, 1 low, 2 high); kept by the engine's render settings.</summary>
+    public const string RenderQuality = Engine.RenderSettings.QualityPref;
+
+    /// <summary>The window's size, place and full-screen state (1 full screen), as chosen or as last left.</summary>
+    public const string WindowWidth = Engine.DisplaySettings.WindowWidthPref;
+    public const string WindowHeight = Engine.DisplaySettings.WindowHeightPref;
+    public const string WindowX = Engine.DisplaySettings.WindowXPref;
+    public const string WindowY = Engine.DisplaySettings.WindowYPref;
+    public const string WindowFullScreen = Engine.DisplaySettings.FullScreenPref;
+
+    /// <summary>0 or missing: vsync at 60; a positive number: that many frames a second at most; -1: no cap.</summary>
+    public const string FrameCap = Engine.DisplaySettings.FrameCapPref;
+
+    /// <summary>The interface's size in percent (missing: 100).</summary>
+    public const string InterfaceScale = Engine.DisplaySettings.InterfaceScalePref;
+
+    // The keys of play, each the number of its key; missing means the default (see Options.Controls).
+    public const string KeyForward = "KeyForward";
+    public const string KeyBack = "KeyBack";
+    public const string KeyLeft = "KeyLeft";
+    public const string KeyRight = "KeyRight";
+    public const string KeyPunch = "KeyPunch";
+    public const string KeyJump = "KeyJump";
+    public const string KeyChangeForm = "KeyChangeForm";
+    public const string KeyTransform = "KeyTransform";
+    public const string KeyRide = "KeyRide";
+    public const string KeyView = "KeyView";
+    public const string KeyPause = "KeyPause";
+
     public static IReadOnlyList<string> All { get; } = new[]
     {
         CashPref, LevelOpen, MissionOpen, PrivacyPolicy, ShowConsent, SetConsent, ComingFromOtherScene,
-        MusicVolume, EffectsVolume, CameraShakeOff, BestFlightDistance, UpgradeArmour, UpgradeClock, LimoPaint,
+        MusicVolume, EffectsVolume, CameraShakeOff, BestFlightDistance, UpgradeArmour, UpgradeClock, LimoPaint, RenderQuality,
+        WindowWidth, WindowHeight, WindowX, WindowY, WindowFullScreen, FrameCap, InterfaceScale,
+        KeyForward, KeyBack, KeyLeft, KeyRight, KeyPunch, KeyJump, KeyChangeForm, KeyTransform, KeyRide, KeyView, KeyPause,
     };
 }

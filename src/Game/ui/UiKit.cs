@@ -237,13 +237,49 @@ public static class UiKit
             Panel(box, "Body", Rect.Top(0, y, 480, bodyHeight), Color.Clear, 0f);
             y += body;
         }
+        bool first = true;
         foreach (ButtonPlan button in buttons)
         {
-            Button(box, button.ObjectName, button.Label, Rect.Top(0, y, DialogueButtonWidth, DialogueButtonHeight), button.Color, button.OnTap);
+            Button b = Button(box, button.ObjectName, button.Label, Rect.Top(0, y, DialogueButtonWidth, DialogueButtonHeight), button.Color, button.OnTap);
+            // The first button is the dialogue's main action (RESUME, NEXT, RESTART): the keys start on it.
+            b.FocusFirst = first;
+            first = false;
             y += DialogueButtonHeight + DialogueButtonGap;
         }
         dialogue.SetActive(false);
         return dialogue;
+    }
+
+    /// <summary>The screen's main action: the keyboard's and pad's focus starts on it when the screen shows.</summary>
+    public static Button FocusFirst(Button button)
+    {
+        button.FocusFirst = true;
+        return button;
+    }
+
+    /// <summary>
+    /// What the back key does while <paramref name="o"/> is shown (close it, leave the screen). The topmost
+    /// shown one takes the press and nothing else sees it; null takes the press and does nothing (a question
+    /// that must be answered).
+    /// </summary>
+    public static BackAction OnBack(SceneObject o, Action? onBack) => o.AddComponent(new BackAction { OnBack = onBack });
+
+    /// <summary>The in-play controls under <paramref name="o"/>: keys of their own press them, so the menu keys leave them alone.</summary>
+    public static void PlayControls(SceneObject o)
+    {
+        if (o.GetComponent<NoFocus>() == null)
+        {
+            o.AddComponent<NoFocus>();
+        }
+    }
+
+    public const string BackHintText = "ESC BACK";
+
+    /// <summary>The small "ESC BACK" that tells a screen can be left with the back key.</summary>
+    public static Text BackHint(SceneObject parent, Rect rect, TextAlign align = TextAlign.Left)
+    {
+        Text hint = Text(parent, "BackHint", BackHintText, rect, 20, Mist.WithAlpha(210), bold: true, align: align, wrap: false);
+        return hint;
     }
 
     // A picture with nothing in it: a button showing it draws nothing at all, not even its gloss.

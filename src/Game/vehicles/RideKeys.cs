@@ -1,10 +1,11 @@
 using LimoStrike.Engine;
+using LimoStrike.Game.Options;
 
 namespace LimoStrike.Game.Vehicles;
 
 /// <summary>
-/// E (or the gamepad's right bumper) presses the ride button or the get-out button, whichever is shown, as a tap
-/// would; C (or the left bumper) presses the view button while driving.
+/// The ride key (E unless remapped, or the gamepad's right bumper) presses the ride button or the get-out
+/// button, whichever is shown, as a tap would; the view key (C, or the left bumper) presses the view button while driving.
 /// </summary>
 public sealed class RideKeys : Behaviour
 {
@@ -14,11 +15,12 @@ public sealed class RideKeys : Behaviour
 
     public override void OnFrameStep()
     {
-        if (Input.GetKeyDown(Key.C) || Input.GetKeyDown(Key.GamepadLeftBumper))
+        Controls controls = Controls.Of(Runtime);
+        if (controls.Pressed(PlayAction.View))
         {
             Press(ViewButton);
         }
-        if (Driver == null || !(Input.GetKeyDown(Key.E) || Input.GetKeyDown(Key.GamepadRightBumper)))
+        if (Driver == null || !controls.Pressed(PlayAction.Ride))
         {
             return;
         }

@@ -106,9 +106,10 @@ public sealed class WorldLabelsTests
             {
                 Assert.False(Overlap(shown.Box, other), $"the name at {shown.Box} runs into {other}");
             }
-            // Moved no further than it had to: under the top bar and the hint beside it, still over the destination.
+            // Moved no further than it had to: under the top bar, the hint and the instruction of play's first
+            // seconds, still over the destination.
             Assert.True(MathF.Abs(shown.Box.Center.X - wanted.X) < 0.05f * width, $"moved sideways to {shown.Box} from {wanted}");
-            Assert.InRange(shown.Box.Y, 76f * height / 720f, 0.3f * height);
+            Assert.InRange(shown.Box.Y, 76f * height / 720f, 0.4f * height);
         }
         finally
         {

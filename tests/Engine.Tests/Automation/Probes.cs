@@ -107,11 +107,11 @@ public sealed class KeyWatcher : Behaviour
 
     public override void OnFrameStep()
     {
-        if (Runtime.Input.GetKeyDown(Key.Space))
+        if (Runtime.Input.GetKeyDown(Key.J))
         {
             downFrames.Add(Runtime.Time.FrameCount);
         }
-        if (Runtime.Input.GetKeyUp(Key.Space))
+        if (Runtime.Input.GetKeyUp(Key.J))
         {
             upFrames.Add(Runtime.Time.FrameCount);
         }

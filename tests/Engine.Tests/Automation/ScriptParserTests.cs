@@ -24,6 +24,13 @@ public sealed class ScriptParserTests
         { "key down W", new KeyCommand(KeyAction.Down, Key.W) },
         { "key up LeftShift", new KeyCommand(KeyAction.Up, Key.LeftShift) },
         { "key tap escape", new KeyCommand(KeyAction.Tap, Key.Escape) },
+        { "pad down A", new PadCommand(KeyAction.Down, Key.GamepadA) },
+        { "pad up rt", new PadCommand(KeyAction.Up, Key.GamepadRightTrigger) },
+        { "pad tap Back", new PadCommand(KeyAction.Tap, Key.GamepadBack) },
+        { "pad tap Left", new PadCommand(KeyAction.Tap, Key.GamepadLeft) },
+        { "pad stick left 0.5 -1", new PadStickCommand(false, new Vector2(0.5f, -1f)) },
+        { "pad stick right 0 1", new PadStickCommand(true, new Vector2(0f, 1f)) },
+        { "pad stick left release", new PadStickCommand(false, null) },
         { "axis Horizontal -0.5", new AxisCommand("Horizontal", -0.5f) },
         { "axis Vertical release", new AxisCommand("Vertical", null) },
         { "joystick Move 0.25 -1", new JoystickCommand("Move", new Vector2(0.25f, -1f)) },
@@ -72,6 +79,12 @@ public sealed class ScriptParserTests
     [InlineData("key press W", "expected 'key down|up|tap KEY', not 'key press'")]
     [InlineData("key down Hyperdrive", "unknown key 'Hyperdrive'")]
     [InlineData("key tap", "expected 'key down|up|tap KEY'")]
+    [InlineData("pad press A", "expected 'pad down|up|tap BUTTON'")]
+    [InlineData("pad tap Z", "unknown pad button 'Z'")]
+    [InlineData("pad tap", "expected 'pad down|up|tap BUTTON'")]
+    [InlineData("pad stick middle 0 1", "expected 'pad down|up|tap BUTTON'")]
+    [InlineData("pad stick left 1", "expected 'pad down|up|tap BUTTON'")]
+    [InlineData("pad stick left up down", "'up down' is not a pair of numbers")]
     [InlineData("axis Horizontal", "expected 'axis NAME VALUE'")]
     [InlineData("axis Horizontal left", "'left' is not a number")]
     [InlineData("joystick Move 1", "expected 'joystick NAME X Y'")]

@@ -124,10 +124,27 @@ public sealed class ScriptRunnerTests
     public void Key_tap_is_down_for_one_frame_and_up_the_next_while_key_down_holds()
     {
         using var world = new ScriptWorld();
-        world.Run("wait 1\nkey tap Space\nwait 3\nkey down Space\nwait 2\nkey up Space\nwait 1");
+        // J, not Space: the yard shows a button, and Space presses the focused one.
+        world.Run("wait 1\nkey tap J\nwait 3\nkey down J\nwait 2\nkey up J\nwait 1");
         KeyWatcher watcher = world.Object("Board").GetComponent<KeyWatcher>()!;
         Assert.Equal(new long[] { 2, 5 }, watcher.downFrames);
         Assert.Equal(new long[] { 3, 7 }, watcher.upFrames);
+    }
+
+    [Fact]
+    public void Pad_buttons_and_sticks_are_held_until_let_go()
+    {
+        using var world = new ScriptWorld();
+        InputState input = world.Runtime.Input;
+        world.Run("pad down RT\npad stick left 0.5 1\npad stick right 0 -1\nwait 1");
+        Assert.Equal((1f, 0f), (input.Trigger(right: true), input.Trigger(right: false)));
+        Assert.Equal((0.5f, 1f), (input.GetAxis("Horizontal"), input.GetAxis("Vertical")));
+        Assert.Equal(new System.Numerics.Vector2(0f, -1f), input.RightStick);
+
+        world.Run("pad up RT\npad stick left release\npad stick right release\npad tap Start\nwait 1");
+        Assert.Equal(0f, input.Trigger(right: true));
+        Assert.Equal((0f, 0f), (input.GetAxis("Horizontal"), input.GetAxis("Vertical")));
+        Assert.True(input.GetKeyDown(Key.GamepadStart));
     }
 
     [Fact]

@@ -26,7 +26,7 @@ public sealed class StateDumpTests
         JsonElement d = Dump(world);
 
         Assert.Equal(
-            new[] { "frame", "time", "unscaledTime", "timeScale", "scene", "buildIndex", "prefs", "statics", "objects", "components", "texts", "log", "calls" },
+            new[] { "frame", "time", "unscaledTime", "timeScale", "scene", "buildIndex", "focus", "prefs", "statics", "objects", "components", "texts", "log", "calls" },
             d.EnumerateObject().Select(p => p.Name));
         Assert.Equal(6, d.GetProperty("frame").GetInt64());
         Assert.Equal(0.05, d.GetProperty("time").GetDouble(), 5);
@@ -34,6 +34,8 @@ public sealed class StateDumpTests
         Assert.Equal(0.5, d.GetProperty("timeScale").GetDouble());
         Assert.Equal("Yard", d.GetProperty("scene").GetString());
         Assert.Equal(0, d.GetProperty("buildIndex").GetInt32());
+        // The yard's one open button; its locked one takes no focus.
+        Assert.Equal("Canvas/PlayButton", d.GetProperty("focus").GetString());
         Assert.Equal("{\"Coins\":40,\"Level\":3}", d.GetProperty("prefs").GetRawText());
     }
 

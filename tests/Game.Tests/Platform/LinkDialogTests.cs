@@ -47,6 +47,14 @@ public sealed class LinkDialogTests
         game.Tick();
         Assert.False(DialogShown(game));
         Assert.True(game.Shown("ConsentDialog/dialog"), "the question is still there to answer");
+
+        // Shown again, the back key closes it and nothing beneath.
+        game.TapButton("PRIVACY POLICY");
+        game.Tick();
+        Assert.True(DialogShown(game));
+        game.BackKey();
+        Assert.False(DialogShown(game));
+        Assert.True(game.Shown("ConsentDialog/dialog"));
     }
 
     [Fact]

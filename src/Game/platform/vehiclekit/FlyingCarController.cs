@@ -66,8 +66,9 @@ public sealed class FlyingCarController : Behaviour
         {
             return;
         }
+        // The pad's left stick steers and climbs; its right stick climbs and dives too.
         Vector2 wanted = new(Input.GetAxis("Horizontal") + Held(RightButton) - Held(LeftButton),
-            Input.GetAxis("Vertical") + Held(UpButton) - Held(DownButton));
+            Input.GetAxis("Vertical") + Input.RightStick.Y + Held(UpButton) - Held(DownButton));
         wanted = Vector2.Clamp(wanted, -Vector2.One, Vector2.One);
         _steer += (wanted - _steer) * MathUtil.Clamp01(SteerResponse * dt);
 

@@ -129,7 +129,8 @@ public sealed class VehicleController : Behaviour
         if (Driven)
         {
             steer = Input.GetAxis("Horizontal") + (Held(SteerRightButton) ? 1 : 0) - (Held(SteerLeftButton) ? 1 : 0);
-            float axis = Input.GetAxis("Vertical");
+            // A pad's triggers are gas and brake; its right stick can push either too.
+            float axis = Math.Clamp(Input.GetAxis("Vertical") + Input.Trigger(right: true) - Input.Trigger(right: false) + Input.RightStick.Y, -1f, 1f);
             throttle = MathUtil.Clamp01(MathF.Max(axis, Held(ThrottleButton) ? 1 : 0));
             brake = axis < -0.1f || Held(BrakeButton);
         }

@@ -1,21 +1,24 @@
-using LimoStrike.Engine;
-
-namespace LimoStrike.Desktop.Window;
+namespace LimoStrike.Engine;
 
 /// <summary>
 /// The same drawing order as <see cref="InterfaceQuery.WidgetsInDrawOrder"/> (canvases by sort order, stable,
-/// then depth first), filled into lists the caller keeps so a frame allocates nothing.
+/// then depth first), filled into lists the caller keeps so a frame allocates nothing. The back actions of
+/// the shown interface come along in the same order.
 /// </summary>
-internal sealed class InterfaceWalk
+public sealed class InterfaceWalk
 {
     private readonly List<Canvas> _canvases = new();
 
     public List<Widget> Widgets { get; } = new();
 
+    /// <summary>The shown <see cref="BackAction"/>s, in drawing order (the last is the topmost).</summary>
+    public List<BackAction> BackActions { get; } = new();
+
     public void Collect(Runtime runtime)
     {
         _canvases.Clear();
         Widgets.Clear();
+        BackActions.Clear();
         IReadOnlyList<SceneObject> roots = runtime.Scenes.Roots;
         for (int i = 0; i < roots.Count; i++)
         {
@@ -35,7 +38,7 @@ internal sealed class InterfaceWalk
         }
         foreach (Canvas c in _canvases)
         {
-            CollectWidgets(c.SceneObject);
+            CollectWidgets(c.SceneObject, isCanvasRoot: true);
         }
     }
 
@@ -56,9 +59,10 @@ internal sealed class InterfaceWalk
         }
     }
 
-    private void CollectWidgets(SceneObject o)
+    private void CollectWidgets(SceneObject o, bool isCanvasRoot)
     {
-        if (!o.ActiveInHierarchy)
+        // A nested canvas is its own entry in the canvas order; walking it here too would list it twice.
+        if (!o.ActiveInHierarchy || (!isCanvasRoot && o.GetComponent<Canvas>() != null))
         {
             return;
         }
@@ -69,11 +73,15 @@ internal sealed class InterfaceWalk
             {
                 Widgets.Add(w);
             }
+            else if (components[i] is BackAction b)
+            {
+                BackActions.Add(b);
+            }
         }
         IReadOnlyList<SceneObject> children = o.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            CollectWidgets(children[i]);
+            CollectWidgets(children[i], isCanvasRoot: false);
         }
     }
 }
