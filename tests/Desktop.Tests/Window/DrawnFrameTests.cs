@@ -78,13 +78,17 @@ public sealed class DrawnFrameTests
                 .ToList());
         Assert.Equal(3, buttons.Count);
 
+        // The card itself, on the same rows, in the gap between the first two buttons (the focus ring rings only its button).
+        List<UiRect> row = buttons.OrderBy(b => b.X).ToList();
+        int gap = (int)((row[0].X + row[0].Width + row[1].X) / 2f);
         foreach (UiRect r in buttons)
         {
-            // Just inside the rectangle's corner, outside the artwork's round end: the card must show through unchanged.
-            foreach ((int x, int y, int outside) in new[] { ((int)r.X + 10, (int)r.Y + 6, (int)r.X - 4), ((int)(r.X + r.Width) - 11, (int)r.Y + 6, (int)(r.X + r.Width) + 4) })
+            // Just inside the rectangle's corners, outside the artwork's round ends: the card must show through unchanged.
+            foreach (int x in new[] { (int)r.X + 10, (int)(r.X + r.Width) - 11 })
             {
+                int y = (int)r.Y + 6;
                 SKColor corner = picture.GetPixel(x, y);
-                SKColor card = picture.GetPixel(outside, y);
+                SKColor card = picture.GetPixel(gap, y);
                 int difference = Math.Abs(corner.Red - card.Red) + Math.Abs(corner.Green - card.Green) + Math.Abs(corner.Blue - card.Blue);
                 Assert.True(difference <= 12, $"the corner of {r} is {corner}, the card beside it {card}");
             }
