@@ -276,9 +276,10 @@ public static class UiKit
     public const string BackHintText = "ESC BACK";
 
     /// <summary>The small "ESC BACK" that tells a screen can be left with the back key.</summary>
-    public static Text BackHint(SceneObject parent, Rect rect, TextAlign align = TextAlign.Left)
+    /// <param name="color">Light on the dark boxes by default; a light box (the privacy policy's) gives a dark one.</param>
+    public static Text BackHint(SceneObject parent, Rect rect, TextAlign align = TextAlign.Left, Color? color = null)
     {
-        Text hint = Text(parent, "BackHint", BackHintText, rect, 20, Mist.WithAlpha(210), bold: true, align: align, wrap: false);
+        Text hint = Text(parent, "BackHint", BackHintText, rect, 20, color ?? Mist.WithAlpha(210), bold: true, align: align, wrap: false);
         return hint;
     }
 
