@@ -30,12 +30,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         public bool TwoSided;
     }
 
-    private struct TextItem
-    {
-        public Vector3 Position;
-        public WorldText Text;
-    }
-
     private static readonly SceneLighting DefaultLighting = new();
     private static readonly Vector3 SunColor = new(0.92f, 0.88f, 0.80f);
     private static readonly Comparison<DrawItem> FarthestFirst = (a, b) => b.Distance.CompareTo(a.Distance);
@@ -67,7 +61,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly List<DrawItem> _transparent = new();
     private readonly ShadowRenderer _shadows = new((int)MeshKind.Count);
     private int _caster = -1;
-    private readonly List<TextItem> _texts = new();
+    private readonly WorldLabels _labels = new();
+    private Func<string, float, float>? _measureBold;
     private readonly ParticleRenderer _particles = new();
     private SceneLighting? _lighting;
     private bool _low;
@@ -139,7 +134,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _opaque.Clear();
         _transparent.Clear();
         _shadows.Clear();
-        _texts.Clear();
+        _labels.Clear();
         _particles.Clear();
         Array.Clear(_batchCounts);
 
@@ -230,10 +225,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
         End3D();
 
-        if (_texts.Count > 0)
-        {
-            DrawWorldTexts(viewProjection, camera, width, height, text);
-        }
+        DrawWorldTexts(runtime, viewProjection, camera, width, height, text);
     }
 
     /// <summary>

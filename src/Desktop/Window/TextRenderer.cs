@@ -239,6 +239,26 @@ internal sealed class TextRenderer : IDisposable
     /// </summary>
     public void DrawBlock(string text, UiRect rect, float size, bool bold, TextAlign align, bool wrap, RlColor color)
     {
+        DrawBlock(text, rect, size, bold, align, wrap, color, Vector2.Zero);
+    }
+
+    /// <summary>
+    /// The same text with a rim of <paramref name="outline"/> round every letter, <paramref name="thickness"/>
+    /// pixels wide: drawn eight times shifted round the letters, then once on top.
+    /// </summary>
+    public void DrawOutlined(string text, UiRect rect, float size, bool bold, TextAlign align, bool wrap, RlColor color, RlColor outline, float thickness)
+    {
+        float t = MathF.Max(1f, thickness);
+        for (int i = 0; i < 8; i++)
+        {
+            float angle = i * MathF.PI / 4f;
+            DrawBlock(text, rect, size, bold, align, wrap, outline, new Vector2(MathF.Round(MathF.Cos(angle) * t), MathF.Round(MathF.Sin(angle) * t)));
+        }
+        DrawBlock(text, rect, size, bold, align, wrap, color, Vector2.Zero);
+    }
+
+    private void DrawBlock(string text, UiRect rect, float size, bool bold, TextAlign align, bool wrap, RlColor color, Vector2 shift)
+    {
         if (string.IsNullOrEmpty(text) || size < 1f)
         {
             return;
@@ -256,7 +276,7 @@ internal sealed class TextRenderer : IDisposable
                 TextAlign.Right => rect.X + rect.Width - w,
                 _ => rect.X + (rect.Width - w) / 2f,
             };
-            DrawLine(text, start, end, new Vector2(x, y), size, bold, color);
+            DrawLine(text, start, end, new Vector2(x, y) + shift, size, bold, color);
             y += lineHeight;
         }
     }

@@ -66,6 +66,8 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         _msaa = msaa;
         runtime.Log.Write($"Graphics: {renderer ?? "unknown"}; picture quality {quality.Effective.ToString().ToLowerInvariant()}{(msaa ? " with 4x antialiasing" : quality.Effective == RenderQuality.High ? " with edge smoothing" : "")}");
         _input = new InputReader(runtime);
+        // A copied text (the address a link dialogue shows) goes on the desktop's own clipboard.
+        runtime.Clipboard.Backend = Raylib.SetClipboardText;
         _textures = new TextureCache();
         _text = new TextRenderer(runtime.Log);
         _interface = new InterfaceRenderer(_text, _textures);
@@ -296,6 +298,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             return;
         }
         _disposed = true;
+        _runtime.Clipboard.Backend = null;
         if (_audio != null)
         {
             if (ReferenceEquals(_runtime.Audio.Backend, _audio))

@@ -120,7 +120,8 @@ public static class MusicTracks
 
             output[i] = bass + pad + lead + drums;
         }
-        return Synth.Normalise(output, 0.7f);
+        // Headroom for the action: an explosion over the loudest beat still stays clear of full scale.
+        return Synth.Normalise(output, 0.6f);
     }
 
     private static readonly int[] MinorArpeggio = { 0, 3, 7, 12, 7, 3, 12, 19 };
