@@ -55,6 +55,9 @@ public static class WindowFrameBench
         }
         string work = Path.Combine(Path.GetTempPath(), "limo-window-bench-" + Environment.ProcessId);
         Directory.CreateDirectory(work);
+        // The reference is shared and read-only: a copy of its files is built and run in the bench's own folder.
+        anchor = CopyOfAnchor(anchor, Path.Combine(work, "render-anchor"));
+        Exec("dotnet", new[] { "build", "-c", "Release", anchor });
 
         var frames = new Dictionary<string, List<double>>();
         var first = new Dictionary<string, List<double>>();
@@ -150,12 +153,22 @@ public static class WindowFrameBench
         return 0;
     }
 
+    private static string CopyOfAnchor(string anchor, string into)
+    {
+        Directory.CreateDirectory(into);
+        foreach (string file in Directory.GetFiles(anchor))
+        {
+            File.Copy(file, Path.Combine(into, Path.GetFileName(file)), overwrite: true);
+        }
+        return into;
+    }
+
     private static (List<double> Frames, double FirstFrame) RunAnchor(string anchor, string mode, string work)
     {
         string csv = Path.Combine(work, $"anchor-{mode}.csv");
         string output = Exec("dotnet", new[]
         {
-            "run", "-c", "Release", "--project", anchor, "--",
+            "run", "-c", "Release", "--no-build", "--project", anchor, "--",
             "--mode", mode, "--frames", (WarmupFrames + MeasuredFrames).ToString(CultureInfo.InvariantCulture),
             "--warmup", WarmupFrames.ToString(CultureInfo.InvariantCulture), "--csv", csv,
         });
