@@ -11,6 +11,10 @@ public static class Program
         {
             return Window.WindowFrameBench.Run(args[1..]);
         }
+        if (args.Length > 0 && args[0] == "window-memory")
+        {
+            return Window.WindowMemoryBench.Run(args[1..]);
+        }
         if (args.Length > 0 && args[0] == "endless")
         {
             return Endless.EndlessRunSoak.Run(args[1..]);

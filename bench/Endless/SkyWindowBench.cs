@@ -42,7 +42,7 @@ public static class SkyWindowBench
                     return 2;
             }
         }
-        string game = Binary(WindowFrameBench.FindRoot());
+        string game = WindowFrameBench.GameBinary();
         if (peerRoot is null || !File.Exists(Binary(peerRoot)) || !File.Exists(game))
         {
             Console.Error.WriteLine($"build both first: dotnet build -c Release src/Desktop, and the peer's (--peer DIR, its {Binary(peerRoot ?? "DIR")})");

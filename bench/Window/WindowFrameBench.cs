@@ -42,7 +42,7 @@ public static class WindowFrameBench
                     return 2;
             }
         }
-        string game = Path.Combine(root, "src", "Desktop", "bin", "Release", "net10.0", OperatingSystem.IsWindows() ? "LimoStrike.exe" : "LimoStrike");
+        string game = GameBinary();
         if (!File.Exists(game))
         {
             Console.Error.WriteLine($"build the game first: dotnet build -c Release src/Desktop (no {game})");
@@ -55,6 +55,9 @@ public static class WindowFrameBench
         }
         string work = Path.Combine(Path.GetTempPath(), "limo-window-bench-" + Environment.ProcessId);
         Directory.CreateDirectory(work);
+        // The reference is shared and read-only: a copy of its files is built and run in the bench's own folder.
+        anchor = CopyOfAnchor(anchor, Path.Combine(work, "render-anchor"));
+        Exec("dotnet", new[] { "build", "-c", "Release", anchor });
 
         var frames = new Dictionary<string, List<double>>();
         var first = new Dictionary<string, List<double>>();
@@ -104,6 +107,9 @@ public static class WindowFrameBench
                 Add(first, "game " + scene + " (start frame)", new[] { ff });
                 Add(first, "game " + scene + " (first scene frame)", new[] { fg });
             }
+            (double tapFirst, double tapRunning) = RunLevelCard(game, work);
+            Add(first, "game tap Level5 card to level25 first frame", new[] { tapFirst });
+            Add(first, "game tap Level5 card to level25 second frame (started)", new[] { tapRunning });
         }
 
         double Median(string key) => Percentile(frames[key], 0.5);
@@ -119,14 +125,15 @@ public static class WindowFrameBench
             sb.AppendLine(FormattableString.Invariant($"| {key} | {m:0.00} | {Percentile(values, 0.95):0.00} | {m / baked:0.00} | {m / sky:0.00} |"));
         }
         sb.AppendLine();
-        sb.AppendLine("Launch to first frame shown");
-        sb.AppendLine("| Program | median ms | / ref empty |");
-        sb.AppendLine("| --- | --- | --- |");
+        sb.AppendLine("Launch to first frame shown (and the tap on a level card to that level's frames)");
+        sb.AppendLine("| Program | median ms | / ref empty | / ref baked-sky |");
+        sb.AppendLine("| --- | --- | --- | --- |");
         double empty = Percentile(first["ref empty"], 0.5);
+        double skyFirst = Percentile(first["ref baked-sky"], 0.5);
         foreach ((string key, List<double> values) in first)
         {
             double m = Percentile(values, 0.5);
-            sb.AppendLine(FormattableString.Invariant($"| {key} | {m:0} | {m / empty:0.00} |"));
+            sb.AppendLine(FormattableString.Invariant($"| {key} | {m:0} | {m / empty:0.00} | {m / skyFirst:0.00} |"));
         }
         if (cpu.Count > 0)
         {
@@ -146,12 +153,22 @@ public static class WindowFrameBench
         return 0;
     }
 
+    private static string CopyOfAnchor(string anchor, string into)
+    {
+        Directory.CreateDirectory(into);
+        foreach (string file in Directory.GetFiles(anchor))
+        {
+            File.Copy(file, Path.Combine(into, Path.GetFileName(file)), overwrite: true);
+        }
+        return into;
+    }
+
     private static (List<double> Frames, double FirstFrame) RunAnchor(string anchor, string mode, string work)
     {
         string csv = Path.Combine(work, $"anchor-{mode}.csv");
         string output = Exec("dotnet", new[]
         {
-            "run", "-c", "Release", "--project", anchor, "--",
+            "run", "-c", "Release", "--no-build", "--project", anchor, "--",
             "--mode", mode, "--frames", (WarmupFrames + MeasuredFrames).ToString(CultureInfo.InvariantCulture),
             "--warmup", WarmupFrames.ToString(CultureInfo.InvariantCulture), "--csv", csv,
         });
@@ -182,6 +199,22 @@ public static class WindowFrameBench
         // Each line: the frame's milliseconds, then the processor milliseconds spent on it.
         List<double> frames = lines.Skip(1).Select(l => double.Parse(l.Split(' ')[0], CultureInfo.InvariantCulture)).ToList();
         return (frames.Skip(Math.Max(0, frames.Count - MeasuredFrames)).ToList(), firstFrame, firstGameFrame);
+    }
+
+    /// <summary>
+    /// From the tap on the Level5 card of mission 5 (the menus already up in this process) to level25's first frame,
+    /// and to its second, the first after its objects have started.
+    /// </summary>
+    private static (double First, double Second) RunLevelCard(string game, string work)
+    {
+        string times = Path.Combine(work, "card-frames.txt");
+        string script = Path.Combine(work, "card-script.txt");
+        const int before = 60;
+        File.WriteAllText(script, $"pref MissionOpen 5\npref LevelOpen 25\nscene MissionSelection\nwait 30\ntap Mission5\nwait {before - 30}\ntap Level5\nwait 5\nquit\n");
+        Exec(game, new[] { "--data-dir", Path.Combine(work, "card-data"), "--quality", "low", "--max-fps", "0", "--frame-times", times, "--script", script });
+        // Line k after the header is frame k + 1; the tap comes after frame 60, the level is drawn in frame 61.
+        List<double> frames = File.ReadAllLines(times).Skip(1).Select(l => double.Parse(l.Split(' ')[0], CultureInfo.InvariantCulture)).ToList();
+        return (frames[before], frames[before] + frames[before + 1]);
     }
 
     private const int ShortRun = 100;
@@ -240,6 +273,10 @@ public static class WindowFrameBench
         var sorted = values.OrderBy(v => v).ToList();
         return sorted[Math.Clamp((int)Math.Round(p * (sorted.Count - 1)), 0, sorted.Count - 1)];
     }
+
+    /// <summary>The Release build of the game the window benches run.</summary>
+    public static string GameBinary() =>
+        Path.Combine(FindRoot(), "src", "Desktop", "bin", "Release", "net10.0", OperatingSystem.IsWindows() ? "LimoStrike.exe" : "LimoStrike");
 
     internal static string FindRoot()
     {

@@ -134,11 +134,16 @@ public sealed class Snapshot
     {
         get
         {
-            if (!Texts.TryGetValue("Canvas/InPlay/TopBar/TimeText", out string? text) || text.IndexOf('/') <= 0)
+            // A clock, minutes and seconds: "1:59".
+            if (!Texts.TryGetValue("Canvas/InPlay/TopBar/TimeText", out string? text) || text.IndexOf(':') <= 0)
             {
                 return null;
             }
-            return int.TryParse(text[..text.IndexOf('/')], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int left) ? left : null;
+            int colon = text.IndexOf(':');
+            return int.TryParse(text[..colon], NumberStyles.None, CultureInfo.InvariantCulture, out int minutes)
+                && int.TryParse(text[(colon + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out int seconds)
+                ? minutes * 60 + seconds
+                : null;
         }
     }
 }

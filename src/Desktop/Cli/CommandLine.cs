@@ -22,6 +22,7 @@ public static class CommandLine
           --window WxH       the window's size for this run, such as 1600x900 (default: as last left)
           --fullscreen       full screen for this run
           --frame-times FILE write each frame's duration in ms at the end (window only)
+          --record-audio FILE  write what the game plays (music and effects mixed) to a 16-bit WAV file
           --verbose          also write the engine log to standard error as it is written
           --version          print the name and version
           --help             show this text
@@ -127,6 +128,9 @@ public static class CommandLine
                 case "--frame-times":
                     options = options with { FrameTimesFile = NotEmpty(name, Value()) };
                     break;
+                case "--record-audio":
+                    options = options with { RecordAudioFile = NotEmpty(name, Value()) };
+                    break;
                 case "--quality":
                     {
                         string v = Value();
@@ -195,7 +199,7 @@ public static class CommandLine
 
     private static bool IsOption(string name) =>
         name is "--headless" or "--help" or "-h" or "--scene" or "--data-dir" or "--settings" or "--script" or "--screenshot" or "--frames"
-            or "--quality" or "--max-fps" or "--frame-times" or "--verbose" or "--version" or "--window" or "--fullscreen";
+            or "--quality" or "--max-fps" or "--frame-times" or "--verbose" or "--version" or "--window" or "--fullscreen" or "--record-audio";
 
     private static string NotEmpty(string name, string value) =>
         value.Length > 0 ? value : throw new UsageException($"option '{name}' needs a value");

@@ -95,8 +95,22 @@ public static class GameLauncher
             display.OverrideWindowForRun(new WindowChoice(w, h, options.FullScreen));
         }
         WindowHost? window = null;
+        AudioRecorder? recorder = null;
         try
         {
+            if (options.RecordAudioFile is string wav)
+            {
+                // From before the first scene, so its music is heard from its first note.
+                try
+                {
+                    recorder = AudioRecorder.Start(runtime, wav);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    errors.WriteLine($"--record-audio: '{wav}' cannot be written: {e.Message}");
+                    return BadInput;
+                }
+            }
             if (!options.Headless)
             {
                 // The window and its first frame come before the game is built, so a player sees it start at once.
@@ -144,6 +158,7 @@ public static class GameLauncher
         finally
         {
             runtime.Shutdown();
+            recorder?.Dispose();
             window?.Dispose();
         }
     }
@@ -158,6 +173,10 @@ public static class GameLauncher
         if (options.ScreenshotFile is string shot && Directory.Exists(shot))
         {
             return $"--screenshot: '{shot}' is a folder";
+        }
+        if (options.RecordAudioFile is string wav && Directory.Exists(wav))
+        {
+            return $"--record-audio: '{wav}' is a folder";
         }
         return null;
     }

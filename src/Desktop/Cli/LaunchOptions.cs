@@ -35,6 +35,9 @@ public sealed record LaunchOptions
     /// <summary>Window only: write each frame's duration here at the end (for the benches).</summary>
     public string? FrameTimesFile { get; init; }
 
+    /// <summary>Write what the game plays, music and effects mixed, to this WAV file; headless too.</summary>
+    public string? RecordAudioFile { get; init; }
+
     /// <summary>The window's size for this run (--window WxH); null keeps the stored one.</summary>
     public (int Width, int Height)? WindowSize { get; init; }
 

@@ -5,7 +5,8 @@ namespace LimoStrike.Desktop.Window;
 /// <summary>
 /// The few OpenGL switches raylib does not offer: the stencil (and a clear that includes it), used so that a shadow darkens each pixel
 /// once however many of its parts overlap there. They are OpenGL 1.0 calls, read from the system's GL
-/// library; where they cannot be found the shadows simply draw without them.
+/// library; where they cannot be found the shadows simply draw without them. Also a depth and stencil buffer
+/// for an off-screen picture (OpenGL 3.0 calls, which not every system library exports).
 /// </summary>
 internal static unsafe class GlState
 {
@@ -24,6 +25,18 @@ internal static unsafe class GlState
     private static delegate* unmanaged<uint, uint, uint, void> _stencilOp;
     private static delegate* unmanaged<int, void> _clearStencil;
     private static delegate* unmanaged<uint, void> _clear;
+
+    private const uint Framebuffer = 0x8D40;
+    private const uint Renderbuffer = 0x8D41;
+    private const uint Depth24Stencil8 = 0x88F0;
+    private const uint DepthStencilAttachment = 0x821A;
+
+    private static bool _buffersLoaded;
+    private static delegate* unmanaged<int, uint*, void> _genRenderbuffers;
+    private static delegate* unmanaged<uint, uint, void> _bindRenderbuffer;
+    private static delegate* unmanaged<uint, uint, int, int, void> _renderbufferStorage;
+    private static delegate* unmanaged<uint, uint, void> _bindFramebuffer;
+    private static delegate* unmanaged<uint, uint, uint, uint, void> _framebufferRenderbuffer;
 
     private static bool Load()
     {
@@ -52,6 +65,51 @@ internal static unsafe class GlState
             return true;
         }
         return false;
+    }
+
+    /// <summary>Whether <see cref="AttachDepthStencil"/> can work here.</summary>
+    public static bool CanMakeDepthStencil()
+    {
+        if (_buffersLoaded)
+        {
+            return _genRenderbuffers != null;
+        }
+        _buffersLoaded = true;
+        if (!Load() || GlInfo.Library() is not IntPtr lib)
+        {
+            return false;
+        }
+        if (NativeLibrary.TryGetExport(lib, "glGenRenderbuffers", out IntPtr gen)
+            && NativeLibrary.TryGetExport(lib, "glBindRenderbuffer", out IntPtr bind)
+            && NativeLibrary.TryGetExport(lib, "glRenderbufferStorage", out IntPtr storage)
+            && NativeLibrary.TryGetExport(lib, "glBindFramebuffer", out IntPtr bindFramebuffer)
+            && NativeLibrary.TryGetExport(lib, "glFramebufferRenderbuffer", out IntPtr attach))
+        {
+            _genRenderbuffers = (delegate* unmanaged<int, uint*, void>)gen;
+            _bindRenderbuffer = (delegate* unmanaged<uint, uint, void>)bind;
+            _renderbufferStorage = (delegate* unmanaged<uint, uint, int, int, void>)storage;
+            _bindFramebuffer = (delegate* unmanaged<uint, uint, void>)bindFramebuffer;
+            _framebufferRenderbuffer = (delegate* unmanaged<uint, uint, uint, uint, void>)attach;
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Gives a framebuffer a depth and stencil buffer of the given size; returns its name, which raylib's
+    /// unloading of the framebuffer frees with it (it is also the framebuffer's depth attachment).
+    /// </summary>
+    public static uint AttachDepthStencil(uint framebuffer, int width, int height)
+    {
+        uint buffer;
+        _genRenderbuffers(1, &buffer);
+        _bindRenderbuffer(Renderbuffer, buffer);
+        _renderbufferStorage(Renderbuffer, Depth24Stencil8, width, height);
+        _bindRenderbuffer(Renderbuffer, 0);
+        _bindFramebuffer(Framebuffer, framebuffer);
+        _framebufferRenderbuffer(Framebuffer, DepthStencilAttachment, Renderbuffer, buffer);
+        _bindFramebuffer(Framebuffer, 0);
+        return buffer;
     }
 
     /// <summary>

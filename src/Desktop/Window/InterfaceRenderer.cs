@@ -82,6 +82,9 @@ internal sealed class InterfaceRenderer
                 case Panel p:
                     DrawPanel(p, r, space.Scale, backdrop);
                     break;
+                case Text t when t.Outline is Color rim:
+                    _text.DrawOutlined(t.Value, r, t.FontSize * space.Scale, t.Bold, t.Align, t.Wrap, ToRl(t.Color), ToRl(rim), OutlineThickness(t.FontSize * space.Scale));
+                    break;
                 case Text t:
                     _text.DrawBlock(t.Value, r, t.FontSize * space.Scale, t.Bold, t.Align, t.Wrap, ToRl(t.Color));
                     break;
@@ -109,6 +112,9 @@ internal sealed class InterfaceRenderer
             Raylib.EndScissorMode();
         }
     }
+
+    /// <summary>The rim of an outlined text: a tenth of its size, at least two pixels.</summary>
+    public static float OutlineThickness(float pixels) => MathF.Max(2f, MathF.Round(pixels / 10f));
 
     private static bool BlocksTaps(Panel p) =>
         p.SceneObject.Name.EndsWith("Blocker", StringComparison.Ordinal) || p.SceneObject.GetComponent<TapBlocker>() != null;
@@ -246,11 +252,12 @@ internal sealed class InterfaceRenderer
             var face = new UiRect(r.X, r.Y + sink, r.Width, r.Height);
             Color faceColor = pressed ? body.Scale(0.85f) : hovered ? Lighten(body, 0.12f) : body;
             Raylib.DrawRectangleRounded(ToRect(face), roundness, segments, ToRl(faceColor));
-            // Soft gloss on the upper half.
+            // Soft gloss on the upper half, as see-through as the face: a clear button over its own artwork adds none.
             var gloss = new UiRect(face.X + lip, face.Y + lip * 0.6f, face.Width - 2f * lip, face.Height * 0.45f);
-            if (gloss.Width > 0f && gloss.Height > 0f)
+            int glossAlpha = (b.Interactable ? 38 : 18) * body.A / 255;
+            if (gloss.Width > 0f && gloss.Height > 0f && glossAlpha > 0)
             {
-                Raylib.DrawRectangleRounded(ToRect(gloss), Roundness(gloss, radius * 0.8f), segments, new RlColor(255, 255, 255, b.Interactable ? 38 : 18));
+                Raylib.DrawRectangleRounded(ToRect(gloss), Roundness(gloss, radius * 0.8f), segments, new RlColor(255, 255, 255, glossAlpha));
             }
             r = face;
         }

@@ -21,7 +21,7 @@ internal sealed unsafe class ParticleRenderer : IDisposable
 
     public ParticleRenderer()
     {
-        _shader = Raylib.LoadShaderFromMemory(Shaders.ParticleVertex, Shaders.ParticleFragment);
+        _shader = GpuResources.Add(Raylib.LoadShaderFromMemory(Shaders.ParticleVertex, Shaders.ParticleFragment));
         _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
         _locCamPos = Raylib.GetShaderLocation(_shader, "camPos");
         _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
@@ -30,7 +30,7 @@ internal sealed unsafe class ParticleRenderer : IDisposable
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         // A unit square in X and Z; the instance matrix stands it up facing the camera.
-        _quad = Raylib.GenMeshPlane(1f, 1f, 1, 1);
+        _quad = GpuResources.Add(Raylib.GenMeshPlane(1f, 1f, 1, 1));
     }
 
     /// <summary>Draw calls of the last frame (for the benches and tests of batching).</summary>
@@ -147,8 +147,8 @@ internal sealed unsafe class ParticleRenderer : IDisposable
 
     public void Dispose()
     {
-        Raylib.UnloadMesh(_quad);
-        Raylib.UnloadShader(_shader);
+        GpuResources.Unload(_quad);
+        GpuResources.Unload(_shader);
         Raylib.MemFree(_material.Maps);
     }
 }

@@ -36,8 +36,20 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         public int Next;
     }
 
+    // Kept in a field: the device calls it from its own thread for as long as it is attached.
+    private static readonly AudioCallback<float> Limiter = LimitMix;
+
     private RaylibAudio()
     {
+    }
+
+    /// <summary>The device's final mix, passed through the same limit a recording gets.</summary>
+    private static void LimitMix(Span<float> buffer)
+    {
+        for (int i = 0; i < buffer.Length; i++)
+        {
+            buffer[i] = AudioMix.SoftLimit(buffer[i]);
+        }
     }
 
     /// <summary>Opens the default device, or returns null (after one log line) when there is none.</summary>
@@ -62,6 +74,7 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
                 audio.ReportNoDevice("Audio: the sound device could not be opened, sounds are recorded only");
                 return null;
             }
+            Raylib.AttachAudioMixedProcessor(Limiter);
             return new RaylibAudio();
         }
         catch (Exception e)
@@ -264,6 +277,7 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
             Raylib.UnloadSound(v.Sounds[0]);
         }
         _sounds.Clear();
+        Raylib.DetachAudioMixedProcessor(Limiter);
         Raylib.CloseAudioDevice();
     }
 }

@@ -43,7 +43,7 @@ internal sealed partial class SceneRenderer
                     AddShape(shape, world);
                     break;
                 case WorldText wt when wt.Text.Length > 0:
-                    _texts.Add(new TextItem { Position = world.Translation, Text = wt });
+                    _labels.Add(world.Translation, wt);
                     break;
                 case SceneLighting l when _lighting == null:
                     _lighting = l;

@@ -30,12 +30,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         public bool TwoSided;
     }
 
-    private struct TextItem
-    {
-        public Vector3 Position;
-        public WorldText Text;
-    }
-
     private static readonly SceneLighting DefaultLighting = new();
     private static readonly Vector3 SunColor = new(0.92f, 0.88f, 0.80f);
     private static readonly Comparison<DrawItem> FarthestFirst = (a, b) => b.Distance.CompareTo(a.Distance);
@@ -67,7 +61,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly List<DrawItem> _transparent = new();
     private readonly ShadowRenderer _shadows = new((int)MeshKind.Count);
     private int _caster = -1;
-    private readonly List<TextItem> _texts = new();
+    private readonly WorldLabels _labels = new();
+    private Func<string, float, float>? _measureBold;
     private readonly ParticleRenderer _particles = new();
     private SceneLighting? _lighting;
     private bool _low;
@@ -114,6 +109,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         into[(int)MeshKind.CylinderFar] = RoundMeshes.Upload(RoundMeshes.Cylinder(10));
         into[(int)MeshKind.SphereFar] = RoundMeshes.Upload(RoundMeshes.Sphere(7, 12));
         into[(int)MeshKind.ConeFar] = RoundMeshes.Upload(RoundMeshes.Cone(10));
+        foreach (Mesh m in into)
+        {
+            GpuResources.Add(m);
+        }
     }
 
     /// <summary>The shaders of one quality, compiled the first time that quality is drawn.</summary>
@@ -128,9 +127,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     /// <summary>Draws sky and world for the current camera, or only the sky when there is none.</summary>
-    /// <summary>False while drawing into a picture without a stencil buffer.</summary>
-    public bool HasStencil { get => _shadows.HasStencil; set => _shadows.HasStencil = value; }
-
     public void Draw(Runtime runtime, int width, int height, TextureCache textures, TextRenderer text)
     {
         _lighting = null;
@@ -138,7 +134,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _opaque.Clear();
         _transparent.Clear();
         _shadows.Clear();
-        _texts.Clear();
+        _labels.Clear();
         _particles.Clear();
         Array.Clear(_batchCounts);
 
@@ -229,10 +225,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
         End3D();
 
-        if (_texts.Count > 0)
-        {
-            DrawWorldTexts(viewProjection, camera, width, height, text);
-        }
+        DrawWorldTexts(runtime, viewProjection, camera, width, height, text);
     }
 
     /// <summary>
@@ -403,11 +396,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         foreach (Mesh m in _meshes)
         {
-            Raylib.UnloadMesh(m);
+            GpuResources.Unload(m);
         }
         foreach (Mesh m in _shadowMeshes)
         {
-            Raylib.UnloadMesh(m);
+            GpuResources.Unload(m);
         }
         _particles.Dispose();
         foreach (ShapeProgram? p in _programs)

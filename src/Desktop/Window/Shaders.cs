@@ -276,11 +276,20 @@ internal static class Shaders
                 float diffuse = max(dot(n, -sunDir), 0.0);
                 float sky = 0.5 + 0.5 * n.y;
                 vec3 amb = ambient * mix(0.7, 1.15, sky);
+                // Powers by multiplying: a software rasterizer's pow() is a logarithm and an exponential.
+                vec3 v = toCam / max(dist, 1e-4);
                 // A touch of rim light keeps dark sides from going flat.
-                float rim = pow(1.0 - max(dot(n, normalize(toCam)), 0.0), 3.0) * 0.12;
-                // A soft sun glint gives paint and glass some shine.
-                vec3 h = normalize(-sunDir + normalize(toCam));
-                float glint = diffuse > 0.0 ? pow(max(dot(n, h), 0.0), 48.0) * 0.28 : 0.0;
+                float edge = 1.0 - max(dot(n, v), 0.0);
+                float rim = edge * edge * edge * 0.12;
+                // A soft sun glint gives paint and glass some shine: (n.h) to the 48th.
+                vec3 h = normalize(v - sunDir);
+                float g = max(dot(n, h), 0.0);
+                g = g * g * g;
+                g *= g;
+                g *= g;
+                g *= g;
+                g *= g;
+                float glint = diffuse > 0.0 ? g * 0.28 : 0.0;
                 rgb = albedo * (amb + sunColor * diffuse) + rim * ambient + sunColor * glint;
         #endif
             }
@@ -371,15 +380,25 @@ internal static class Shaders
             {
                 rgb = mix(skyHorizon, groundColor, clamp(-up * 6.0, 0.0, 1.0));
             }
+            // The sun's powers by squaring: a software rasterizer's pow() is a logarithm and an exponential.
             float s = max(dot(dir, -sunDir), 0.0);
-            rgb += vec3(1.0, 0.93, 0.75) * (pow(s, 600.0) * 1.2 + pow(s, 24.0) * 0.18);
+            float s4 = s * s;
+            s4 *= s4;
+            float s8 = s4 * s4;
+            float s16 = s8 * s8;
+            float s64 = s16 * s16;
+            s64 *= s64;
+            float s512 = s64 * s64;
+            s512 *= s512;
+            s512 *= s512;
+            rgb += vec3(1.0, 0.93, 0.75) * (s512 * s64 * s16 * s8 * 1.2 + s16 * s8 * 0.18);
             if (up > 0.02)
             {
                 // Clouds on a plane overhead: thin toward the horizon, brighter on the sun's side.
                 vec2 uv = dir.xz / (up + 0.12) * 1.6 + vec2(time * 0.012, time * 0.004);
                 float c = noise(uv) * 0.55 + noise(uv * 2.3 + 4.1) * 0.3 + noise(uv * 5.1 + 9.7) * 0.15;
                 float cover = smoothstep(0.5, 0.78, c) * smoothstep(0.02, 0.25, up);
-                vec3 cloud = cloudColor * (0.82 + 0.35 * pow(s, 4.0));
+                vec3 cloud = cloudColor * (0.82 + 0.35 * s4);
                 rgb = mix(rgb, cloud, cover * 0.85);
             }
             finalColor = vec4(rgb, 1.0);

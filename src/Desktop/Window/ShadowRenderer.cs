@@ -62,12 +62,6 @@ internal sealed class ShadowRenderer
 
     public bool Any => _casters.Count > 0;
 
-    /// <summary>
-    /// False while drawing into a picture without a stencil (the smoothed high quality): overlapping parts
-    /// then darken twice, so each is drawn lighter.
-    /// </summary>
-    public bool HasStencil { get; set; } = true;
-
     public void Clear()
     {
         _ground.Clear();
@@ -122,7 +116,7 @@ internal sealed class ShadowRenderer
             float ground = GroundBelow(c.Position, c.Owner);
             float above = MathF.Max(c.Position.Y - ground, 0f);
             float fade = MathUtil.Clamp01(1f - above / (c.Shadow.Radius * 8f + 4f));
-            alpha[i] = MathUtil.Clamp01(c.Shadow.Opacity * fade * (HasStencil ? 1.15f : 0.6f));
+            alpha[i] = MathUtil.Clamp01(c.Shadow.Opacity * fade * 1.15f);
             height[i] = ground + 0.035f;
         }
 

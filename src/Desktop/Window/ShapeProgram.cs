@@ -25,9 +25,9 @@ internal sealed unsafe class ShapeProgram : IDisposable
     public ShapeProgram(bool low)
     {
         (string vertex, string fragment) = Shaders.Shape(instanced: false, low);
-        Plain = Raylib.LoadShaderFromMemory(vertex, fragment);
+        Plain = GpuResources.Add(Raylib.LoadShaderFromMemory(vertex, fragment));
         (vertex, fragment) = Shaders.Shape(instanced: true, low);
-        Instanced = Raylib.LoadShaderFromMemory(vertex, fragment);
+        Instanced = GpuResources.Add(Raylib.LoadShaderFromMemory(vertex, fragment));
         // raylib feeds per-instance matrices through the model-matrix location.
         Instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Instanced, "instanceTransform");
         for (int i = 0; i < Count; i++)
@@ -92,7 +92,7 @@ internal sealed unsafe class ShapeProgram : IDisposable
 
     public void Dispose()
     {
-        Raylib.UnloadShader(Plain);
-        Raylib.UnloadShader(Instanced);
+        GpuResources.Unload(Plain);
+        GpuResources.Unload(Instanced);
     }
 }

@@ -23,7 +23,7 @@ internal sealed class SkyRenderer : IDisposable
 
     public SkyRenderer()
     {
-        _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        _sky = GpuResources.Add(Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment));
         _locInv = Raylib.GetShaderLocation(_sky, "invViewProj");
         _locRes = Raylib.GetShaderLocation(_sky, "resolution");
         _locCam = Raylib.GetShaderLocation(_sky, "camPos");
@@ -33,10 +33,10 @@ internal sealed class SkyRenderer : IDisposable
         _locSun = Raylib.GetShaderLocation(_sky, "sunDir");
         _locCloud = Raylib.GetShaderLocation(_sky, "cloudColor");
         _locTime = Raylib.GetShaderLocation(_sky, "time");
-        _quad = Raylib.GenMeshPlane(1f, 1f, 1, 1);
+        _quad = GpuResources.Add(Raylib.GenMeshPlane(1f, 1f, 1, 1));
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _sky;
-        _lowSky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.LowSkyFragment);
+        _lowSky = GpuResources.Add(Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.LowSkyFragment));
         _locHeight = Raylib.GetShaderLocation(_lowSky, "height");
         _locLowHorizon = Raylib.GetShaderLocation(_lowSky, "horizon");
         _locLowTop = Raylib.GetShaderLocation(_lowSky, "skyTop");
@@ -128,9 +128,9 @@ internal sealed class SkyRenderer : IDisposable
 
     public unsafe void Dispose()
     {
-        Raylib.UnloadMesh(_quad);
-        Raylib.UnloadShader(_sky);
-        Raylib.UnloadShader(_lowSky);
+        GpuResources.Unload(_quad);
+        GpuResources.Unload(_sky);
+        GpuResources.Unload(_lowSky);
         Raylib.MemFree(_material.Maps);
         Raylib.MemFree(_lowMaterial.Maps);
     }

@@ -8,7 +8,8 @@ namespace LimoStrike.Desktop.Window;
 /// <summary>
 /// Draws interface text with the desktop's sans-serif face (<see cref="SystemFonts"/>) rasterised large and
 /// sampled with mipmaps, so it stays smooth from small labels to big titles. Falls back to raylib's built-in
-/// font when the desktop offers none.
+/// font when the desktop offers none. The faces are found and rasterised on workers from the start and put
+/// on the GPU when the first text is drawn.
 /// Layout (wrapping, alignment) walks the string in place and allocates nothing per frame.
 /// </summary>
 internal sealed class TextRenderer : IDisposable
@@ -16,18 +17,98 @@ internal sealed class TextRenderer : IDisposable
     private const int RasterSize = 72;
     private const float LineSpacing = 1.18f;
 
-    private readonly Font _regular;
-    private readonly Font _bold;
-    private readonly bool _ownsRegular;
-    private readonly bool _ownsBold;
+    // raylib's padding around each glyph in the atlas, as its own TrueType loader uses.
+    private const int GlyphPadding = 4;
+
+    private readonly EngineLog _log;
+    private readonly Task<(string? Regular, string? Bold)> _files;
+    private readonly Task<Face?> _regularFace;
+    private readonly Task<Face?> _boldFace;
+    private bool _ready;
+    private Font _regular;
+    private Font _bold;
+    private bool _ownsRegular;
+    private bool _ownsBold;
     private readonly List<(int Start, int End)> _lines = new();
+
+    /// <summary>A face rasterised into an atlas picture, not yet on the GPU.</summary>
+    private sealed unsafe class Face
+    {
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public int Count;
+        public Raylib_cs.Image Atlas;
+    }
 
     public TextRenderer(EngineLog log)
     {
+        _log = log;
+        // Rasterising both faces at this size takes about a tenth of a second: it runs on workers while the
+        // game and its first scene are built, and only the atlases' upload waits for the first text drawn.
         int[] codepoints = Codepoints();
-        (string? regular, string? bold) = SystemFonts.Sans();
-        (_regular, _ownsRegular) = Load(regular, codepoints);
-        (_bold, _ownsBold) = Load(bold, codepoints);
+        _files = Task.Run(SystemFonts.Sans);
+        _regularFace = _files.ContinueWith(f => Rasterise(f.Result.Regular, codepoints), TaskScheduler.Default);
+        _boldFace = _files.ContinueWith(f => Rasterise(f.Result.Bold, codepoints), TaskScheduler.Default);
+    }
+
+    /// <summary>What raylib's TrueType loader does before its upload: the glyphs and their atlas, on the processor only.</summary>
+    private static unsafe Face? Rasterise(string? path, int[] codepoints)
+    {
+        if (path == null)
+        {
+            return null;
+        }
+        byte[] file;
+        try
+        {
+            file = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* points = codepoints)
+        {
+            glyphs = Raylib.LoadFontData(data, file.Length, RasterSize, points, codepoints.Length, FontType.Default);
+        }
+        if (glyphs == null)
+        {
+            return null;
+        }
+        Rectangle* recs = null;
+        Raylib_cs.Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, RasterSize, GlyphPadding, 0);
+        // Each glyph's own picture is in the atlas now; drawing never reads them.
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+        if (atlas.Data == null || recs == null)
+        {
+            Raylib.UnloadImage(atlas);
+            Raylib.UnloadFontData(glyphs, codepoints.Length);
+            Raylib.MemFree(recs);
+            return null;
+        }
+        // The smaller copies are made here too: on a software rasterizer the first mipmap generation on
+        // the GPU side costs a frame of several.
+        Raylib.ImageMipmaps(&atlas);
+        return new Face { Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Atlas = atlas };
+    }
+
+    /// <summary>The fonts, waited for and put on the GPU the first time text is measured or drawn.</summary>
+    private void EnsureFonts()
+    {
+        if (_ready)
+        {
+            return;
+        }
+        _ready = true;
+        (_regular, _ownsRegular) = Upload(Join(_regularFace));
+        (_bold, _ownsBold) = Upload(Join(_boldFace));
+        (string? regular, string? bold) = _files.IsCompletedSuccessfully ? _files.Result : (null, null);
         string? shown = _ownsRegular ? regular : _ownsBold ? bold : null;
         if (!_ownsBold && _ownsRegular)
         {
@@ -39,26 +120,49 @@ internal sealed class TextRenderer : IDisposable
             _ownsRegular = true;
             _ownsBold = false;
         }
-        log.Write(shown != null
+        _log.Write(shown != null
             ? "Window: text in the desktop's sans-serif, " + shown
             : "Window: the desktop offers no sans-serif font, using the built-in font");
     }
 
-    private static (Font, bool) Load(string? path, int[] codepoints)
+    private Face? Join(Task<Face?> face)
     {
-        if (path != null)
+        try
         {
-            Font f = Raylib.LoadFontEx(path, RasterSize, codepoints, codepoints.Length);
-            if (f.GlyphCount > 0 && f.Texture.Id != 0)
-            {
-                Raylib_cs.Texture2D t = f.Texture;
-                Raylib.GenTextureMipmaps(ref t);
-                Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
-                f.Texture = t;
-                return (f, true);
-            }
+            return face.GetAwaiter().GetResult();
         }
-        return (Raylib.GetFontDefault(), false);
+        catch (Exception e)
+        {
+            _log.WriteException("rasterising a font", (SceneObject?)null, e);
+            return null;
+        }
+    }
+
+    private static unsafe (Font, bool) Upload(Face? face)
+    {
+        if (face == null)
+        {
+            return (Raylib.GetFontDefault(), false);
+        }
+        Raylib_cs.Texture2D t = GpuResources.Add(Raylib.LoadTextureFromImage(face.Atlas));
+        Raylib.UnloadImage(face.Atlas);
+        if (t.Id == 0)
+        {
+            Raylib.UnloadFontData(face.Glyphs, face.Count);
+            Raylib.MemFree(face.Recs);
+            return (Raylib.GetFontDefault(), false);
+        }
+        Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
+        var font = new Font
+        {
+            BaseSize = RasterSize,
+            GlyphCount = face.Count,
+            GlyphPadding = GlyphPadding,
+            Texture = t,
+            Recs = face.Recs,
+            Glyphs = face.Glyphs,
+        };
+        return (font, true);
     }
 
     private static int[] Codepoints()
@@ -78,7 +182,11 @@ internal sealed class TextRenderer : IDisposable
         return list.ToArray();
     }
 
-    private Font FontFor(bool bold) => bold ? _bold : _regular;
+    private Font FontFor(bool bold)
+    {
+        EnsureFonts();
+        return bold ? _bold : _regular;
+    }
 
     private static float Spacing(float size) => size * 0.01f;
 
@@ -131,6 +239,26 @@ internal sealed class TextRenderer : IDisposable
     /// </summary>
     public void DrawBlock(string text, UiRect rect, float size, bool bold, TextAlign align, bool wrap, RlColor color)
     {
+        DrawBlock(text, rect, size, bold, align, wrap, color, Vector2.Zero);
+    }
+
+    /// <summary>
+    /// The same text with a rim of <paramref name="outline"/> round every letter, <paramref name="thickness"/>
+    /// pixels wide: drawn eight times shifted round the letters, then once on top.
+    /// </summary>
+    public void DrawOutlined(string text, UiRect rect, float size, bool bold, TextAlign align, bool wrap, RlColor color, RlColor outline, float thickness)
+    {
+        float t = MathF.Max(1f, thickness);
+        for (int i = 0; i < 8; i++)
+        {
+            float angle = i * MathF.PI / 4f;
+            DrawBlock(text, rect, size, bold, align, wrap, outline, new Vector2(MathF.Round(MathF.Cos(angle) * t), MathF.Round(MathF.Sin(angle) * t)));
+        }
+        DrawBlock(text, rect, size, bold, align, wrap, color, Vector2.Zero);
+    }
+
+    private void DrawBlock(string text, UiRect rect, float size, bool bold, TextAlign align, bool wrap, RlColor color, Vector2 shift)
+    {
         if (string.IsNullOrEmpty(text) || size < 1f)
         {
             return;
@@ -148,7 +276,7 @@ internal sealed class TextRenderer : IDisposable
                 TextAlign.Right => rect.X + rect.Width - w,
                 _ => rect.X + (rect.Width - w) / 2f,
             };
-            DrawLine(text, start, end, new Vector2(x, y), size, bold, color);
+            DrawLine(text, start, end, new Vector2(x, y) + shift, size, bold, color);
             y += lineHeight;
         }
     }
@@ -171,13 +299,17 @@ internal sealed class TextRenderer : IDisposable
 
     public void Dispose()
     {
+        // Faces still on their way are put up only to be freed with the rest.
+        EnsureFonts();
         if (_ownsBold && _bold.Texture.Id != _regular.Texture.Id)
         {
             Raylib.UnloadFont(_bold);
+            GpuResources.Removed(_bold.Texture);
         }
         if (_ownsRegular)
         {
             Raylib.UnloadFont(_regular);
+            GpuResources.Removed(_regular.Texture);
         }
     }
 }

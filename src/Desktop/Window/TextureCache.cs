@@ -32,7 +32,7 @@ internal sealed class TextureCache : IDisposable
                 }
                 else
                 {
-                    Raylib.UnloadTexture(e.Texture);
+                    GpuResources.Unload(e.Texture);
                     e.Texture = Upload(texture);
                 }
                 e.Version = texture.Version;
@@ -57,41 +57,56 @@ internal sealed class TextureCache : IDisposable
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
-            GpuTexture t = Raylib.LoadTextureFromImage(image);
+            GpuTexture t = GpuResources.Add(Raylib.LoadTextureFromImage(image));
             Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(t, TextureWrap.Clamp);
             return t;
         }
     }
 
-    /// <summary>Called once a frame: frees pictures nobody has drawn for a while (old scenes).</summary>
-    public void EndFrame()
+    /// <summary>
+    /// Called once a frame: frees pictures nobody has drawn for a while, and after the first frame of a newly
+    /// loaded scene every picture that frame did not draw (the old scene's; one still wanted is simply sent again).
+    /// </summary>
+    public void EndFrame(bool firstFrameOfScene = false)
     {
+        if (firstFrameOfScene)
+        {
+            FreeWhere(e => e.LastUsed != _frame);
+        }
         _frame++;
         if (_frame % 120 != 0)
         {
             return;
         }
+        FreeWhere(e => _frame - e.LastUsed > EvictAfterFrames);
+    }
+
+    private void FreeWhere(Func<Entry, bool> stale)
+    {
         _stale.Clear();
         foreach ((int id, Entry e) in _entries)
         {
-            if (_frame - e.LastUsed > EvictAfterFrames)
+            if (stale(e))
             {
                 _stale.Add(id);
             }
         }
         foreach (int id in _stale)
         {
-            Raylib.UnloadTexture(_entries[id].Texture);
+            GpuResources.Unload(_entries[id].Texture);
             _entries.Remove(id);
         }
     }
+
+    /// <summary>Pictures on the GPU now.</summary>
+    public int Count => _entries.Count;
 
     public void Dispose()
     {
         foreach (Entry e in _entries.Values)
         {
-            Raylib.UnloadTexture(e.Texture);
+            GpuResources.Unload(e.Texture);
         }
         _entries.Clear();
     }

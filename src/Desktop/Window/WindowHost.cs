@@ -30,6 +30,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
     private readonly WindowOptions _options;
     private readonly bool _msaa;
     private PostAntialias? _post;
+    private bool _postTried;
     private readonly List<double>? _frameTimes;
     private readonly List<double>? _cpuTimes;
     private readonly Process? _process;
@@ -37,6 +38,8 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
     private long _lastFrameEnd;
     private double _firstFrameMs = -1;
     private double _firstGameFrameMs = -1;
+    private long _sceneLoadedAt = -1;
+    private int _sceneIndex = -1;
 
     public WindowHost(Runtime runtime, WindowOptions? options = null)
     {
@@ -63,6 +66,8 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         _msaa = msaa;
         runtime.Log.Write($"Graphics: {renderer ?? "unknown"}; picture quality {quality.Effective.ToString().ToLowerInvariant()}{(msaa ? " with 4x antialiasing" : quality.Effective == RenderQuality.High ? " with edge smoothing" : "")}");
         _input = new InputReader(runtime);
+        // A copied text (the address a link dialogue shows) goes on the desktop's own clipboard.
+        runtime.Clipboard.Backend = Raylib.SetClipboardText;
         _textures = new TextureCache();
         _text = new TextRenderer(runtime.Log);
         _interface = new InterfaceRenderer(_text, _textures);
@@ -145,7 +150,12 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         Raylib.BeginDrawing();
         Render();
         Raylib.EndDrawing();
-        _textures.EndFrame();
+        // A scene loaded since the last frame has just been drawn for the first time.
+        long loadedAt = _runtime.Scenes.LoadedAtFrame;
+        bool newScene = loadedAt != _sceneLoadedAt || _runtime.Scenes.CurrentBuildIndex != _sceneIndex;
+        _sceneLoadedAt = loadedAt;
+        _sceneIndex = _runtime.Scenes.CurrentBuildIndex;
+        _textures.EndFrame(newScene);
         if (_firstGameFrameMs < 0)
         {
             _firstGameFrameMs = SinceLaunchMs();
@@ -200,15 +210,23 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         int height = Raylib.GetScreenHeight();
         // High quality without multisampling (a software rasterizer) smooths its edges afterwards.
         bool smooth = !_msaa && RenderSettings.Of(_runtime).Effective == RenderQuality.High;
+        if (smooth && !_postTried)
+        {
+            _postTried = true;
+            _post = PostAntialias.TryMake();
+            if (_post == null)
+            {
+                _runtime.Log.Write("Graphics: no edge smoothing, the GL library lacks what an off-screen picture with a stencil needs");
+            }
+        }
+        smooth &= _post != null;
         if (smooth)
         {
-            _post ??= new PostAntialias();
-            _post.Begin(width, height);
+            _post!.Begin(width, height);
         }
         GlState.ClearFrame(new RlColor(0, 0, 0, 255));
         // Made on the first frame of the game, after the start frame is up: its shaders take a while to build.
         _scene ??= new SceneRenderer(RenderSettings.Of(_runtime));
-        _scene.HasStencil = !smooth;
         _scene.Draw(_runtime, width, height, _textures, _text);
         if (smooth)
         {
@@ -280,6 +298,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             return;
         }
         _disposed = true;
+        _runtime.Clipboard.Backend = null;
         if (_audio != null)
         {
             if (ReferenceEquals(_runtime.Audio.Backend, _audio))

@@ -35,7 +35,11 @@ public interface IAudioBackend
 /// <summary>Plays one-shot clips through the backend and records every play.</summary>
 public sealed partial class AudioSystem
 {
+    /// <summary>A clip asked for again this soon after it started is not layered on itself.</summary>
+    public const double RestartSeconds = 0.05;
+
     private readonly Runtime _runtime;
+    private readonly Dictionary<AudioClip, double> _lastStart = new(ReferenceEqualityComparer.Instance);
     private bool _saidNoDevice;
 
     internal AudioSystem(Runtime runtime, IAudioBackend? backend)
@@ -45,6 +49,9 @@ public sealed partial class AudioSystem
     }
 
     public IAudioBackend? Backend { get; set; }
+
+    /// <summary>Writes what is played to a file as well, device or none (see <see cref="AudioRecorder"/>).</summary>
+    internal AudioRecorder? Recorder { get; set; }
 
     /// <summary>A host that tried a device and failed says why, once; sounds are then recorded without a second line.</summary>
     public void ReportNoDevice(string reason)
@@ -59,6 +66,15 @@ public sealed partial class AudioSystem
     public void Play(AudioClip clip, float volume = 1f)
     {
         _runtime.Calls.Record(clip.PlayCall);
+        // Two plays of one clip a few milliseconds apart (a ram's hit and its feedback in one frame) would add the
+        // same wave to itself in step: twice as loud, clipped, and no fuller a sound. The first one plays.
+        double now = _runtime.Time.UnscaledTimeSinceStart;
+        if (_lastStart.TryGetValue(clip, out double started) && now - started < RestartSeconds && now >= started)
+        {
+            return;
+        }
+        _lastStart[clip] = now;
+        Recorder?.Played(clip, volume * EffectsVolume);
         if (Backend == null)
         {
             if (!_saidNoDevice)

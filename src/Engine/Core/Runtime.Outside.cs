@@ -1,6 +1,6 @@
 namespace LimoStrike.Engine;
 
-// The outside world, made on first use. Both live in Services, so a host or a test can put its own in
+// The outside world, made on first use. They live in Services, so a host or a test can put its own in
 // first (a WebClient with a test handler, a UrlOpener that records starts).
 public sealed partial class Runtime
 {
@@ -9,4 +9,7 @@ public sealed partial class Runtime
 
     /// <summary>The system's URL opener.</summary>
     public UrlOpener Urls => Services.GetOrAdd(() => new UrlOpener(this));
+
+    /// <summary>The system clipboard.</summary>
+    public Clipboard Clipboard => Services.GetOrAdd(() => new Clipboard(this));
 }

@@ -85,6 +85,9 @@ public sealed partial class Runtime : IDisposable
     /// <summary>Raised after a scene has been built and its objects created.</summary>
     public event Action<string, int>? SceneLoaded;
 
+    /// <summary>Raised as a scene's build begins, the old scene gone: work the new one will want can start alongside.</summary>
+    public event Action<string, int>? SceneLoading;
+
     // Kept as an array so raising it every frame allocates nothing and one throwing listener skips no other.
     private Action[] _frameEnded = Array.Empty<Action>();
 
@@ -108,13 +111,17 @@ public sealed partial class Runtime : IDisposable
         }
     }
 
-    internal void RaiseSceneLoaded(string name, int index)
+    internal void RaiseSceneLoading(string name, int index) => Raise(SceneLoading, "a scene-loading listener", name, index);
+
+    internal void RaiseSceneLoaded(string name, int index) => Raise(SceneLoaded, "a scene-loaded listener", name, index);
+
+    private void Raise(Action<string, int>? listeners, string what, string name, int index)
     {
-        if (SceneLoaded == null)
+        if (listeners == null)
         {
             return;
         }
-        foreach (Delegate d in SceneLoaded.GetInvocationList())
+        foreach (Delegate d in listeners.GetInvocationList())
         {
             try
             {
@@ -122,7 +129,7 @@ public sealed partial class Runtime : IDisposable
             }
             catch (Exception e)
             {
-                Log.WriteException($"a scene-loaded listener for '{name}'", (SceneObject?)null, e);
+                Log.WriteException($"{what} for '{name}'", (SceneObject?)null, e);
             }
         }
     }

@@ -131,6 +131,9 @@ public sealed class Text : Widget
 
     /// <summary>Wraps long text inside the widget's width.</summary>
     public bool Wrap { get; set; }
+
+    /// <summary>A rim of this colour round every letter, for a text with nothing solid behind it; none when null.</summary>
+    public Color? Outline { get; set; }
 }
 
 /// <summary>How much of an image is drawn, for bars and timers.</summary>
@@ -268,6 +271,9 @@ public sealed class WorldText : Component
     public float Size { get; set; } = 1f;
 
     public Color Color { get; set; } = Color.White;
+
+    /// <summary>A rim of this colour round every letter, so the text reads over any sky, snow or facade; none when null.</summary>
+    public Color? Outline { get; set; }
 }
 
 /// <summary>

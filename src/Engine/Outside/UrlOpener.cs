@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.ComponentModel;
 using System.Diagnostics;
 
@@ -7,7 +8,9 @@ namespace LimoStrike.Engine;
 /// Hands an address to the system's opener (xdg-open on Linux, open on macOS, the shell's default on
 /// Windows). Only http, https and mailto addresses are opened; the address is always one argument of the
 /// opener's process and never goes through a shell, so nothing in it can run as a command. Headless runs
-/// and the "urls.open" setting set to false record the address without launching anything.
+/// and the "urls.open" setting set to false record the address without launching anything. An address the
+/// system could not open (no opener installed, or the opener gave up) is kept for <see cref="TryTakeFailure"/>,
+/// so the game can show it to the player instead.
 /// </summary>
 public sealed class UrlOpener
 {
@@ -15,17 +18,24 @@ public sealed class UrlOpener
 
     private readonly Runtime _runtime;
 
+    // Filled from the opener's exit on a pool thread as well as from the frame thread.
+    private readonly ConcurrentQueue<string> _failed = new();
+
     public UrlOpener(Runtime runtime)
     {
         _runtime = runtime;
         Launch = !runtime.Options.Headless && runtime.Settings.GetBool("urls.open", true);
+        StartProcess = StartAndWatch;
     }
 
     /// <summary>False: addresses are recorded and logged but no process starts.</summary>
     public bool Launch { get; set; }
 
     /// <summary>Starts the opener's process; tests put a recorder here.</summary>
-    public Action<ProcessStartInfo> StartProcess { get; set; } = DefaultStart;
+    public Action<ProcessStartInfo> StartProcess { get; set; }
+
+    /// <summary>The next address the system could not open, oldest first.</summary>
+    public bool TryTakeFailure(out string address) => _failed.TryDequeue(out address!);
 
     /// <summary>
     /// Opens <paramref name="typed"/> if it is an http, https or mailto address, in its absolute form (see
@@ -54,6 +64,7 @@ public sealed class UrlOpener
         {
             // No opener installed (a bare Linux box) is not the game's problem to crash over.
             _runtime.Log.Write($"URL could not be opened: {address}: {e.Message}");
+            _failed.Enqueue(address);
         }
         return true;
     }
@@ -97,11 +108,29 @@ public sealed class UrlOpener
         return info;
     }
 
-    private static void DefaultStart(ProcessStartInfo info)
+    /// <summary>The opener as the game starts it: the process, and its exit code watched for an address it could not open.</summary>
+    public void StartAndWatch(ProcessStartInfo info)
     {
+        string address = info.ArgumentList.Count > 0 ? info.ArgumentList[^1] : info.FileName;
         // This is the one place a process starts: the opener, with the address as a single argument.
 #pragma warning disable RS0030
-        using Process? p = Process.Start(info);
+        Process? p = Process.Start(info);
 #pragma warning restore RS0030
+        if (p == null)
+        {
+            return;
+        }
+        // An opener that finds nothing to open the address with says so by its exit code, later (an opener
+        // already gone when events are switched on still raises the event).
+        p.Exited += (_, _) =>
+        {
+            int code = p.ExitCode;
+            p.Dispose();
+            if (code != 0)
+            {
+                _failed.Enqueue(address);
+            }
+        };
+        p.EnableRaisingEvents = true;
     }
 }

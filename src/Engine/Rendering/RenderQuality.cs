@@ -30,6 +30,7 @@ public sealed class RenderSettings
 
     private readonly IPreferenceStore _prefs;
     private RenderQuality? _override;
+    private RenderQuality? _stored;
     private RenderQuality _detected = RenderQuality.Low;
 
     private RenderSettings(IPreferenceStore prefs) => _prefs = prefs;
@@ -38,7 +39,9 @@ public sealed class RenderSettings
     public static RenderSettings Of(Runtime runtime) => runtime.Services.GetOrAdd(() => new RenderSettings(runtime.Prefs));
 
     /// <summary>What the player chose (or the command line asked for this run); Auto when nothing was.</summary>
-    public RenderQuality Chosen => _override ?? Read(_prefs.GetInt(QualityPref, (int)RenderQuality.Auto));
+    /// <remarks>The stored choice is read once and then kept with <see cref="Choose"/>: the window asks every
+    /// frame, and each read of the store is a database query.</remarks>
+    public RenderQuality Chosen => _override ?? (_stored ??= Read(_prefs.GetInt(QualityPref, (int)RenderQuality.Auto)));
 
     /// <summary>Low or High: <see cref="Chosen"/> with Auto resolved by the window's graphics.</summary>
     public RenderQuality Effective => Chosen == RenderQuality.Auto ? _detected : Chosen;
@@ -52,6 +55,7 @@ public sealed class RenderSettings
         quality = Read((int)quality);
         _override = null;
         _prefs.SetInt(QualityPref, (int)quality);
+        _stored = quality;
         Version++;
     }
 

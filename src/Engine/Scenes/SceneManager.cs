@@ -122,6 +122,7 @@ public sealed class SceneManager
         CurrentName = name;
         CurrentBuildIndex = index;
         LoadedAtFrame = _runtime.Time.FrameCount;
+        _runtime.RaiseSceneLoading(name, index);
         var content = new SceneContent(_runtime, name, index);
         try
         {

@@ -6,8 +6,9 @@ namespace LimoStrike.Game.Ads;
 
 /// <summary>
 /// Builds a native-ad panel (300 x 250 reference pixels): icon, title and social line along the top,
-/// the ad-choices badge in the corner, the cover picture, and the call-to-action button. The placement
-/// identifiers are settings ("native.placement.MainMenu", ".LevelComplete", ".LevelFail").
+/// the ad-choices badge in the corner, the cover picture, and the call-to-action button. The card stays out
+/// of sight until the ad fills it. The placement identifiers are settings ("native.placement.MainMenu",
+/// ".LevelComplete", ".LevelFail").
 /// </summary>
 public static class NativeAdPanel
 {
@@ -76,6 +77,13 @@ public static class NativeAdPanel
             adChoices = choices,
         };
         c.AddComponent(panel);
+        // No grey placeholder: the card shows once the ad has loaded and both its pictures are in.
+        c.AddComponent(new ShownWhenFilled
+        {
+            Filled = () => panel.nativeAd is { IsLoaded: true, IsDisposed: false } && icon.Sprite != null && cover.Sprite != null,
+            Card = card,
+            Parts = c.Children.ToArray(),
+        });
         return panel;
     }
 }

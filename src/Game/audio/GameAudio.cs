@@ -52,6 +52,8 @@ public sealed class GameAudio
         var audio = new GameAudio(runtime);
         runtime.Services.Set(audio);
         audio.ApplyVolumes();
+        // The track is made on a worker while the scene is built, ready when the scene starts it.
+        runtime.SceneLoading += (scene, _) => MusicTracks.Prepare(TrackFor(scene));
         runtime.SceneLoaded += (scene, _) => audio.PlayMusicFor(scene);
     }
 

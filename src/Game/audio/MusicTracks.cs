@@ -43,6 +43,15 @@ public static class MusicTracks
 
     public static AudioClip Track(string name) => new(name, Made[name].Value, Rate);
 
+    /// <summary>Starts making a track on a worker unless it is made already; <see cref="Track"/> waits for one under way.</summary>
+    public static void Prepare(string name)
+    {
+        if (Made.TryGetValue(name, out Lazy<float[]>? made) && !made.IsValueCreated)
+        {
+            _ = Task.Run(() => made.Value);
+        }
+    }
+
     public static Mood MoodOf(string name) => Moods[name];
 
     /// <summary>Seconds in one loop: eight bars of four beats.</summary>
@@ -111,7 +120,8 @@ public static class MusicTracks
 
             output[i] = bass + pad + lead + drums;
         }
-        return Synth.Normalise(output, 0.7f);
+        // Headroom for the action: an explosion over the loudest beat still stays clear of full scale.
+        return Synth.Normalise(output, 0.6f);
     }
 
     private static readonly int[] MinorArpeggio = { 0, 3, 7, 12, 7, 3, 12, 19 };

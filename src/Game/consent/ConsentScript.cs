@@ -8,7 +8,8 @@ namespace LimoStrike.Game.Consent;
 /// <summary>
 /// Asks once whether the game may show personalised advertising, keeps the answer in the preference store and
 /// hands it to the ad SDK; on later starts the stored answer goes to the SDK without asking. Survives scene
-/// loads so an unanswered question stays on screen over the menus.
+/// loads so an unanswered question stays on screen over the menus. While the question is open nothing starts
+/// the SDK (the SDK keeps its first initialise of a run), so the answer given is the one it gets.
 /// </summary>
 public sealed class ConsentScript : Behaviour
 {
@@ -59,6 +60,11 @@ public sealed class ConsentScript : Behaviour
                 }
             }
             Log.Write("Initailizing start called...");
+        }
+        else if (!Answered(Prefs))
+        {
+            // The question is skipped this start and will not be answered: the SDK starts without personalised ads.
+            AdMediation.Initialise(false);
         }
         IntailizeDialog((int)selectedBrand);
         if (Prefs.GetInt(PrefKeys.ComingFromOtherScene) == 1)

@@ -42,12 +42,13 @@ public static class FrontEndMainMenu
         link.SceneObject.SetActive(false);
         privacy._privacyPolicyButton = privacyButton.SceneObject;
         privacy._privacyPolicyLink = link.SceneObject;
-        privacy._privacyPolicyPanel = PrivacyPanel(scene.Runtime, canvas, privacy, menu);
 
         // Before the notices, which draw over the panel when they show.
         PromoSpots.MainMenu(scene.Runtime, canvas);
         FirstRunNotice(canvas, privacy);
         StorageNotice(canvas);
+        // The privacy panel covers all of the menu when it is open, the native ad and the maker's games included.
+        privacy._privacyPolicyPanel = PrivacyPanel(scene.Runtime, canvas, privacy, menu);
         menu._showExitDialog = ExitDialog(canvas, menu);
         menu._loading = FrontEndScenes.LoadingScreen(canvas, "Loading");
         scene.Add(canvas);
@@ -66,7 +67,7 @@ public static class FrontEndMainMenu
         // Players can take back (or give) their consent here; the dialog lives on from the start-up scene.
         UiKit.Button(c, "btn_AdChoices", "AD CHOICES", Rect.Bottom(0, -28, 220, 66), UiKit.Slate, () => ShowConsentAgain(runtime), 24);
         UiKit.FocusFirst(UiKit.Button(c, "btn_Close", "CLOSE", Rect.BottomRight(-40, -28, 220, 66), UiKit.Orange, privacy.PrivacyPolicyCloseButtonHandler));
-        UiKit.BackHint(c, Rect.TopRight(-28, 30, 150, 26), TextAlign.Right);
+        UiKit.BackHint(c, Rect.TopRight(-28, 30, 150, 26), TextAlign.Right, UiKit.Slate);
         return panel;
     }
 

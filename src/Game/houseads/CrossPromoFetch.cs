@@ -29,9 +29,6 @@ internal sealed class CrossPromoFetch
     /// <summary>The settings file failed or listed nothing: there is nothing to rotate.</summary>
     public bool Failed { get; set; }
 
-    /// <summary>Unscaled time the icon pass ended at; the first rotation step comes 3 seconds after it.</summary>
-    public double FinishedAt { get; set; }
-
     public bool Ended => Finished || Failed;
 
     public bool IsRunning => !Ended && Runner is { IsRunning: true };

@@ -10,6 +10,11 @@ namespace ZorbelCrossPromoSystem;
 /// list and the icons are fetched once per run and shared by every widget; each icon shown is reported as
 /// an impression once per enabling, and a tap reports a click and opens the game's store page.
 ///
+/// The first icon shows as soon as the widget has one, not a rotation step later: a screen that comes up
+/// with the icons already fetched shows one from its first frame instead of an empty card for 3 seconds.
+/// A widget set to <see cref="prefetchOnly"/> only fetches, so the icons are at hand before a screen
+/// carrying a widget shows; it shows nothing and reports nothing.
+///
 /// The rotation counts unscaled seconds: the level's end dialogues, which carry a widget, come up with
 /// the game paused, and a widget there must still turn.
 /// </summary>
@@ -28,6 +33,9 @@ public sealed class CustomCrossPromo : Behaviour
     public bool is3DGame;
     public List<string> packageCheck = new();
     public int currentPromotionIndex = -1;
+
+    /// <summary>Fetches the run's list and icons but never rotates (nothing shown, no impressions).</summary>
+    public bool prefetchOnly;
 
     // The statics belong to one run of the game; a new runtime (a new process, or a test's) starts afresh.
     private static Runtime? _run;
@@ -76,13 +84,13 @@ public sealed class CustomCrossPromo : Behaviour
             {
                 if (fetch.Finished)
                 {
-                    ScheduleRotation(fetch.FinishedAt);
+                    ScheduleRotation();
                 }
                 yield break;
             }
             if (promotionalSprites.Count > 0)
             {
-                ScheduleRotation(Runtime.Time.UnscaledTimeSinceStart);
+                ScheduleRotation();
                 yield break;
             }
             break;
@@ -108,7 +116,7 @@ public sealed class CustomCrossPromo : Behaviour
         }
         if (mine.Finished)
         {
-            ScheduleRotation(mine.FinishedAt);
+            ScheduleRotation();
         }
     }
 
@@ -170,7 +178,6 @@ public sealed class CustomCrossPromo : Behaviour
             }
         }
         Log.Write("Promotions" + fetch.Sprites.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        fetch.FinishedAt = Runtime.Time.UnscaledTimeSinceStart;
         fetch.Finished = true;
     }
 
@@ -246,15 +253,19 @@ public sealed class CustomCrossPromo : Behaviour
         yield return WebRequest.Get(Runtime, address, CrossPromoSettings.ReportLimits(Runtime));
     }
 
-    /// <summary>Every 3 unscaled seconds from <paramref name="from"/>, on fixed marks so the steps never drift.</summary>
-    private void ScheduleRotation(double from)
+    /// <summary>A step at once when there is a promotion to show, then one every 3 unscaled seconds, on fixed marks so the steps never drift.</summary>
+    private void ScheduleRotation()
     {
-        if (!IsActiveAndEnabled)
+        if (!IsActiveAndEnabled || prefetchOnly)
         {
             return;
         }
         StopSequence(_rotation);
-        _rotation = StartSequence(Rotation(from));
+        if (promotionalSprites is { Count: > 0 })
+        {
+            verifyTextures();
+        }
+        _rotation = StartSequence(Rotation(Runtime.Time.UnscaledTimeSinceStart));
     }
 
     private IEnumerator<object?> Rotation(double from)

@@ -37,6 +37,9 @@ public sealed class GamePlay : Behaviour
     /// <summary>The finish has been started for the route's current completion.</summary>
     public bool finishStarted;
 
+    /// <summary>Shown over the finish shot, until the level's own dialogue takes over.</summary>
+    public SceneObject? completeMessage;
+
     public override void OnStarted()
     {
         reachCount = 0;
@@ -134,7 +137,9 @@ public sealed class GamePlay : Behaviour
         {
             Log.Write("GamePlay: no level controller on MainCamera");
         }
+        SetShown(completeMessage, true);
         yield return Wait.Seconds(time);
+        SetShown(completeMessage, false);
         if (!isCarPLay)
         {
             Time.Scale = 0;

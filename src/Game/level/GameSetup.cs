@@ -155,9 +155,15 @@ public sealed class GameSetup : Behaviour
         CheckSuccess();
     }
 
-    /// <summary>R + "/" + M: the time left rounded half to even, and the countdown's length, each at least three digits.</summary>
-    public static string CountdownText(float timeLeft, float maxTime) =>
-        MathUtil.RoundToEven(timeLeft).ToString("000", CultureInfo.InvariantCulture) + "/" + maxTime.ToString("000", CultureInfo.InvariantCulture);
+    /// <summary>
+    /// The time left as a clock, minutes and two-digit seconds ("1:59"): the seconds rounded half to even, never
+    /// below 0:00. A fraction of the level's length ("119/120") read like a score, so the length is not shown.
+    /// </summary>
+    public static string CountdownText(float timeLeft, float maxTime)
+    {
+        int seconds = Math.Max(0, MathUtil.RoundToEven(timeLeft));
+        return (seconds / 60).ToString(CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString("00", CultureInfo.InvariantCulture);
+    }
 
     public static string GoalText(int achieved, int max) =>
         "[" + achieved.ToString(CultureInfo.InvariantCulture) + "/" + max.ToString(CultureInfo.InvariantCulture) + "]";

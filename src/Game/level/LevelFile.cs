@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using LimoStrike.Engine;
 using LimoStrike.Game.State;
 
@@ -23,13 +24,6 @@ public sealed class LevelFileException : Exception
 /// </summary>
 public static class LevelFile
 {
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        AllowTrailingCommas = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-    };
-
     private static readonly JsonDocumentOptions DocumentOptions = new()
     {
         AllowTrailingCommas = true,
@@ -86,7 +80,7 @@ public static class LevelFile
             }
             try
             {
-                return doc.RootElement.Deserialize<LevelJson>(Options)!;
+                return doc.RootElement.Deserialize(LevelJsonContext.Default.LevelJson)!;
             }
             catch (JsonException e)
             {
@@ -121,4 +115,14 @@ public static class LevelFile
     private static readonly string[] RoutePoints = { "route.destinations", "route.entering", "route.arrow" };
 
     internal static LevelFileException Bad(string fileName, string what) => new($"level file '{fileName}' {what}", new[] { what });
+}
+
+/// <summary>
+/// The reader of <see cref="LevelJson"/>, generated when the game is compiled: the reflection-based one spent
+/// most of a level's load making itself the first time a level was read.
+/// </summary>
+[JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, AllowTrailingCommas = true, ReadCommentHandling = JsonCommentHandling.Skip)]
+[JsonSerializable(typeof(LevelJson))]
+internal sealed partial class LevelJsonContext : JsonSerializerContext
+{
 }

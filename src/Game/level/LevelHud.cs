@@ -69,8 +69,17 @@ public sealed class LevelHud : Behaviour
         }
         Countdown();
         Goals();
-        PointToNearestEnemy();
-        CounterRidesTheView();
+    }
+
+    // In the late step, after every button and key of the frame: a camera switched on this frame already
+    // carries the counter, and the arrow is worked out from the view the frame is drawn from.
+    public override void OnLateStep()
+    {
+        if (Setup != null)
+        {
+            PointToNearestEnemy();
+            CounterRidesTheView();
+        }
     }
 
     // The counter is drawn only in the view of the camera it rides on; when the limo's or the transformation's

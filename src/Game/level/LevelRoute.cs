@@ -1,15 +1,21 @@
+using System.Globalization;
 using System.Numerics;
 using LimoStrike.Engine;
+using LimoStrike.Game.UI;
 
 namespace LimoStrike.Game.Level;
 
 /// <summary>
 /// Builds a level's route: "Route" with <see cref="GamePlay"/> and its sound source, one destination (with its
-/// trigger), entering marker and arrow per stop, the ramps, and the action camera on the route's vehicle.
+/// trigger), entering marker and arrow per stop, the ramps, the action camera on the route's vehicle, and on
+/// the level's canvas the message the finish shows.
 /// </summary>
 public static class LevelRoute
 {
-    public static GamePlay Build(SceneContent content, RoutePlan plan, SceneObject truck)
+    public const string CompleteName = "RouteComplete";
+    public const string CompleteTitle = "ROUTE COMPLETE";
+
+    public static GamePlay Build(SceneContent content, RoutePlan plan, SceneObject truck, SceneObject canvas)
     {
         var routeObject = content.Add(new SceneObject("Route"));
         routeObject.AddComponent<AudioSource>();
@@ -52,7 +58,23 @@ public static class LevelRoute
         SceneObject actionCamera = ActionCamera();
         truck.AddChild(actionCamera);
         actionCamera.Transform.LookAt(truck.Transform.TransformPoint(new Vector3(0f, 1f, 0f)));
+        route.completeMessage = CompleteMessage(canvas, plan.MaxReachCount);
         return route;
+    }
+
+    /// <summary>
+    /// Said over the finish shot, high up so the vehicle stays in view: without it the seconds of the action
+    /// camera with every control gone read as a frozen game.
+    /// </summary>
+    public static SceneObject CompleteMessage(SceneObject canvas, int destinations)
+    {
+        SceneObject box = UiKit.Panel(canvas, CompleteName, Rect.Top(0, 70, 620, 124), UiKit.HudBox, 18, border: UiKit.DialogueBorder, active: false).SceneObject;
+        UiKit.Text(box, "Title", CompleteTitle, Rect.Top(0, 12, 600, 64), 54, UiKit.TitleYellow, bold: true, wrap: false);
+        string line = destinations == 1
+            ? "The destination is reached."
+            : string.Format(CultureInfo.InvariantCulture, "All {0} destinations reached.", destinations);
+        UiKit.Text(box, "Line", line, Rect.Bottom(0, -12, 600, 38), 26, Color.White, wrap: false);
+        return box;
     }
 
     /// <summary>The finish shot: ahead of the vehicle and to its right, over every other camera; the builder aims it back at the vehicle.</summary>

@@ -65,7 +65,7 @@ public static class LevelSceneBuilder
         RepairKit.Build(content, data.Repairs);
         if (data.Route is RoutePlan route && Named(content, route.Truck) is SceneObject truck)
         {
-            LevelRoute.Build(content, route, truck);
+            LevelRoute.Build(content, route, truck, canvas);
         }
         if (data.Traffic is TrafficPlan traffic && Named(content, traffic.Player) is SceneObject trafficPlayer)
         {
@@ -91,6 +91,7 @@ public static class LevelSceneBuilder
         {
             PromoSpots.EndDialogue(runtime, failure, NativeAdIDs.LevelFail);
         }
+        PromoSpots.Prefetch(canvas);
         // Last, so it draws over an end dialogue when the back key pauses after a failure.
         SceneObject pause = UiKit.Dialogue(canvas, "PauseDialogue", "PAUSED", Color.White, "",
             new UiKit.ButtonPlan("ResumeButton", "RESUME", UiKit.ButtonGreen, setup.Resume), restart,
@@ -218,8 +219,7 @@ public static class LevelSceneBuilder
     private static (Image Arrow, Text Distance) EnemyArrow(SceneObject inPlay)
     {
         Image arrow = UiKit.Image(inPlay, EnemyArrowName, HudArrow.For(0f), Rect.Center(0, 0, HudArrow.Size, HudArrow.Size), active: false);
-        Text distance = UiKit.Text(inPlay, "EnemyDistance", "", Rect.Center(0, 0, 120, 30), 22, Color.White, bold: true);
-        distance.Wrap = false;
+        Text distance = UiKit.RimmedText(inPlay, "EnemyDistance", "", Rect.Center(0, 0, 120, 30), 22, Color.White);
         distance.SceneObject.SetActive(false);
         return (arrow, distance);
     }
@@ -240,12 +240,13 @@ public static class LevelSceneBuilder
     }
 
     /// <summary>
-    /// The instruction panel of play's first seconds, low in the middle: clear of the top bar, the goal counter, the
-    /// arrows over vehicles and every button of the control sets. The level's events show and clear it.
+    /// The instruction panel of play's first seconds, high in the middle under the top bar: clear of the robot,
+    /// whom the camera keeps low in the middle, of the hint and the goal counter beside it and of every button of
+    /// the control sets. The level's events show and clear it.
     /// </summary>
     private static (SceneObject Panel, Text Line) InstructionPanel(SceneObject canvas)
     {
-        SceneObject o = UiKit.Panel(canvas, "LevelInstruction", Rect.Bottom(0, -162, 620, 80), new Color(20, 30, 60, 200), 16, border: UiKit.DialogueBorder, active: false).SceneObject;
+        SceneObject o = UiKit.Panel(canvas, "LevelInstruction", Rect.Top(0, 150, 620, 80), new Color(20, 30, 60, 200), 16, border: UiKit.DialogueBorder, active: false).SceneObject;
         Text line = UiKit.Text(o, "InstructionText", "", Rect.Center(0, 0, 596, 74), 23, new Color(255, 236, 170));
         return (o, line);
     }

@@ -37,6 +37,6 @@ public sealed class AdChoices : Behaviour
             return;
         }
         Runtime.Calls.Record("native", "adChoices.open", _ad.PlacementId);
-        Runtime.Urls.Open(_ad.AdChoicesLinkUrl);
+        UrlOpening.Open(Runtime, _ad.AdChoicesLinkUrl);
     }
 }

@@ -177,7 +177,7 @@ public sealed class NativeAd
         }
         NativeAdNetwork network = Network;
         network.Record("notify", PlacementId, "clicked");
-        _runtime.Urls.Open(network.ClickUrl);
+        UrlOpening.Open(_runtime, network.ClickUrl);
         _onClicked?.Invoke();
     }
 

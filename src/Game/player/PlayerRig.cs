@@ -57,7 +57,8 @@ public static class PlayerRig
             shadow.Opacity = 0f;
         }
         // The capsules start a few centimetres clear of the ground and settle onto it with the first step.
-        robot.AddComponent(new CharacterController { Height = 2.1f, Radius = 0.45f, Center = new Vector3(0, 1.1f, 0), StepOffset = 0.3f });
+        // As wide as the shoulders, so the body does not sink into a car or a wall it walks into.
+        robot.AddComponent(new CharacterController { Height = 2.1f, Radius = 0.6f, Center = new Vector3(0, 1.1f, 0), StepOffset = 0.3f });
         // A trigger, so it is no wall for the robot's own moves nor for the enemies' navigation grid.
         robot.AddComponent(new BoxCollider { Size = new Vector3(0.9f, 2.1f, 0.6f), Center = new Vector3(0, 1.1f, 0), IsTrigger = true });
         robot.AddComponent<DriverPlay>();

@@ -83,6 +83,8 @@ public sealed class RobotPoseBehaviour : StateBehaviour
     private static readonly int VerticalId = Animator.StringToHash("Vertical");
 
     private RobotPoser? _poser;
+    private CharacterController? _mover;
+    private float _pressing;
     private float _stridePhase;
     private float _idleClock;
     private int _lastFootfall = -1;
@@ -98,6 +100,7 @@ public sealed class RobotPoseBehaviour : StateBehaviour
         {
             _poser = new RobotPoser(animator.SceneObject) { Blend = 0.3f };
         }
+        _mover = animator.SceneObject.GetComponent<CharacterController>();
         if (Pose == RobotPose.Locomotion && animator.SceneObject.Runtime is Runtime runtime)
         {
             _stepLeft = runtime.Resources.Load<AudioClip>(GameAudio.Footstep);
@@ -150,6 +153,14 @@ public sealed class RobotPoseBehaviour : StateBehaviour
             Idle(dt);
             return;
         }
+        // Held up by something solid (a car, a wall): it stands against it instead of striding on the spot,
+        // which would swing its arms and feet into what it presses on.
+        _pressing = MathUtil.Clamp01(_pressing + (Pressing(vertical) ? 8f : -8f) * dt);
+        if (_pressing >= 0.5f)
+        {
+            Idle(dt);
+            return;
+        }
         // The stride keeps its own phase so a change of pace does not make the legs jump.
         float speed01 = MathUtil.Clamp01((pace - 0.2f) / 0.8f);
         float frequency = RobotPoser.StrideFrequency(speed01);
@@ -166,6 +177,18 @@ public sealed class RobotPoseBehaviour : StateBehaviour
                 animator.Runtime.Audio.Play(step, 0.35f + 0.35f * speed01);
             }
         }
+    }
+
+    // The last move touched something at the side and covered well under a third of the way the walk asks for.
+    private bool Pressing(float vertical)
+    {
+        if (_mover == null || (_mover.CollisionFlags & CollisionFlags.Sides) == 0)
+        {
+            return false;
+        }
+        float wanted = MathF.Abs(RobotAnimation.ForwardSpeed(vertical));
+        Vector3 v = _mover.Velocity;
+        return wanted > 0.5f && new Vector2(v.X, v.Z).Length() < wanted / 3f;
     }
 
     private void Idle(float dt)

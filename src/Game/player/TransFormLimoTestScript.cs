@@ -41,6 +41,7 @@ public sealed class TransFormLimoTestScript : Behaviour
             }
             _LimoForTransformation.GetComponent<Animator>()?.SetBool("isLimo", true);
         }
+        FirstFrame(0f);
         if (_VehicleCamera != null)
         {
             _VehicleCamera.target = _robotTransform;
@@ -71,8 +72,23 @@ public sealed class TransFormLimoTestScript : Behaviour
             }
             _LimoForTransformation.GetComponent<Animator>()?.SetBool("isLimo", false);
         }
+        FirstFrame(1f);
         GameAudio.PlayEffect(Runtime, GameAudio.Transformation);
         StartSequence(TransformIntoLimo(9.5f));
+    }
+
+    // The model and its camera come on in the middle of a frame, after their own steps have run: pose the model
+    // where its animation starts and put the camera behind it now, so the very next frame drawn shows them.
+    private void FirstFrame(float robot01)
+    {
+        if (_LimoForTransformation.Exists())
+        {
+            TransformationRig.Pose(_LimoForTransformation, robot01);
+        }
+        if (_CameraForLimoTransformation.Exists())
+        {
+            _CameraForLimoTransformation.GetComponent<VehicleCameraController>()?.PlaceNow();
+        }
     }
 
     public IEnumerator<object?> TransformIntoRobot(float time)

@@ -37,6 +37,8 @@ public static class UiKit
     public static readonly Color HudBox = new(15, 20, 40, 200);
     /// <summary>The near-black of the front end's covers; its alpha says how much shows through.</summary>
     public static readonly Color Night = new(8, 8, 16);
+    /// <summary>The dark rim round a text that has no box behind it (world labels, the enemy's distance).</summary>
+    public static readonly Color TextRim = new(10, 12, 22, 235);
     /// <summary>The blocker behind the front end's dialogues.</summary>
     public static readonly Color Blocker = new(4, 6, 14, 215);
 
@@ -158,7 +160,16 @@ public static class UiKit
     /// <summary>A text standing in the world at its object's place (a counter over a car, a marker's name).</summary>
     public static WorldText WorldLabel(SceneObject o, string text, float size, Color color)
     {
-        return o.AddComponent(new WorldText { Text = text, Size = size, Color = color });
+        // Nothing solid stands behind a text in the world: the rim keeps it readable over snow, sky and facades.
+        return o.AddComponent(new WorldText { Text = text, Size = size, Color = color, Outline = TextRim });
+    }
+
+    /// <summary>A text of the in-play screen with nothing solid behind it, rimmed like the world labels.</summary>
+    public static Text RimmedText(SceneObject parent, string name, string value, Rect rect, float size, Color color, bool bold = true)
+    {
+        Text t = Text(parent, name, value, rect, size, color, bold, wrap: false);
+        t.Outline = TextRim;
+        return t;
     }
 
     /// <summary>One button of a dialogue or a <see cref="ButtonRow"/>.</summary>
@@ -270,9 +281,10 @@ public static class UiKit
     public const string BackHintText = "ESC BACK";
 
     /// <summary>The small "ESC BACK" that tells a screen can be left with the back key.</summary>
-    public static Text BackHint(SceneObject parent, Rect rect, TextAlign align = TextAlign.Left)
+    /// <param name="color">Light on the dark boxes by default; a light box (the privacy policy's) gives a dark one.</param>
+    public static Text BackHint(SceneObject parent, Rect rect, TextAlign align = TextAlign.Left, Color? color = null)
     {
-        Text hint = Text(parent, "BackHint", BackHintText, rect, 20, Mist.WithAlpha(210), bold: true, align: align, wrap: false);
+        Text hint = Text(parent, "BackHint", BackHintText, rect, 20, color ?? Mist.WithAlpha(210), bold: true, align: align, wrap: false);
         return hint;
     }
 

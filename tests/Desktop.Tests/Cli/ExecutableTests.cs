@@ -151,4 +151,27 @@ public sealed class ExecutableTests
             Assert.Contains(option, help.Output);
         }
     }
+
+    /// <summary>No sound device here, and none headless: what the game plays is written all the same.</summary>
+    [Fact]
+    public async Task Record_audio_writes_what_a_headless_run_plays_as_a_wav_as_long_as_the_run()
+    {
+        using var folder = new TempFolder();
+        Executable.Finished run = await Executable.RunAsync(folder.Path,
+            new[] { "--headless", "--scene", "MainMenu", "--frames", "120", "--data-dir", folder.File("data"), "--record-audio", "menu.wav" });
+        Assert.True(run.ExitCode == 0, run.Errors);
+
+        byte[] wav = File.ReadAllBytes(folder.File("menu.wav"));
+        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(wav, 0, 4));
+        Assert.Equal((short)16, BitConverter.ToInt16(wav, 34));
+        int samples = BitConverter.ToInt32(wav, 40) / 2;
+        // 120 frames of 1/60 s at 22,050 samples a second.
+        Assert.Equal(120 * 22050 / 60, samples);
+        // The menus' tune was playing, not silence.
+        Assert.Contains(Enumerable.Range(0, samples), i => Math.Abs(BitConverter.ToInt16(wav, 44 + 2 * i)) > 3000);
+
+        Executable.Finished folderGiven = await Executable.RunAsync(folder.Path, new[] { "--headless", "--frames", "1", "--record-audio", folder.Path });
+        Assert.Equal(2, folderGiven.ExitCode);
+        Assert.Contains("--record-audio", folderGiven.Errors);
+    }
 }

@@ -37,6 +37,7 @@ public sealed class AudioTests : IDisposable
         AudioSource source = _world.SceneWith("Car", o => o.AddComponent(new AudioSource { Volume = 0.5f, Clip = clip })).GetComponent<AudioSource>()!;
 
         source.Play();
+        _world.Step(6);
         source.PlayOneShot(clip, 0.5f);
 
         Assert.Equal(new[] { ("crash", 0.5f), ("crash", 0.25f) }, backend.Played);

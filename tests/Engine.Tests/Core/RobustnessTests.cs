@@ -88,6 +88,7 @@ public sealed class RobustnessTests : IDisposable
             s.Add(new SceneObject("Built")).AddRecorder(_world);
             throw new InvalidOperationException("builder");
         });
+        _world.Runtime.SceneLoading += (_, _) => throw new InvalidOperationException("loading");
         _world.Runtime.SceneLoaded += (_, _) => throw new InvalidOperationException("loaded");
         _world.Runtime.FrameEnded += () => throw new InvalidOperationException("ended");
 
@@ -97,6 +98,7 @@ public sealed class RobustnessTests : IDisposable
         Assert.Equal("Broken", _world.Runtime.Scenes.CurrentName);
         Assert.Contains("Built.FrameStep", _world.Calls);
         Assert.Contains(_world.Log, l => l.Contains("builder"));
+        Assert.Contains(_world.Log, l => l.Contains("scene-loading listener for 'Broken'") && l.Contains("loading"));
         Assert.Contains(_world.Log, l => l.Contains("loaded"));
         Assert.Contains(_world.Log, l => l.Contains("ended"));
     }

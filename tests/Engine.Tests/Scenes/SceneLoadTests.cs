@@ -51,6 +51,23 @@ public sealed class SceneLoadTests : IDisposable
     }
 
     [Fact]
+    public void Scene_loading_is_raised_after_the_old_scene_is_gone_and_before_the_new_one_is_built()
+    {
+        RegisterTwoScenes();
+        Scenes.LoadNow("Menu");
+        _world.Step();
+        _world.Calls.Clear();
+        _world.Runtime.SceneLoading += (name, index) => _world.Calls.Add($"loading {name} {index}");
+        _world.Runtime.SceneLoaded += (name, index) => _world.Calls.Add($"loaded {name} {index}");
+
+        Scenes.Load("Level");
+        _world.Step();
+
+        Assert.Equal(new[] { "MenuCanvas.Destroyed", "Music.Disabled", "Music.Destroyed", "loading Level 1", "Road.Created", "Road.Enabled", "loaded Level 1" },
+            _world.Calls.SkipWhile(c => c != "MenuCanvas.Destroyed"));
+    }
+
+    [Fact]
     public void Scenes_load_by_index_and_unknown_names_or_indices_are_refused_with_a_log_line()
     {
         RegisterTwoScenes();

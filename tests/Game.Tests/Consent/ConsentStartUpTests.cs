@@ -23,16 +23,39 @@ public sealed class ConsentStartUpTests
         return first.Prefs;
     }
 
-    [Fact]
-    public void Fresh_install_asks_and_starts_without_personalised_ads()
+    public static TheoryData<string, string, bool> FirstRunAnswers => new()
+    {
+        // buttons tapped on the first start, the flag the SDK keeps for that run
+        { "accepted", "I AGREE", true },
+        { "no then decline", "NO, THANKS|DECLINE", false },
+    };
+
+    /// <summary>
+    /// The assembled first start: nothing starts the SDK while the question is open, so the answer is its first
+    /// initialise and takes effect in this run, not only at the next start.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(FirstRunAnswers))]
+    public void Fresh_install_asks_and_the_answer_reaches_the_sdk_in_the_same_run(string _, string taps, bool personalised)
     {
         using TestGame game = Start();
 
         Assert.True(game.Object("ConsentDialog/dialog").ActiveInHierarchy);
-        Assert.Equal(new[] { "ads.initialise(False)" }, game.Calls("ads").Where(c => c.StartsWith("ads.initialise")));
-        Assert.False(game.Sdk.PersonalisedAds);
-        Assert.Empty(game.Calls("analytics"));
         Assert.Contains("Initailizing start called...", game.Log);
+        // Well past the start-up screen's own start: still waiting for the player.
+        game.TickSeconds(2f);
+        Assert.False(game.Sdk.IsInitialised);
+        Assert.DoesNotContain(game.Calls("ads"), c => c.StartsWith("ads.initialise", StringComparison.Ordinal));
+
+        foreach (string label in taps.Split('|'))
+        {
+            game.TapButton(label);
+            game.Tick();
+        }
+        Assert.True(game.Sdk.IsInitialised);
+        Assert.Equal(personalised, game.Sdk.PersonalisedAds);
+        Assert.Equal(new[] { $"ads.initialise({personalised})" }, game.Calls("ads").Where(c => c.StartsWith("ads.initialise", StringComparison.Ordinal)));
+        Assert.Equal(personalised ? new[] { "analytics.initialise()" } : Array.Empty<string>(), game.Calls("analytics"));
     }
 
     public static TheoryData<string, Action<ConsentScript>, bool, bool> Answers => new()
@@ -56,7 +79,9 @@ public sealed class ConsentStartUpTests
         // Both the dialog (when answered) and the start-up screen pass the same flag; the first call is the one the SDK keeps.
         List<string> inits = game.Calls("ads").Where(c => c.StartsWith("ads.initialise")).ToList();
         Assert.All(inits, c => Assert.Equal($"ads.initialise({personalised})", c));
-        Assert.Equal(askedAgain ? 1 : 2, inits.Count);
+        // Asked again, the question is open once more: the SDK waits for this run's answer.
+        Assert.Equal(askedAgain ? 0 : 2, inits.Count);
+        Assert.Equal(!askedAgain, game.Sdk.IsInitialised);
         Assert.Equal(personalised, game.Sdk.PersonalisedAds);
         Assert.Equal(personalised, game.Log.Contains("Consent Given as True"));
         Assert.Equal(!askedAgain && !personalised, game.Log.Contains("Consent Given as False"));

@@ -83,6 +83,27 @@ public sealed class MainMenuTests
     }
 
     [Fact]
+    public void The_open_privacy_panel_covers_the_native_ad_and_the_makers_games()
+    {
+        using TestGame game = Menu();
+        game.TickSeconds(2f);
+        game.TapButton("PRIVACY");
+        game.TapButton("Read our privacy policy >");
+        game.Tick();
+
+        List<Widget> drawn = InterfaceQuery.WidgetsInDrawOrder(game.Runtime);
+        int card = drawn.FindIndex(w => w.SceneObject.Path == "MainMenuCanvas/PrivacyPanel/Card");
+        Assert.True(card >= 0, "the privacy panel is not shown");
+        foreach (string name in new[] { "btn_CallToAction", "btn_CrossPromo" })
+        {
+            int under = drawn.FindIndex(w => w.SceneObject.Name == name);
+            Assert.True(under >= 0, $"{name} is not shown on the menu");
+            Assert.True(under < card, $"{name} is drawn over the privacy panel");
+            Assert.Null(InterfaceQuery.HitTest(game.Runtime, drawn[under].Rect.Center) is Button b && b.SceneObject.Name == name ? b : null);
+        }
+    }
+
+    [Fact]
     public void Privacy_more_games_and_feedback_reach_the_outside()
     {
         using var game = new TestGame(settings: new Dictionary<string, string> { [FrontEndSettings.PrivacyPage] = "https://zorbel.example/p", [HouseAdSettings.ExitFeed] = "" });

@@ -16,7 +16,8 @@ public sealed class StartUpTests
 
         Assert.Equal(1f, game.Runtime.Time.Scale);
         Assert.Equal(new[] { "0123456789ABCDEF0123456789ABCDEF" }, game.Sdk.TestDevices);
-        Assert.Equal(new[] { "ads.registerTestDevice(0123456789ABCDEF0123456789ABCDEF)", "ads.initialise(False)", "ads.hideBanner()" }, game.Calls("ads"));
+        // A fresh install: the question is open, so the SDK is left for the consent dialog to start with the answer.
+        Assert.Equal(new[] { "ads.registerTestDevice(0123456789ABCDEF0123456789ABCDEF)", "ads.hideBanner()" }, game.Calls("ads"));
 
         // 6 s of game time at 60 frames a second: still here a frame before, gone right after.
         game.TickSeconds(6f - 2 * TestGame.Frame);

@@ -99,15 +99,16 @@ public sealed class CrossPromoBadInputTests
         Assert.All(game.Runtime.Calls.Of("web"), call => Assert.Contains(WithoutId((string)call.Args[0]!), allowed));
         Assert.All(world.Server.RequestCounts().Keys, path => Assert.Contains(allowed, a => new Uri(a).AbsolutePath == path));
 
-        // Steps at 3, 6 and 9 seconds: each promotion shown once, each reported once (none while the endpoint is down).
+        // A step as soon as the icons are in, then at 3, 6 and 9 seconds: each promotion shown, each reported once
+        // (none while the endpoint is down).
         List<(string, string)> expected = c.StatisticsDown ? [] : c.Promotions.Take(3).Select(p => (p, "impression")).ToList();
         Assert.Equal(expected, world.Reports());
 
         // A list that never arrived leaves the scene's clear picture; otherwise every step paints it white,
-        // and with promotions the third step shows the third (or, with two, the first again).
+        // and with promotions the fourth step shows the first again (or, with two, the second).
         Image picture = world.Widgets[0].GetComponent<Image>()!;
         Assert.Equal(c.Rotates ? 255 : 0, picture.Color.A);
-        Assert.Equal(c.Promotions.Length == 0 ? null : c.Promotions[2 % c.Promotions.Length], picture.Sprite?.Name);
+        Assert.Equal(c.Promotions.Length == 0 ? null : c.Promotions[3 % c.Promotions.Length], picture.Sprite?.Name);
         Assert.Equal(c.Rotates && c.Promotions.Length == 0, game.Log.Any(l => l.StartsWith("Error in verifyTextures:", StringComparison.Ordinal)));
         Assert.Equal(c.LogPart?.StartsWith("Error", StringComparison.Ordinal) == true || c.Name.Contains("icon", StringComparison.Ordinal), CustomCrossPromo.haltEverything);
     }

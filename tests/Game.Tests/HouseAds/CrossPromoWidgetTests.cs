@@ -27,12 +27,13 @@ public sealed class CrossPromoWidgetTests
         Assert.Equal(1, world.Server.RequestCount(PromoPaths.CrossPromotionIcon(true, CrossPromoWidget.OwnPackage)));
         Assert.Contains("Promotions3", game.Log);
 
-        // Until the first step the picture is the scene's: no sprite, clear.
+        // The first promotion shows as soon as the icons are in, then one every 3 seconds.
+        game.Tick();
+        var seen = new List<string?> { Shown(widget) };
+        Assert.Equal(Color.White, widget.GetComponent<Image>()!.Color);
         game.TickSeconds(2.9f);
-        Assert.Null(Shown(widget));
-        Assert.Equal(0, widget.GetComponent<Image>()!.Color.A);
-        var seen = new List<string?>();
-        for (int step = 0; step < 5; step++)
+        Assert.Equal(Tortoise, Shown(widget));
+        for (int step = 0; step < 4; step++)
         {
             game.TickSeconds(step == 0 ? 0.1f : 3f);
             seen.Add(Shown(widget));
@@ -41,12 +42,12 @@ public sealed class CrossPromoWidgetTests
         Assert.Equal(new[] { Tortoise, Barge, Lava, Tortoise, Barge }, seen);
         Assert.Equal(new[] { (Tortoise, "impression"), (Barge, "impression"), (Lava, "impression") }, world.Reports());
 
-        // Enabled again: the rotation goes on where it stood, and each package shown is reported once more.
+        // Enabled again: the rotation goes on where it stood, at once, and each package shown is reported once more.
         widget.Enabled = false;
         game.TickSeconds(6f);
         Assert.Equal(Barge, Shown(widget));
         widget.Enabled = true;
-        game.TickSeconds(3f);
+        game.Tick();
         Assert.Equal(Lava, Shown(widget));
         game.TickSeconds(3f);
         Assert.Equal(Tortoise, Shown(widget));
@@ -76,7 +77,7 @@ public sealed class CrossPromoWidgetTests
         TestGame game = world.Play(widgets: 3, active: 2);
 
         world.TickUntilPromotionsCounted();
-        game.TickSeconds(3.1f);
+        game.Tick();
         Assert.Equal(new[] { Tortoise, Barge, Lava }, CrossPromoWorld.Promotions());
         Assert.Equal(1, world.Server.RequestCount(PromoPaths.CrossPromotionSettings(true)));
         Assert.Equal(4, world.Server.RequestCountUnder(PromoPaths.CrossPromotion3DBase + "Android/icons/"));
@@ -87,8 +88,9 @@ public sealed class CrossPromoWidgetTests
 
         world.Server.ResetRequestCounts();
         world.Widgets[2].SceneObject.Parent!.SetActive(true);
-        game.TickSeconds(3.05f);
         Assert.Equal(Tortoise, Shown(world.Widgets[2]));
+        game.TickSeconds(3.05f);
+        Assert.Equal(Barge, Shown(world.Widgets[2]));
         Assert.Equal(Lava, Shown(world.Widgets[0]));
         // Only its own impression report went out.
         Assert.Equal(new[] { PromoPaths.StatisticsEndpoint }, world.Server.RequestCounts().Keys);
@@ -109,7 +111,7 @@ public sealed class CrossPromoWidgetTests
         world.Widgets[0].SceneObject.Parent!.SetActive(false);
         world.Widgets[1].SceneObject.Parent!.SetActive(true);
         world.TickUntilPromotionsCounted();
-        game.TickSeconds(3.1f);
+        game.Tick(2);
 
         Assert.Equal(new[] { Tortoise, Barge, Lava }, CrossPromoWorld.Promotions());
         Assert.Equal(1, world.Server.RequestCount(PromoPaths.CrossPromotionSettings(true)));
@@ -139,15 +141,17 @@ public sealed class CrossPromoWidgetTests
     {
         await using CrossPromoWorld world = await CrossPromoWorld.StartAsync();
         TestGame game = world.Play(settings: new Dictionary<string, string> { [CrossPromoSettings.StorePage] = "https://store.example.com/apps/details?hl=en" });
-        world.TickUntilPromotionsCounted();
 
+        // Before the icons are in nothing shows, and a tap opens nothing.
         game.TapButton("btn_CrossPromo");
         game.Tick(2);
         Assert.Empty(game.Calls("url"));
         Assert.Empty(game.Calls("analytics"));
         Assert.Empty(world.Reports());
 
-        game.TickSeconds(6f);
+        world.TickUntilPromotionsCounted();
+        game.Tick();
+        game.TickSeconds(3f);
         game.TapButton("btn_CrossPromo");
         game.TapButton("btn_CrossPromo");
         game.Tick(2);

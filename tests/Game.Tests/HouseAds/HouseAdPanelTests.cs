@@ -258,7 +258,8 @@ public sealed class HouseAdPanelTests : IClassFixture<PromoSite>
         game.LoadMainMenu().Settle();
 
         // The local ads feed was downloaded once this run: the new strip is built from the held text and sprites.
-        Assert.Empty(game.WebGets);
+        // (The cross-promotion widget shows an icon at once and reports that impression; no feed, no picture.)
+        Assert.DoesNotContain(game.WebGets, u => !u.Contains("/ads_mgmt/controllers/set_ads_stats.php", StringComparison.Ordinal));
         Assert.Equal(pictures, _site.PictureRequests);
         Assert.Equal(1, game.Log.Count(l => l == "Downloading Success"));
         Assert.Equal(6, game.StripButtons.Count);

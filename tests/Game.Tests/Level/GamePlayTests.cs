@@ -130,11 +130,16 @@ public sealed class GamePlayTests
         Assert.False(game.Object("MainCamera").GetComponent<Camera>()!.Enabled);
         Assert.False(game.Shown("InPlay"));
         Assert.Equal(1f, game.Runtime.Time.Scale);
+        // The finish shot says what happened, so it does not read as a frozen game.
+        Assert.True(game.Shown(LevelRoute.CompleteName));
+        Assert.Equal(LevelRoute.CompleteTitle, game.Object("Canvas/" + LevelRoute.CompleteName + "/Title").GetComponent<Text>()!.Value);
+        Assert.Equal("All 3 destinations reached.", game.Object("Canvas/" + LevelRoute.CompleteName + "/Line").GetComponent<Text>()!.Value);
 
         game.TickSeconds(3f);
         // The route sees the count in the frame after it is reached; the controller wins in the frame after the wait.
         Assert.InRange(won - complete, 180, 183);
         Assert.True(game.Shown("SuccessDialogue"));
+        Assert.False(game.Shown(LevelRoute.CompleteName), "the message stays over the success dialogue");
         Assert.Equal(100, game.Prefs.GetInt("CashPref"));
 
         // Complete for the rest of the level, yet the finish ran once, not once a frame.

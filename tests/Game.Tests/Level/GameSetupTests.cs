@@ -69,7 +69,7 @@ public sealed class GameSetupTests
         Assert.True(game.Shown("PauseButton"));
         Assert.True(game.Shown("RobotControls"));
         Assert.False(game.Shown("LimoControls"));
-        Assert.Equal("089/090", game.Setup.timeText!.Value);
+        Assert.Equal("1:29", game.Setup.timeText!.Value);
         Assert.Equal("[0/2]", game.Setup.goalCountText!.Text);
         Assert.Equal(new[] { "sound.play(buttonClick)" }, game.Calls("sound"));
         Assert.False(GameSetup.pauseActive);
@@ -79,14 +79,15 @@ public sealed class GameSetupTests
     }
 
     [Theory]
-    [InlineData(59.5f, 120f, "060/120")]
-    [InlineData(58.5f, 120f, "058/120")]
-    [InlineData(2.5f, 90f, "002/090")]
-    [InlineData(3.5f, 90f, "004/090")]
-    [InlineData(7f, 7f, "007/007")]
-    [InlineData(0.4f, 60f, "000/060")]
-    [InlineData(-1.2f, 60f, "-001/060")]
-    public void Countdown_rounds_half_to_even_with_three_digits(float left, float max, string expected) =>
+    [InlineData(119.4f, 120f, "1:59")]
+    [InlineData(59.5f, 120f, "1:00")]
+    [InlineData(58.5f, 120f, "0:58")]
+    [InlineData(2.5f, 90f, "0:02")]
+    [InlineData(3.5f, 90f, "0:04")]
+    [InlineData(600f, 600f, "10:00")]
+    [InlineData(0.4f, 60f, "0:00")]
+    [InlineData(-1.2f, 60f, "0:00")]
+    public void Countdown_shows_a_clock_of_the_time_left_rounded_half_to_even(float left, float max, string expected) =>
         Assert.Equal(expected, GameSetup.CountdownText(left, max));
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using LimoStrike.Engine;
 using LimoStrike.Game.Level;
 using LimoStrike.Game.Player;
+using LimoStrike.Game.State;
 
 namespace LimoStrike.Game.Tests.Level;
 
@@ -157,5 +158,55 @@ public sealed class RouteFinishTests
         Assert.True(tank.Transform.Position.Z < 24f, $"the tank rolled on to {tank.Transform.Position}");
         Assert.True(game.Shown("Canvas/SuccessDialogue"));
         Assert.False(game.Shown("Canvas/CrashDialogue"));
+    }
+
+    /// <summary>Where a world point lands on the reference screen (1280 x 720, y down) through the camera.</summary>
+    private static Vector2 OnScreen(Camera camera, Vector3 point)
+    {
+        Transform eye = camera.Transform;
+        Vector3 v = point - eye.Position;
+        float z = MathF.Max(0.1f, Vector3.Dot(v, eye.Forward));
+        float tan = MathF.Tan(camera.FieldOfView * 0.5f * MathUtil.Deg2Rad);
+        float x = Vector3.Dot(v, eye.Right) / (z * tan * Canvas.ReferenceWidth / Canvas.ReferenceHeight);
+        float y = Vector3.Dot(v, eye.Up) / (z * tan);
+        return new Vector2(Canvas.ReferenceWidth / 2f * (1f + x), Canvas.ReferenceHeight / 2f * (1f - y));
+    }
+
+    /// <summary>
+    /// Every shipped level played on foot from its start: as long as the instruction panel shows, it covers no
+    /// part of the robot, head to feet, on the frame drawn.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(11)]
+    [InlineData(16)]
+    public void The_instruction_panel_keeps_clear_of_the_robot(int level)
+    {
+        using var game = new TestGame();
+        game.Load(LevelNumbers.SceneNameOf(level));
+        game.TapButton("PLAY");
+        game.Runtime.Input.SetJoystick("JoyStickLeft", new Vector2(0.3f, 1f));
+        SceneObject robot = game.Object(PlayerRig.RobotName);
+        int shown = 0;
+        for (int frame = 0; frame < 8 * 60; frame++)
+        {
+            game.Tick();
+            if (!game.Shown("Canvas/LevelInstruction"))
+            {
+                continue;
+            }
+            shown++;
+            UiRect panel = game.Object("Canvas/LevelInstruction").GetComponent<Panel>()!.Rect;
+            Camera view = Camera.Current(game.Runtime)!;
+            Vector3 feet = robot.Transform.Position;
+            var corners = new[] { feet, feet + new Vector3(0f, 2.3f, 0f) }
+                .SelectMany(p => new[] { p + view.Transform.Right * 0.7f, p - view.Transform.Right * 0.7f })
+                .Select(p => OnScreen(view, p)).ToList();
+            float left = corners.Min(c => c.X), right = corners.Max(c => c.X), top = corners.Min(c => c.Y), bottom = corners.Max(c => c.Y);
+            bool overlaps = left < panel.X + panel.Width && panel.X < right && top < panel.Y + panel.Height && panel.Y < bottom;
+            Assert.False(overlaps, $"level {level}, frame {frame}: the panel {panel} covers the robot at x {left:0}-{right:0}, y {top:0}-{bottom:0}");
+        }
+        Assert.True(shown > 60, $"level {level}: the instruction panel showed for only {shown} frames");
     }
 }

@@ -122,24 +122,10 @@ public sealed class LevelPlayabilityTests
         }
     }
 
-    public static TheoryData<int> LevelsAfterTheFirst
-    {
-        get
-        {
-            var levels = new TheoryData<int>();
-            for (int level = 2; level <= LevelNumbers.LevelCount; level++)
-            {
-                levels.Add(level);
-            }
-            return levels;
-        }
-    }
-
     // The cars, the routes and the parked tanks keep to the streets, so the city keeps every building, tree and pond
-    // its seed lays out (around the water and mountains the level places itself). Level 1 is left out: its two cars
-    // stay where the first level's robot script expects them.
+    // its seed lays out (around the water and mountains the level places itself).
     [Theory]
-    [MemberData(nameof(LevelsAfterTheFirst))]
+    [MemberData(nameof(AllLevels))]
     public void The_patrols_keep_to_the_streets_so_no_scenery_gives_way(int level)
     {
         LevelData data = LevelFile.Load(LevelFile.PathOf(level));

@@ -110,4 +110,95 @@ public sealed class StrikeTests
         Assert.True(enemy.Exists());
         Assert.False(enemy.GetChild(0).ActiveSelf);
     }
+
+    /// <summary>How deep, in metres, the robot's drawn body reaches into the car's box (0 when it stays outside), and with which part.</summary>
+    private static (float Depth, string Part) Sinking(SceneObject robot, SceneObject car)
+    {
+        BoxCollider box = car.GetComponent<BoxCollider>()!;
+        Matrix4x4 toCar = Matrix4x4.Invert(car.Transform.LocalToWorld, out Matrix4x4 inverse) ? inverse : Matrix4x4.Identity;
+        Vector3 half = box.Size / 2f;
+        (float Depth, string Part) deepest = (0f, "");
+        foreach (ShapeRenderer shape in robot.GetComponentsInChildren<ShapeRenderer>())
+        {
+            Matrix4x4 placed = Matrix4x4.CreateScale(shape.Size) * Matrix4x4.CreateTranslation(shape.Offset) * shape.SceneObject.Transform.LocalToWorld * toCar;
+            for (int corner = 0; corner < 8; corner++)
+            {
+                var unit = new Vector3((corner & 1) == 0 ? -0.5f : 0.5f, (corner & 2) == 0 ? -0.5f : 0.5f, (corner & 4) == 0 ? -0.5f : 0.5f);
+                Vector3 inside = half - Vector3.Abs(Vector3.Transform(unit, placed) - box.Center);
+                float depth = MathF.Min(inside.X, MathF.Min(inside.Y, inside.Z));
+                if (depth > deepest.Depth)
+                {
+                    deepest = (depth, shape.SceneObject.Name);
+                }
+            }
+        }
+        return deepest;
+    }
+
+    /// <summary>
+    /// A car against a wall, so it cannot give way when struck, walked into head on and side on for two seconds:
+    /// the robot moves with a capsule as wide as its shoulders and stands against what holds it up, so once the
+    /// stride under way at the touch has stopped, no more than a fingertip or a toe reaches into the car.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 2.1f)]
+    [InlineData(90f, 0.95f)]
+    public void Pushing_against_a_car_the_robot_never_sinks_into_its_body(float carYaw, float carHalfDepth)
+    {
+        using var w = new RobotWorld(scene =>
+        {
+            RobotWorld.Enemy(scene, 1, new Vector2(0, 5), carYaw);
+            var wall = scene.Add(new SceneObject("Wall"));
+            wall.AddComponent(new BoxCollider { Size = new Vector3(12f, 4f, 1f), Center = new Vector3(0f, 2f, 5f + carHalfDepth + 0.55f) });
+        });
+        SceneObject car = w.Object("EnemyCar1");
+
+        w.Joystick("JoyStickLeft", new Vector2(0, 1));
+        CharacterController mover = w.Parts.Robot.GetComponent<CharacterController>()!;
+        (float Depth, string Part) deepest = (0f, "");
+        bool touched = false;
+        int since = 0;
+        for (int frame = 0; frame < 120; frame++)
+        {
+            w.Tick();
+            touched |= (mover.CollisionFlags & CollisionFlags.Sides) != 0;
+            since = touched ? since + 1 : 0;
+            if (since > 10 && Sinking(w.Parts.Robot, car) is var now && now.Depth > deepest.Depth)
+            {
+                deepest = now;
+            }
+        }
+        Assert.True(touched, "the robot never reached the car");
+        Assert.True(deepest.Depth < 0.1f, $"the robot's {deepest.Part} sank {deepest.Depth:0.00} m into the car");
+    }
+
+    /// <summary>Held up by a wall, the robot stands against it instead of striding on the spot into it.</summary>
+    [Fact]
+    public void Walking_into_a_wall_the_robot_stands_against_it()
+    {
+        using var w = new RobotWorld(scene =>
+        {
+            var wall = scene.Add(new SceneObject("Wall"));
+            wall.AddComponent(new BoxCollider { Size = new Vector3(12f, 4f, 1f), Center = new Vector3(0f, 2f, 3f) });
+        });
+        SceneObject thigh = w.Object("FinalRobot/mesh/Hips/UpperLeg.L");
+        w.Joystick("JoyStickLeft", new Vector2(0, 1));
+        w.Seconds(0.4f);
+        float strideBefore = 0f;
+        for (int frame = 0; frame < 30; frame++)
+        {
+            w.Tick();
+            strideBefore = MathF.Max(strideBefore, MathF.Abs(thigh.Transform.LocalEulerAngles.X - (thigh.Transform.LocalEulerAngles.X > 180f ? 360f : 0f)));
+        }
+        Assert.True(w.Parts.Robot.Transform.Position.Z > 1.5f, "the robot never reached the wall");
+
+        w.Seconds(1f);
+        float strideAgainst = 0f;
+        for (int frame = 0; frame < 60; frame++)
+        {
+            w.Tick();
+            strideAgainst = MathF.Max(strideAgainst, MathF.Abs(thigh.Transform.LocalEulerAngles.X - (thigh.Transform.LocalEulerAngles.X > 180f ? 360f : 0f)));
+        }
+        Assert.True(strideAgainst < 10f, $"against the wall the thigh still swings {strideAgainst:0} degrees (walking it swung {strideBefore:0})");
+    }
 }

@@ -73,6 +73,43 @@ public sealed class TransformationTests
     }
 
     [Fact]
+    public void The_first_frame_of_either_transformation_is_drawn_from_its_camera_placed_behind_the_model()
+    {
+        using var game = new TestGame();
+        game.Load("level1");
+        game.Setup.btn_Play();
+        game.Tick(30);
+        SceneObject model = game.Object(TransformationRig.RootName);
+        SceneObject counter = game.Object("GoalCounter");
+
+        // The frame R is pressed in is the first one drawn with the transformation: the view at its end is what it shows.
+        void AssertFirstFrameFramesTheModel(string direction, float helmetY)
+        {
+            Camera view = Camera.Current(game.Runtime)!;
+            Assert.Equal("CameraForLimoTransformation", view.SceneObject.Name);
+            Vector3 toModel = model.Transform.Position + new Vector3(0, 1.6f, 0) - view.Transform.Position;
+            Assert.InRange(toModel.Length(), 8f, 14f);
+            Assert.True(view.Transform.Position.Y > 2f, $"{direction}: the camera is at {view.Transform.Position}, not above the street");
+            Assert.True(Vector3.Dot(Vector3.Normalize(toModel), view.Transform.Forward) > 0.99f, $"{direction}: the camera does not look at the model");
+            Assert.Same(view.SceneObject, counter.Parent);
+            // The model stands where its animation starts, not where the last one left it.
+            Assert.Equal(helmetY, model.FindChild("Helmet")!.Transform.LocalPosition.Y, 2);
+        }
+
+        game.Runtime.Input.TapKey(Key.R);
+        game.Tick();
+        AssertFirstFrameFramesTheModel("robot into limo", 2.02f);
+
+        game.TickSeconds(10f);
+        // The limo drives off before turning back, so a camera left where the last transformation ended is wrong.
+        game.Object(PlayerRig.LimoName).Transform.Position += new Vector3(12f, 0f, 2f);
+        game.Tick();
+        game.Runtime.Input.TapKey(Key.R);
+        game.Tick();
+        AssertFirstFrameFramesTheModel("limo into robot", 0.6f);
+    }
+
+    [Fact]
     public void The_simple_transformation_puts_the_robot_where_the_limo_stands_after_eight_seconds()
     {
         using var w = TestGame.With(scene =>

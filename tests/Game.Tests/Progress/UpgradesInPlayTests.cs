@@ -12,8 +12,8 @@ namespace LimoStrike.Game.Tests.Progress;
 public sealed class UpgradesInPlayTests
 {
     [Theory]
-    [InlineData(0, "120/120", "Time: 120 s")]
-    [InlineData(2, "140/140", "Time: 140 s (+20)")]
+    [InlineData(0, "2:00", "Time: 120 s")]
+    [InlineData(2, "2:20", "Time: 140 s (+20)")]
     public void The_clock_adds_its_seconds_to_the_countdown_and_the_briefing(int grade, string countdown, string facts)
     {
         using var game = new TestGame();

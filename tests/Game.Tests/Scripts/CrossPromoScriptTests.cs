@@ -35,18 +35,18 @@ public sealed class CrossPromoScriptTests
                 .Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
         }
 
-        Assert.Equal(5, d.Count);
-        Assert.Equal(-1, PromotionIndex(d[0]));
+        Assert.Equal(4, d.Count);
+        // The first promotion is up as soon as the icons are in, a few frames into the menu.
         string[] shown = ["com.zorbel.turbotortoise", "com.zorbel.skybarge", "com.zorbel.lavalane"];
         for (int i = 0; i < 3; i++)
         {
-            Assert.Equal(i, PromotionIndex(d[i + 1]));
+            Assert.Equal(i, PromotionIndex(d[i]));
             string report = root + "ads_mgmt/controllers/set_ads_stats.php?package_id=" + shown[i] + "&click=0&impression=1&rid=";
-            Assert.Single(Calls(d[i + 1], "web", "get"), a => a.StartsWith(report, StringComparison.Ordinal));
+            Assert.Single(Calls(d[i], "web", "get"), a => a.StartsWith(report, StringComparison.Ordinal));
         }
-        Assert.Equal(new[] { "https://store.example.com/apps/details?id=com.zorbel.lavalane" }, Calls(d[4], "url", "open"));
-        Assert.Equal(new[] { "CustomCrossPromotionClicked" }, Calls(d[4], "analytics", "designEvent"));
-        Assert.Single(Calls(d[4], "web", "get"), a => a.StartsWith(root + "ads_mgmt/controllers/set_ads_stats.php?package_id=com.zorbel.lavalane&click=1&impression=0&rid=", StringComparison.Ordinal));
+        Assert.Equal(new[] { "https://store.example.com/apps/details?id=com.zorbel.lavalane" }, Calls(d[3], "url", "open"));
+        Assert.Equal(new[] { "CustomCrossPromotionClicked" }, Calls(d[3], "analytics", "designEvent"));
+        Assert.Single(Calls(d[3], "web", "get"), a => a.StartsWith(root + "ads_mgmt/controllers/set_ads_stats.php?package_id=com.zorbel.lavalane&click=1&impression=0&rid=", StringComparison.Ordinal));
 
         Assert.Equal(
             shown.Select(p => (p, ReportKind.Impression)).Append(("com.zorbel.lavalane", ReportKind.Click)),

@@ -52,7 +52,8 @@ public sealed class FrontEndScriptTests : IDisposable
         Assert.Equal(5, first.Count);
         Assert.Equal(SceneCatalogue.StartUp, Scene(first[0]));
         Assert.True(ShowsText(first[0], "ConsentDialog/dialog", "YOUR PRIVACY"));
-        Assert.Equal(new[] { "False" }, Calls(first[0], "ads", "initialise"));
+        // Nothing starts the SDK before the answer, so I AGREE is the first initialise of the run, the one it keeps.
+        Assert.Empty(Calls(first[0], "ads", "initialise"));
         Assert.Equal(SceneCatalogue.MainMenu, Scene(first[1]));
         Assert.Equal(new[] { "True" }, Calls(first[1], "ads", "initialise"));
         Assert.False(ShowsText(first[1], "ConsentDialog/dialog", "YOUR PRIVACY"));

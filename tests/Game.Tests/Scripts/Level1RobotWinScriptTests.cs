@@ -30,7 +30,7 @@ public sealed class Level1RobotWinScriptTests
         Assert.True(Active(d[1], "EnemyCar1") && Active(d[1], "EnemyCar2"));
         Assert.True(Active(d[1], "Canvas/RobotControls/JoyStickLeft"));
         JsonElement start = Object(d[1], "FinalRobot")!.Value.GetProperty("position");
-        Assert.Equal(-30, start[2].GetDouble(), 1);
+        Assert.Equal(-23, start[2].GetDouble(), 1);
         // The first strike: logged, the car spinning, and the robot has walked over to it.
         Assert.Contains("OnColliderHit/.....", Log(d[2]));
         Assert.Contains("nammSS", Log(d[2]));

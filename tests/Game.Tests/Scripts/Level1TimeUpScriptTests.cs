@@ -33,7 +33,7 @@ public sealed class Level1TimeUpScriptTests
         Assert.Equal("", Text(d[0], "Canvas/InPlay/TopBar/TimeText"));
         Assert.Equal(1, d[0].GetProperty("timeScale").GetDouble());
         // Two seconds of play.
-        Assert.Equal("118/120", Text(d[1], "Canvas/InPlay/TopBar/TimeText"));
+        Assert.Equal("1:58", Text(d[1], "Canvas/InPlay/TopBar/TimeText"));
         Assert.Equal("", Text(d[1], "Canvas/MissionStatement/Box/Title"));
         // Paused: frozen, with the interstitial of placement 3 and the banner of placement 1.
         Assert.Equal(0, d[2].GetProperty("timeScale").GetDouble());
@@ -42,7 +42,7 @@ public sealed class Level1TimeUpScriptTests
         // Resumed: the countdown picks up where it stood.
         Assert.Equal(1, d[3].GetProperty("timeScale").GetDouble());
         Assert.Contains("Resume", Log(d[3]));
-        Assert.Equal("117/120", Text(d[3], "Canvas/InPlay/TopBar/TimeText"));
+        Assert.Equal("1:57", Text(d[3], "Canvas/InPlay/TopBar/TimeText"));
         // Time is up: the dialogue, the failure sound, nothing paid.
         // The level's own line comes first; the dialogue's ad panel and cross-promotion widget then log theirs.
         Assert.Equal("Time is Up", Log(d[4]).First());

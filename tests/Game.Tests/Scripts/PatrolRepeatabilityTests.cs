@@ -28,7 +28,9 @@ public sealed class PatrolRepeatabilityTests
 
     private static List<string> Run()
     {
-        using var game = new TestGame();
+        // A level fetches its cross-promotion icons while it plays: each frame waits for their answers, as any
+        // scripted run that is to repeat frame for frame does.
+        using var game = new TestGame(settings: new Dictionary<string, string> { [LimoStrike.Engine.WebRequest.LockstepSetting] = "true" });
         return game.RunScript("level25", "tests/scripts/level25-patrols.txt");
     }
 

@@ -44,7 +44,20 @@ public sealed class VehicleCameraController : Behaviour
         _placed = false;
     }
 
-    public override void OnLateStep()
+    public override void OnLateStep() => Follow();
+
+    /// <summary>
+    /// Puts the camera straight behind its target at once. A camera switched on during a frame gets its first
+    /// late step only on the next one, so whoever switches it on places it, and no frame is drawn from where
+    /// it was left (or from the origin).
+    /// </summary>
+    public void PlaceNow()
+    {
+        _placed = false;
+        Follow();
+    }
+
+    private void Follow()
     {
         Transform? followed = target;
         if (followed == null || followed.Owner.IsDestroyed)

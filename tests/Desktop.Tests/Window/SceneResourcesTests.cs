@@ -1,0 +1,78 @@
+using LimoStrike.Desktop.Tests.Fixtures;
+using LimoStrike.Desktop.Window;
+using LimoStrike.Engine;
+using LimoStrike.Game;
+
+namespace LimoStrike.Desktop.Tests.Window;
+
+/// <summary>The window's renderer over many scene loads, in this process, on a display of its own.</summary>
+public sealed class SceneResourcesTests
+{
+    [XvfbFact]
+    public void Loading_and_unloading_scenes_twenty_times_leaves_the_renderer_holding_what_it_held()
+    {
+        using var display = VirtualDisplay.Start();
+        using var folder = new TempFolder();
+        var log = new EngineLog();
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            DataDirectory = folder.Path,
+            Log = log,
+            LogToConsole = false,
+            LogToFile = false,
+            Prefs = new MemoryPreferenceStore(),
+            Headless = false,
+        });
+        LimoStrikeGame.Install(runtime);
+        // A scene with a picture of its own, made anew at every load, as a downloaded advert is.
+        runtime.Scenes.Register("Picture", content =>
+        {
+            SceneObject canvas = content.Add(new SceneObject("Canvas"));
+            canvas.AddComponent(new Canvas());
+            canvas.CreateChild("Picture").AddComponent(new Image { Size = new(256, 256), Sprite = new Sprite(Texture2D.Solid(64, 64, Color.Red)) });
+        });
+        // High quality draws through every part of the renderer, the edge smoothing too.
+        RenderSettings.Of(runtime).OverrideForRun(RenderQuality.High);
+        DisplaySettings.Of(runtime).OverrideMaxFpsForRun(0);
+        var window = new WindowHost(runtime);
+        void Show(string scene)
+        {
+            runtime.Scenes.LoadNow(scene);
+            for (int i = 0; i < 12; i++)
+            {
+                window.BeginFrame();
+                runtime.Tick(1f / 60f);
+                window.Draw();
+            }
+        }
+        (int Textures, int Meshes, int Shaders) Held() => (GpuResources.Textures, GpuResources.Meshes, GpuResources.Shaders);
+
+        (int, int, int) first;
+        var seen = new List<(int, int, int)>();
+        try
+        {
+            // Once round everything, so the shaders and fonts of every kind of scene exist.
+            Show("level25");
+            Show("GamePlayFinal 2");
+            Show("MainMenu");
+            first = Held();
+            for (int i = 0; i < 20; i++)
+            {
+                Show(i % 2 == 0 ? "level25" : "GamePlayFinal 2");
+                Show("Picture");
+                Show("MainMenu");
+                seen.Add(Held());
+            }
+        }
+        finally
+        {
+            window.Dispose();
+            runtime.Dispose();
+        }
+
+        Assert.True(first.Item1 > 2 && first.Item2 > 0 && first.Item3 > 0, $"the renderer held {first} on the menu");
+        Assert.All(seen, held => Assert.Equal(first, held));
+        Assert.Equal((0, 0, 0), Held());
+        Assert.DoesNotContain(log.Lines, l => l.Contains("Exception", StringComparison.Ordinal));
+    }
+}
