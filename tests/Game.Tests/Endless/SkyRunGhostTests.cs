@@ -1,7 +1,6 @@
 using System.Numerics;
 using LimoStrike.Engine;
 using LimoStrike.Game.Endless;
-using LimoStrike.Game.Enemies;
 using LimoStrike.Game.Level;
 using LimoStrike.Game.State;
 
@@ -23,7 +22,7 @@ public sealed class SkyRunGhostTests : IDisposable
     {
         _game.Load(SceneCatalogue.EndlessRun);
         Assert.Null(_game.Runtime.Scenes.FindAny(GhostFlight.CarName));
-        ClearTheLane();
+        SkyLane.Clear(_game);
         // A weaving, climbing and diving flight, ended after 12 s; where the car was every half second is kept.
         var path = new List<Vector3>();
         for (int frame = 1; frame <= 720; frame++)
@@ -122,13 +121,5 @@ public sealed class SkyRunGhostTests : IDisposable
         Assert.NotNull(stored);
         Assert.Equal(best, stored.Metres);
         Assert.Empty(Directory.GetFiles(_game.DataDirectory, "*.part"));
-    }
-
-    private void ClearTheLane()
-    {
-        foreach (SceneObject o in _game.Runtime.Scenes.FindAllWithTag(CollisionHanlerTestcript.FenceTag).Concat(_game.Runtime.Scenes.FindAllWithTag(CollisionHanlerTestcript.GameOverTag)))
-        {
-            o.SetActive(false);
-        }
     }
 }

@@ -42,7 +42,7 @@ public sealed class SkyRunRewardTests : IDisposable
     [Fact]
     public void A_coin_line_flown_through_counts_each_coin_with_a_ping_and_the_run_pays_them_onto_the_balance()
     {
-        ClearTheLane();
+        SkyLane.Clear(_game);
         // The first group of coins: the run's first line or arc, nearest first.
         List<SceneObject> coins = _game.Runtime.Scenes.AllObjects().Where(o => o.Name == CoinModel.Name).OrderBy(o => o.Transform.Position.Z).ToList();
         var group = new List<SceneObject> { coins[0] };
@@ -128,14 +128,6 @@ public sealed class SkyRunRewardTests : IDisposable
         Assert.True(Controls.Of(_game.Runtime).Bind(PlayAction.Left, Key.J));
         _game.Load(SceneCatalogue.EndlessRun);
         Assert.StartsWith("J  D   or", Text("Canvas/" + FlightControlsHint.ObjectName + "/STEERKeys"));
-    }
-
-    private void ClearTheLane()
-    {
-        foreach (SceneObject o in _game.Runtime.Scenes.FindAllWithTag(CollisionHanlerTestcript.FenceTag).Concat(_game.Runtime.Scenes.FindAllWithTag(CollisionHanlerTestcript.GameOverTag)))
-        {
-            o.SetActive(false);
-        }
     }
 
     private void Teleport(Vector3 at)
