@@ -5,11 +5,11 @@ namespace LimoStrike.Engine;
 public sealed partial class Runtime
 {
     /// <summary>Web requests: see <see cref="WebRequest.Get(Runtime, string)"/>.</summary>
-    public WebClient Web => Services.GetOrAdd(() => new WebClient(this));
+    public WebClient Web => Services.GetOrAdd(this, static r => new WebClient(r));
 
     /// <summary>The system's URL opener.</summary>
-    public UrlOpener Urls => Services.GetOrAdd(() => new UrlOpener(this));
+    public UrlOpener Urls => Services.GetOrAdd(this, static r => new UrlOpener(r));
 
     /// <summary>The system clipboard.</summary>
-    public Clipboard Clipboard => Services.GetOrAdd(() => new Clipboard(this));
+    public Clipboard Clipboard => Services.GetOrAdd(this, static r => new Clipboard(r));
 }

@@ -24,7 +24,7 @@ public sealed class Reachability
     public Reachability(Runtime runtime) => _runtime = runtime;
 
     /// <summary>The one checker of a runtime; tests may put their own <see cref="Probe"/> in it.</summary>
-    public static Reachability Of(Runtime runtime) => runtime.Services.GetOrAdd(() => new Reachability(runtime));
+    public static Reachability Of(Runtime runtime) => runtime.Services.GetOrAdd(runtime, static r => new Reachability(r));
 
     /// <summary>Asks the system; replaceable for tests of the "auto" mode.</summary>
     public Func<bool> Probe { get; set; } = SystemHasNetwork;

@@ -67,7 +67,7 @@ public sealed class DisplaySettings
     }
 
     /// <summary>The runtime's one display settings object; making it applies the stored interface size.</summary>
-    public static DisplaySettings Of(Runtime runtime) => runtime.Services.GetOrAdd(() => new DisplaySettings(runtime));
+    public static DisplaySettings Of(Runtime runtime) => runtime.Services.GetOrAdd(runtime, static r => new DisplaySettings(r));
 
     private IPreferenceStore Prefs => _runtime.Prefs;
 

@@ -36,7 +36,7 @@ public sealed class RenderSettings
     private RenderSettings(IPreferenceStore prefs) => _prefs = prefs;
 
     /// <summary>The runtime's one settings object.</summary>
-    public static RenderSettings Of(Runtime runtime) => runtime.Services.GetOrAdd(() => new RenderSettings(runtime.Prefs));
+    public static RenderSettings Of(Runtime runtime) => runtime.Services.GetOrAdd(runtime, static r => new RenderSettings(r.Prefs));
 
     /// <summary>What the player chose (or the command line asked for this run); Auto when nothing was.</summary>
     /// <remarks>The stored choice is read once and then kept with <see cref="Choose"/>: the window asks every

@@ -14,7 +14,7 @@ public sealed class ProgressNotice : Behaviour
     public override void OnStarted()
     {
         string? text = TextFor(Runtime.Prefs.Status);
-        HashSet<string> said = Runtime.Services.GetOrAdd(() => new SaidNotices()).Texts;
+        HashSet<string> said = Runtime.Services.GetOrAdd(0, static _ => new SaidNotices()).Texts;
         if (text == null || !said.Add(text))
         {
             SceneObject.SetActive(false);

@@ -47,14 +47,22 @@ public sealed class Controls
 
     private readonly Runtime _runtime;
 
+    // The keys as stored, read once: play asks for them every frame, and only this class writes them.
+    private readonly Key[] _keys = new Key[Actions.Count];
+
     private Controls(Runtime runtime)
     {
         _runtime = runtime;
+        foreach (ControlInfo info in Actions)
+        {
+            int stored = runtime.Prefs.GetInt(info.PrefKey);
+            _keys[(int)info.Action] = stored > (int)Key.None && stored < (int)Key.Count && !Reserved((Key)stored) ? (Key)stored : info.DefaultKey;
+        }
         ApplyAxes();
     }
 
     /// <summary>The runtime's one set of controls; making it puts the movement keys on the input's axes.</summary>
-    public static Controls Of(Runtime runtime) => runtime.Services.GetOrAdd(() => new Controls(runtime));
+    public static Controls Of(Runtime runtime) => runtime.Services.GetOrAdd(runtime, static r => new Controls(r));
 
     public static ControlInfo Info(PlayAction action) => Actions[(int)action];
 
@@ -62,12 +70,7 @@ public sealed class Controls
     public static bool Reserved(Key key) =>
         key is Key.Escape or Key.F11 or Key.Up or Key.Down or Key.Left or Key.Right || key >= Key.GamepadBack && key <= Key.GamepadRightTrigger;
 
-    public Key KeyOf(PlayAction action)
-    {
-        ControlInfo info = Info(action);
-        int stored = _runtime.Prefs.GetInt(info.PrefKey);
-        return stored > (int)Key.None && stored < (int)Key.Count && !Reserved((Key)stored) ? (Key)stored : info.DefaultKey;
-    }
+    public Key KeyOf(PlayAction action) => _keys[(int)action];
 
     /// <summary>
     /// Gives <paramref name="key"/> to <paramref name="action"/>; the action that had it takes the old key in
@@ -101,7 +104,11 @@ public sealed class Controls
         ApplyAxes();
     }
 
-    private void Store(ControlInfo info, Key key) => _runtime.Prefs.SetInt(info.PrefKey, (int)key);
+    private void Store(ControlInfo info, Key key)
+    {
+        _runtime.Prefs.SetInt(info.PrefKey, (int)key);
+        _keys[(int)info.Action] = key;
+    }
 
     /// <summary>The action's key or its pad button went down this frame.</summary>
     public bool Pressed(PlayAction action)

@@ -26,7 +26,7 @@ public sealed class AdMediationSdk
     public AdMediationSdk(Runtime runtime) => _runtime = runtime;
 
     /// <summary>The SDK of this runtime, made on first use.</summary>
-    public static AdMediationSdk Of(Runtime runtime) => runtime.Services.GetOrAdd(() => new AdMediationSdk(runtime));
+    public static AdMediationSdk Of(Runtime runtime) => runtime.Services.GetOrAdd(runtime, static r => new AdMediationSdk(r));
 
     public bool IsInitialised { get; private set; }
 

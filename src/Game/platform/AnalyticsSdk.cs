@@ -26,7 +26,7 @@ public sealed class AnalyticsSdk : IAnalyticsSdk
     }
 
     /// <summary>The runtime's analytics SDK, made on first use.</summary>
-    public static IAnalyticsSdk Of(Runtime runtime) => runtime.Services.GetOrAdd<IAnalyticsSdk>(() => new AnalyticsSdk(runtime));
+    public static IAnalyticsSdk Of(Runtime runtime) => runtime.Services.GetOrAdd<IAnalyticsSdk, Runtime>(runtime, static r => new AnalyticsSdk(r));
 
     public bool IsInitialised { get; private set; }
 

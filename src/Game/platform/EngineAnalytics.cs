@@ -23,7 +23,7 @@ public sealed class EngineAnalytics : IEngineAnalytics
     }
 
     /// <summary>The runtime's analytics service, made on first use.</summary>
-    public static IEngineAnalytics Of(Runtime runtime) => runtime.Services.GetOrAdd<IEngineAnalytics>(() => new EngineAnalytics(runtime));
+    public static IEngineAnalytics Of(Runtime runtime) => runtime.Services.GetOrAdd<IEngineAnalytics, Runtime>(runtime, static r => new EngineAnalytics(r));
 
     public string FilePath => _file.FilePath;
 

@@ -38,7 +38,7 @@ public sealed class NativeAdNetwork
 
     public NativeAdNetwork(Runtime runtime) => _runtime = runtime;
 
-    public static NativeAdNetwork Of(Runtime runtime) => runtime.Services.GetOrAdd(() => new NativeAdNetwork(runtime));
+    public static NativeAdNetwork Of(Runtime runtime) => runtime.Services.GetOrAdd(runtime, static r => new NativeAdNetwork(r));
 
     internal Runtime Runtime => _runtime;
 

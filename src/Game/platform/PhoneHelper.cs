@@ -15,7 +15,7 @@ public sealed class PhoneHelper
 
     public PhoneHelper(Runtime runtime) => _runtime = runtime;
 
-    public static PhoneHelper Of(Runtime runtime) => runtime.Services.GetOrAdd(() => new PhoneHelper(runtime));
+    public static PhoneHelper Of(Runtime runtime) => runtime.Services.GetOrAdd(runtime, static r => new PhoneHelper(r));
 
     public string? ToastShown => _overlay != null && _overlay.ToastVisible ? _overlay.ToastText : null;
 
