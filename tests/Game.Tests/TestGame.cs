@@ -149,6 +149,20 @@ public sealed class TestGame : IDisposable
         Enumerable.Range(0, enemies).Select(i => new EnemyPlacement(new System.Numerics.Vector2(i * 6 - 6, 15), 0, Array.Empty<System.Numerics.Vector2>())).ToList(),
         new SceneryPlan(1));
 
+    /// <summary>Every shipped level's number, as a table of cases.</summary>
+    public static TheoryData<int> AllLevels
+    {
+        get
+        {
+            var levels = new TheoryData<int>();
+            for (int level = 1; level <= LevelNumbers.LevelCount; level++)
+            {
+                levels.Add(level);
+            }
+            return levels;
+        }
+    }
+
     /// <summary>A file of the repository (scripts, content), found above the test's build folder.</summary>
     public static string RepoFile(string relative)
     {

@@ -205,19 +205,7 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         using var memory = new MemoryStream(44 + dataBytes);
         using (var w = new BinaryWriter(memory, System.Text.Encoding.ASCII, leaveOpen: true))
         {
-            w.Write("RIFF"u8);
-            w.Write(36 + dataBytes);
-            w.Write("WAVE"u8);
-            w.Write("fmt "u8);
-            w.Write(16);
-            w.Write((short)1);
-            w.Write((short)1);
-            w.Write(sampleRate);
-            w.Write(sampleRate * 2);
-            w.Write((short)2);
-            w.Write((short)16);
-            w.Write("data"u8);
-            w.Write(dataBytes);
+            AudioRecorder.WriteWavHeader(w, sampleRate, dataBytes);
             foreach (short s in pcm)
             {
                 w.Write(s);

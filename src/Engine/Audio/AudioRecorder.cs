@@ -171,22 +171,24 @@ public sealed class AudioRecorder : IDisposable
         return v.Loop != null || position < length;
     }
 
-    private void WriteHeader(long samples)
+    private void WriteHeader(long samples) => WriteWavHeader(_out, SampleRate, (int)Math.Min(int.MaxValue - HeaderBytes, samples * 2));
+
+    /// <summary>The 44-byte header of a mono 16-bit PCM WAV file holding <paramref name="dataBytes"/> of samples.</summary>
+    public static void WriteWavHeader(BinaryWriter w, int sampleRate, int dataBytes)
     {
-        int dataBytes = (int)Math.Min(int.MaxValue - HeaderBytes, samples * 2);
-        _out.Write("RIFF"u8);
-        _out.Write(36 + dataBytes);
-        _out.Write("WAVE"u8);
-        _out.Write("fmt "u8);
-        _out.Write(16);
-        _out.Write((short)1);
-        _out.Write((short)1);
-        _out.Write(SampleRate);
-        _out.Write(SampleRate * 2);
-        _out.Write((short)2);
-        _out.Write((short)16);
-        _out.Write("data"u8);
-        _out.Write(dataBytes);
+        w.Write("RIFF"u8);
+        w.Write(36 + dataBytes);
+        w.Write("WAVE"u8);
+        w.Write("fmt "u8);
+        w.Write(16);
+        w.Write((short)1);
+        w.Write((short)1);
+        w.Write(sampleRate);
+        w.Write(sampleRate * 2);
+        w.Write((short)2);
+        w.Write((short)16);
+        w.Write("data"u8);
+        w.Write(dataBytes);
     }
 
     /// <summary>Stops recording and completes the file's header with its length.</summary>

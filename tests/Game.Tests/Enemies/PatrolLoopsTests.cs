@@ -12,18 +12,7 @@ namespace LimoStrike.Game.Tests.Enemies;
 [Trait("Category", "Slow")]
 public sealed class PatrolLoopsTests
 {
-    public static TheoryData<int> AllLevels
-    {
-        get
-        {
-            var levels = new TheoryData<int>();
-            for (int level = 1; level <= LevelNumbers.LevelCount; level++)
-            {
-                levels.Add(level);
-            }
-            return levels;
-        }
-    }
+    public static TheoryData<int> AllLevels => TestGame.AllLevels;
 
     private static float Width(IEnumerable<float> values) => values.Max() - values.Min();
 

@@ -18,14 +18,7 @@ public sealed class EndDialoguePromotionTests
     {
         await using PromoServerHost server = await PromoServerHost.StartAsync(new PromoServerOptions { Port = 0 });
         string root = server.BaseAddress.AbsoluteUri.TrimEnd('/');
-        using var game = new TestGame(
-            settings: new Dictionary<string, string>
-            {
-                [CrossPromoSettings.ServerRoot] = root,
-                [CrossPromoSettings.StatisticsRoot] = root,
-                [WebRequest.LockstepSetting] = "true",
-            },
-            levels: new Dictionary<int, LevelData> { [3] = TestGame.Level(maxTime, enemies) });
+        using TestGame game = Level3(root, TestGame.Level(maxTime, enemies));
 
         game.Load("level3");
         Assert.True(game.Shown(dialogue));
@@ -56,14 +49,7 @@ public sealed class EndDialoguePromotionTests
     {
         await using PromoServerHost server = await PromoServerHost.StartAsync(new PromoServerOptions { Port = 0 });
         string root = server.BaseAddress.AbsoluteUri.TrimEnd('/');
-        using var game = new TestGame(
-            settings: new Dictionary<string, string>
-            {
-                [CrossPromoSettings.ServerRoot] = root,
-                [CrossPromoSettings.StatisticsRoot] = root,
-                [WebRequest.LockstepSetting] = "true",
-            },
-            levels: new Dictionary<int, LevelData> { [3] = TestGame.Level(120, 2) });
+        using TestGame game = Level3(root, TestGame.Level(120, 2));
         game.Load("level3");
         game.TapButton("PLAY");
         game.TickSeconds(2f);
@@ -102,4 +88,14 @@ public sealed class EndDialoguePromotionTests
         }
         Assert.InRange(nativeFrom, 1, 60);
     }
+
+    // Level 3 from the given data, its cross-promotion on the test's server, each web answer awaited in its frame.
+    private static TestGame Level3(string root, LevelData data) => new(
+        settings: new Dictionary<string, string>
+        {
+            [CrossPromoSettings.ServerRoot] = root,
+            [CrossPromoSettings.StatisticsRoot] = root,
+            [WebRequest.LockstepSetting] = "true",
+        },
+        levels: new Dictionary<int, LevelData> { [3] = data });
 }

@@ -13,18 +13,7 @@ namespace LimoStrike.Game.Tests.Level;
 /// </summary>
 public sealed class LevelPlayabilityTests
 {
-    public static TheoryData<int> AllLevels
-    {
-        get
-        {
-            var levels = new TheoryData<int>();
-            for (int level = 1; level <= LevelNumbers.LevelCount; level++)
-            {
-                levels.Add(level);
-            }
-            return levels;
-        }
-    }
+    public static TheoryData<int> AllLevels => TestGame.AllLevels;
 
     private static Vector3 Ground(Vector2 p) => new(p.X, 0f, p.Y);
 
