@@ -162,14 +162,14 @@ public sealed class HouseAdPanelTests : IClassFixture<PromoSite>
         string cacheFile = Path.Combine(game.CacheFolder, "special.jpg");
         switch (what)
         {
-            case "fifo": SpecialFiles.MakeFifo(cacheFile); break;
+            case "fifo": PipesAndDevices.MakeFifo(cacheFile); break;
             case "link to the zero device": File.CreateSymbolicLink(cacheFile, "/dev/zero"); break;
             case "link to the random device": File.CreateSymbolicLink(cacheFile, "/dev/random"); break;
             case "over the picture limit": File.WriteAllBytes(cacheFile, new byte[HouseAdLimits.MaxPictureBytes + 1]); break;
         }
         int before = Requests(FeedText.Picture("cratecannon-banner.jpg"));
 
-        SpecialFiles.Bounded(() => game.LoadMainMenu().Settle());
+        PipesAndDevices.Bounded(() => game.LoadMainMenu().Settle());
 
         Assert.Contains($"House ad cache file {cacheFile} does not hold a picture (the cache file {reason}); it is deleted and fetched again", game.Log);
         Assert.Equal(before + 1, Requests(FeedText.Picture("cratecannon-banner.jpg")));

@@ -46,7 +46,7 @@ public sealed class LevelFileReadTests : IDisposable
                 File.WriteAllText(path, Level(Pairs(1_000_000)));
                 break;
             case "fifo":
-                SpecialFiles.MakeFifo(path);
+                PipesAndDevices.MakeFifo(path);
                 break;
             case "link to the zero device":
                 File.CreateSymbolicLink(path, "/dev/zero");
@@ -62,7 +62,7 @@ public sealed class LevelFileReadTests : IDisposable
                 break;
         }
 
-        SpecialFiles.Bounded(() =>
+        PipesAndDevices.Bounded(() =>
         {
             using var game = new TestGame(scenes: new Dictionary<string, Action<SceneContent>>
             {

@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace LimoStrike.Game.Tests;
 
 /// <summary>Pipes and device links for the tests of files the game reads, and a wait that fails rather than hangs on them.</summary>
-internal static class SpecialFiles
+internal static class PipesAndDevices
 {
     /// <summary>Makes a named pipe; opening it to read would wait for a writer that never comes.</summary>
     public static void MakeFifo(string path)
