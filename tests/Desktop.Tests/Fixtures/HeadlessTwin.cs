@@ -13,6 +13,7 @@ public static class HeadlessTwin
     /// <summary>Plays <paramref name="script"/> from <paramref name="scene"/> (the start-up scene when null) on a fresh device, then hands the runtime to <paramref name="read"/>.</summary>
     public static T Play<T>(string? scene, IEnumerable<string> script, Func<Runtime, T> read)
     {
+        using Lock.Scope held = InProcessGame.Gate.EnterScope();
         string dir = Path.Combine(Path.GetTempPath(), "limo-twin-" + Guid.NewGuid().ToString("N"));
         try
         {

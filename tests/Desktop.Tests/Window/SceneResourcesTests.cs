@@ -11,6 +11,7 @@ public sealed class SceneResourcesTests
     [XvfbFact]
     public void Loading_and_unloading_scenes_twenty_times_leaves_the_renderer_holding_what_it_held()
     {
+        using Lock.Scope held = InProcessGame.Gate.EnterScope();
         using var display = VirtualDisplay.Start();
         using var folder = new TempFolder();
         var log = new EngineLog();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using LimoStrike.Desktop.Tests.Fixtures;
 using LimoStrike.Desktop.Window;
 using LimoStrike.Engine;
 using LimoStrike.Game;
@@ -61,6 +62,7 @@ public sealed class WorldLabelsTests
     [InlineData(16, 1920, 1080)]
     public void A_destination_seen_from_close_by_keeps_its_name_clear_of_the_interface_and_the_edges(int level, int width, int height)
     {
+        using Lock.Scope held = InProcessGame.Gate.EnterScope();
         string dir = Path.Combine(Path.GetTempPath(), "limo-labels-" + Guid.NewGuid().ToString("N"));
         using var runtime = new Runtime(new RuntimeOptions { DataDirectory = dir, LogToConsole = false, LogToFile = false, Prefs = new MemoryPreferenceStore() });
         try
