@@ -34,7 +34,7 @@ public sealed class AdMediationOverlay : Behaviour
         SceneObject root = UiKit.Canvas("AdMediationSdk", SortOrder);
         AdMediationOverlay overlay = root.AddComponent<AdMediationOverlay>();
 
-        overlay._banner = UiKit.Panel(root, "TestBanner", Rect.Bottom(0, 0, 640, 80), new Color(250, 250, 250, 245), 4, border: UiKit.ButtonBlue, active: false).SceneObject;
+        overlay._banner = UiKit.Panel(root, "TestBanner", Rect.Bottom(0, 0, 640, 80), new Color(250, 250, 250), 4, border: UiKit.ButtonBlue, active: false).SceneObject;
         overlay._bannerText = UiKit.Text(overlay._banner, "Label", "TEST BANNER", Rect.Center(0, 0, 620, 70), 26, UiKit.ButtonBlue, bold: true);
 
         overlay._fullScreen = UiKit.Child(root, "TestInterstitial", active: false);
