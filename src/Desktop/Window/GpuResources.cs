@@ -51,8 +51,15 @@ internal static class GpuResources
         Meshes--;
     }
 
+    /// <summary>Shaders the GL library refused (raylib then hands back its default one and only logs a warning).</summary>
+    public static int FailedShaders { get; private set; }
+
     public static Shader Add(Shader shader)
     {
+        if (shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            FailedShaders++;
+        }
         Shaders++;
         return shader;
     }

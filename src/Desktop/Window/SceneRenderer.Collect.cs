@@ -187,7 +187,8 @@ internal sealed partial class SceneRenderer
         }
         if (shape.Color.A == 255 && shape.Texture == null)
         {
-            AddInstance((int)mesh + (twoSided ? SidedBatches : 0), model, shape.Color, shape.Unlit, shape.Pattern, shape.PatternColor);
+            int family = ShapeProgram.FamilyOf(shape.Pattern) * FamilyBatches;
+            AddInstance(family + (int)mesh + (twoSided ? SidedBatches : 0), model, shape.Color, shape.Unlit, shape.Pattern, shape.PatternColor);
             return;
         }
         var item = new DrawItem { Model = model, Shape = shape, Mesh = mesh, Distance = distance, TwoSided = twoSided };

@@ -46,9 +46,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private readonly Mesh[] _meshes = new Mesh[(int)MeshKind.Count];
     private readonly Mesh[] _shadowMeshes = new Mesh[(int)MeshKind.Count];
-    private readonly Matrix4x4[][] _batches = new Matrix4x4[SidedBatches * 2][];
-    private readonly int[] _batchCounts = new int[SidedBatches * 2];
-    private readonly float[][] _batchKeys = new float[SidedBatches * 2][];
+    private const int FamilyBatches = SidedBatches * 2;
+    private readonly Matrix4x4[][] _batches = new Matrix4x4[FamilyBatches * ShapeProgram.Families][];
+    private readonly int[] _batchCounts = new int[FamilyBatches * ShapeProgram.Families];
+    private readonly float[][] _batchKeys = new float[FamilyBatches * ShapeProgram.Families][];
     private readonly RenderSettings _settings;
     private readonly ShapeProgram?[] _programs = new ShapeProgram?[2];
     private ShapeProgram _program = null!;
@@ -122,7 +123,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _programs[k] ??= new ShapeProgram(low);
         _program = _programs[k]!;
         _material.Shader = _program.Plain;
-        _instancedMaterial.Shader = _program.Instanced;
+        _instancedMaterial.Shader = _program.Instanced[0];
         _low = low;
     }
 
@@ -345,17 +346,28 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private void DrawBatches()
     {
+        bool culling = true;
         for (int k = 0; k < _batches.Length; k++)
         {
             if (_batchCounts[k] == 0)
             {
                 continue;
             }
-            if (k == SidedBatches)
+            bool oneSided = k % FamilyBatches < SidedBatches;
+            if (oneSided != culling)
             {
                 Rlgl.DrawRenderBatchActive();
-                Rlgl.DisableBackfaceCulling();
+                if (oneSided)
+                {
+                    Rlgl.EnableBackfaceCulling();
+                }
+                else
+                {
+                    Rlgl.DisableBackfaceCulling();
+                }
+                culling = oneSided;
             }
+            _instancedMaterial.Shader = _program.Instanced[k / FamilyBatches];
             Array.Sort(_batchKeys[k], _batches[k], 0, _batchCounts[k]);
             Raylib.DrawMeshInstanced(_meshes[k % SidedBatches], _instancedMaterial, _batches[k], _batchCounts[k]);
         }

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace LimoStrike.Desktop.Window;
 
 /// <summary>The renderer's GLSL: lit shapes with fog, and the sky behind them.</summary>
@@ -195,10 +197,13 @@ internal static class Shaders
             vec2 f = c - cell;
             vec2 slab = xz / 1.5;
 
+        #if FAMILY < 0 || FAMILY == 2 || FAMILY == 4 || FAMILY == 5
             float n = noise(xz * (asphalt ? 0.23 : grass ? 0.07 : 0.45) + (water ? vec2(time * 0.25, -time * 0.18) : vec2(0.0)));
+        #endif
             float h = hash(facade ? cell + vec2(fragGlass.w * 97.0, size.x) : paving ? floor(slab) : floor(xz * 9.0));
 
             glow = 0.0;
+        #if FAMILY < 2
             if (facade)
             {
                 vec3 wall = base * mix(0.7, 1.0, clamp(v * 0.2, 0.0, 1.0));
@@ -211,7 +216,12 @@ internal static class Shaders
                 glow = pane && lit ? 1.0 : 0.0;
                 return top ? base : pane ? (p > 1.5 ? night : glass) : sill ? wall * 0.78 : wall;
             }
+        #endif
+        #if FAMILY == 1
+            return base;
+        #else
             if (!top) return paving ? base * 1.08 : base;
+        #if FAMILY < 0 || FAMILY == 2
             if (asphalt)
             {
                 // Darker bands where wheels run, a lane's width apart, patches and grit.
@@ -224,6 +234,8 @@ internal static class Shaders
                 bool marked = road && (dash || edge < 0.075);
                 return marked ? fragGlass.rgb * (0.92 + 0.08 * n) : worn;
             }
+        #endif
+        #if FAMILY < 0 || FAMILY == 3
             if (paving)
             {
                 // The kerb stone along both long edges, then slabs.
@@ -232,16 +244,24 @@ internal static class Shaders
                 vec3 slabs = base * (0.94 + 0.1 * h) * (joint < 0.03 ? 0.8 : 1.0);
                 return min(fragFace.x, size.x - fragFace.x) < 0.32 ? base * 1.16 + 0.03 : slabs;
             }
+        #endif
+        #if FAMILY < 0 || FAMILY == 4
             if (grass)
             {
                 vec3 dry = base * vec3(1.15, 1.08, 0.72);
                 return mix(base, dry, n * 0.6) * (0.94 + 0.06 * h);
             }
+        #endif
+        #if FAMILY < 0 || FAMILY == 5
             // Water: ripples drifting with the noise, glints on their crests.
             float w = n * 2.0 - 1.0;
             float spark = smoothstep(0.6, 1.0, w);
             glow = spark * 0.6;
             return mix(base * (0.85 + 0.2 * w), vec3(0.85, 0.93, 1.0), spark * 0.5);
+        #else
+            return base;
+        #endif
+        #endif
         }
 
         void main()
@@ -264,7 +284,11 @@ internal static class Shaders
                 return;
             }
             float glow = 0.0;
+        #if FAMILY == 0
+            vec3 albedo = tex.rgb;
+        #else
             vec3 albedo = fragInfo.x > 0.5 ? paint(tex.rgb, glow) : tex.rgb;
+        #endif
             vec3 rgb = albedo;
             if (m < 0.5)
             {
@@ -322,13 +346,13 @@ internal static class Shaders
         """;
 
     /// <summary>The shape program's vertex (plain or instanced) and fragment source for one quality.</summary>
-    public static (string Vertex, string Fragment) Shape(bool instanced, bool low)
+    public static (string Vertex, string Fragment) Shape(bool instanced, bool low, int family = -1)
     {
         string vertex = (instanced ? InstancedVertex : ShapeVertex)
             .Replace("FACE_COORDINATES", FaceCoordinates, StringComparison.Ordinal)
             .Replace("VERTEX_LIGHT", low ? VertexLightLow : VertexLightHigh, StringComparison.Ordinal)
             .Replace("LIGHT_VERTEX()", "lightVertex()", StringComparison.Ordinal);
-        string defines = (low ? "\n#define LOW" : "") + (instanced ? "" : "\n#define PLAIN");
+        string defines = (low ? "\n#define LOW" : "") + (instanced ? "" : "\n#define PLAIN") + "\n#define FAMILY " + family.ToString(CultureInfo.InvariantCulture);
         string fragment = ShapeFragment
             .Replace("NOISE_FUNCTIONS", NoiseFunctions, StringComparison.Ordinal)
             .Replace("#version 330", "#version 330" + defines, StringComparison.Ordinal);

@@ -1,11 +1,15 @@
 using System.Numerics;
+using LimoStrike.Engine;
 using Raylib_cs;
 
 namespace LimoStrike.Desktop.Window;
 
 /// <summary>
 /// The shape shaders of one picture quality: a plain one for shapes drawn one by one (textured,
-/// see-through) and an instanced one for the batches, with the uniform locations the renderer sets.
+/// see-through) and instanced ones for the batches, one per family of surface pattern, with the uniform
+/// locations the renderer sets. A software rasterizer runs every instruction of a shader for every pixel,
+/// so a batch of plain shapes or of facades does not pay for the road's, paving's, grass's and water's
+/// painting (about a fifth of high quality's processor time in a city level).
 /// </summary>
 internal sealed unsafe class ShapeProgram : IDisposable
 {
@@ -13,8 +17,11 @@ internal sealed unsafe class ShapeProgram : IDisposable
 
     private static readonly string[] Names = { "sunDir", "sunColor", "ambient", "camPos", "fogColor", "fogRange", "time" };
 
+    /// <summary>Unpainted shapes, facades, road, paving, grass, water.</summary>
+    public const int Families = 6;
+
     private readonly int[] _plainLocs = new int[Count];
-    private readonly int[] _instancedLocs = new int[Count];
+    private readonly int[][] _instancedLocs = new int[Families][];
     private readonly int _locMode;
     private readonly int _locPattern;
     private readonly int _locPatternColor;
@@ -26,14 +33,22 @@ internal sealed unsafe class ShapeProgram : IDisposable
     {
         (string vertex, string fragment) = Shaders.Shape(instanced: false, low);
         Plain = GpuResources.Add(Raylib.LoadShaderFromMemory(vertex, fragment));
-        (vertex, fragment) = Shaders.Shape(instanced: true, low);
-        Instanced = GpuResources.Add(Raylib.LoadShaderFromMemory(vertex, fragment));
-        // raylib feeds per-instance matrices through the model-matrix location.
-        Instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Instanced, "instanceTransform");
+        for (int f = 0; f < Families; f++)
+        {
+            (vertex, fragment) = Shaders.Shape(instanced: true, low, family: f);
+            Shader instanced = GpuResources.Add(Raylib.LoadShaderFromMemory(vertex, fragment));
+            // raylib feeds per-instance matrices through the model-matrix location.
+            instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(instanced, "instanceTransform");
+            Instanced[f] = instanced;
+            _instancedLocs[f] = new int[Count];
+            for (int i = 0; i < Count; i++)
+            {
+                _instancedLocs[f][i] = Raylib.GetShaderLocation(instanced, Names[i]);
+            }
+        }
         for (int i = 0; i < Count; i++)
         {
             _plainLocs[i] = Raylib.GetShaderLocation(Plain, Names[i]);
-            _instancedLocs[i] = Raylib.GetShaderLocation(Instanced, Names[i]);
         }
         _locMode = Raylib.GetShaderLocation(Plain, "mode");
         _locPattern = Raylib.GetShaderLocation(Plain, "pattern");
@@ -42,14 +57,28 @@ internal sealed unsafe class ShapeProgram : IDisposable
 
     public Shader Plain { get; }
 
-    public Shader Instanced { get; }
+    /// <summary>The batches' shaders, by <see cref="FamilyOf"/>.</summary>
+    public Shader[] Instanced { get; } = new Shader[Families];
+
+    public static int FamilyOf(SurfacePattern pattern) => pattern switch
+    {
+        SurfacePattern.None => 0,
+        SurfacePattern.Facade or SurfacePattern.LitFacade => 1,
+        SurfacePattern.Asphalt or SurfacePattern.Road => 2,
+        SurfacePattern.Paving => 3,
+        SurfacePattern.Grass => 4,
+        _ => 5,
+    };
 
     public void SetFrame(Vector3 sunDir, Vector3 sunColor, Vector3 ambient, Vector3 camPos, Vector3 fogColor, Vector2 fogRange, float time)
     {
         Set(Plain, _plainLocs, sunDir, sunColor, ambient, camPos, fogColor, fogRange);
-        Set(Instanced, _instancedLocs, sunDir, sunColor, ambient, camPos, fogColor, fogRange);
         Raylib.SetShaderValue(Plain, _plainLocs[Time], time, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Instanced, _instancedLocs[Time], time, ShaderUniformDataType.Float);
+        for (int f = 0; f < Families; f++)
+        {
+            Set(Instanced[f], _instancedLocs[f], sunDir, sunColor, ambient, camPos, fogColor, fogRange);
+            Raylib.SetShaderValue(Instanced[f], _instancedLocs[f][Time], time, ShaderUniformDataType.Float);
+        }
         _mode = -1f;
         _pattern = -1f;
         _patternColor = new Vector3(-1f);
@@ -93,6 +122,9 @@ internal sealed unsafe class ShapeProgram : IDisposable
     public void Dispose()
     {
         GpuResources.Unload(Plain);
-        GpuResources.Unload(Instanced);
+        foreach (Shader instanced in Instanced)
+        {
+            GpuResources.Unload(instanced);
+        }
     }
 }

@@ -76,4 +76,38 @@ public sealed class SceneResourcesTests
         Assert.Equal((0, 0, 0), Held());
         Assert.DoesNotContain(log.Lines, l => l.Contains("Exception", StringComparison.Ordinal));
     }
+
+    /// <summary>The shape shaders come in variants put together from one source; the GL library must take every one.</summary>
+    [XvfbFact]
+    public void Every_shader_of_the_renderer_compiles_at_either_quality()
+    {
+        using Lock.Scope held = InProcessGame.Gate.EnterScope();
+        using var display = VirtualDisplay.Start();
+        using var folder = new TempFolder();
+        var runtime = new Runtime(new RuntimeOptions { DataDirectory = folder.Path, LogToConsole = false, LogToFile = false, Prefs = new MemoryPreferenceStore(), Headless = false });
+        LimoStrikeGame.Install(runtime);
+        var window = new WindowHost(runtime);
+        int made = GpuResources.Shaders;
+        try
+        {
+            runtime.Scenes.LoadNow("level25");
+            foreach (RenderQuality quality in new[] { RenderQuality.High, RenderQuality.Low })
+            {
+                RenderSettings.Of(runtime).OverrideForRun(quality);
+                for (int i = 0; i < 3; i++)
+                {
+                    window.BeginFrame();
+                    runtime.Tick(1f / 60f);
+                    window.Draw();
+                }
+            }
+            Assert.True(GpuResources.Shaders > made, "no shader was made");
+            Assert.Equal(0, GpuResources.FailedShaders);
+        }
+        finally
+        {
+            window.Dispose();
+            runtime.Dispose();
+        }
+    }
 }
