@@ -123,7 +123,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _programs[k] ??= new ShapeProgram(low);
         _program = _programs[k]!;
         _material.Shader = _program.Plain;
-        _instancedMaterial.Shader = _program.Instanced[0];
         _low = low;
     }
 

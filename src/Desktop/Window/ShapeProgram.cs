@@ -9,7 +9,7 @@ namespace LimoStrike.Desktop.Window;
 /// see-through) and instanced ones for the batches, one per family of surface pattern, with the uniform
 /// locations the renderer sets. A software rasterizer runs every instruction of a shader for every pixel,
 /// so a batch of plain shapes or of facades does not pay for the road's, paving's, grass's and water's
-/// painting (about a fifth of high quality's processor time in a city level).
+/// painting (in level25 that took low quality's processor time down by about an eighth, high's by 3 %).
 /// </summary>
 internal sealed unsafe class ShapeProgram : IDisposable
 {
@@ -67,7 +67,8 @@ internal sealed unsafe class ShapeProgram : IDisposable
         SurfacePattern.Asphalt or SurfacePattern.Road => 2,
         SurfacePattern.Paving => 3,
         SurfacePattern.Grass => 4,
-        _ => 5,
+        SurfacePattern.Water => 5,
+        _ => throw new ArgumentOutOfRangeException(nameof(pattern), pattern, "a surface pattern without a shader family"),
     };
 
     public void SetFrame(Vector3 sunDir, Vector3 sunColor, Vector3 ambient, Vector3 camPos, Vector3 fogColor, Vector2 fogRange, float time)

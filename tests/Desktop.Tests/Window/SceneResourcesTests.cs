@@ -15,16 +15,7 @@ public sealed class SceneResourcesTests
         using var display = VirtualDisplay.Start();
         using var folder = new TempFolder();
         var log = new EngineLog();
-        var runtime = new Runtime(new RuntimeOptions
-        {
-            DataDirectory = folder.Path,
-            Log = log,
-            LogToConsole = false,
-            LogToFile = false,
-            Prefs = new MemoryPreferenceStore(),
-            Headless = false,
-        });
-        LimoStrikeGame.Install(runtime);
+        Runtime runtime = WindowedGame(folder, log);
         // A scene with a picture of its own, made anew at every load, as a downloaded advert is.
         runtime.Scenes.Register("Picture", content =>
         {
@@ -39,12 +30,7 @@ public sealed class SceneResourcesTests
         void Show(string scene)
         {
             runtime.Scenes.LoadNow(scene);
-            for (int i = 0; i < 12; i++)
-            {
-                window.BeginFrame();
-                runtime.Tick(1f / 60f);
-                window.Draw();
-            }
+            Frames(runtime, window, 12);
         }
         (int Textures, int Meshes, int Shaders) Held() => (GpuResources.Textures, GpuResources.Meshes, GpuResources.Shaders);
 
@@ -84,8 +70,7 @@ public sealed class SceneResourcesTests
         using Lock.Scope held = InProcessGame.Gate.EnterScope();
         using var display = VirtualDisplay.Start();
         using var folder = new TempFolder();
-        var runtime = new Runtime(new RuntimeOptions { DataDirectory = folder.Path, LogToConsole = false, LogToFile = false, Prefs = new MemoryPreferenceStore(), Headless = false });
-        LimoStrikeGame.Install(runtime);
+        Runtime runtime = WindowedGame(folder, new EngineLog());
         var window = new WindowHost(runtime);
         int made = GpuResources.Shaders;
         try
@@ -94,12 +79,7 @@ public sealed class SceneResourcesTests
             foreach (RenderQuality quality in new[] { RenderQuality.High, RenderQuality.Low })
             {
                 RenderSettings.Of(runtime).OverrideForRun(quality);
-                for (int i = 0; i < 3; i++)
-                {
-                    window.BeginFrame();
-                    runtime.Tick(1f / 60f);
-                    window.Draw();
-                }
+                Frames(runtime, window, 3);
             }
             Assert.True(GpuResources.Shaders > made, "no shader was made");
             Assert.Equal(0, GpuResources.FailedShaders);
@@ -108,6 +88,32 @@ public sealed class SceneResourcesTests
         {
             window.Dispose();
             runtime.Dispose();
+        }
+    }
+
+    /// <summary>The game installed in this process on a runtime that draws (the caller holds <see cref="InProcessGame.Gate"/>).</summary>
+    private static Runtime WindowedGame(TempFolder folder, EngineLog log)
+    {
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            DataDirectory = folder.Path,
+            Log = log,
+            LogToConsole = false,
+            LogToFile = false,
+            Prefs = new MemoryPreferenceStore(),
+            Headless = false,
+        });
+        LimoStrikeGame.Install(runtime);
+        return runtime;
+    }
+
+    private static void Frames(Runtime runtime, WindowHost window, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            window.BeginFrame();
+            runtime.Tick(1f / 60f);
+            window.Draw();
         }
     }
 }
