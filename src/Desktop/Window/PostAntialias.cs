@@ -14,37 +14,52 @@ internal sealed class PostAntialias : IDisposable
 {
     // A software rasterizer runs every instruction for every pixel whatever the branches, so the filter is
     // kept short: the neighbourhood is fetched texel by texel, green stands for brightness, and the blend
-    // along an edge takes one pair of filtered samples a third of the way out instead of two pairs (about
-    // a fifth of the pass; the picture is all but the same), read at the one level the picture has.
+    // along an edge takes one pair of samples a third of the way out instead of two pairs. Each of the
+    // pair is interpolated along the edge's main axis between two texels, the other axis taken at the
+    // nearest row or column: two fetches where a filtered read takes four, and the edges come out as they
+    // did with filtered reads to within a few levels of a handful of pixels.
     private const string Fragment = """
         #version 330
         uniform sampler2D texture0;
-        uniform vec2 texel;
         out vec4 finalColor;
         void main()
         {
             ivec2 p = ivec2(gl_FragCoord.xy);
             vec3 m = texelFetch(texture0, p, 0).rgb;
             float lm = m.g;
-            float lnw = texelFetch(texture0, p + ivec2(-1, -1), 0).g;
-            float lne = texelFetch(texture0, p + ivec2(1, -1), 0).g;
-            float lsw = texelFetch(texture0, p + ivec2(-1, 1), 0).g;
-            float lse = texelFetch(texture0, p + ivec2(1, 1), 0).g;
+            float lnw = texelFetchOffset(texture0, p, 0, ivec2(-1, -1)).g;
+            float lne = texelFetchOffset(texture0, p, 0, ivec2(1, -1)).g;
+            float lsw = texelFetchOffset(texture0, p, 0, ivec2(-1, 1)).g;
+            float lse = texelFetchOffset(texture0, p, 0, ivec2(1, 1)).g;
             float lo = min(lm, min(min(lnw, lne), min(lsw, lse)));
             float hi = max(lm, max(max(lnw, lne), max(lsw, lse)));
             vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
             float reduce = max((lnw + lne + lsw + lse) * 0.03125, 1.0 / 128.0);
             float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
-            dir = clamp(dir * scale, -8.0, 8.0) * texel;
-            vec2 uv = gl_FragCoord.xy * texel;
-            vec3 along = 0.5 * (textureLod(texture0, uv - dir * 0.3, 0.0).rgb + textureLod(texture0, uv + dir * 0.3, 0.0).rgb);
+            // The offset of the pair from this pixel, in pixels, along the edge.
+            vec2 d = clamp(dir * scale, -8.0, 8.0) * 0.3;
+            bool wide = abs(d.x) >= abs(d.y);
+            ivec2 major = wide ? ivec2(1, 0) : ivec2(0, 1);
+            float t = wide ? d.x : d.y;
+            int across = int(round(wide ? d.y : d.x));
+            ivec2 side = wide ? ivec2(0, across) : ivec2(across, 0);
+            float below = floor(t);
+            float w = t - below;
+            int k = int(below);
+            // +t lies w of the way from texel k to k + 1, -t the same from -k - 1 to -k; both
+            // pairs stay inside the picture.
+            ivec2 last = textureSize(texture0, 0) - 2;
+            ivec2 a = clamp(p + major * k + side, ivec2(0), last);
+            ivec2 b = clamp(p - major * (k + 1) - side, ivec2(0), last);
+            vec3 ahead = mix(texelFetch(texture0, a, 0).rgb, texelFetch(texture0, a + major, 0).rgb, w);
+            vec3 behind = mix(texelFetch(texture0, b, 0).rgb, texelFetch(texture0, b + major, 0).rgb, 1.0 - w);
+            vec3 along = 0.5 * (ahead + behind);
             // Flat areas, most of the picture, keep their pixel.
             finalColor = vec4(hi - lo < max(0.04, hi * 0.15) ? m : along, 1.0);
         }
         """;
 
     private readonly Shader _shader;
-    private readonly int _locTexel;
     private RenderTexture2D _target;
     private int _width;
     private int _height;
@@ -52,7 +67,6 @@ internal sealed class PostAntialias : IDisposable
     private PostAntialias()
     {
         _shader = GpuResources.Add(Raylib.LoadShaderFromMemory(null, Fragment));
-        _locTexel = Raylib.GetShaderLocation(_shader, "texel");
     }
 
     /// <summary>The pass, or null where the GL library cannot give the off-screen picture its stencil.</summary>
@@ -88,7 +102,6 @@ internal sealed class PostAntialias : IDisposable
     public void End()
     {
         Raylib.EndTextureMode();
-        Raylib.SetShaderValue(_shader, _locTexel, new Vector2(1f / _width, 1f / _height), ShaderUniformDataType.Vec2);
         Rlgl.DisableColorBlend();
         Raylib.BeginShaderMode(_shader);
         // Render textures lie upside down; the shader reads by window position, which matches either way.

@@ -366,7 +366,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 }
                 culling = oneSided;
             }
-            _instancedMaterial.Shader = _program.Instanced[k / FamilyBatches];
+            var mesh = (MeshKind)(k % SidedBatches);
+            int family = k / FamilyBatches;
+            _instancedMaterial.Shader = mesh is MeshKind.Box or MeshKind.Plane ? _program.Faceted[family] : _program.Instanced[family];
             Array.Sort(_batchKeys[k], _batches[k], 0, _batchCounts[k]);
             Raylib.DrawMeshInstanced(_meshes[k % SidedBatches], _instancedMaterial, _batches[k], _batchCounts[k]);
         }

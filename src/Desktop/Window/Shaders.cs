@@ -81,7 +81,16 @@ internal static class Shaders
         in mat4 instanceTransform;
         uniform mat4 mvp;
         out vec3 fragWorld;
+        #ifdef FACETED
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 camPos;
+        flat out vec3 fragNormal;
+        flat out vec4 fragFaceLight;
+        #else
         out vec3 fragNormal;
+        #endif
         out vec2 fragFace;
         flat out vec4 fragTint;
         flat out vec4 fragInfo;
@@ -108,7 +117,18 @@ internal static class Shaders
             mat3 l = mat3(m);
             mat3 cof = mat3(cross(l[1], l[2]), cross(l[2], l[0]), cross(l[0], l[1]));
             fragWorld = world.xyz;
+        #ifdef FACETED
+            // Every corner of a face carries the face's normal, and the camera sees a flat face from one
+            // side only, so its normal (turned to the camera) and its sun and sky light are the face's own.
+            vec3 n = normalize(cof * vertexNormal);
+            if (dot(n, camPos - world.xyz) < 0.0) n = -n;
+            fragNormal = n;
+            float toSun = dot(n, -sunDir);
+            float diffuse = max(toSun, 0.0);
+            fragFaceLight = vec4(ambient * mix(0.7, 1.15, 0.5 + 0.5 * n.y) + sunColor * diffuse, toSun);
+        #else
             fragNormal = cof * vertexNormal;
+        #endif
             faceCoordinates(vec3(length(l[0]), length(l[1]), length(l[2])), pat);
             gl_Position = mvp * world;
             LIGHT_VERTEX();
@@ -125,6 +145,25 @@ internal static class Shaders
             return fract((q.x + q.y) * q.z);
         }
 
+        // 0..1 from a lattice point's key: integer mixing costs a third of the float hash above.
+        const uint KeyX = 0x9e3779b1u;
+        const uint KeyY = 0x85ebca77u;
+
+        float hashOfKey(uint h)
+        {
+            h ^= h >> 16u;
+            h *= 0x7feb352du;
+            h ^= h >> 15u;
+            return float(h >> 8u) * (1.0 / 16777216.0);
+        }
+
+        // The lattice point at or below p (whole numbers, as floor gives them).
+        float latticeHash(vec2 cell)
+        {
+            ivec2 k = ivec2(cell);
+            return hashOfKey(uint(k.x) * KeyX + uint(k.y) * KeyY);
+        }
+
         float noise(vec2 p)
         {
         #ifdef LOW
@@ -132,9 +171,12 @@ internal static class Shaders
             return abs(fract(p.x * 0.37 + p.y * 0.23) - 0.5) + abs(fract(p.y * 0.31 - p.x * 0.17) - 0.5);
         #endif
             vec2 i = floor(p);
-            vec2 f = fract(p);
+            vec2 f = p - i;
             f = f * f * (3.0 - 2.0 * f);
-            return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), f.x), mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), f.x), f.y);
+            // The four corners' keys differ by the keys of one step in x and in y.
+            ivec2 k = ivec2(i);
+            uint h = uint(k.x) * KeyX + uint(k.y) * KeyY;
+            return mix(mix(hashOfKey(h), hashOfKey(h + KeyX), f.x), mix(hashOfKey(h + KeyY), hashOfKey(h + KeyX + KeyY), f.x), f.y);
         }
         """;
 
@@ -159,7 +201,12 @@ internal static class Shaders
         #ifdef LOW
         in vec3 fragLight;
         #else
+        #ifdef FACETED
+        flat in vec3 fragNormal;
+        flat in vec4 fragFaceLight;
+        #else
         in vec3 fragNormal;
+        #endif
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambient;
@@ -174,33 +221,43 @@ internal static class Shaders
 
         // The base colour with the pattern painted on; glow 1 where the surface gives its own light.
         // Branch-free on purpose: a software rasterizer shades blocks of pixels together and runs every
-        // branch any of them takes, so one noise and one hash are shared by all the patterns.
+        // branch any of them takes, so one noise and one hash are shared by all the patterns. A batch's
+        // shader paints one family, whose tests are constants there, so the others' work folds away.
         vec3 paint(vec3 base, out float glow)
         {
             float p = fragInfo.x;
             bool top = fragInfo.w > 0.5;
             vec2 size = fragInfo.yz;
             vec2 xz = fragWorld.xz;
-            bool facade = p < 2.5;
             bool road = p > 6.5;
+        #if FAMILY < 0
+            bool facade = p < 2.5;
             bool asphalt = abs(p - 3.0) < 0.5 || road;
             bool paving = abs(p - 4.0) < 0.5;
             bool grass = abs(p - 5.0) < 0.5;
             bool water = abs(p - 6.0) < 0.5;
+        #else
+            const bool facade = FAMILY == 1;
+            const bool asphalt = FAMILY == 2;
+            const bool paving = FAMILY == 3;
+            const bool grass = FAMILY == 4;
+            const bool water = FAMILY == 5;
+        #endif
 
-            // Facades: a grid of windows above the ground floor, darker toward the street.
+            // Facades: a grid of windows above the ground floor, darker toward the street (3.2 m apart).
             float u = fragFace.x;
             float v = fragFace.y;
-            float cols = max(1.0, floor(size.x / 3.2));
-            vec2 c = vec2(u * cols / size.x, (v - 3.0) / 3.2);
+            float cols = max(1.0, floor(size.x * 0.3125));
+            vec2 c = vec2(u * cols / size.x, (v - 3.0) * 0.3125);
             vec2 cell = floor(c);
             vec2 f = c - cell;
-            vec2 slab = xz / 1.5;
+            vec2 slab = xz * (1.0 / 1.5);
 
         #if FAMILY < 0 || FAMILY == 2 || FAMILY == 4 || FAMILY == 5
             float n = noise(xz * (asphalt ? 0.23 : grass ? 0.07 : 0.45) + (water ? vec2(time * 0.25, -time * 0.18) : vec2(0.0)));
         #endif
-            float h = hash(facade ? cell + vec2(fragGlass.w * 97.0, size.x) : paving ? floor(slab) : floor(xz * 9.0));
+            // One number per window, per paving slab, or per grain of grit on the ground.
+            float h = facade ? hash(cell + vec2(fragGlass.w * 97.0, size.x)) : latticeHash(paving ? floor(slab) : floor(xz * 9.0));
 
             glow = 0.0;
         #if FAMILY < 2
@@ -225,10 +282,11 @@ internal static class Shaders
             if (asphalt)
             {
                 // Darker bands where wheels run, a lane's width apart, patches and grit.
-                float track = smoothstep(0.9, 0.0, abs(mod(abs(fragFace.x - size.x * 0.5), 3.6) - 1.8)) * 0.06;
+                float across = abs(fragFace.x - size.x * 0.5);
+                float track = smoothstep(0.9, 0.0, abs(across - 3.6 * floor(across * (1.0 / 3.6)) - 1.8)) * 0.06;
                 vec3 worn = base * (0.9 + 0.2 * n - 0.07 * step(0.9, h) - track);
                 // Markings: a dash of 3.5 m every 8 m down the middle, solid lines near both edges.
-                float middle = abs(fragFace.x - size.x * 0.5);
+                float middle = across;
                 float edge = min(abs(fragFace.x - 0.4), abs(size.x - 0.4 - fragFace.x));
                 bool dash = middle < 0.09 && fract(fragFace.y / 8.0 + 0.2) < 0.4375;
                 bool marked = road && (dash || edge < 0.075);
@@ -274,9 +332,12 @@ internal static class Shaders
             vec4 tex = vec4(fragTint.rgb, 1.0);
             float m = fragTint.a > 1.5 ? 1.0 : 0.0;
         #endif
+            // One inverse square root gives the distance and the direction to the camera, without a divide.
             vec3 toCam = camPos - fragWorld;
-            float dist = length(toCam);
-            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            float toCam2 = max(dot(toCam, toCam), 1e-8);
+            float invDist = inversesqrt(toCam2);
+            float dist = toCam2 * invDist;
+            float fog = clamp((dist - fogRange.x) * (1.0 / max(fogRange.y - fogRange.x, 0.001)), 0.0, 1.0);
             fog = fog * fog * (3.0 - 2.0 * fog);
             if (m > 1.5)
             {
@@ -295,26 +356,32 @@ internal static class Shaders
         #ifdef LOW
                 rgb = albedo * fragLight;
         #else
+        #ifdef FACETED
+                vec3 n = fragNormal;
+                vec3 light = fragFaceLight.rgb;
+                float toSun = fragFaceLight.a;
+        #else
                 vec3 n = normalize(fragNormal);
                 if (dot(n, toCam) < 0.0) n = -n;
-                float diffuse = max(dot(n, -sunDir), 0.0);
-                float sky = 0.5 + 0.5 * n.y;
-                vec3 amb = ambient * mix(0.7, 1.15, sky);
+                float toSun = dot(n, -sunDir);
+                vec3 light = ambient * mix(0.7, 1.15, 0.5 + 0.5 * n.y) + sunColor * max(toSun, 0.0);
+        #endif
                 // Powers by multiplying: a software rasterizer's pow() is a logarithm and an exponential.
-                vec3 v = toCam / max(dist, 1e-4);
+                vec3 v = toCam * invDist;
+                float nv = dot(n, v);
                 // A touch of rim light keeps dark sides from going flat.
-                float edge = 1.0 - max(dot(n, v), 0.0);
+                float edge = 1.0 - max(nv, 0.0);
                 float rim = edge * edge * edge * 0.12;
-                // A soft sun glint gives paint and glass some shine: (n.h) to the 48th.
-                vec3 h = normalize(v - sunDir);
-                float g = max(dot(n, h), 0.0);
+                // A soft sun glint gives paint and glass some shine: (n.h) to the 48th, with h the unit
+                // vector halfway between v and the sun, whose length squared is 2 - 2 v.sunDir.
+                float g = max((nv + toSun) * inversesqrt(max(2.0 - 2.0 * dot(v, sunDir), 1e-8)), 0.0);
                 g = g * g * g;
                 g *= g;
                 g *= g;
                 g *= g;
                 g *= g;
-                float glint = diffuse > 0.0 ? g * 0.28 : 0.0;
-                rgb = albedo * (amb + sunColor * diffuse) + rim * ambient + sunColor * glint;
+                float glint = toSun > 0.0 ? g * 0.28 : 0.0;
+                rgb = albedo * light + rim * ambient + sunColor * glint;
         #endif
             }
             rgb = mix(rgb, albedo, glow);
@@ -345,14 +412,24 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>The shape program's vertex (plain or instanced) and fragment source for one quality.</summary>
-    public static (string Vertex, string Fragment) Shape(bool instanced, bool low, int family = -1)
+    /// <summary>
+    /// The shape program's vertex (plain or instanced) and fragment source for one quality. Faceted
+    /// (instanced high quality only) is for meshes whose faces are flat and whose corners carry their
+    /// face's normal, boxes and planes: their sun and sky light is worked out once a face.
+    /// </summary>
+    public static (string Vertex, string Fragment) Shape(bool instanced, bool low, int family = -1, bool faceted = false)
     {
+        if (faceted && (low || !instanced))
+        {
+            throw new ArgumentException("only the instanced high-quality shaders have a faceted kind", nameof(faceted));
+        }
+        string defines = (low ? "\n#define LOW" : "") + (instanced ? "" : "\n#define PLAIN") + (faceted ? "\n#define FACETED" : "")
+            + "\n#define FAMILY " + family.ToString(CultureInfo.InvariantCulture);
         string vertex = (instanced ? InstancedVertex : ShapeVertex)
             .Replace("FACE_COORDINATES", FaceCoordinates, StringComparison.Ordinal)
             .Replace("VERTEX_LIGHT", low ? VertexLightLow : VertexLightHigh, StringComparison.Ordinal)
-            .Replace("LIGHT_VERTEX()", "lightVertex()", StringComparison.Ordinal);
-        string defines = (low ? "\n#define LOW" : "") + (instanced ? "" : "\n#define PLAIN") + "\n#define FAMILY " + family.ToString(CultureInfo.InvariantCulture);
+            .Replace("LIGHT_VERTEX()", "lightVertex()", StringComparison.Ordinal)
+            .Replace("#version 330", "#version 330" + defines, StringComparison.Ordinal);
         string fragment = ShapeFragment
             .Replace("NOISE_FUNCTIONS", NoiseFunctions, StringComparison.Ordinal)
             .Replace("#version 330", "#version 330" + defines, StringComparison.Ordinal);

@@ -10,6 +10,8 @@ namespace LimoStrike.Desktop.Window;
 /// locations the renderer sets. A software rasterizer runs every instruction of a shader for every pixel,
 /// so a batch of plain shapes or of facades does not pay for the road's, paving's, grass's and water's
 /// painting (in level25 that took low quality's processor time down by about an eighth, high's by 3 %).
+/// At high quality each family has a second, faceted shader for boxes and planes, which light each face
+/// once instead of each pixel (low quality lights corners anyway, so there the two are one).
 /// </summary>
 internal sealed unsafe class ShapeProgram : IDisposable
 {
@@ -22,6 +24,7 @@ internal sealed unsafe class ShapeProgram : IDisposable
 
     private readonly int[] _plainLocs = new int[Count];
     private readonly int[][] _instancedLocs = new int[Families][];
+    private readonly int[][] _facetedLocs = new int[Families][];
     private readonly int _locMode;
     private readonly int _locPattern;
     private readonly int _locPatternColor;
@@ -35,16 +38,8 @@ internal sealed unsafe class ShapeProgram : IDisposable
         Plain = GpuResources.Add(Raylib.LoadShaderFromMemory(vertex, fragment));
         for (int f = 0; f < Families; f++)
         {
-            (vertex, fragment) = Shaders.Shape(instanced: true, low, family: f);
-            Shader instanced = GpuResources.Add(Raylib.LoadShaderFromMemory(vertex, fragment));
-            // raylib feeds per-instance matrices through the model-matrix location.
-            instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(instanced, "instanceTransform");
-            Instanced[f] = instanced;
-            _instancedLocs[f] = new int[Count];
-            for (int i = 0; i < Count; i++)
-            {
-                _instancedLocs[f][i] = Raylib.GetShaderLocation(instanced, Names[i]);
-            }
+            (Instanced[f], _instancedLocs[f]) = LoadInstanced(low, f, faceted: false);
+            (Faceted[f], _facetedLocs[f]) = low ? (Instanced[f], _instancedLocs[f]) : LoadInstanced(low, f, faceted: true);
         }
         for (int i = 0; i < Count; i++)
         {
@@ -59,6 +54,23 @@ internal sealed unsafe class ShapeProgram : IDisposable
 
     /// <summary>The batches' shaders, by <see cref="FamilyOf"/>.</summary>
     public Shader[] Instanced { get; } = new Shader[Families];
+
+    /// <summary>The batches' shaders for boxes and planes, by <see cref="FamilyOf"/>.</summary>
+    public Shader[] Faceted { get; } = new Shader[Families];
+
+    private static (Shader Shader, int[] Locs) LoadInstanced(bool low, int family, bool faceted)
+    {
+        (string vertex, string fragment) = Shaders.Shape(instanced: true, low, family, faceted);
+        Shader shader = GpuResources.Add(Raylib.LoadShaderFromMemory(vertex, fragment));
+        // raylib feeds per-instance matrices through the model-matrix location.
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        int[] locs = new int[Count];
+        for (int i = 0; i < Count; i++)
+        {
+            locs[i] = Raylib.GetShaderLocation(shader, Names[i]);
+        }
+        return (shader, locs);
+    }
 
     public static int FamilyOf(SurfacePattern pattern) => pattern switch
     {
@@ -79,6 +91,11 @@ internal sealed unsafe class ShapeProgram : IDisposable
         {
             Set(Instanced[f], _instancedLocs[f], sunDir, sunColor, ambient, camPos, fogColor, fogRange);
             Raylib.SetShaderValue(Instanced[f], _instancedLocs[f][Time], time, ShaderUniformDataType.Float);
+            if (Faceted[f].Id != Instanced[f].Id)
+            {
+                Set(Faceted[f], _facetedLocs[f], sunDir, sunColor, ambient, camPos, fogColor, fogRange);
+                Raylib.SetShaderValue(Faceted[f], _facetedLocs[f][Time], time, ShaderUniformDataType.Float);
+            }
         }
         _mode = -1f;
         _pattern = -1f;
@@ -123,9 +140,13 @@ internal sealed unsafe class ShapeProgram : IDisposable
     public void Dispose()
     {
         GpuResources.Unload(Plain);
-        foreach (Shader instanced in Instanced)
+        for (int f = 0; f < Families; f++)
         {
-            GpuResources.Unload(instanced);
+            if (Faceted[f].Id != Instanced[f].Id)
+            {
+                GpuResources.Unload(Faceted[f]);
+            }
+            GpuResources.Unload(Instanced[f]);
         }
     }
 }
