@@ -13,6 +13,9 @@ internal sealed unsafe class ParticleRenderer : IDisposable
 {
     private readonly Shader _shader;
     private Material _material;
+    private readonly Shader _flatShader;
+    private Material _flatMaterial;
+    private readonly int _locFlatCamPos, _locFlatFogRange;
     private readonly Mesh _quad;
     private readonly int _locCamPos, _locFogColor, _locFogRange, _locGlow;
     private readonly List<ParticleEmitter> _emitters = new();
@@ -31,6 +34,12 @@ internal sealed unsafe class ParticleRenderer : IDisposable
         _material.Shader = _shader;
         // A unit square in X and Z; the instance matrix stands it up facing the camera.
         _quad = GpuResources.Add(Raylib.GenMeshPlane(1f, 1f, 1, 1));
+        _flatShader = GpuResources.Add(Raylib.LoadShaderFromMemory(Shaders.ParticleVertex, Shaders.ShadowFragment));
+        _flatShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_flatShader, "instanceTransform");
+        _locFlatCamPos = Raylib.GetShaderLocation(_flatShader, "camPos");
+        _locFlatFogRange = Raylib.GetShaderLocation(_flatShader, "fogRange");
+        _flatMaterial = Raylib.LoadMaterialDefault();
+        _flatMaterial.Shader = _flatShader;
     }
 
     /// <summary>Draw calls of the last frame (for the benches and tests of batching).</summary>
@@ -112,13 +121,11 @@ internal sealed unsafe class ParticleRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    /// <summary>Flat see-through shapes with the particle shader (the shadows): call between Begin and End.</summary>
+    /// <summary>Flat see-through shapes (the shadows), after <see cref="SetFog"/>: call between Begin and End.</summary>
     public void BeginFlat()
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        Raylib.SetShaderValue(_shader, _locGlow, 2f, ShaderUniformDataType.Float);
     }
 
     public void SetFog(Vector3 camPos, Vector3 fogColor, Vector2 fogRange)
@@ -126,9 +133,28 @@ internal sealed unsafe class ParticleRenderer : IDisposable
         Raylib.SetShaderValue(_shader, _locCamPos, camPos, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locFogColor, fogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locFogRange, fogRange, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_flatShader, _locFlatCamPos, camPos, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_flatShader, _locFlatFogRange, fogRange, ShaderUniformDataType.Vec2);
     }
 
-    public void DrawFlat(Mesh mesh, Matrix4x4[] instances, int count) => Raylib.DrawMeshInstanced(mesh, _material, instances, count);
+    /// <summary>
+    /// A batch of flattened shapes. A closed mesh flattened covers its outline twice, once with the faces
+    /// that wind one way and once with the others, so only one way is drawn: half the pixels, the same
+    /// shadow. A mesh with one face (a plane) is drawn both ways.
+    /// </summary>
+    public void DrawFlat(Mesh mesh, Matrix4x4[] instances, int count, bool closed)
+    {
+        if (closed)
+        {
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(0);
+        }
+        else
+        {
+            Rlgl.DisableBackfaceCulling();
+        }
+        Raylib.DrawMeshInstanced(mesh, _flatMaterial, instances, count);
+    }
 
     public void EndFlat()
     {
@@ -149,6 +175,8 @@ internal sealed unsafe class ParticleRenderer : IDisposable
     {
         GpuResources.Unload(_quad);
         GpuResources.Unload(_shader);
+        GpuResources.Unload(_flatShader);
         Raylib.MemFree(_material.Maps);
+        Raylib.MemFree(_flatMaterial.Maps);
     }
 }

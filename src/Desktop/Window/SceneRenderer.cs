@@ -208,7 +208,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (_shadows.Any)
         {
             _particles.SetFog(_camPos, ToVec3(lighting.FogColor), new Vector2(_fogStart, _fogEnd));
-            _shadows.Draw(_shadowMeshes, _particles, _camPos, SunDirection(lighting));
+            _shadows.Draw(_shadowMeshes, (int)MeshKind.Plane, _particles, _camPos, SunDirection(lighting));
         }
         if (_transparent.Count > 1)
         {

@@ -562,7 +562,7 @@ internal static class Shaders
         }
         """;
 
-    // glow 0: soft puff blended over what is behind; 1: a spot of light added to it; 2: flat colour (shadows).
+    // glow 0: soft puff blended over what is behind; 1: a spot of light added to it.
     public const string ParticleFragment = """
         #version 330
         in vec3 fragWorld;
@@ -575,12 +575,6 @@ internal static class Shaders
         out vec4 finalColor;
         void main()
         {
-            float fogFlat = clamp((length(camPos - fragWorld) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            if (glow > 1.5)
-            {
-                finalColor = vec4(fragTint.rgb, fragTint.a * (1.0 - fogFlat));
-                return;
-            }
             float d = length(fragTexCoord * 2.0 - 1.0);
             float shape = glow > 0.5 ? pow(clamp(1.0 - d, 0.0, 1.0), 1.5) : smoothstep(1.0, 0.25, d);
             if (shape <= 0.002) discard;
@@ -594,6 +588,23 @@ internal static class Shaders
             {
                 finalColor = vec4(mix(fragTint.rgb, fogColor, fog), a);
             }
+        }
+        """;
+
+    // Shadows: flat see-through colour fading into the fog, after the particles' vertex stage (instanced,
+    // the colour in each matrix). A shader of their own: a software rasterizer runs every instruction of
+    // a shader whatever the branches, so with the particles' one each shadow pixel paid for a particle's.
+    public const string ShadowFragment = """
+        #version 330
+        in vec3 fragWorld;
+        in vec4 fragTint;
+        uniform vec3 camPos;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+        void main()
+        {
+            float fog = clamp((length(camPos - fragWorld) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(fragTint.rgb, fragTint.a * (1.0 - fog));
         }
         """;
 }

@@ -96,7 +96,8 @@ internal sealed class ShadowRenderer
 
     public void AddPart(int caster, int mesh, in Matrix4x4 model) => _parts.Add(new Part { Caster = caster, Mesh = mesh, Model = model });
 
-    public void Draw(Mesh[] meshes, ParticleRenderer flat, Vector3 camPos, Vector3 sunDir)
+    /// <summary>Draws the shadows; <paramref name="openMesh"/> is the one mesh kind that is not closed (the plane).</summary>
+    public void Draw(Mesh[] meshes, int openMesh, ParticleRenderer flat, Vector3 camPos, Vector3 sunDir)
     {
         if (_casters.Count > _alpha.Length)
         {
@@ -161,7 +162,7 @@ internal sealed class ShadowRenderer
         {
             if (_counts[k] > 0)
             {
-                flat.DrawFlat(meshes[k], _batches[k], _counts[k]);
+                flat.DrawFlat(meshes[k], _batches[k], _counts[k], closed: k != openMesh);
             }
         }
         GlState.EndStencil();
