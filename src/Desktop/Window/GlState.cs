@@ -31,6 +31,11 @@ internal static unsafe class GlState
     private const uint Depth24Stencil8 = 0x88F0;
     private const uint DepthStencilAttachment = 0x821A;
 
+    private const uint ScissorTest = 0x0C11;
+    private const uint FramebufferBinding = 0x8CA6;
+    private static delegate* unmanaged<uint, byte> _isEnabled;
+    private static delegate* unmanaged<uint, int*, void> _getIntegerv;
+
     private static bool _buffersLoaded;
     private static delegate* unmanaged<int, uint*, void> _genRenderbuffers;
     private static delegate* unmanaged<uint, uint, void> _bindRenderbuffer;
@@ -54,8 +59,12 @@ internal static unsafe class GlState
             && NativeLibrary.TryGetExport(lib, "glStencilFunc", out IntPtr func)
             && NativeLibrary.TryGetExport(lib, "glStencilOp", out IntPtr op)
             && NativeLibrary.TryGetExport(lib, "glClearStencil", out IntPtr clearStencil)
-            && NativeLibrary.TryGetExport(lib, "glClear", out IntPtr clear))
+            && NativeLibrary.TryGetExport(lib, "glClear", out IntPtr clear)
+            && NativeLibrary.TryGetExport(lib, "glIsEnabled", out IntPtr isEnabled)
+            && NativeLibrary.TryGetExport(lib, "glGetIntegerv", out IntPtr getIntegerv))
         {
+            _isEnabled = (delegate* unmanaged<uint, byte>)isEnabled;
+            _getIntegerv = (delegate* unmanaged<uint, int*, void>)getIntegerv;
             _enable = (delegate* unmanaged<uint, void>)enable;
             _disable = (delegate* unmanaged<uint, void>)disable;
             _stencilFunc = (delegate* unmanaged<uint, int, uint, void>)func;
@@ -65,6 +74,21 @@ internal static unsafe class GlState
             return true;
         }
         return false;
+    }
+
+    /// <summary>Whether drawing is clipped to a rectangle now; true where it cannot be told.</summary>
+    public static bool ScissorOn() => !Load() || _isEnabled(ScissorTest) != 0;
+
+    /// <summary>The framebuffer being drawn into (0 for the window's).</summary>
+    public static uint CurrentFramebuffer()
+    {
+        if (!Load())
+        {
+            return 0;
+        }
+        int id = 0;
+        _getIntegerv(FramebufferBinding, &id);
+        return (uint)id;
     }
 
     /// <summary>Whether <see cref="AttachDepthStencil"/> can work here.</summary>

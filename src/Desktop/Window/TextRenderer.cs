@@ -30,6 +30,7 @@ internal sealed class TextRenderer : IDisposable
     private bool _ownsRegular;
     private bool _ownsBold;
     private readonly List<(int Start, int End)> _lines = new();
+    private readonly OutlinedTexts _outlined = new();
 
     /// <summary>A face rasterised into an atlas picture, not yet on the GPU.</summary>
     private sealed unsafe class Face
@@ -248,14 +249,48 @@ internal sealed class TextRenderer : IDisposable
     /// </summary>
     public void DrawOutlined(string text, UiRect rect, float size, bool bold, TextAlign align, bool wrap, RlColor color, RlColor outline, float thickness)
     {
-        float t = MathF.Max(1f, thickness);
+        int t = (int)MathF.Round(MathF.Max(1f, thickness));
+        // One line, as most rims are, goes through the kept pictures.
+        if (!string.IsNullOrEmpty(text) && size >= 1f)
+        {
+            LineBreaker.Break(text, wrap ? rect.Width : float.PositiveInfinity, new FontMeasure(this, size, bold), _lines);
+            if (_lines.Count == 1 && _lines[0] == (0, text.Length) && _outlined.TryDraw(this, text, LineTopLeft(text, rect, size, bold, align), size, bold, color, outline, t))
+            {
+                return;
+            }
+        }
         for (int i = 0; i < 8; i++)
         {
-            float angle = i * MathF.PI / 4f;
-            DrawBlock(text, rect, size, bold, align, wrap, outline, new Vector2(MathF.Round(MathF.Cos(angle) * t), MathF.Round(MathF.Sin(angle) * t)));
+            DrawBlock(text, rect, size, bold, align, wrap, outline, RimShift(i, t));
         }
         DrawBlock(text, rect, size, bold, align, wrap, color, Vector2.Zero);
     }
+
+    /// <summary>The <paramref name="i"/>th of the rim's eight shifts, round the letters at <paramref name="thickness"/> pixels.</summary>
+    public static Vector2 RimShift(int i, int thickness)
+    {
+        float angle = i * MathF.PI / 4f;
+        return new Vector2(MathF.Round(MathF.Cos(angle) * thickness), MathF.Round(MathF.Sin(angle) * thickness));
+    }
+
+    /// <summary>Where <see cref="DrawBlock(string, UiRect, float, bool, TextAlign, bool, RlColor)"/> puts a block of one line.</summary>
+    private Vector2 LineTopLeft(string text, UiRect rect, float size, bool bold, TextAlign align)
+    {
+        float w = Measure(text, 0, text.Length, size, bold);
+        float x = align switch
+        {
+            TextAlign.Left => rect.X,
+            TextAlign.Right => rect.X + rect.Width - w,
+            _ => rect.X + (rect.Width - w) / 2f,
+        };
+        return new Vector2(x, rect.Y + (rect.Height - size) / 2f);
+    }
+
+    /// <summary>Called once a frame, after it is drawn.</summary>
+    public void EndFrame() => _outlined.EndFrame();
+
+    /// <summary>Outlined texts held as pictures just now.</summary>
+    public int KeptOutlines => _outlined.Count;
 
     private void DrawBlock(string text, UiRect rect, float size, bool bold, TextAlign align, bool wrap, RlColor color, Vector2 shift)
     {
@@ -299,6 +334,7 @@ internal sealed class TextRenderer : IDisposable
 
     public void Dispose()
     {
+        _outlined.Dispose();
         // Faces still on their way are put up only to be freed with the rest.
         EnsureFonts();
         if (_ownsBold && _bold.Texture.Id != _regular.Texture.Id)

@@ -92,7 +92,7 @@ public sealed class SceneResourcesTests
     }
 
     /// <summary>The game installed in this process on a runtime that draws (the caller holds <see cref="InProcessGame.Gate"/>).</summary>
-    private static Runtime WindowedGame(TempFolder folder, EngineLog log)
+    internal static Runtime WindowedGame(TempFolder folder, EngineLog log)
     {
         var runtime = new Runtime(new RuntimeOptions
         {
