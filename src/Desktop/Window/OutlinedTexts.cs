@@ -10,7 +10,9 @@ namespace LimoStrike.Desktop.Window;
 /// of the play screen's texts about a twelfth of a frame. Each text is drawn once into a picture of its own,
 /// its nine layers composed there with their alpha, and then put on the screen in one blended copy, pixel
 /// for pixel where the layers would have gone: the same picture, drawn again only when the text changes.
-/// A picture not drawn in a frame is freed at the end of it.
+/// A picture not drawn in a frame is given up at the end of it; its storage (sizes rounded up) goes to the
+/// next text of its size, so a counter that changes every frame does not make and free GPU pictures, and
+/// what is left over is freed with the first frame of the next scene.
 /// </summary>
 internal sealed class OutlinedTexts : IDisposable
 {
@@ -30,11 +32,20 @@ internal sealed class OutlinedTexts : IDisposable
         public long LastUsed;
     }
 
+    // Picture sizes are rounded up to this, so that texts of about one length share storage.
+    private const int Granule = 32;
+    private const int SpareLimit = 16;
+
     private readonly Dictionary<Key, Entry> _entries = new();
     private readonly List<Key> _stale = new();
+    private readonly List<RenderTexture2D> _spare = new();
     private long _frame;
 
-    public int Count => _entries.Count;
+    /// <summary>Pictures held: those of texts drawn in the last frame and the spare ones.</summary>
+    public int Count => _entries.Count + _spare.Count;
+
+    /// <summary>GPU pictures made so far (for the tests).</summary>
+    public int Made { get; private set; }
 
     /// <summary>
     /// Draws the text with its rim at the line's rounded top-left; false when it cannot here (inside a
@@ -49,7 +60,7 @@ internal sealed class OutlinedTexts : IDisposable
         var key = new Key(value, size, bold, color, outline, thickness);
         if (!_entries.TryGetValue(key, out Entry? entry))
         {
-            entry = Make(text, key);
+            entry = Make(text, key, _spare);
             if (entry == null)
             {
                 return false;
@@ -66,24 +77,28 @@ internal sealed class OutlinedTexts : IDisposable
         return true;
     }
 
-    private static unsafe Entry? Make(TextRenderer text, Key key)
+    private Entry? Make(TextRenderer text, Key key, List<RenderTexture2D> spare)
     {
         int margin = key.Thickness + (int)MathF.Ceiling(key.Size * 0.25f) + 2;
-        int width = (int)MathF.Ceiling(text.Measure(key.Text, key.Size, key.Bold)) + 2 * margin;
-        int height = (int)MathF.Ceiling(key.Size * 1.25f) + 2 * margin;
+        int width = RoundUp((int)MathF.Ceiling(text.Measure(key.Text, key.Size, key.Bold)) + 2 * margin);
+        int height = RoundUp((int)MathF.Ceiling(key.Size * 1.25f) + 2 * margin);
         if (width > 4096 || height > 1024)
         {
             return null;
         }
         uint previous = GlState.CurrentFramebuffer();
-        uint framebuffer = Rlgl.LoadFramebuffer();
-        uint colour = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
-        Rlgl.FramebufferAttach(framebuffer, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        var target = new RenderTexture2D
+        int reuse = spare.FindIndex(t => t.Texture.Width == width && t.Texture.Height == height);
+        RenderTexture2D target;
+        if (reuse >= 0)
         {
-            Id = framebuffer,
-            Texture = GpuResources.Add(new Texture2D { Id = colour, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }),
-        };
+            target = spare[reuse];
+            spare.RemoveAt(reuse);
+        }
+        else
+        {
+            target = NewPicture(width, height);
+            Made++;
+        }
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
         Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
@@ -105,9 +120,34 @@ internal sealed class OutlinedTexts : IDisposable
         return new Entry { Target = target, Margin = margin };
     }
 
-    /// <summary>Called once a frame, after it is drawn: frees the pictures of texts this frame did not draw.</summary>
-    public void EndFrame()
+    private static int RoundUp(int pixels) => (pixels + Granule - 1) / Granule * Granule;
+
+    private static unsafe RenderTexture2D NewPicture(int width, int height)
     {
+        uint framebuffer = Rlgl.LoadFramebuffer();
+        uint colour = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(framebuffer, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        return new RenderTexture2D
+        {
+            Id = framebuffer,
+            Texture = GpuResources.Add(new Texture2D { Id = colour, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }),
+        };
+    }
+
+    /// <summary>
+    /// Called once a frame, after it is drawn: gives up the pictures of texts this frame did not draw, and on
+    /// the first frame of a scene frees the spare storage the scene before left.
+    /// </summary>
+    public void EndFrame(bool firstFrameOfScene)
+    {
+        if (firstFrameOfScene)
+        {
+            foreach (RenderTexture2D t in _spare)
+            {
+                Free(t);
+            }
+            _spare.Clear();
+        }
         _stale.Clear();
         foreach ((Key key, Entry e) in _entries)
         {
@@ -118,24 +158,37 @@ internal sealed class OutlinedTexts : IDisposable
         }
         foreach (Key key in _stale)
         {
-            Free(_entries[key]);
+            RenderTexture2D target = _entries[key].Target;
             _entries.Remove(key);
+            if (_spare.Count < SpareLimit)
+            {
+                _spare.Add(target);
+            }
+            else
+            {
+                Free(target);
+            }
         }
         _frame++;
     }
 
-    private static void Free(Entry e)
+    private static void Free(RenderTexture2D target)
     {
-        Raylib.UnloadRenderTexture(e.Target);
-        GpuResources.Removed(e.Target.Texture);
+        Raylib.UnloadRenderTexture(target);
+        GpuResources.Removed(target.Texture);
     }
 
     public void Dispose()
     {
         foreach (Entry e in _entries.Values)
         {
-            Free(e);
+            Free(e.Target);
+        }
+        foreach (RenderTexture2D t in _spare)
+        {
+            Free(t);
         }
         _entries.Clear();
+        _spare.Clear();
     }
 }

@@ -287,10 +287,13 @@ internal sealed class TextRenderer : IDisposable
     }
 
     /// <summary>Called once a frame, after it is drawn.</summary>
-    public void EndFrame() => _outlined.EndFrame();
+    public void EndFrame(bool firstFrameOfScene = false) => _outlined.EndFrame(firstFrameOfScene);
 
-    /// <summary>Outlined texts held as pictures just now.</summary>
+    /// <summary>Pictures held for outlined texts just now (kept and spare).</summary>
     public int KeptOutlines => _outlined.Count;
+
+    /// <summary>GPU pictures made for outlined texts so far.</summary>
+    public int OutlinePicturesMade => _outlined.Made;
 
     private void DrawBlock(string text, UiRect rect, float size, bool bold, TextAlign align, bool wrap, RlColor color, Vector2 shift)
     {

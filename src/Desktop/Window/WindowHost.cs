@@ -156,7 +156,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         _sceneLoadedAt = loadedAt;
         _sceneIndex = _runtime.Scenes.CurrentBuildIndex;
         _textures.EndFrame(newScene);
-        _text.EndFrame();
+        _text.EndFrame(newScene);
         if (_firstGameFrameMs < 0)
         {
             _firstGameFrameMs = SinceLaunchMs();

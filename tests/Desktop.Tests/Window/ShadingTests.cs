@@ -266,10 +266,16 @@ public sealed unsafe class ShadingTests
             Assert.True(rimPixels > 500, $"only {rimPixels} pixels of rim were drawn");
             Assert.True(worst <= 3, $"a pixel differs by {worst} levels between the kept picture and the layers");
 
-            // A frame that does not draw the text frees its picture.
-            Frame(clipped: false, "DESTINATION 2/6");
-            Assert.Equal(1, text.KeptOutlines);
-            Frame(clipped: true, "DESTINATION 2/6");
+            // A counter changing every frame takes the storage the last frame's text gave up: no picture made.
+            int made = text.OutlinePicturesMade;
+            for (int i = 2; i < 30; i++)
+            {
+                Frame(clipped: false, $"DESTINATION {i % 10}/6");
+            }
+            Assert.True(text.OutlinePicturesMade - made <= 1, $"{text.OutlinePicturesMade - made} pictures made for 28 frames of a changing counter");
+            // The first frame of a scene frees what the scene before left.
+            Frame(clipped: true, "DESTINATION 1/6");
+            text.EndFrame(firstFrameOfScene: true);
             Assert.Equal(0, text.KeptOutlines);
         });
     }
