@@ -60,7 +60,7 @@ internal sealed class OutlinedTexts : IDisposable
         var key = new Key(value, size, bold, color, outline, thickness);
         if (!_entries.TryGetValue(key, out Entry? entry))
         {
-            entry = Make(text, key, _spare);
+            entry = Make(text, key);
             if (entry == null)
             {
                 return false;
@@ -77,7 +77,7 @@ internal sealed class OutlinedTexts : IDisposable
         return true;
     }
 
-    private Entry? Make(TextRenderer text, Key key, List<RenderTexture2D> spare)
+    private Entry? Make(TextRenderer text, Key key)
     {
         int margin = key.Thickness + (int)MathF.Ceiling(key.Size * 0.25f) + 2;
         int width = RoundUp((int)MathF.Ceiling(text.Measure(key.Text, key.Size, key.Bold)) + 2 * margin);
@@ -87,12 +87,19 @@ internal sealed class OutlinedTexts : IDisposable
             return null;
         }
         uint previous = GlState.CurrentFramebuffer();
-        int reuse = spare.FindIndex(t => t.Texture.Width == width && t.Texture.Height == height);
+        int reuse = -1;
+        for (int i = 0; i < _spare.Count && reuse < 0; i++)
+        {
+            if (_spare[i].Texture.Width == width && _spare[i].Texture.Height == height)
+            {
+                reuse = i;
+            }
+        }
         RenderTexture2D target;
         if (reuse >= 0)
         {
-            target = spare[reuse];
-            spare.RemoveAt(reuse);
+            target = _spare[reuse];
+            _spare.RemoveAt(reuse);
         }
         else
         {
