@@ -162,6 +162,11 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             _firstGameFrameMs = SinceLaunchMs();
         }
         MarkFrameShown();
+        // After the frame is counted as shown: the collection is the new scene's, not its first frame's.
+        if (newScene)
+        {
+            SceneMemory.Release();
+        }
     }
 
     private static double SinceLaunchMs() => (DateTime.UtcNow - Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalMilliseconds;
