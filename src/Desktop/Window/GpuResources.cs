@@ -39,6 +39,26 @@ internal static class GpuResources
         }
     }
 
+    /// <summary>An off-screen picture: a framebuffer with an RGBA colour texture and nothing else attached yet.</summary>
+    public static unsafe RenderTexture2D AddTarget(int width, int height)
+    {
+        uint framebuffer = Rlgl.LoadFramebuffer();
+        uint colour = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(framebuffer, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        return new RenderTexture2D
+        {
+            Id = framebuffer,
+            Texture = Add(new Texture2D { Id = colour, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }),
+        };
+    }
+
+    /// <summary>Frees an off-screen picture: its colour texture, any depth or stencil buffer attached, the framebuffer.</summary>
+    public static void Unload(RenderTexture2D target)
+    {
+        Raylib.UnloadRenderTexture(target);
+        Removed(target.Texture);
+    }
+
     public static Mesh Add(Mesh mesh)
     {
         Meshes++;

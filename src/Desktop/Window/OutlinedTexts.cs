@@ -103,7 +103,7 @@ internal sealed class OutlinedTexts : IDisposable
         }
         else
         {
-            target = NewPicture(width, height);
+            target = GpuResources.AddTarget(width, height);
             Made++;
         }
         Raylib.BeginTextureMode(target);
@@ -129,18 +129,6 @@ internal sealed class OutlinedTexts : IDisposable
 
     private static int RoundUp(int pixels) => (pixels + Granule - 1) / Granule * Granule;
 
-    private static unsafe RenderTexture2D NewPicture(int width, int height)
-    {
-        uint framebuffer = Rlgl.LoadFramebuffer();
-        uint colour = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
-        Rlgl.FramebufferAttach(framebuffer, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        return new RenderTexture2D
-        {
-            Id = framebuffer,
-            Texture = GpuResources.Add(new Texture2D { Id = colour, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }),
-        };
-    }
-
     /// <summary>
     /// Called once a frame, after it is drawn: gives up the pictures of texts this frame did not draw, and on
     /// the first frame of a scene frees the spare storage the scene before left.
@@ -151,7 +139,7 @@ internal sealed class OutlinedTexts : IDisposable
         {
             foreach (RenderTexture2D t in _spare)
             {
-                Free(t);
+                GpuResources.Unload(t);
             }
             _spare.Clear();
         }
@@ -173,27 +161,21 @@ internal sealed class OutlinedTexts : IDisposable
             }
             else
             {
-                Free(target);
+                GpuResources.Unload(target);
             }
         }
         _frame++;
-    }
-
-    private static void Free(RenderTexture2D target)
-    {
-        Raylib.UnloadRenderTexture(target);
-        GpuResources.Removed(target.Texture);
     }
 
     public void Dispose()
     {
         foreach (Entry e in _entries.Values)
         {
-            Free(e.Target);
+            GpuResources.Unload(e.Target);
         }
         foreach (RenderTexture2D t in _spare)
         {
-            Free(t);
+            GpuResources.Unload(t);
         }
         _entries.Clear();
         _spare.Clear();

@@ -13,6 +13,7 @@ internal sealed unsafe class ParticleRenderer : IDisposable
 {
     private readonly Shader _shader;
     private Material _material;
+    private const int CullFront = 0;
     private readonly Shader _flatShader;
     private Material _flatMaterial;
     private readonly int _locFlatCamPos, _locFlatFogRange;
@@ -146,8 +147,9 @@ internal sealed unsafe class ParticleRenderer : IDisposable
     {
         if (closed)
         {
+            // Either winding covers the outline; the front faces are culled, as the scene culls them.
             Rlgl.EnableBackfaceCulling();
-            Rlgl.SetCullFace(0);
+            Rlgl.SetCullFace(CullFront);
         }
         else
         {

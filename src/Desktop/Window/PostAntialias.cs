@@ -73,23 +73,16 @@ internal sealed class PostAntialias : IDisposable
     public static PostAntialias? TryMake() => GlState.CanMakeDepthStencil() ? new PostAntialias() : null;
 
     /// <summary>Starts drawing the world off screen, at the window's size.</summary>
-    public unsafe void Begin(int width, int height)
+    public void Begin(int width, int height)
     {
         width = Math.Max(width, 1);
         height = Math.Max(height, 1);
         if (width != _width || height != _height)
         {
             Free();
-            uint framebuffer = Rlgl.LoadFramebuffer();
-            uint colour = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
-            Rlgl.FramebufferAttach(framebuffer, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-            uint depthStencil = GlState.AttachDepthStencil(framebuffer, width, height);
-            _target = new RenderTexture2D
-            {
-                Id = framebuffer,
-                Texture = GpuResources.Add(new Texture2D { Id = colour, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }),
-                Depth = new Texture2D { Id = depthStencil, Width = width, Height = height, Mipmaps = 1 },
-            };
+            _target = GpuResources.AddTarget(width, height);
+            uint depthStencil = GlState.AttachDepthStencil(_target.Id, width, height);
+            _target.Depth = new Texture2D { Id = depthStencil, Width = width, Height = height, Mipmaps = 1 };
             Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
             _width = width;
@@ -114,9 +107,7 @@ internal sealed class PostAntialias : IDisposable
     {
         if (_width > 0)
         {
-            // Frees the colour texture, the depth and stencil buffer attached to it and the framebuffer.
-            Raylib.UnloadRenderTexture(_target);
-            GpuResources.Removed(_target.Texture);
+            GpuResources.Unload(_target);
             _width = 0;
             _height = 0;
         }

@@ -370,7 +370,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             int family = k / FamilyBatches;
             _instancedMaterial.Shader = mesh is MeshKind.Box or MeshKind.Plane ? _program.Faceted[family] : _program.Instanced[family];
             Array.Sort(_batchKeys[k], _batches[k], 0, _batchCounts[k]);
-            Raylib.DrawMeshInstanced(_meshes[k % SidedBatches], _instancedMaterial, _batches[k], _batchCounts[k]);
+            Raylib.DrawMeshInstanced(_meshes[(int)mesh], _instancedMaterial, _batches[k], _batchCounts[k]);
         }
         Rlgl.EnableBackfaceCulling();
     }

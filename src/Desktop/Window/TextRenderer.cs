@@ -276,15 +276,17 @@ internal sealed class TextRenderer : IDisposable
     /// <summary>Where <see cref="DrawBlock(string, UiRect, float, bool, TextAlign, bool, RlColor)"/> puts a block of one line.</summary>
     private Vector2 LineTopLeft(string text, UiRect rect, float size, bool bold, TextAlign align)
     {
-        float w = Measure(text, 0, text.Length, size, bold);
-        float x = align switch
-        {
-            TextAlign.Left => rect.X,
-            TextAlign.Right => rect.X + rect.Width - w,
-            _ => rect.X + (rect.Width - w) / 2f,
-        };
+        float x = AlignedX(rect, Measure(text, 0, text.Length, size, bold), align);
         return new Vector2(x, rect.Y + (rect.Height - size) / 2f);
     }
+
+    /// <summary>Where a line of <paramref name="width"/> pixels starts in the rectangle, aligned as asked.</summary>
+    private static float AlignedX(UiRect rect, float width, TextAlign align) => align switch
+    {
+        TextAlign.Left => rect.X,
+        TextAlign.Right => rect.X + rect.Width - width,
+        _ => rect.X + (rect.Width - width) / 2f,
+    };
 
     /// <summary>Called once a frame, after it is drawn.</summary>
     public void EndFrame(bool firstFrameOfScene = false) => _outlined.EndFrame(firstFrameOfScene);
@@ -307,13 +309,7 @@ internal sealed class TextRenderer : IDisposable
         float y = rect.Y + (rect.Height - blockHeight) / 2f;
         foreach ((int start, int end) in _lines)
         {
-            float w = Measure(text, start, end, size, bold);
-            float x = align switch
-            {
-                TextAlign.Left => rect.X,
-                TextAlign.Right => rect.X + rect.Width - w,
-                _ => rect.X + (rect.Width - w) / 2f,
-            };
+            float x = AlignedX(rect, Measure(text, start, end, size, bold), align);
             DrawLine(text, start, end, new Vector2(x, y) + shift, size, bold, color);
             y += lineHeight;
         }

@@ -50,20 +50,24 @@ public sealed unsafe class ShadingTests
         Rlgl.DrawRenderBatchActive();
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
-        Raylib_cs.Image image = Raylib.LoadImageFromTexture(target.Texture);
+        RlColor[] colors = Colors(Raylib.LoadImageFromTexture(target.Texture));
+        Raylib.UnloadRenderTexture(target);
+        Rlgl.EnableBackfaceCulling();
+        return colors.SelectMany(c => new[] { c.R, c.G, c.B }).ToArray();
+    }
+
+    /// <summary>The pixels of a read-back picture, which is freed.</summary>
+    private static RlColor[] Colors(Raylib_cs.Image image)
+    {
         RlColor* colors = Raylib.LoadImageColors(image);
-        var rgb = new byte[Size * Size * 3];
-        for (int i = 0; i < Size * Size; i++)
+        var pixels = new RlColor[image.Width * image.Height];
+        for (int i = 0; i < pixels.Length; i++)
         {
-            rgb[i * 3] = colors[i].R;
-            rgb[i * 3 + 1] = colors[i].G;
-            rgb[i * 3 + 2] = colors[i].B;
+            pixels[i] = colors[i];
         }
         Raylib.UnloadImageColors(colors);
         Raylib.UnloadImage(image);
-        Raylib.UnloadRenderTexture(target);
-        Rlgl.EnableBackfaceCulling();
-        return rgb;
+        return pixels;
     }
 
     /// <summary>An instance as the renderer packs it: its colour and surface pattern in the projective row.</summary>
@@ -239,15 +243,7 @@ public sealed unsafe class ShadingTests
                 Raylib_cs.Image shot = Raylib.LoadImageFromScreen();
                 Raylib.EndDrawing();
                 text.EndFrame();
-                RlColor* colors = Raylib.LoadImageColors(shot);
-                var pixels = new RlColor[width * height];
-                for (int i = 0; i < pixels.Length; i++)
-                {
-                    pixels[i] = colors[i];
-                }
-                Raylib.UnloadImageColors(colors);
-                Raylib.UnloadImage(shot);
-                return pixels;
+                return Colors(shot);
             }
 
             RlColor[] layers = Frame(clipped: true, "DESTINATION 1/6");
@@ -298,15 +294,7 @@ public sealed unsafe class ShadingTests
                 Rlgl.DrawRenderBatchActive();
                 Raylib_cs.Image shot = Raylib.LoadImageFromScreen();
                 Raylib.EndDrawing();
-                RlColor* colors = Raylib.LoadImageColors(shot);
-                var green = new byte[width * height];
-                for (int i = 0; i < green.Length; i++)
-                {
-                    green[i] = colors[i].G;
-                }
-                Raylib.UnloadImageColors(colors);
-                Raylib.UnloadImage(shot);
-                return green;
+                return Colors(shot).Select(c => c.G).ToArray();
             }
 
             byte[] white = Filtered(() => { });
